@@ -1,0 +1,2 @@
+// Game code keeps run-long services in statics, so game tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
