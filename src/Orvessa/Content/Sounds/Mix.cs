@@ -3,6 +3,8 @@ namespace Vantorin.Content.Sounds;
 /// <summary>Lays parts of a sound out on a timeline and finishes them into one clip's samples.</summary>
 internal sealed class Mix
 {
+    private const float MaxRms = 0.3f;
+
     private float[] data;
 
     public Mix(float seconds = 0.1f)
@@ -28,7 +30,7 @@ internal sealed class Mix
 
     /// <summary>
     /// Removes DC, trims the silent tail, fades both ends against clicks and scales the peak to
-    /// <paramref name="peak"/>, so that every clip arrives at a known level whatever its recipe summed to.
+    /// <paramref name="peak"/> (less for dense sounds), so that every clip arrives at a known level whatever its recipe summed to.
     /// </summary>
     public float[] Finish(float peak = 0.9f)
     {
@@ -73,7 +75,15 @@ internal sealed class Mix
             x[x.Length - 1 - i] *= i / (float)fadeOut;
         }
 
-        float scale = peak / max;
+        // Peak alone lets dense, driven calls sound far louder than a sharp knock; cap their average too.
+        double sum = 0;
+        foreach (float v in x)
+        {
+            sum += v * (double)v;
+        }
+
+        float rms = (float)Math.Sqrt(sum / x.Length) / max * peak;
+        float scale = peak / max * MathF.Min(1f, MaxRms / rms);
         for (int i = 0; i < x.Length; i++)
         {
             x[i] *= scale;
