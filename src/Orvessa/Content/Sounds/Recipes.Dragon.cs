@@ -119,22 +119,27 @@ internal static partial class Recipes
         return mix.Finish(0.8f);
     }
 
-    /// <summary>A heavy foot on grass; each variant differs in weight and crunch.</summary>
-    private static float[] Footstep(Random r, float weight, float crunchHz)
+    /// <summary>A heavy foot on grass: a thud and the crunch of what it lands on.</summary>
+    private static Mix Footstep(Random r, float thudHz, float decay, float crunchHz, float crunchGain)
     {
         var mix = new Mix();
-        mix.Add(Thud(r, 55f + 25f * (1f - weight), 0.08f + 0.06f * weight, 0.2f));
-        mix.Add(Dsp.Bandpass(Dsp.Crackle(0.07f, r, 1500f, Envelopes.Percussive(0.003f, 0.07f)), Curves.Const(crunchHz), 1f), 0.005f, 0.5f);
-        return mix.Finish(0.6f);
+        mix.Add(Thud(r, thudHz, decay, 0.2f));
+        mix.Add(Dsp.Bandpass(Dsp.Crackle(0.07f, r, 1500f, Envelopes.Percussive(0.003f, 0.07f)), Curves.Const(crunchHz), 1f), 0.005f, crunchGain);
+        return mix;
     }
 
-    public static float[] Footstep1(Random r) => Footstep(r, 1f, 2200f);
+    public static float[] Footstep1(Random r) => Footstep(r, 55f, 0.14f, 2200f, 0.5f).Finish(0.6f);
 
-    public static float[] Footstep2(Random r) => Footstep(r, 0.7f, 2900f);
+    /// <summary>Heel then toe: two contacts in quick succession.</summary>
+    public static float[] Footstep2(Random r) => Footstep(r, 80f, 0.07f, 2900f, 0.4f)
+        .Add(Thud(r, 95f, 0.06f, 0.3f), 0.045f, 0.6f).Finish(0.6f);
 
-    public static float[] Footstep3(Random r) => Footstep(r, 0.85f, 1700f);
+    /// <summary>A dragging step: the foot scuffs the ground as it lands.</summary>
+    public static float[] Footstep3(Random r) => Footstep(r, 65f, 0.1f, 1700f, 0.3f)
+        .Add(Dsp.Bandpass(Dsp.WhiteNoise(0.12f, r, Envelopes.Swell(0.03f, 0.12f, 0.07f)), Curves.Glide(900f, 1600f, 0.12f), 1.5f), 0f, 0.7f).Finish(0.6f);
 
-    public static float[] Footstep4(Random r) => Footstep(r, 0.55f, 3500f);
+    /// <summary>A light step on dry litter, mostly crunch.</summary>
+    public static float[] Footstep4(Random r) => Footstep(r, 110f, 0.05f, 3500f, 1.4f).Finish(0.55f);
 
     /// <summary>Landing after a jump or a flight: one heavy thud and a puff of dust.</summary>
     public static float[] Land(Random r)
