@@ -7,9 +7,10 @@ namespace Hearth.Audio;
 internal sealed class AudioVoices
 {
     private readonly List<(int Voice, double End)> oneShots = [];
-    private int mainVoice;
-    private double mainEnd = double.NegativeInfinity;
     private AudioClip? mainClip;
+    private int mainVoice;
+    private double mainEnd;
+    private float mainPitch = 1f;
     private bool mainLoop;
 
     public bool IsPlaying(double now)
@@ -23,55 +24,68 @@ internal sealed class AudioVoices
         return oneShots.Count > 0;
     }
 
+    public bool IsLooping => mainClip != null && mainLoop;
+
+    /// <summary>Changes whether the running clip loops; true when it now loops.</summary>
+    public bool SetLoop(bool loop, double now)
+    {
+        if (mainClip == null || (!mainLoop && now >= mainEnd))
+        {
+            return false;
+        }
+
+        mainLoop = loop;
+        return loop;
+    }
+
     public void Play(IAudioBackend backend, AudioClip clip, float volume, float pitch, bool loop, int sourceId, double now)
     {
         StopMain(backend);
-        float p = AudioSystem.SafePitch(pitch);
         mainClip = clip;
         mainLoop = loop;
-        mainVoice = backend.Play(new AudioPlayback(clip, AudioSystem.SafeVolume(volume), p, false, sourceId));
-        mainEnd = now + clip.Length / p;
+        mainPitch = AudioDevice.SafePitch(pitch);
+        mainVoice = backend.Play(new AudioPlayback(clip, AudioDevice.SafeVolume(volume), mainPitch, false, sourceId));
+        mainEnd = now + clip.Length / mainPitch;
     }
 
     public void PlayOneShot(IAudioBackend backend, AudioClip clip, float volume, float pitch, int sourceId, double now)
     {
         Prune(now);
-        float p = AudioSystem.SafePitch(pitch);
-        int voice = backend.Play(new AudioPlayback(clip, AudioSystem.SafeVolume(volume), p, true, sourceId));
+        float p = AudioDevice.SafePitch(pitch);
+        int voice = backend.Play(new AudioPlayback(clip, AudioDevice.SafeVolume(volume), p, true, sourceId));
         oneShots.Add((voice, now + clip.Length / p));
     }
 
-    /// <summary>Follows volume and pitch changes on the running clip and restarts a looping one at its end.</summary>
-    public void Update(IAudioBackend backend, float volume, float pitch, int sourceId, double now)
+    /// <summary>Applies a new volume and pitch to the running clip; a new pitch also moves its end.</summary>
+    public void Retune(IAudioBackend backend, float volume, float pitch, double now)
     {
-        if (mainClip == null)
+        if (mainClip == null || now >= mainEnd)
         {
             return;
         }
 
-        if (now < mainEnd)
+        float p = AudioDevice.SafePitch(pitch);
+        mainEnd = now + (mainEnd - now) * mainPitch / p;
+        mainPitch = p;
+        if (mainVoice != 0)
         {
-            if (mainVoice != 0)
-            {
-                backend.SetVoice(mainVoice, AudioSystem.SafeVolume(volume), AudioSystem.SafePitch(pitch));
-            }
+            backend.SetVoice(mainVoice, AudioDevice.SafeVolume(volume), p);
         }
-        else if (mainLoop)
-        {
-            var clip = mainClip;
-            float p = AudioSystem.SafePitch(pitch);
-            mainVoice = backend.Play(new AudioPlayback(clip, AudioSystem.SafeVolume(volume), p, false, sourceId));
+    }
 
-            // A zero-length clip would otherwise restart every frame for ever at the same instant.
-            double span = Math.Max(clip.Length / p, 0.01);
-            // After a long frame the clip starts afresh now rather than trying to catch up.
-            mainEnd = mainEnd + span > now ? mainEnd + span : now + span;
-        }
-        else
+    /// <summary>Starts a looping clip again once it has run out.</summary>
+    public void Update(IAudioBackend backend, float volume, int sourceId, double now)
+    {
+        if (mainClip == null || !mainLoop || now < mainEnd)
         {
-            mainClip = null;
-            mainVoice = 0;
+            return;
         }
+
+        mainVoice = backend.Play(new AudioPlayback(mainClip, AudioDevice.SafeVolume(volume), mainPitch, false, sourceId));
+
+        // A zero-length clip would otherwise restart on every frame; after a long frame start afresh from now.
+        double span = Math.Max(mainClip.Length / mainPitch, 0.01);
+        mainEnd = mainEnd + span > now ? mainEnd + span : now + span;
     }
 
     public void StopAll(IAudioBackend backend)
@@ -97,7 +111,6 @@ internal sealed class AudioVoices
 
         mainClip = null;
         mainVoice = 0;
-        mainEnd = double.NegativeInfinity;
     }
 
     private void Prune(double now) => oneShots.RemoveAll(s => now >= s.End);

@@ -125,6 +125,8 @@ public static class SoundBank
         S("buildingCollapse", "Impacts", "a long rumble with beams and stones falling", Recipes.BuildingCollapse),
     ];
 
+    private static readonly Lazy<AudioClip[]> shared = new(RenderAll, LazyThreadSafetyMode.ExecutionAndPublication);
+
     private static readonly Dictionary<string, SoundInfo> byName = catalog.ToDictionary(s => s.Name, StringComparer.Ordinal);
 
     /// <summary>Every sound, in catalogue order.</summary>
@@ -144,6 +146,15 @@ public static class SoundBank
 
         return Render(info);
     }
+
+    /// <summary>
+    /// The whole bank, rendered once per run on first use and shared by every scene. Clips are immutable, so
+    /// sharing them is safe.
+    /// </summary>
+    public static IReadOnlyList<AudioClip> Clips => shared.Value;
+
+    /// <summary>Renders the bank now, so that the first scene does not wait for it (call early at start).</summary>
+    public static void Preload() => _ = shared.Value;
 
     /// <summary>Renders the whole bank, in catalogue order, spread over the machine's cores.</summary>
     public static AudioClip[] RenderAll()
