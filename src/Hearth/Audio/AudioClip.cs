@@ -47,8 +47,8 @@ public sealed class AudioClip
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++)
         {
-            float v = Math.Clamp(samples[i], -1f, 1f);
-            pcm[i] = (short)MathF.Round(v * 32767f);
+            float v = MathF.Round(samples[i] * 32768f);
+            pcm[i] = (short)Math.Clamp(v, short.MinValue, short.MaxValue);
         }
 
         return pcm;
