@@ -20,9 +20,13 @@ internal sealed class Mix
             Array.Resize(ref data, start + part.Length);
         }
 
+        // Parts are often cut while still ringing faintly; a 2 ms ramp keeps that from clicking.
+        int ramp = Math.Min(part.Length / 4, Dsp.Rate / 500);
+        int rampFrom = part.Length - ramp;
         for (int i = 0; i < part.Length; i++)
         {
-            data[start + i] += part[i] * gain;
+            float g = i < rampFrom ? gain : gain * (part.Length - i) / (float)(ramp + 1);
+            data[start + i] += part[i] * g;
         }
 
         return this;
