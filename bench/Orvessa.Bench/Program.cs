@@ -1,5 +1,7 @@
 using Orvessa.Bench;
 
+if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
+
 // Benchmarks report figures; they never pass or fail. Run one by name, or all with no argument.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
