@@ -40,6 +40,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
+    public void Prepare(AudioClip clip)
+    {
+    }
+
     public int Play(in AudioPlayback playback)
     {
         int voice = ++nextVoice;
