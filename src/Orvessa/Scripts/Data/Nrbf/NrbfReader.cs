@@ -314,15 +314,12 @@ internal sealed class NrbfReader
                 break;
             case BinaryType.SystemClass:
             case BinaryType.Class:
-                string typeName = SaveSchema.Normalize(ReadString());
+                // The declared class of a member is informational: writers name it after their own types. What
+                // counts is the class record of the object itself, which the decoder checks where it is used.
+                ReadString();
                 if (kind == BinaryType.Class)
                 {
-                    ReadInt32(); // library id; classes are matched by name only
-                }
-
-                if (typeName != expected.ClassName)
-                {
-                    throw new SaveFormatException($"Member {schema.Name}.{member} is of class {typeName} instead of {expected.ClassName}.");
+                    ReadInt32();
                 }
 
                 break;

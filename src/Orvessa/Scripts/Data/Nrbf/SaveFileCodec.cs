@@ -24,9 +24,12 @@ public static class SaveFileCodec
         return stream.ToArray();
     }
 
-    public static void Encode(Stream stream, IReadOnlyList<ISavable> records)
+    public static void Encode(Stream stream, IReadOnlyList<ISavable> records) => Encode(stream, records, LIBRARY_NAME);
+
+    /// <summary>Writes under another library name, as a differently named build would.</summary>
+    internal static void Encode(Stream stream, IReadOnlyList<ISavable> records, string libraryName)
     {
-        new Encoder(new NrbfWriter(stream)).Run(records);
+        new Encoder(new NrbfWriter(stream), libraryName).Run(records);
     }
 
     public static List<ISavable> Decode(byte[] data)
@@ -36,7 +39,9 @@ public static class SaveFileCodec
     }
 
     /// <summary>A name as the stream writes it: generic arguments carry their library.</summary>
-    internal static string FullName(string name)
+    internal static string FullName(string name) => FullName(name, LIBRARY_NAME);
+
+    private static string FullName(string name, string gameLibrary)
     {
         int open = name.IndexOf("[[", StringComparison.Ordinal);
         if (open < 0)
@@ -45,7 +50,7 @@ public static class SaveFileCodec
         }
 
         string argument = name.Substring(open + 2, name.Length - open - 4);
-        string library = argument.StartsWith("System.", StringComparison.Ordinal) ? S.CoreLibrary : LIBRARY_NAME;
+        string library = argument.StartsWith("System.", StringComparison.Ordinal) ? S.CoreLibrary : gameLibrary;
         return name[..open] + "[[" + argument + ", " + library + "]]";
     }
 
@@ -65,17 +70,19 @@ public static class SaveFileCodec
     {
         private readonly NrbfWriter w;
         private readonly Queue<(int Id, Action<int> Write)> pending = new();
+        private readonly string library;
         private int nextId = LIBRARY_ID + 1;
 
-        public Encoder(NrbfWriter writer)
+        public Encoder(NrbfWriter writer, string library)
         {
             w = writer;
+            this.library = library;
         }
 
         public void Run(IReadOnlyList<ISavable> records)
         {
             w.Header(1);
-            w.Library(LIBRARY_ID, LIBRARY_NAME);
+            w.Library(LIBRARY_ID, library);
             WriteList(1, S.SavableList, S.Savable, records.Count, (i, id) => WriteRecord(records[i], id));
             while (pending.Count > 0)
             {
@@ -94,8 +101,10 @@ public static class SaveFileCodec
             return id;
         }
 
+        private string Name(string schemaName) => FullName(schemaName, library);
+
         private void Begin(int id, string schemaName) =>
-            w.BeginClass(id, S.Classes[schemaName], FullName(schemaName), LIBRARY_ID, FullName, _ => LIBRARY_ID);
+            w.BeginClass(id, S.Classes[schemaName], Name(schemaName), LIBRARY_ID, Name, _ => LIBRARY_ID);
 
         private void WriteList(int id, string listClass, string elementClass, int size, Action<int, int> writeItem)
         {
@@ -261,7 +270,7 @@ public static class SaveFileCodec
             ClassObject root = Object(new ObjectRef(reader.RootId), S.SavableList, "the root");
             var records = new List<ISavable>();
             var seen = new HashSet<Type>();
-            foreach (ClassObject item in ListItems(root, S.Savable, "the record list"))
+            foreach (ClassObject item in ListItems(root, null, "the record list"))
             {
                 ISavable record = item.Schema.Name switch
                 {
@@ -285,11 +294,12 @@ public static class SaveFileCodec
             return records;
         }
 
-        private ClassObject Object(object? value, string className, string where)
+        /// <summary>The class object at a position; <paramref name="className"/> null accepts any record class.</summary>
+        private ClassObject Object(object? value, string? className, string where)
         {
-            if (reader.Resolve(value) is not ClassObject obj || obj.Schema.Name != className)
+            if (reader.Resolve(value) is not ClassObject obj || (className is not null && obj.Schema.Name != className))
             {
-                throw new SaveFormatException($"{where} is not a {className}.");
+                throw new SaveFormatException($"{where} is not a {className ?? "save record"}.");
             }
 
             if (!used.Add(obj.Id))
@@ -300,9 +310,9 @@ public static class SaveFileCodec
             return obj;
         }
 
-        private IEnumerable<ClassObject> ListItems(ClassObject list, string elementClass, string where)
+        private List<ClassObject> ListItems(ClassObject list, string? elementClass, string where)
         {
-            ObjectArray items = ClassArray(list["_items"], elementClass, where);
+            ObjectArray items = ClassArray(list["_items"], where);
             int size = (int)list["_size"]!;
             if (size < 0 || size > items.Items.Length)
             {
@@ -318,11 +328,12 @@ public static class SaveFileCodec
             return result;
         }
 
-        private ObjectArray ClassArray(object? value, string elementClass, string where)
+        /// <summary>An array of objects; its declared element class is not trusted, each element is checked instead.</summary>
+        private ObjectArray ClassArray(object? value, string where)
         {
-            if (reader.Resolve(value) is not ObjectArray array || array.ElementClass != elementClass)
+            if (reader.Resolve(value) is not ObjectArray array)
             {
-                throw new SaveFormatException($"{where} is not an array of {elementClass}.");
+                throw new SaveFormatException($"{where} is not an array of objects.");
             }
 
             if (!used.Add(array.Id))
@@ -388,7 +399,7 @@ public static class SaveFileCodec
                 skinCurrentIndex = Int(obj, "skinCurrentIndex", 0),
                 animalCurrentIndex = Int(obj, "animalCurrentIndex", 0),
             };
-            ObjectArray animals = ClassArray(obj["animals"], S.SaveAnimal, "animals");
+            ObjectArray animals = ClassArray(obj["animals"], "animals");
             record.animals = new CustomizationSaveData.SaveAnimal[animals.Items.Length];
             for (int i = 0; i < animals.Items.Length; i++)
             {
@@ -472,7 +483,7 @@ public static class SaveFileCodec
 
         private AchievementSaveData Achievement(ClassObject obj)
         {
-            ObjectArray entries = ClassArray(obj["achieveSavings"], S.AchieveSave, "achieveSavings");
+            ObjectArray entries = ClassArray(obj["achieveSavings"], "achieveSavings");
             var record = new AchievementSaveData
             {
                 achievementTutorFinished = Bool(obj, "achievementTutorFinished"),
