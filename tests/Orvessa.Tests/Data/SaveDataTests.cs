@@ -272,6 +272,51 @@ public sealed class SaveDataTests : IDisposable
         Assert.Equal((0, 0), (again.Registry.skillData.characters[0].breedNum, again.Registry.skillData.characters[0].avatarNum));
     }
 
+    [Fact]
+    public void AMutatedFileIsAppliedWholeOrNotAtAll()
+    {
+        string defaults;
+        using (var fresh = new DataWorld())
+        {
+            defaults = fresh.Snapshot();
+        }
+
+        using var world = new DataWorld(folder);
+        Progress(world.Registry);
+        world.Save.Save();
+        byte[] original = File.ReadAllBytes(world.FilePath);
+        var random = new Random(7);
+        for (int i = 0; i < 300; i++)
+        {
+            byte[] mutated = NrbfReaderTests.Mutate(original, random);
+            File.WriteAllBytes(world.FilePath, mutated);
+            Progress(world.Registry);
+
+            world.Save.Load();
+            string loaded = world.Snapshot();
+
+            List<ISavable>? decoded = null;
+            try
+            {
+                decoded = SaveFileCodec.Decode(mutated);
+            }
+            catch (SaveFormatException)
+            {
+            }
+
+            if (decoded is null)
+            {
+                Assert.Equal(defaults, loaded);
+            }
+            else
+            {
+                Progress(world.Registry);
+                SaveData.Apply(decoded);
+                Assert.Equal(world.Snapshot(), loaded);
+            }
+        }
+    }
+
     /// <summary>Puts the fixture family and a little of everything into the live assets.</summary>
     internal static void Progress(GameData r)
     {

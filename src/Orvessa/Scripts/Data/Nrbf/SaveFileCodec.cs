@@ -304,7 +304,7 @@ public static class SaveFileCodec
 
             if (!used.Add(obj.Id))
             {
-                throw new SaveFormatException($"Object {obj.Id} ({className}) is referenced twice.");
+                throw new SaveFormatException($"Object {obj.Id} ({obj.Schema.Name}) is referenced twice.");
             }
 
             return obj;
