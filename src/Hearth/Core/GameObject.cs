@@ -1,0 +1,181 @@
+using System.Reflection;
+using Hearth.Scenes;
+
+namespace Hearth;
+
+/// <summary>A named node of a scene: a transform, a tag, a layer, an active flag and a list of components.</summary>
+public sealed class GameObject : EngineObject
+{
+    internal readonly Engine engine;
+    internal readonly List<Component> components = new(4);
+    internal Scene? scene;
+    internal bool activeSelf = true;
+    internal bool activeInHierarchy;
+
+    public GameObject(string name = "GameObject") : this(name, new Transform()) { }
+
+    /// <summary>Creates an object whose transform is a subclass (interface objects use a rect transform).</summary>
+    public GameObject(string name, Transform transform)
+    {
+        engine = Engine.Current;
+        Name = name;
+        Transform = transform;
+        transform.owner = this;
+        transform.awoken = true;
+        components.Add(transform);
+        engine.RegisterNewObject(this);
+    }
+
+    public Transform Transform { get; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Substring test, the way the game recognises the player's colliders.</summary>
+    public bool TagContains(string part) => Tag.Contains(part, StringComparison.Ordinal);
+
+    public int Layer { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !IsDestroyed;
+
+    public Scene? Scene => scene;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || IsDestroyed) return;
+        activeSelf = value;
+        engine.RefreshActive(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)engine.AddComponent(this, new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type", nameof(type));
+        return engine.AddComponent(this, (Component)Activator.CreateInstance(type)!);
+    }
+
+    /// <summary>The first live component of this type (concrete, base class or interface) on this object.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>Self first, then children depth-first; inactive objects are skipped unless asked for.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    /// <summary>Appends matches to <paramref name="results"/> in hierarchy order, without allocating an array.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (IsDestroyed || (!includeInactive && !activeInHierarchy)) return;
+        foreach (var c in components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        foreach (var child in Transform.children)
+            child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Self first, then each ancestor.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.parent)
+        {
+            var go = t.GameObject;
+            if (!includeInactive && !go.ActiveInHierarchy) continue;
+            var c = go.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Calls the method of that name (with no parameter, or one that takes <paramref name="argument"/>) on every
+    /// script of this object. Without a receiver nothing happens, unless one is required.
+    /// </summary>
+    public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false)
+    {
+        bool received = false;
+        foreach (var c in components.ToArray())
+        {
+            if (c is not Script script || c.IsDestroyed) continue;
+            var method = MessageCache.Find(c.GetType(), methodName, argument);
+            if (method is null) continue;
+            received = true;
+            var parameters = method.GetParameters();
+            engine.Guard(script, () => method.Invoke(c, parameters.Length == 0 ? null : new[] { argument }));
+        }
+        if (!received && requireReceiver)
+            throw new InvalidOperationException($"SendMessage '{methodName}' on '{Name}' has no receiver");
+    }
+
+    /// <summary>The first active object with this exact name in any loaded scene.</summary>
+    public static GameObject? Find(string exactName) => Engine.Current.FindObject(go => go.Name == exactName);
+
+    public static GameObject? FindWithTag(string exactTag) => Engine.Current.FindObject(go => go.Tag == exactTag);
+
+    public static GameObject[] FindGameObjectsWithTag(string exactTag) => Engine.Current.FindObjects(go => go.Tag == exactTag);
+
+    private static class MessageCache
+    {
+        private static readonly Dictionary<(Type, string), MethodInfo?[]> cache = new();
+
+        public static MethodInfo? Find(Type type, string name, object? argument)
+        {
+            MethodInfo?[] candidates;
+            lock (cache)
+            {
+                if (!cache.TryGetValue((type, name), out candidates!))
+                {
+                    candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                        .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
+                        .ToArray();
+                    cache[(type, name)] = candidates;
+                }
+            }
+            MethodInfo? noArg = null;
+            foreach (var m in candidates)
+            {
+                var ps = m!.GetParameters();
+                if (ps.Length == 0) noArg ??= m;
+                else if (argument is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument)) return m;
+            }
+            return noArg;
+        }
+    }
+}
