@@ -19,6 +19,8 @@ public sealed class Material
         DoubleSided = source.DoubleSided;
         ReceivesFog = source.ReceivesFog;
         Glossiness = source.Glossiness;
+        FlatShading = source.FlatShading;
+        AlphaCutoff = source.AlphaCutoff;
     }
 
     public string Name { get; set; }
@@ -30,6 +32,12 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     public bool ReceivesFog { get; set; } = true;
     public float Glossiness { get; set; }
+
+    /// <summary>One normal per triangle, whatever the mesh's normals say: the low-poly look.</summary>
+    public bool FlatShading { get; set; } = true;
+
+    /// <summary>Pixels with less alpha are not drawn (leaves, cut-out decals); 0 keeps all.</summary>
+    public float AlphaCutoff { get; set; }
 }
 
 /// <summary>A font by name; the backend resolves it to glyphs. Null text fonts mean the default font.</summary>
