@@ -97,7 +97,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public void OnBeginDrag(PointerEventData e)
     {
         if (Content is null || e.Button != Input.MouseButton.Left) return;
-        if (!ViewRect.ScreenPointToLocal(e.Position, out dragStartLocal)) return;
+        // From the press point, so the content stays under the finger across the drag threshold.
+        if (!ViewRect.ScreenPointToLocal(e.PressPosition, out dragStartLocal)) return;
         dragStartContent = Content.AnchoredPosition;
         dragging = true;
         Velocity = Vector2.Zero;

@@ -20,12 +20,15 @@ internal sealed class Typist : EngineSystem
 {
     public readonly Queue<string> Pending = new();
     public bool? Mouse;
+    public Action<InputState>? Device;
     public override int Order => -100;
 
     public override void Update()
     {
         if (Mouse is bool down) Engine.Input.SetMouseButton(MouseButton.Left, down);
         Mouse = null;
+        Device?.Invoke(Engine.Input);
+        Device = null;
         if (Pending.Count == 0) return;
         foreach (var rune in Pending.Dequeue().EnumerateRunes()) Engine.Input.AddTypedCharacter(rune.Value);
     }
@@ -89,6 +92,14 @@ internal sealed class UiFixture : IDisposable
     }
 
     public void Tap(Key key) => Harness.Tap(key);
+
+    public void PadTap(GamepadButton button)
+    {
+        Typist.Device = i => i.SetGamepadButton(button, true);
+        Frame();
+        Typist.Device = i => i.SetGamepadButton(button, false);
+        Frame();
+    }
 
     public void Type(string text)
     {
