@@ -15,9 +15,9 @@ public sealed class SaveBootstrapTests : IDisposable
     {
         var harness = new EngineHarness(dataPath: folder, preferencesPath: Path.Combine(folder, "preferences.json"));
         harness.LoadScene("boot", _ => SaveBootstrap.Build(clearSave), 0);
-        harness.Frames(frames);
+        harness.Frame();
         play(GameData.Instance!);
-        harness.Engine.Quit();
+        harness.Engine.Run(frames, EngineHarness.FrameSeconds); // the host's loop: runs, then quits
         return harness;
     }
 
