@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["save"] = SaveBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
