@@ -2,11 +2,11 @@ using Hearth;
 
 namespace Vantorin.Localization;
 
-/// <summary>Caps the text's fitted size, lower for Hindi, whose font draws larger.</summary>
+/// <summary>Caps the text's fitted size, with its own cap for Hindi.</summary>
 public class UILocalizationTextMaxSize : Script
 {
     public int defaultTextMaxSize = 40;
-    public int hindiTextMaxSize = 32;
+    public int hindiTextMaxSize = 40;
     public ILocalizedText? UiText;
 
     private LocalizationService? subscribed;
