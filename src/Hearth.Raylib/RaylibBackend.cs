@@ -180,6 +180,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                 if (cam.TargetTexture is null) scene.DrawCamera(engine, cam, w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
+            if (HCamera.Main is { } main && main.TargetTexture is null)
+                scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
             foreach (var paint in overlays)
             {
                 try

@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh skyDome;
 
     private int frame;
+    public readonly Overlays3D Overlays = new();
 
     public SceneRenderer()
     {
@@ -127,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return c != 0 ? c : a.Gpu.GetHashCode().CompareTo(b.Gpu.GetHashCode());
         });
         foreach (var item in opaque) Draw(item);
+        Overlays.DrawBlobs(world, camera, fog);
 
         if (blended.Count > 0)
         {
@@ -175,7 +177,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(skyShader, skySunLoc, sunDir, ShaderUniformDataType.Vec3);
         SetVec3(skyShader, skySunColorLoc, sunColor);
         RL.SetShaderValue(skyShader, skyFogColorLoc, fog.Color, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(skyShader, skyFogLoc, 1f - fog.FactorAt(far * 0.9f), ShaderUniformDataType.Float);
+        bool thick = fog.Params.X > 1.5f;
+        var skyFog = thick ? new Vector2(1f - fog.FactorAt(far * 0.9f), 1f) : new Vector2(fog.Params.X > 0.5f ? 0.85f : 0f, 0f);
+        RL.SetShaderValue(skyShader, skyFogLoc, skyFog, ShaderUniformDataType.Vec2);
         float radius = MathF.Min((near + far) * 0.5f, 500f);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         RL.DrawMesh(skyDome.Mesh, skyMaterial, Matrix4x4.Transpose(model));
@@ -259,6 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         morphs.Clear();
         GpuMeshes.Unload(skyDome);
         lit.Dispose();
+        Overlays.Dispose();
         RL.UnloadShader(skyShader);
     }
 

@@ -155,7 +155,7 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec4 fogColor;
-        uniform float skyFog;
+        uniform vec2 skyFog;
         out vec4 finalColor;
         void main()
         {
@@ -164,7 +164,9 @@ internal static class Shaders
             vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(s, 600.0) * 1.2 + pow(s, 12.0) * 0.18);
-            c = mix(c, fogColor.rgb, skyFog);
+            // Light fog only hazes the horizon; thick fog (under water) hides the whole sky.
+            float haze = skyFog.y > 0.5 ? skyFog.x : skyFog.x * (1.0 - smoothstep(0.0, 0.3, h));
+            c = mix(c, fogColor.rgb, haze);
             finalColor = vec4(c, 1.0);
         }
         """;
