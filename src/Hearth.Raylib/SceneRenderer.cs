@@ -92,13 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
 
-        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
-        else
-        {
-            var bg = camera.BackgroundColor;
-            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
-            Rlgl.ClearScreenBuffers();
-        }
+        var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
+        Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
+        Rlgl.ClearScreenBuffers();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -115,20 +111,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = Prepare(mr);
             if (gpu is null) continue;
             var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld);
+            var bounds = mr.Bounds;
+            item.Distance = bounds.SqrDistance(eye);
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
             else
             {
-                item.Distance = Vector3.DistanceSquared(eye, mr.Bounds.Center);
+                item.Distance = Vector3.DistanceSquared(eye, bounds.Center);
                 blended.Add(item);
             }
         }
-        opaque.Sort(static (a, b) =>
-        {
-            int c = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
-            return c != 0 ? c : a.Gpu.GetHashCode().CompareTo(b.Gpu.GetHashCode());
-        });
+        // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var item in opaque) Draw(item);
         Overlays.DrawBlobs(world, camera, fog);
+        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
 
         if (blended.Count > 0)
         {
@@ -166,9 +162,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Vector3 eye, float near, float far, Vector3 sunDir, HColor sunColor, in FogState fog)
     {
-        Rlgl.ClearColor(ToByte(RenderSettings.SkyHorizon.R), ToByte(RenderSettings.SkyHorizon.G), ToByte(RenderSettings.SkyHorizon.B), 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         SetVec3(skyShader, skyTopLoc, RenderSettings.SkyTop);
