@@ -8,7 +8,7 @@ public static class MeshPrimitives
     /// <summary>A box centred on the origin.</summary>
     public static Mesh Box(Vector3 size, Color? color = null)
     {
-        var b = new MeshBuilder("Box");
+        var b = new PrimitiveMeshBuilder("Box");
         var h = size * 0.5f;
         var c = color ?? Color.White;
         Vector3 P(float x, float y, float z) => new(x * h.X, y * h.Y, z * h.Z);
@@ -24,7 +24,7 @@ public static class MeshPrimitives
     /// <summary>A horizontal square facing up, centred on the origin.</summary>
     public static Mesh Plane(float size, int divisions = 1, Color? color = null)
     {
-        var b = new MeshBuilder("Plane");
+        var b = new PrimitiveMeshBuilder("Plane");
         var c = color ?? Color.White;
         float step = size / divisions, o = -size * 0.5f;
         for (int z = 0; z < divisions; z++)
@@ -40,7 +40,7 @@ public static class MeshPrimitives
     /// <summary>A low-poly sphere of radius 0.5 (rings × segments).</summary>
     public static Mesh Sphere(int rings = 8, int segments = 12, Color? color = null, float radius = 0.5f)
     {
-        var b = new MeshBuilder("Sphere");
+        var b = new PrimitiveMeshBuilder("Sphere");
         var c = color ?? Color.White;
         Vector3 P(int ring, int seg)
         {
@@ -63,7 +63,7 @@ public static class MeshPrimitives
     /// <summary>A camera-facing square in the XY plane, for billboards and glows (UVs 0..1).</summary>
     public static Mesh Quad(float size = 1f, Color? color = null)
     {
-        var b = new MeshBuilder("Quad");
+        var b = new PrimitiveMeshBuilder("Quad");
         float h = size * 0.5f;
         b.Quad(new(-h, -h, 0), new(-h, h, 0), new(h, h, 0), new(h, -h, 0), color ?? Color.White, new(0, 1), new(1, 0));
         return b.ToMesh();
@@ -71,7 +71,7 @@ public static class MeshPrimitives
 }
 
 /// <summary>Collects flat-shaded triangles; each triangle gets its own three corners and its face normal.</summary>
-public sealed class MeshBuilder(string name = "Mesh")
+internal sealed class PrimitiveMeshBuilder(string name = "Mesh")
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
