@@ -81,12 +81,12 @@ public sealed class CameraCollision
     {
         var position = camera.Position;
         const float probe = 500f;
-        downHits.Clear();
-        foreach (var hit in Physics.RaycastAll(position + Vector3.UnitY * probe, -Vector3.UnitY, probe + GroundClearance + 50f, Physics.AllLayers, QueryTriggers.Ignore))
-            if (hit.Collider is HeightfieldCollider) downHits.Add(hit);
-        if (downHits.Count == 0) return;
+        Physics.World.RaycastAll(position + Vector3.UnitY * probe, -Vector3.UnitY, downHits, probe + GroundClearance + 50f, Physics.AllLayers, QueryTriggers.Ignore);
         float ground = float.NegativeInfinity;
-        foreach (var hit in downHits) ground = MathF.Max(ground, hit.Point.Y);
+        // Only the terrain counts here: a tree under the camera must not lift it over the canopy.
+        foreach (var hit in downHits)
+            if (hit.Collider is HeightfieldCollider) ground = MathF.Max(ground, hit.Point.Y);
+        if (float.IsNegativeInfinity(ground)) return;
         if (position.Y < ground + GroundClearance) camera.Position = new Vector3(position.X, ground + GroundClearance, position.Z);
     }
 

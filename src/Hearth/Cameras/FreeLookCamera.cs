@@ -54,8 +54,12 @@ public class FreeLookCamera : Script
         yaw = smoothYaw = MathX.ToEuler(Transform.Rotation).Y;
         float p = Pivot is null ? 0f : MathX.ToEuler(Pivot.LocalRotation).X;
         pitch = smoothPitch = Math.Clamp(p > 180f ? p - 360f : p, MinPitch, MaxPitch);
-        distance = CameraTransform is null ? 0f : CameraTransform.LocalPosition.Length();
-        cameraDirection = distance > 1e-4f ? CameraTransform!.LocalPosition / distance : -Vector3.UnitZ;
+        // The follow rig may have pulled the camera in; its resting offset is the true distance.
+        var offset = GetComponent<FollowCameraRig>() is { } rig && rig.CameraOffset != Vector3.Zero
+            ? rig.CameraOffset
+            : CameraTransform?.LocalPosition ?? Vector3.Zero;
+        distance = CameraTransform is null ? 0f : offset.Length();
+        cameraDirection = distance > 1e-4f ? offset / distance : -Vector3.UnitZ;
         if (Target.IsAlive()) Collision.Mask &= ~(1 << Target!.GameObject.Layer);
         Collision.Snap();
         initialised = true;
