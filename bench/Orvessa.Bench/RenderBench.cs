@@ -246,7 +246,7 @@ internal static class Village
 
     private static HMesh Terrain(int cells, float size)
     {
-        var b = new MeshBuilder("Terrain");
+        var b = new PrimitiveMeshBuilder("Terrain");
         float o = -cells * size * 0.5f;
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
@@ -264,7 +264,7 @@ internal static class Village
 
     internal static HMesh Cone(float radius, float height, HColor color)
     {
-        var b = new MeshBuilder("Cone");
+        var b = new PrimitiveMeshBuilder("Cone");
         const int n = 7;
         var tip = new Vector3(0, height, 0);
         for (int i = 0; i < n; i++)
@@ -280,7 +280,7 @@ internal static class Village
 
     private static HMesh Roof(float w, float h, float d, HColor color)
     {
-        var b = new MeshBuilder("Roof");
+        var b = new PrimitiveMeshBuilder("Roof");
         float x = w / 2, z = d / 2;
         var ridgeL = new Vector3(-x, h, 0);
         var ridgeR = new Vector3(x, h, 0);
@@ -293,7 +293,7 @@ internal static class Village
 
     private static HMesh Creature(HColor color, float s)
     {
-        var b = new MeshBuilder("Creature");
+        var b = new PrimitiveMeshBuilder("Creature");
         var body = MeshPrimitives.Sphere(5, 8, color);
         b.Append(body, Matrix4x4.CreateScale(1.2f * s, 0.9f * s, 2f * s) * Matrix4x4.CreateTranslation(0, 1.1f * s, 0));
         b.Append(body, Matrix4x4.CreateScale(0.7f * s) * Matrix4x4.CreateTranslation(0, 1.5f * s, 1.1f * s));
@@ -305,7 +305,7 @@ internal static class Village
 
     private static HMesh Person(HColor shirt)
     {
-        var b = new MeshBuilder("Person");
+        var b = new PrimitiveMeshBuilder("Person");
         b.Append(MeshPrimitives.Box(new Vector3(0.5f, 0.7f, 0.3f), shirt), Matrix4x4.CreateTranslation(0, 1.15f, 0));
         b.Append(MeshPrimitives.Box(new Vector3(0.45f, 0.8f, 0.28f), new HColor(0.35f, 0.28f, 0.2f)), Matrix4x4.CreateTranslation(0, 0.4f, 0));
         b.Append(MeshPrimitives.Sphere(5, 7, new HColor(0.9f, 0.72f, 0.58f)), Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.72f, 0));

@@ -256,7 +256,7 @@ internal static class Stage
 
     private static Mesh Meadow(RandomSource rng)
     {
-        var b = new MeshBuilder("Meadow");
+        var b = new PrimitiveMeshBuilder("Meadow");
         const int cells = 40;
         const float size = 8f;
         float H(int x, int z)
@@ -281,7 +281,7 @@ internal static class Stage
 
     internal static Mesh Disc(float radius, float height, int segments, Color top, Color side)
     {
-        var b = new MeshBuilder("Disc");
+        var b = new PrimitiveMeshBuilder("Disc");
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.PI * 2f * i / segments, a1 = MathF.PI * 2f * (i + 1) / segments;
@@ -296,7 +296,7 @@ internal static class Stage
 
     internal static Mesh Cone(float radius, float height, Color color)
     {
-        var b = new MeshBuilder("Cone");
+        var b = new PrimitiveMeshBuilder("Cone");
         const int n = 7;
         var tip = new Vector3(0, height, 0);
         for (int i = 0; i < n; i++)
