@@ -19,6 +19,8 @@ public sealed class Material
         DoubleSided = source.DoubleSided;
         ReceivesFog = source.ReceivesFog;
         Glossiness = source.Glossiness;
+        FlatShading = source.FlatShading;
+        AlphaCutoff = source.AlphaCutoff;
     }
 
     public string Name { get; set; }
@@ -30,6 +32,15 @@ public sealed class Material
     public bool DoubleSided { get; set; }
     public bool ReceivesFog { get; set; } = true;
     public float Glossiness { get; set; }
+
+    /// <summary>
+    /// One normal per pixel from the triangle itself, whatever the mesh's normals say (for meshes with shared,
+    /// smooth corners that should still look faceted). Meshes built with a normal per face look flat without it, cheaper.
+    /// </summary>
+    public bool FlatShading { get; set; }
+
+    /// <summary>Pixels with less alpha are not drawn (leaves, cut-out decals); 0 keeps all.</summary>
+    public float AlphaCutoff { get; set; }
 }
 
 /// <summary>A font by name; the backend resolves it to glyphs. Null text fonts mean the default font.</summary>

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Hearth.Simulation;
+using Hearth.Testing;
+using Hearth.Timing;
+using static Hearth.Tests.Simulation.PhysicsFixture;
+
+namespace Hearth.Tests.Simulation;
+
+public class BodyTests
+{
+    [Fact]
+    public void A_falling_ball_comes_to_rest_on_sloped_terrain_without_sinking()
+    {
+        using var h = new EngineHarness();
+        Ground(baseHeight: 2f, slope: 0.1f);
+        var ball = Ball(new Vector3(0, 20, 0), 0.5f);
+        h.Seconds(4f);
+        var p = ball.Transform.Position;
+        float ground = 2f + 0.1f * p.X;
+        // Resting on the slope: centre one radius above the surface along the normal (friction holds it).
+        Assert.InRange(p.Y - ground, 0.45f, 0.56f);
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Length() < 0.2f);
+    }
+
+    [Fact]
+    public void A_walker_is_stopped_by_a_building_and_slides_along_it()
+    {
+        using var h = new EngineHarness();
+        Ground();
+        Box(new Vector3(5, 2, 0), new Vector3(2, 4, 10), name: "house");
+        var walker = Capsule(new Vector3(0, 1, 0), 0.4f, 2f, name: "walker");
+        var rb = walker.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        h.Frames(60, 0.02f);
+        for (int i = 0; i < 100; i++)
+        {
+            rb.Velocity = new Vector3(3, rb.Velocity.Y, 1);
+            h.Frame(0.02f);
+        }
+        var p = walker.Transform.Position;
+        Assert.InRange(p.X, 3.5f, 3.62f);
+        Assert.True(p.Z > 1.5f, $"slid along the wall to z {p.Z}");
+        Assert.InRange(p.Y, 0.95f, 1.05f);
+    }
+
+    [Fact]
+    public void Two_dynamic_bodies_push_each_other_apart_and_a_kinematic_one_is_not_pushed()
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        var a = Ball(new Vector3(0, 0, 0), 1f, name: "a");
+        var b = Ball(new Vector3(1, 0, 0), 1f, name: "b");
+        var k = Ball(new Vector3(10, 0, 0), 1f, kinematic: true, name: "k");
+        var c = Ball(new Vector3(10.5f, 0, 0), 1f, name: "c");
+        h.Frames(5, 0.02f);
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) >= 1.99f);
+        Assert.Equal(0.5f, (a.Transform.Position.X + b.Transform.Position.X) / 2, 3);
+        Assert.Equal(new Vector3(10, 0, 0), k.Transform.Position);
+        Assert.True(c.Transform.Position.X >= 11.99f);
+    }
+
+    [Fact]
+    public void Forces_impulses_drag_and_constraints()
+    {
+        using var h = new EngineHarness();
+        var go = new GameObject("body");
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 2;
+        rb.UseGravity = false;
+        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);
+        Assert.Equal(new Vector3(2, 0, 0), rb.Velocity);
+        rb.AddForce(new Vector3(0, 0, 100));          // a force acts over one step: 100 / 2 × 0.02
+        h.Frame(0.02f);
+        Assert.Equal(1f, rb.Velocity.Z, 4);
+        Assert.Equal(0.04f, go.Transform.Position.X, 4);
+
+        rb.Constraints = Constraints.FreezePositionY | Constraints.FreezeRotation;
+        rb.UseGravity = true;
+        rb.Velocity = new Vector3(0, 5, 0);
+        Assert.Equal(0f, rb.Velocity.Y);
+        rb.AngularVelocity = new Vector3(0, 3, 0);
+        float y = go.Transform.Position.Y;
+        h.Frames(10, 0.02f);
+        Assert.Equal(y, go.Transform.Position.Y);
+        Assert.Equal(Quaternion.Identity, go.Transform.Rotation);
+
+        // Physics rotation still works through MoveRotation while rotation is frozen.
+        rb.MoveRotation(MathX.Euler(0, 90, 0));
+        h.Frame(0.02f);
+        Assert.Equal(90f, go.Transform.EulerAngles.Y, 2);
+
+        rb.Constraints = Constraints.None;
+        rb.UseGravity = false;
+        rb.Drag = 1;
+        rb.Velocity = new Vector3(10, 0, 0);
+        h.Frames(50, 0.02f);
+        Assert.InRange(rb.Velocity.X, 3.5f, 3.8f);   // 10 / 1.02^50
+    }
+
+    [Fact]
+    public void No_physics_steps_while_the_time_scale_is_zero()
+    {
+        using var h = new EngineHarness();
+        var ball = Ball(new Vector3(0, 10, 0));
+        Time.TimeScale = 0;
+        h.Frames(30);
+        Assert.Equal(10f, ball.Transform.Position.Y);
+        Time.TimeScale = 1;
+        h.Frames(30);
+        Assert.True(ball.Transform.Position.Y < 10f);
+    }
+
+    [Fact]
+    public void A_body_added_or_removed_at_run_time_takes_its_colliders_along()
+    {
+        using var h = new EngineHarness();
+        var crate = Box(new Vector3(0, 5, 0), Vector3.One, name: "crate");
+        h.Frames(5);
+        Assert.Equal(5f, crate.Transform.Position.Y);
+        var rb = crate.AddComponent<Rigidbody>();
+        rb.Mass = 50;
+        Assert.Same(rb, crate.GetComponent<Collider>()!.AttachedRigidbody);
+        h.Frames(10);
+        Assert.True(crate.Transform.Position.Y < 5f);
+        EngineObject.Destroy(rb);
+        h.Frame();
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidbody);
+        float y = crate.Transform.Position.Y;
+        h.Frames(10);
+        Assert.Equal(y, crate.Transform.Position.Y);
+    }
+}

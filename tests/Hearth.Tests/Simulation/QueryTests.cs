@@ -1,0 +1,154 @@
+using System.Numerics;
+using Hearth.Simulation;
+using Hearth.Testing;
+using static Hearth.Tests.Simulation.PhysicsFixture;
+
+namespace Hearth.Tests.Simulation;
+
+public class QueryTests
+{
+    // A box whose top is at y = 2, a sphere at (10, 1, 0) r 1, a lying capsule along X at (0, 1, 10).
+    private static void Scene()
+    {
+        Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), name: "box");
+        Sphere(new Vector3(10, 1, 0), 1f, name: "sphere");
+        Capsule(new Vector3(0, 1, 10), 0.5f, 4f, direction: 0, name: "capsule");
+        Box(new Vector3(-10, 1, 0), new Vector3(2, 2, 2), trigger: true, name: "trigger");
+        Box(new Vector3(20, 1, 0), new Vector3(2, 2, 2), layer: Layers.IgnoreRaycast, name: "ignored");
+        Ground();
+    }
+
+    public static TheoryData<float, float, string, float> DownRays => new()
+    {
+        // x, z, expected collider, expected hit height
+        { 0f, 0f, "box", 2f },
+        { 0.9f, -0.9f, "box", 2f },
+        { 10f, 0f, "sphere", 2f },
+        { 1.5f, 10f, "capsule", 1.5f },
+        { -10f, 0f, "ground", 0f },      // triggers are skipped by default
+        { 20f, 0f, "ground", 0f },       // the Ignore Raycast layer is not in the default mask
+        { 30f, 30f, "ground", 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DownRays))]
+    public void Downward_ray_hits_the_nearest_surface(float x, float z, string expected, float height)
+    {
+        using var h = new EngineHarness();
+        Scene();
+        Assert.True(Physics.Raycast(new Vector3(x, 60, z), -Vector3.UnitY, out var hit, 200f));
+        Assert.Equal(expected, hit.Collider.GameObject.Name);
+        Assert.Equal(height, hit.Point.Y, 3);
+        Assert.Equal(60 - height, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void Trigger_option_layer_mask_and_distance_limit_decide_the_hit()
+    {
+        using var h = new EngineHarness();
+        Scene();
+        var down = -Vector3.UnitY;
+        var above = new Vector3(-10, 60, 0);
+        Assert.True(Physics.Raycast(above, down, out var hit, 200f, Physics.AllLayers, QueryTriggers.Collide));
+        Assert.Equal("trigger", hit.Collider.GameObject.Name);
+
+        Physics.QueriesHitTriggers = true;
+        Assert.True(Physics.Raycast(above, down, out hit, 200f));
+        Assert.Equal("trigger", hit.Collider.GameObject.Name);
+        Assert.True(Physics.Raycast(above, down, out hit, 200f, Physics.AllLayers, QueryTriggers.Ignore));
+        Assert.Equal("ground", hit.Collider.GameObject.Name);
+        Physics.QueriesHitTriggers = false;
+
+        Assert.True(Physics.Raycast(new Vector3(20, 60, 0), down, out hit, 200f, Physics.AllLayers));
+        Assert.Equal("ignored", hit.Collider.GameObject.Name);
+        Assert.False(Physics.Raycast(new Vector3(0, 60, 0), down, 57f));
+        Assert.False(Physics.Raycast(new Vector3(0, 60, 0), down, 200f, layerMask: 1 << 9));
+    }
+
+    [Fact]
+    public void Horizontal_rays_cross_cells_and_hit_rotated_boxes_and_skip_colliders_they_start_in()
+    {
+        using var h = new EngineHarness();
+        Box(new Vector3(40, 1, 0), new Vector3(2, 2, 2), name: "far", rotation: MathX.Euler(0, 45, 0));
+        Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), name: "start");
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, out var hit, 100f));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.Equal(40 - MathF.Sqrt(2), hit.Point.X, 3);
+        Assert.Equal(-1f, hit.Normal.X * MathF.Sqrt(2), 2);
+        Assert.False(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 30f));
+    }
+
+    [Fact]
+    public void Ray_along_a_slope_finds_the_terrain()
+    {
+        using var h = new EngineHarness();
+        Ground(slope: 0.5f);
+        // Shoot level toward +X from x = -20 at height 5: the surface rises to 5 at x = 10.
+        Assert.True(Physics.Raycast(new Vector3(-20, 5, 3), Vector3.UnitX, out var hit, 100f));
+        Assert.Equal(10f, hit.Point.X, 2);
+        Assert.True(hit.Normal.Y > 0.8f && hit.Normal.X < 0);
+    }
+
+    [Fact]
+    public void Overlap_sphere_returns_exactly_the_touching_colliders()
+    {
+        using var h = new EngineHarness();
+        Scene();
+        static string[] Names(Collider[] cs) => cs.Select(c => c.GameObject.Name).Order().ToArray();
+
+        Assert.Equal(new[] { "box" }, Names(Physics.OverlapSphere(new Vector3(0, 3.4f, 0), 1.5f)));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(0, 3.6f, 0), 1.5f));
+        // Corner case: near the box's corner the distance is to the corner, not to the faces.
+        Assert.Empty(Physics.OverlapSphere(new Vector3(1.8f, 2.8f, 1.8f), 1.3f));
+        Assert.Equal(new[] { "capsule" }, Names(Physics.OverlapSphere(new Vector3(2.3f, 0.9f, 10), 0.5f)));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(2.6f, 0.9f, 10), 0.5f));
+        Assert.Equal(new[] { "ground", "trigger" }, Names(Physics.OverlapSphere(new Vector3(-10, 0.4f, 0), 0.5f, queryTriggers: QueryTriggers.Collide)));
+        Assert.Equal(new[] { "ground" }, Names(Physics.OverlapSphere(new Vector3(-10, 1, 0), 1.5f)));
+        Assert.Equal(new[] { "box", "ground", "sphere" }, Names(Physics.OverlapSphere(new Vector3(5, 1, 0), 5f)));
+    }
+
+    [Fact]
+    public void Check_sphere_ignores_triggers_and_respects_the_mask()
+    {
+        using var h = new EngineHarness();
+        Box(new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4), layer: 8, name: "floor");
+        Box(new Vector3(10, 0, 0), new Vector3(4, 0.2f, 4), layer: 8, trigger: true, name: "water");
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0.2f, 0), 0.15f, 1 << 8, QueryTriggers.Ignore));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0.3f, 0), 0.15f, 1 << 8, QueryTriggers.Ignore));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0.2f, 0), 0.15f, 1 << 9, QueryTriggers.Ignore));
+        Assert.False(Physics.CheckSphere(new Vector3(10, 0.2f, 0), 0.15f, 1 << 8, QueryTriggers.Ignore));
+        Assert.True(Physics.CheckSphere(new Vector3(10, 0.2f, 0), 0.15f, 1 << 8, QueryTriggers.Collide));
+    }
+
+    [Fact]
+    public void Sphere_cast_stops_where_the_sphere_first_touches()
+    {
+        using var h = new EngineHarness();
+        Box(new Vector3(10, 1, 0), new Vector3(2, 2, 2), name: "wall");
+        Ground();
+        Assert.True(Physics.SphereCast(new Vector3(0, 1, 0), 0.5f, Vector3.UnitX, out var hit, 50f));
+        Assert.Equal("wall", hit.Collider.GameObject.Name);
+        Assert.Equal(8.5f, hit.Distance, 2);
+        Assert.Equal(9f, hit.Point.X, 2);
+        Assert.True(Physics.SphereCast(new Vector3(0, 5, 20), 0.5f, -Vector3.UnitY, out hit, 50f));
+        Assert.Equal("ground", hit.Collider.GameObject.Name);
+        Assert.Equal(4.5f, hit.Distance, 1);
+    }
+
+    [Fact]
+    public void Moved_and_disabled_colliders_are_seen_by_the_next_query()
+    {
+        using var h = new EngineHarness();
+        var box = Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
+        box.Transform.Position = new Vector3(100, 1, 100);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f));
+        Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+        box.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.False(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+        box.GetComponent<BoxCollider>()!.Enabled = true;
+        box.SetActive(false);
+        Assert.False(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+        box.SetActive(true);
+        Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+    }
+}
