@@ -12,7 +12,7 @@ public static class ModelGallery
     private static bool registered;
 
     /// <summary>Room each model gets on a gallery pedestal row; bigger models are shown scaled down.</summary>
-    public const float Footprint = 3.9f;
+    public const float Footprint = 3.4f;
 
     public static void Register()
     {
