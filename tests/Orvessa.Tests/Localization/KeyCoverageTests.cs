@@ -21,7 +21,8 @@ public partial class KeyCoverageTests
     // "name" is a key only on upgrades, improvements and found objects, told apart by their other fields.
     private static readonly string[] NamedAsKeyMarkers = { "maxUpgradeLevel", "improveValue", "found" };
 
-    [GeneratedRegex("""(?:GetTextByKey|GetTextByKeyWithLocalize|Localize\w*)\(\s*"([^"]+)"|\bKey\s*=\s*"([^"]+)"|\bT\(\s*"([^"]+)"\)""")]
+    // Literal keys handed to a lookup, or to a localized label's Key (as a member or in an object initializer).
+    [GeneratedRegex(@"\b(?:GetTextByKey|GetTextByKeyWithLocalize|T)\(\s*""([^""]+)""|(?:\.|\{\s*|,\s*)Key\s*=\s*""([^""]+)""")]
     private static partial Regex CodeKeyPattern();
 
     public static IEnumerable<object[]> LanguageCases() => Languages.Select(l => new object[] { l });
@@ -87,13 +88,16 @@ public partial class KeyCoverageTests
         var code = """
             var a = LocalizationService.Instance.GetTextByKey("fromCode");
             label.Key = "fromLabel";
+            var b = new UILocalization { Key = "fromInitializer" };
+            private const string Key = "notALabel";
+            var c = T("fromHelper");
             """;
         var json = """
             { "upgrades": [ { "name": "upgradeTitle", "maxUpgradeLevel": 3, "description": "upgradeText" } ],
               "skill": { "name": "Player" }, "levels": [ { "popupString": "itemKey", "localized": true }, { "popupString": "+1" } ] }
             """;
 
-        Assert.Equal(new[] { "fromCode", "fromLabel" }, CodeKeys(code));
+        Assert.Equal(new[] { "fromCode", "fromLabel", "fromInitializer", "fromHelper" }, CodeKeys(code));
         Assert.Equal(new[] { "itemKey", "upgradeText", "upgradeTitle" }, DataKeys(JsonDocument.Parse(json).RootElement).Order());
     }
 
