@@ -32,8 +32,7 @@ public sealed class FakeTerrain : Component, ITerrainDetail
     public float DetailObjectDistance { get; set; } = -1;
 }
 
-/// <summary>Quality levels are process-wide, so the tests that change them do not run beside each other.</summary>
-[Collection(nameof(QualityLevelCollection))]
+[Collection(nameof(LocalizationEngineCollection))]
 public class SettingsTests
 {
     private sealed class Panel
@@ -250,9 +249,4 @@ public class SettingsTests
         Assert.True(flag.Visible);
         Assert.Same(world.Service.germanFlag, flag.Sprite);
     }
-}
-
-[CollectionDefinition(nameof(QualityLevelCollection), DisableParallelization = true)]
-public sealed class QualityLevelCollection
-{
 }
