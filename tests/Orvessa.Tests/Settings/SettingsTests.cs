@@ -237,6 +237,27 @@ public class SettingsTests
     }
 
     [Fact]
+    public void ToolkitButtonsAndFlagDriveTheLanguageSelector()
+    {
+        using var world = new LocalizationWorld();
+        world.Service.russianFlag = new Sprite(new Texture2D(1, 1));
+        var right = new GameObject("Right").AddComponent<Hearth.UI.Button>();
+        var flagImage = new GameObject("Flag").AddComponent<Hearth.UI.Image>();
+        AddSelector<LanguageSettings>(world, (s, _) =>
+        {
+            s.moveRightButton = new UiButtonArrow(right);
+            s.flag = new UiFlagImage(flagImage);
+        });
+        Assert.False(flagImage.GameObject.ActiveSelf);
+
+        right.OnClick.Invoke();
+
+        Assert.Equal("Russian", world.Service.Localization);
+        Assert.True(flagImage.GameObject.ActiveSelf);
+        Assert.Same(world.Service.russianFlag, flagImage.Sprite);
+    }
+
+    [Fact]
     public void LanguageFlagShowsWhenTheLanguageHasOne()
     {
         using var world = new LocalizationWorld();
