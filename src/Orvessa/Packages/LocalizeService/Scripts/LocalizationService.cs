@@ -133,6 +133,11 @@ public class LocalizationService : Singleton<LocalizationService>
         if (!converted.TryGetValue(text, out var krutidev))
         {
             krutidev = UnicodeToKrutidev.UnicodeToKrutiDev(text);
+            if (converted.Count >= 4096)
+            {
+                converted.Clear();
+            }
+
             converted[text] = krutidev;
         }
 
