@@ -25,6 +25,11 @@ public partial class KeyCoverageTests
     [GeneratedRegex(@"\b(?:GetTextByKey|GetTextByKeyWithLocalize|T)\(\s*""([^""]+)""|(?:\.|\{\s*|,\s*)Key\s*=\s*""([^""]+)""")]
     private static partial Regex CodeKeyPattern();
 
+    // Data written as C# (content builders): the same key-holding fields as in the JSON data.
+    [GeneratedRegex(@"\b(\w+)\s*=\s*""([^""]+)""")]
+    private static partial Regex CodeFieldPattern();
+
+
     public static IEnumerable<object[]> LanguageCases() => Languages.Select(l => new object[] { l });
 
     [Theory]
@@ -91,13 +96,14 @@ public partial class KeyCoverageTests
             var b = new UILocalization { Key = "fromInitializer" };
             private const string Key = "notALabel";
             var c = T("fromHelper");
+            var wolf = new BotSettings { botName = "fromData", speed = "3" };
             """;
         var json = """
             { "upgrades": [ { "name": "upgradeTitle", "maxUpgradeLevel": 3, "description": "upgradeText" } ],
               "skill": { "name": "Player" }, "levels": [ { "popupString": "itemKey", "localized": true }, { "popupString": "+1" } ] }
             """;
 
-        Assert.Equal(new[] { "fromCode", "fromLabel", "fromInitializer", "fromHelper" }, CodeKeys(code));
+        Assert.Equal(new[] { "fromCode", "fromLabel", "fromInitializer", "fromHelper", "fromData" }, CodeKeys(code));
         Assert.Equal(new[] { "itemKey", "upgradeText", "upgradeTitle" }, DataKeys(JsonDocument.Parse(json).RootElement).Order());
     }
 
@@ -152,7 +158,8 @@ public partial class KeyCoverageTests
         path.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") || path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}");
 
     private static IEnumerable<string> CodeKeys(string source) =>
-        CodeKeyPattern().Matches(source).Select(m => m.Groups.Values.Skip(1).First(g => g.Success).Value);
+        CodeKeyPattern().Matches(source).Select(m => m.Groups.Values.Skip(1).First(g => g.Success).Value)
+            .Concat(CodeFieldPattern().Matches(source).Where(m => KeyFields.Contains(m.Groups[1].Value)).Select(m => m.Groups[2].Value));
 
     private static IEnumerable<string> DataKeys(JsonElement element)
     {
