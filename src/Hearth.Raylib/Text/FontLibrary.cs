@@ -62,9 +62,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>Builds the fonts, makes them the engine's text measure at once, and uploads them when the window opens.</summary>
-    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
+    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
+        Install(backend, Build(specs, pixelSize));
+
+    /// <summary>Installs fonts built beforehand (on a worker, say); call before the window opens.</summary>
+    public static FontLibrary Install(RaylibBackend backend, FontLibrary library)
     {
-        var library = Build(specs, pixelSize);
         Current = library;
         TextMetrics.Measurer = library;
         backend.WindowOpened += _ => library.Upload();
