@@ -37,7 +37,7 @@ public sealed class NavMeshBuildSettings
     public Func<Vector3, int>? AreaAt { get; set; }
 
     /// <summary>Largest edge of one merged region in cells; smaller regions give better path costs, larger ones faster queries.</summary>
-    public int MaxRegionCells { get; set; } = 48;
+    public int MaxRegionCells { get; set; } = 64;
 
     /// <summary>The baked part of the world; by default the ground's extent.</summary>
     public Bounds? Extent { get; set; }

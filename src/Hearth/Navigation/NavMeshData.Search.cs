@@ -32,9 +32,20 @@ public sealed partial class NavMeshData
     /// <summary>Regions a single search may expand before it settles for the best partial path.</summary>
     public int MaxExpansions { get; set; } = 200_000;
 
+    /// <summary>
+    /// Weight of the distance-to-go estimate: 1 finds the cheapest region chain; a little more searches far fewer
+    /// regions for paths at most that factor longer (string pulling straightens most of the difference away).
+    /// </summary>
+    public float HeuristicWeight { get; set; } = 1.1f;
+
+    /// <summary>Regions the last search expanded (for tuning and benchmarks).</summary>
+    public int LastExpansions { get; private set; }
+
     private float[] gScore = Array.Empty<float>();
     private Vector2[] entry = Array.Empty<Vector2>();
     private int[] parent = Array.Empty<int>();
+    private int[] parentEdge = Array.Empty<int>();
+    private readonly List<int> routeEdges = new();
     private int[] openStamp = Array.Empty<int>();
     private int[] closedStamp = Array.Empty<int>();
     private int search;
@@ -48,6 +59,7 @@ public sealed partial class NavMeshData
         gScore = new float[n];
         entry = new Vector2[n];
         parent = new int[n];
+        parentEdge = new int[n];
         openStamp = new int[n];
         closedStamp = new int[n];
     }
@@ -131,7 +143,7 @@ public sealed partial class NavMeshData
         int startRegion = RegionAt(s.X, s.Y, areaMask);
         if (startRegion < 0) return false;
         bool complete = FindRoute(s, startRegion, ref goal, goalRegion, areaMask);
-        Pull(s, goal, path.Corners);
+        Pull(s, goal, path.Corners, areaMask);
         path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
@@ -140,6 +152,7 @@ public sealed partial class NavMeshData
     private bool FindRoute(Vector2 start, int startRegion, ref Vector2 goal, int goalRegion, int areaMask)
     {
         route.Clear();
+        routeEdges.Clear();
         if (startRegion == goalRegion)
         {
             route.Add(startRegion);
@@ -191,14 +204,22 @@ public sealed partial class NavMeshData
                 gScore[m] = g;
                 entry[m] = cross;
                 parent[m] = n;
-                open.Enqueue(m, g + Vector2.Distance(cross, goal) * minCost);
+                parentEdge[m] = e;
+                open.Enqueue(m, g + Vector2.Distance(cross, goal) * minCost * HeuristicWeight);
             }
         }
+        LastExpansions = expansions;
         bool complete = found >= 0;
         int last = complete ? found : best;
         if (!complete) goal = ClosestInRegion(last, goal);
-        for (int r = last; r >= 0; r = parent[r]) route.Add(r);
+        routeEdges.Clear();
+        for (int r = last; r >= 0; r = parent[r])
+        {
+            route.Add(r);
+            if (parent[r] >= 0) routeEdges.Add(parentEdge[r]);
+        }
         route.Reverse();
+        routeEdges.Reverse();
         return complete;
     }
 
@@ -231,21 +252,16 @@ public sealed partial class NavMeshData
     }
 
     /// <summary>String-pulls the region chain in <see cref="route"/> into corners (the funnel algorithm).</summary>
-    private void Pull(Vector2 start, Vector2 goal, List<Vector3> corners)
+    private void Pull(Vector2 start, Vector2 goal, List<Vector3> corners, int areaMask)
     {
         portals.Clear();
         portals.Add((start, start));
         for (int i = 0; i + 1 < route.Count; i++)
         {
             int r = route[i], next = route[i + 1];
-            Vector2 a = default, b = default;
-            for (int e = edgeStart[r]; e < edgeStart[r + 1]; e++)
-                if (edges[e].To == next)
-                {
-                    a = edges[e].A;
-                    b = edges[e].B;
-                    break;
-                }
+            ref var edge = ref edges[routeEdges[i]];
+            var a = edge.A;
+            var b = edge.B;
             var d = RegionCenter(next) - RegionCenter(r);
             var leftDir = new Vector2(-d.Y, d.X);
             var mid = (a + b) * 0.5f;
@@ -300,21 +316,24 @@ public sealed partial class NavMeshData
             }
         }
         AddCorner(corners, goal);
-        Straighten(corners);
+        Straighten(corners, areaMask);
     }
 
-    /// <summary>Drops corners that barely bend the path when the straight line past them is walkable.</summary>
-    private void Straighten(List<Vector3> corners)
+    /// <summary>
+    /// Drops corners that wrap around nothing: a corner with free cells on all four sides only comes from the
+    /// region chain bending, and goes when the straight line past it is walkable. Corners at obstacles stay (the
+    /// funnel already made them tight), which keeps this pass cheap.
+    /// </summary>
+    private void Straighten(List<Vector3> corners, int areaMask)
     {
+        float q = cell * 0.25f;
         for (int i = 0; i + 2 < corners.Count;)
         {
-            var a = new Vector2(corners[i].X, corners[i].Z);
             var b = new Vector2(corners[i + 1].X, corners[i + 1].Z);
-            var c = new Vector2(corners[i + 2].X, corners[i + 2].Z);
-            var ac = c - a;
-            float len = ac.Length();
-            float off = len > 1e-6f ? MathF.Abs(Cross(ac, b - a)) / len : Vector2.Distance(a, b);
-            if (off < 0.3f && IsLineWalkable(a, c, NavMesh.AllAreas)) corners.RemoveAt(i + 1);
+            bool free = IsWalkable(b.X - q, b.Y - q, areaMask) && IsWalkable(b.X + q, b.Y - q, areaMask)
+                && IsWalkable(b.X - q, b.Y + q, areaMask) && IsWalkable(b.X + q, b.Y + q, areaMask);
+            if (free && IsLineWalkable(new Vector2(corners[i].X, corners[i].Z), new Vector2(corners[i + 2].X, corners[i + 2].Z), areaMask))
+                corners.RemoveAt(i + 1);
             else i++;
         }
     }
@@ -339,17 +358,31 @@ public sealed partial class NavMeshData
         return i >= 0 && areas[i] != Blocked && (areaMask & (1 << areas[i])) != 0;
     }
 
-    /// <summary>Walks a straight line over the grid; false at the first cell that is not walkable.</summary>
+    /// <summary>Whether the straight line a–b stays on walkable cells of the mask, walking region by region.</summary>
     public bool IsLineWalkable(Vector2 a, Vector2 b, int areaMask)
     {
-        float len = Vector2.Distance(a, b);
-        int steps = Math.Max(1, (int)MathF.Ceiling(len / (cell * 0.5f)));
-        for (int i = 0; i <= steps; i++)
+        int r = RegionAt(a.X, a.Y, areaMask);
+        if (r < 0) return false;
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-6f) return true;
+        float nudge = 1e-3f / len;
+        for (int guard = 0; guard <= regions.Length; guard++)
         {
-            var p = Vector2.Lerp(a, b, i / (float)steps);
-            if (!IsWalkable(p.X, p.Y, areaMask)) return false;
+            ref var g = ref regions[r];
+            float minX = origin.X + g.X0 * cell, maxX = origin.X + g.X1 * cell;
+            float minZ = origin.Y + g.Z0 * cell, maxZ = origin.Y + g.Z1 * cell;
+            float tx = d.X > 0 ? (maxX - a.X) / d.X : d.X < 0 ? (minX - a.X) / d.X : float.PositiveInfinity;
+            float tz = d.Y > 0 ? (maxZ - a.Y) / d.Y : d.Y < 0 ? (minZ - a.Y) / d.Y : float.PositiveInfinity;
+            float exit = MathF.Min(tx, tz);
+            if (exit >= 1f) return true;
+            var p = a + d * (exit + nudge);
+            int next = RegionAt(p.X, p.Y, areaMask);
+            if (next < 0) return false;
+            if (next == r) return false;
+            r = next;
         }
-        return true;
+        return false;
     }
 }
 
