@@ -1,9 +1,93 @@
+using Hearth;
+using Hearth.Audio;
+using Hearth.Raylib;
+using Hearth.Raylib.Audio;
+using Hearth.Testing;
+using Vantorin.Content.Scenes;
+using Vantorin.Content.Sounds;
+
 namespace Orvessa.Desktop;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+
+        var dataDir = options.DataDir ?? UserFolders.Data;
+        var prefsPath = Path.Combine(options.DataDir ?? UserFolders.Config, "preferences.json");
+        Directory.CreateDirectory(dataDir);
+        var (language, culture) = UserFolders.DetectLanguage();
+
+        IBackend backend = options.Headless
+            ? new HeadlessBackend()
+            : new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Orvessa", Vsync = true });
+
+        using var engine = new Engine(new EngineOptions
+        {
+            PersistentDataPath = dataDir,
+            PreferencesPath = prefsPath,
+            RandomSeed = options.Seed ?? Environment.TickCount,
+            SystemLanguage = language,
+            CultureName = culture,
+            AppIdentifier = "com.orvessa.dragonlife",
+#if DEBUG
+            IsDebugBuild = true,
+#endif
+            ResourceRoots = new[] { Path.Combine(AppContext.BaseDirectory, "Resources") },
+        }, backend);
+
+        if (options.Screenshot is { } shot)
+        {
+            int frames = 0;
+            engine.FrameEnded += () =>
+            {
+                frames++;
+                if (frames == options.Frames || engine.QuitRequested) backend.Graphics?.SaveScreenshot(shot);
+            };
+        }
+
+        if (backend is RaylibBackend window)
+        {
+            var audio = new RaylibAudio();
+            window.WindowOpened += e =>
+            {
+                // Without a sound card Init fails and every later play is dropped silently.
+                audio.Init();
+                AudioDevice.Attach(e, audio);
+            };
+            window.WindowClosing += audio.Shutdown;
+        }
+
+        try
+        {
+            // The bank renders on a worker while the window opens.
+            var sounds = Task.Run(SoundBank.Preload);
+            backend.Start(engine);
+            sounds.Wait();
+            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave });
+            engine.Run(options.Frames, options.Headless ? 1f / 60f : null);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Orvessa stopped: {e}");
+            return 1;
+        }
         return 0;
     }
 }

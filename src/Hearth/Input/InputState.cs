@@ -59,18 +59,16 @@ public sealed class InputState
         if ((uint)key < KeyCount) held[(int)key] = down || scriptedKeys.Contains(key);
     }
 
-    /// <summary>Holds a key across frames until <see cref="ReleaseScripted"/> (tests, automation).</summary>
+    /// <summary>
+    /// Holds a key across frames until <see cref="ReleaseScripted"/> (tests, automation). Like a real key it is seen
+    /// from the next frame's poll on, so that frame reports it as gone down.
+    /// </summary>
     public void HoldScripted(Key key)
     {
-        scriptedKeys.Add(key);
-        held[(int)key] = true;
+        if ((uint)key < KeyCount) scriptedKeys.Add(key);
     }
 
-    public void ReleaseScripted(Key key)
-    {
-        scriptedKeys.Remove(key);
-        held[(int)key] = false;
-    }
+    public void ReleaseScripted(Key key) => scriptedKeys.Remove(key);
 
     public void SetMouseButton(MouseButton button, bool down) => mouse[(int)button] = down;
     public void SetGamepadButton(GamepadButton button, bool down) => pad[(int)button] = down;

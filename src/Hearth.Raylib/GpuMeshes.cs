@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using HMesh = Hearth.Rendering.Mesh;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Hearth.Raylib;
+
+/// <summary>A mesh on the GPU. Raylib indexes with 16 bits, so bigger meshes are uploaded unindexed.</summary>
+internal sealed class GpuMesh
+{
+    public RMesh Mesh;
+    public int Version;
+    public int LastUsedFrame;
+    public int WeightsVersion = -1;
+
+    /// <summary>For unindexed uploads: the source vertex of each uploaded vertex.</summary>
+    public int[]? ExpandMap;
+    public bool Dynamic;
+    public Vector3[]? MorphPositions, MorphNormals, UploadPositions, UploadNormals;
+}
+
+/// <summary>
+/// Uploads engine meshes. The engine's front faces wind clockwise in a left-handed world; the backend mirrors Z in
+/// the view transform, which keeps the on-screen winding, so the triangles are reversed here for GL's
+/// counter-clockwise front faces.
+/// </summary>
+internal static unsafe class GpuMeshes
+{
+    public static GpuMesh Upload(HMesh source, bool dynamic, Vector3[]? positions = null, Vector3[]? normals = null)
+    {
+        var gpu = new GpuMesh { Version = source.Version, Dynamic = dynamic };
+        gpu.Mesh = Build(source, positions ?? source.Vertices, normals ?? source.Normals, out gpu.ExpandMap);
+        Raylib_cs.Raylib.UploadMesh(ref gpu.Mesh, dynamic);
+        return gpu;
+    }
+
+    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, out int[]? expandMap)
+    {
+        var idx = m.Indices;
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int vc = indexed ? verts.Length : idx.Length;
+        var mesh = new RMesh(vc, idx.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        expandMap = null;
+        if (indexed)
+        {
+            mesh.AllocIndices();
+            var ind = mesh.IndicesAs<ushort>();
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                ind[t] = (ushort)idx[t];
+                ind[t + 1] = (ushort)idx[t + 2];
+                ind[t + 2] = (ushort)idx[t + 1];
+            }
+        }
+        else
+        {
+            expandMap = new int[vc];
+            for (int t = 0; t + 2 < idx.Length; t += 3)
+            {
+                expandMap[t] = idx[t];
+                expandMap[t + 1] = idx[t + 2];
+                expandMap[t + 2] = idx[t + 1];
+            }
+        }
+        var pos = mesh.VerticesAs<Vector3>();
+        var nor = mesh.NormalsAs<Vector3>();
+        var col = mesh.ColorsAs<Raylib_cs.Color>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var colors = m.Colors;
+        var uvs = m.Uvs;
+        bool hasN = normals.Length == verts.Length;
+        bool hasC = colors is not null && colors.Length == verts.Length;
+        bool hasUv = uvs is not null && uvs.Length == verts.Length;
+        for (int i = 0; i < vc; i++)
+        {
+            int s = expandMap is null ? i : expandMap[i];
+            pos[i] = verts[s];
+            nor[i] = hasN ? normals[s] : Vector3.UnitY;
+            col[i] = hasC ? ToRaylib(colors![s]) : new Raylib_cs.Color(255, 255, 255, 255);
+            uv[i] = hasUv ? uvs![s] : Vector2.Zero;
+        }
+        return mesh;
+    }
+
+    /// <summary>Rewrites positions and normals of a dynamic upload (blend-shape morphs).</summary>
+    public static void UpdatePositions(GpuMesh gpu, Vector3[] positions, Vector3[] normals)
+    {
+        var map = gpu.ExpandMap;
+        Vector3[] p = positions, n = normals;
+        if (map is not null)
+        {
+            gpu.UploadPositions ??= new Vector3[map.Length];
+            gpu.UploadNormals ??= new Vector3[map.Length];
+            for (int i = 0; i < map.Length; i++)
+            {
+                gpu.UploadPositions[i] = positions[map[i]];
+                gpu.UploadNormals[i] = normals.Length > map[i] ? normals[map[i]] : Vector3.UnitY;
+            }
+            p = gpu.UploadPositions;
+            n = gpu.UploadNormals;
+        }
+        int count = gpu.Mesh.VertexCount;
+        fixed (Vector3* pp = p) Raylib_cs.Raylib.UpdateMeshBuffer(gpu.Mesh, 0, pp, count * 12, 0);
+        if (n.Length >= count)
+            fixed (Vector3* np = n) Raylib_cs.Raylib.UpdateMeshBuffer(gpu.Mesh, 2, np, count * 12, 0);
+    }
+
+    public static void Unload(GpuMesh gpu) => Raylib_cs.Raylib.UnloadMesh(gpu.Mesh);
+
+    public static Raylib_cs.Color ToRaylib(Hearth.Color c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+}

@@ -1,0 +1,20 @@
+namespace Hearth.Raylib;
+
+public sealed class RaylibBackendOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public string Title { get; set; } = "Orvessa";
+    public bool Vsync { get; set; } = true;
+    public bool Resizable { get; set; } = true;
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Multisampling costs a lot on software renderers; off by default.</summary>
+    public bool Msaa { get; set; }
+
+    /// <summary>Caps the frame rate when vsync is unavailable; 0 leaves it uncapped.</summary>
+    public int TargetFps { get; set; }
+
+    /// <summary>Starts the window hidden (benchmarks, smoke tests that only need the frames).</summary>
+    public bool Hidden { get; set; }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Hearth.Rendering;
+using Raylib_cs;
+using HColor = Hearth.Color;
+using HMaterial = Hearth.Rendering.Material;
+using HMesh = Hearth.Rendering.Mesh;
+using RMaterial = Raylib_cs.Material;
+using RShader = Raylib_cs.Shader;
+using RL = Raylib_cs.Raylib;
+using BlendMode = Hearth.Rendering.BlendMode;
+
+namespace Hearth.Raylib;
+
+/// <summary>
+/// Draws what one camera sees. The engine's world is left-handed; the view matrix mirrors Z on the way into GL's
+/// right-handed clip space, and meshes are uploaded with reversed triangles (see <see cref="GpuMeshes"/>), so the
+/// model matrices stay the engine's own and the shaders light in engine world space.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Dictionary<HMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshRenderer, GpuMesh> morphs = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> culled = new();
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> blended = new();
+    private readonly List<HMesh> staleMeshes = new();
+    private readonly List<MeshRenderer> staleMorphs = new();
+
+    private readonly LitProgram lit;
+    private readonly RShader skyShader;
+    private RMaterial skyMaterial;
+    private readonly int skyTopLoc, skyHorizonLoc, skyGroundLoc, skySunLoc, skySunColorLoc, skyFogColorLoc, skyFogLoc;
+    private readonly GpuMesh skyDome;
+
+    private int frame;
+    public readonly Overlays3D Overlays = new();
+
+    public SceneRenderer()
+    {
+        lit = new LitProgram(instanced: false);
+        skyShader = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        skyMaterial = RL.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+        skyTopLoc = RL.GetShaderLocation(skyShader, "skyTop");
+        skyHorizonLoc = RL.GetShaderLocation(skyShader, "skyHorizon");
+        skyGroundLoc = RL.GetShaderLocation(skyShader, "skyGround");
+        skySunLoc = RL.GetShaderLocation(skyShader, "sunDir");
+        skySunColorLoc = RL.GetShaderLocation(skyShader, "sunColor");
+        skyFogColorLoc = RL.GetShaderLocation(skyShader, "fogColor");
+        skyFogLoc = RL.GetShaderLocation(skyShader, "skyFog");
+        skyDome = GpuMeshes.Upload(MeshPrimitives.Sphere(10, 16, radius: 1f), dynamic: false);
+    }
+
+    /// <summary>Triangles and draw calls of the last frame, for the benchmark and the debug overlay.</summary>
+    public int LastDrawCalls { get; private set; }
+    public int LastTriangles { get; private set; }
+
+    public void BeginFrame()
+    {
+        frame++;
+        LastDrawCalls = 0;
+        LastTriangles = 0;
+    }
+
+    /// <summary>Draws the camera into the bound framebuffer of size <paramref name="width"/>×<paramref name="height"/>.</summary>
+    public void DrawCamera(Engine engine, Camera camera, int width, int height)
+    {
+        var world = engine.GetOrAddSystem<RenderWorld>();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, width, height);
+
+        var view = camera.Transform.WorldToLocal * MirrorZ;
+        float aspect = height == 0 ? 1f : width / (float)height;
+        float near = MathF.Max(camera.NearClip, 0.01f), far = MathF.Max(camera.FarClip, near + 0.01f);
+        var projection = camera.Orthographic
+            ? Matrix4x4.CreateOrthographic(camera.OrthographicSize * 2f * aspect, camera.OrthographicSize * 2f, near, far)
+            : Matrix4x4.CreatePerspectiveFieldOfView(camera.FieldOfView * MathX.Deg2Rad, aspect, near, far);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+
+        var eye = camera.Transform.Position;
+        var sun = world.Sun;
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
+        var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        var fog = FogState.FromSettings();
+
+        var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
+        Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
+        Rlgl.ClearScreenBuffers();
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        lit.SetFrame(sunDir, sunColor, eye, fog);
+
+        world.Cull(camera, culled);
+        opaque.Clear();
+        blended.Clear();
+        foreach (var r in culled)
+        {
+            if (r is not MeshRenderer mr) continue;
+            var gpu = Prepare(mr);
+            if (gpu is null) continue;
+            var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld);
+            var bounds = mr.Bounds;
+            item.Distance = bounds.SqrDistance(eye);
+            if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
+            else
+            {
+                item.Distance = Vector3.DistanceSquared(eye, bounds.Center);
+                blended.Add(item);
+            }
+        }
+        // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var item in opaque) Draw(item);
+        Overlays.DrawBlobs(world, camera, fog);
+        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
+
+        if (blended.Count > 0)
+        {
+            blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DisableDepthMask();
+            foreach (var item in blended)
+            {
+                Rlgl.DrawRenderBatchActive();
+                RL.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+                Draw(item);
+                RL.EndBlendMode();
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Draw(in DrawItem item)
+    {
+        var m = item.Material;
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        lit.SetMaterial(m, item.Renderer.ReceiveShadows);
+        RL.DrawMesh(item.Gpu.Mesh, lit.Material, Matrix4x4.Transpose(item.Model));
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+        LastTriangles += item.Gpu.Mesh.TriangleCount;
+    }
+
+    private void DrawSky(Vector3 eye, float near, float far, Vector3 sunDir, HColor sunColor, in FogState fog)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetVec3(skyShader, skyTopLoc, RenderSettings.SkyTop);
+        SetVec3(skyShader, skyHorizonLoc, RenderSettings.SkyHorizon);
+        SetVec3(skyShader, skyGroundLoc, Darken(RenderSettings.FogColor, 0.85f));
+        RL.SetShaderValue(skyShader, skySunLoc, sunDir, ShaderUniformDataType.Vec3);
+        SetVec3(skyShader, skySunColorLoc, sunColor);
+        RL.SetShaderValue(skyShader, skyFogColorLoc, fog.Color, ShaderUniformDataType.Vec4);
+        bool thick = fog.Params.X > 1.5f;
+        var skyFog = thick ? new Vector2(1f - fog.FactorAt(far * 0.9f), 1f) : new Vector2(fog.Params.X > 0.5f ? 0.85f : 0f, 0f);
+        RL.SetShaderValue(skyShader, skyFogLoc, skyFog, ShaderUniformDataType.Vec2);
+        float radius = MathF.Min((near + far) * 0.5f, 500f);
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
+        RL.DrawMesh(skyDome.Mesh, skyMaterial, Matrix4x4.Transpose(model));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+    }
+
+    /// <summary>The GPU mesh for a renderer: shared per mesh, or its own when blend shapes morph it.</summary>
+    private GpuMesh? Prepare(MeshRenderer r)
+    {
+        var mesh = r.Mesh!;
+        if (mesh.BlendShapes.Count > 0 && BlendShapeMorph.AnyWeight(r.BlendShapeWeights))
+        {
+            if (morphs.TryGetValue(r, out var own) && own.Version != mesh.Version)
+            {
+                GpuMeshes.Unload(own);
+                morphs.Remove(r);
+                own = null;
+            }
+            if (own is null)
+            {
+                own = GpuMeshes.Upload(mesh, dynamic: true);
+                morphs[r] = own;
+            }
+            if (own.WeightsVersion != r.WeightsVersion)
+            {
+                int n = mesh.Vertices.Length;
+                if (own.MorphPositions?.Length != n)
+                {
+                    own.MorphPositions = new Vector3[n];
+                    own.MorphNormals = new Vector3[n];
+                }
+                BlendShapeMorph.Apply(mesh, r.BlendShapeWeights, own.MorphPositions, own.MorphNormals);
+                GpuMeshes.UpdatePositions(own, own.MorphPositions, mesh.Normals.Length == n ? own.MorphNormals! : Array.Empty<Vector3>());
+                own.WeightsVersion = r.WeightsVersion;
+            }
+            own.LastUsedFrame = frame;
+            return own;
+        }
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            if (gpu is not null) GpuMeshes.Unload(gpu);
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
+            gpu = GpuMeshes.Upload(mesh, dynamic: false);
+            meshes[mesh] = gpu;
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects).</summary>
+    public void CollectUnused(int maxIdleFrames = 600)
+    {
+        if (frame % 120 != 0) return;
+        staleMeshes.Clear();
+        foreach (var (m, g) in meshes)
+            if (frame - g.LastUsedFrame > maxIdleFrames) staleMeshes.Add(m);
+        foreach (var m in staleMeshes)
+        {
+            GpuMeshes.Unload(meshes[m]);
+            meshes.Remove(m);
+        }
+        staleMorphs.Clear();
+        foreach (var (r, g) in morphs)
+            if (frame - g.LastUsedFrame > maxIdleFrames || r.IsDestroyed) staleMorphs.Add(r);
+        foreach (var r in staleMorphs)
+        {
+            GpuMeshes.Unload(morphs[r]);
+            morphs.Remove(r);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in meshes.Values) GpuMeshes.Unload(g);
+        foreach (var g in morphs.Values) GpuMeshes.Unload(g);
+        meshes.Clear();
+        morphs.Clear();
+        GpuMeshes.Unload(skyDome);
+        lit.Dispose();
+        Overlays.Dispose();
+        RL.UnloadShader(skyShader);
+    }
+
+    private static void SetVec3(RShader s, int loc, HColor c) => RL.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    private static HColor Darken(HColor c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private struct DrawItem(MeshRenderer renderer, GpuMesh gpu, HMaterial material, Matrix4x4 model)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly GpuMesh Gpu = gpu;
+        public readonly HMaterial Material = material;
+        public readonly Matrix4x4 Model = model;
+        public float Distance;
+    }
+}
+
+/// <summary>The scene's fog as the shaders take it: mode (0 off, 1 linear, 2 exp, 3 exp²), start, end, density.</summary>
+internal readonly struct FogState
+{
+    public readonly Vector4 Params;
+    public readonly Vector4 Color;
+
+    private FogState(Vector4 p, Vector4 c)
+    {
+        Params = p;
+        Color = c;
+    }
+
+    public static FogState FromSettings()
+    {
+        var c = RenderSettings.FogColor;
+        float mode = !RenderSettings.Fog ? 0f : RenderSettings.FogMode switch
+        {
+            FogMode.Linear => 1f,
+            FogMode.Exponential => 2f,
+            _ => 3f,
+        };
+        return new FogState(new Vector4(mode, RenderSettings.FogStart, RenderSettings.FogEnd, RenderSettings.FogDensity), new Vector4(c.R, c.G, c.B, 1f));
+    }
+
+    /// <summary>How much of a surface's own colour survives at a distance (1 = no fog).</summary>
+    public float FactorAt(float d) => Params.X switch
+    {
+        < 0.5f => 1f,
+        < 1.5f => Math.Clamp((Params.Z - d) / MathF.Max(Params.Z - Params.Y, 0.001f), 0f, 1f),
+        < 2.5f => MathF.Exp(-Params.W * d),
+        _ => MathF.Exp(-(Params.W * d) * (Params.W * d)),
+    };
+}

@@ -1,0 +1,174 @@
+namespace Hearth.Raylib;
+
+/// <summary>Our GLSL 330 programs. Positions, normals and the sun are in engine (left-handed) world space.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec3 n = mat3(model) * vertexNormal;
+        #else
+            mat4 model = matModel;
+            vec3 n = mat3(matNormal) * vertexNormal;
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = n;
+        #ifdef INSTANCED
+            gl_Position = matProjection * matView * world;
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform mat4 lightVp;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 camPos;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        uniform vec4 emission;
+        uniform vec4 surface;
+        uniform vec4 shadowParams;
+        out vec4 finalColor;
+
+        float shadowFactor(vec3 n)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            // Light space per pixel: the vertex stage runs on one thread in a software renderer, pixels on all.
+            vec4 ls = lightVp * vec4(fragPos, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
+            float texel = shadowParams.z;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * texel * 0.5).r) ? 0.0 : 1.0;
+            lit *= 0.25;
+            // Fade the shadow out toward the edge of the shadowed area.
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            return mix(lit, 1.0, fade);
+        }
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            if (base.a < surface.z) discard;
+            vec3 n;
+            if (surface.x > 0.5)
+            {
+                n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+                if (dot(n, camPos - fragPos) < 0.0) n = -n;
+            }
+            else
+            {
+                n = normalize(fragNormal);
+                if (!gl_FrontFacing && surface.w > 0.5) n = -n;
+            }
+            vec3 color;
+            if (surface.y > 0.5)
+            {
+                color = base.rgb;
+            }
+            else
+            {
+                float ndl = max(dot(n, -sunDir), 0.0);
+                float sh = ndl > 0.0 ? shadowFactor(n) : 1.0;
+                vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                color = base.rgb * (ambient + sunColor * ndl * sh);
+                if (emission.w > 0.0)
+                {
+                    vec3 v = normalize(camPos - fragPos);
+                    vec3 h = normalize(v - sunDir);
+                    color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + emission.w * 56.0) * emission.w * 0.5 * sh;
+                }
+            }
+            color += emission.rgb;
+            if (fogParams.x > 0.5)
+            {
+                float d = length(fragPos - camPos);
+                float f;
+                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
+                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
+                color = mix(fogColor.rgb, color, f);
+            }
+            finalColor = vec4(color, base.a);
+        }
+        """;
+
+    /// <summary>The sky dome: a gradient from the horizon to the top, a glow round the sun, fogged as the far distance is.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main()
+        {
+            dir = vertexPosition;
+            // On the far plane: drawn after the scene, only where nothing else is.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        uniform vec2 skyFog;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(dir);
+            float h = d.y;
+            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * (pow(s, 600.0) * 1.2 + pow(s, 12.0) * 0.18);
+            // Light fog only hazes the horizon; thick fog (under water) hides the whole sky.
+            float haze = skyFog.y > 0.5 ? skyFog.x : skyFog.x * (1.0 - smoothstep(0.0, 0.3, h));
+            c = mix(c, fogColor.rgb, haze);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Hearth.Rendering;
+
+/// <summary>A named set of vertex offsets that a renderer blends in by weight (0..100).</summary>
+public sealed class BlendShape(string name, Vector3[] deltaVertices, Vector3[]? deltaNormals = null)
+{
+    public string Name { get; } = name;
+    public Vector3[] DeltaVertices { get; } = deltaVertices;
+    public Vector3[]? DeltaNormals { get; } = deltaNormals;
+}
+
+/// <summary>
+/// Triangle geometry in object space: front faces wind clockwise seen from the front (the left-handed convention
+/// of the engine). Vertex colours multiply the material colour. Change the arrays, then call <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name = "Mesh") => Name = name;
+
+    public string Name { get; set; }
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+    public Color[]? Colors { get; set; }
+    public Vector2[]? Uvs { get; set; }
+    public int[] Indices { get; set; } = Array.Empty<int>();
+    public List<BlendShape> BlendShapes { get; } = new();
+    public Bounds Bounds { get; set; }
+
+    /// <summary>Bumped by <see cref="MarkChanged"/> so a backend knows to upload again.</summary>
+    public int Version { get; private set; }
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => Indices.Length / 3;
+
+    public int BlendShapeIndex(string name) => BlendShapes.FindIndex(b => b.Name == name);
+
+    public void MarkChanged() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+        var min = Vertices[0];
+        var max = Vertices[0];
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Smooth normals from the triangles (flat shading comes from unshared vertices).</summary>
+    public void RecalculateNormals()
+    {
+        var normals = new Vector3[Vertices.Length];
+        for (int i = 0; i + 2 < Indices.Length; i += 3)
+        {
+            int a = Indices[i], b = Indices[i + 1], c = Indices[i + 2];
+            var n = FaceNormal(Vertices[a], Vertices[b], Vertices[c]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++) normals[i] = MathX.NormalizedOrZero(normals[i], 1e-12f);
+        Normals = normals;
+    }
+
+    /// <summary>The outward normal of a clockwise-front triangle in the left-handed engine space.</summary>
+    public static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c) => MathX.NormalizedOrZero(Vector3.Cross(b - a, c - a), 1e-12f);
+}

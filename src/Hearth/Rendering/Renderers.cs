@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Hearth.Rendering;
+
+/// <summary>How quality levels treat a renderer: vegetation is thinned and drawn less far, details (grass) only near.</summary>
+public enum RenderKind { Normal, Vegetation, Detail }
+
+/// <summary>Anything drawn in the world. The backend draws those on layers a camera sees, within its cull distances.</summary>
+public abstract class Renderer : Behaviour
+{
+    private bool visible;
+
+    public Material? Material { get; set; }
+    public bool CastShadows { get; set; } = true;
+    public bool ReceiveShadows { get; set; } = true;
+    public RenderKind Kind { get; set; }
+
+    /// <summary>Decides which vegetation a lower quality level drops; stable per object.</summary>
+    public uint ThinningKey { get; set; } = unchecked((uint)Interlocked.Increment(ref thinningCounter) * 2654435761u);
+    private static int thinningCounter;
+
+    /// <summary>False when there is nothing to draw.</summary>
+    public virtual bool HasContent => Material is not null;
+
+    /// <summary>Seen by at least one enabled camera in the last visibility pass.</summary>
+    public bool IsVisible => visible;
+
+    /// <summary>World-space bounds used for culling.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Sets visibility and tells the object's scripts when it changes.</summary>
+    public void SetVisible(bool value)
+    {
+        if (visible == value) return;
+        visible = value;
+        var go = GameObject;
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is not Script s || !s.IsActiveAndEnabled) continue;
+            go.engine.Guard(s, value ? s.InvokeBecameVisible : s.InvokeBecameInvisible);
+        }
+    }
+
+    protected override void OnEnable() => GameObject.engine.GetOrAddSystem<RenderWorld>().Add(this);
+
+    protected override void OnDisable()
+    {
+        GameObject.engine.GetSystem<RenderWorld>()?.Remove(this);
+        // Visibility starts from "invisible" again on the next activation.
+        visible = false;
+    }
+
+    protected static Bounds TransformBounds(in Bounds local, Matrix4x4 m)
+    {
+        var c = Vector3.Transform(local.Center, m);
+        var e = local.Extents;
+        var ext = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        return new Bounds(c, ext * 2f);
+    }
+}
+
+/// <summary>Draws a mesh with a material; blend-shape weights (0..100) morph it on the CPU.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    private float[] weights = Array.Empty<float>();
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>Bumped when a blend-shape weight changes.</summary>
+    public int WeightsVersion { get; private set; }
+
+    public int BlendShapeCount => Mesh?.BlendShapes.Count ?? 0;
+
+    public IReadOnlyList<float> BlendShapeWeights => weights;
+
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if (Mesh is null || (uint)index >= (uint)Mesh.BlendShapes.Count) return;
+        if (weights.Length != Mesh.BlendShapes.Count) Array.Resize(ref weights, Mesh.BlendShapes.Count);
+        if (weights[index] == weight) return;
+        weights[index] = weight;
+        WeightsVersion++;
+    }
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)weights.Length ? weights[index] : 0f;
+
+    public override bool HasContent => Mesh is { } m && m.Indices.Length > 0 && Material is not null;
+
+    public override Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : TransformBounds(Mesh.Bounds, Transform.LocalToWorld);
+}
+
+public enum LightKind { Directional, Point }
+
+public sealed class Light : Behaviour
+{
+    public LightKind Kind { get; set; } = LightKind.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+    public float Range { get; set; } = 10f;
+    public bool Shadows { get; set; } = true;
+
+    protected override void OnEnable() => GameObject.engine.GetOrAddSystem<RenderWorld>().AddLight(this);
+    protected override void OnDisable() => GameObject.engine.GetSystem<RenderWorld>()?.RemoveLight(this);
+}
+
+public enum FogMode { Linear, Exponential, ExponentialSquared }
+
+/// <summary>Scene-wide look: ambient light, fog and the sky colours.</summary>
+public static class RenderSettings
+{
+    public static bool Fog { get; set; } = true;
+    public static FogMode FogMode { get; set; } = FogMode.Linear;
+
+    /// <summary>For the exponential modes.</summary>
+    public static float FogDensity { get; set; } = 0.01f;
+    public static Color FogColor { get; set; } = new(0.72f, 0.80f, 0.88f);
+    public static float FogStart { get; set; } = 60f;
+    public static float FogEnd { get; set; } = 400f;
+    public static Color AmbientSky { get; set; } = new(0.55f, 0.62f, 0.72f);
+    public static Color AmbientGround { get; set; } = new(0.32f, 0.28f, 0.22f);
+    public static Color SkyTop { get; set; } = new(0.33f, 0.55f, 0.86f);
+    public static Color SkyHorizon { get; set; } = new(0.75f, 0.84f, 0.92f);
+}
+
+public enum ShadowQuality { None, Blob, Map }
+
+/// <summary>What one quality level sets.</summary>
+public sealed record QualityLevel(
+    string Name,
+    ShadowQuality Shadows,
+    int ShadowMapSize,
+    float ShadowDistance,
+    float VegetationDensity,
+    float VegetationDistanceScale,
+    float DetailDistance,
+    float LodBias)
+{
+    /// <summary>True when thinning keeps the vegetation with this key.</summary>
+    public bool Keeps(uint key) => VegetationDensity >= 1f || (key % 1000u) < (uint)(VegetationDensity * 1000f);
+}
+
+/// <summary>Graphics quality levels by index; index 3 is the very low one. Names are localization keys.</summary>
+public static class QualitySettings
+{
+    private static int level;
+
+    public static QualityLevel[] Levels { get; } =
+    {
+        new("qualityMedium", ShadowQuality.Map, 1024, 60f, 0.8f, 0.85f, 40f, 1f),
+        new("qualityHigh", ShadowQuality.Map, 2048, 90f, 1f, 1f, 40f, 1.5f),
+        new("qualityLow", ShadowQuality.Blob, 0, 0f, 0.6f, 0.7f, 40f, 0.7f),
+        new("qualityVeryLow", ShadowQuality.Blob, 0, 0f, 0.35f, 0.55f, 0f, 0.4f),
+    };
+
+    public static string[] Names { get; } = Array.ConvertAll(Levels, l => l.Name);
+
+    public static QualityLevel Current => Levels[level];
+
+    /// <summary>Scales level-of-detail distances (a map shot sets it high, then restores it).</summary>
+    public static float LodBias { get; set; } = 1f;
+
+    public static int GetQualityLevel() => level;
+
+    public static void SetQualityLevel(int index)
+    {
+        level = Math.Clamp(index, 0, Levels.Length - 1);
+        LodBias = Levels[level].LodBias;
+        Changed?.Invoke(level);
+    }
+
+    public static event Action<int>? Changed;
+}

@@ -1,0 +1,11 @@
+namespace Vantorin.Content.Scenes;
+
+/// <summary>How the host asks the game to start.</summary>
+public sealed record GameLaunch
+{
+    /// <summary>Show the model and widget gallery instead of the game.</summary>
+    public bool Gallery { get; init; }
+
+    /// <summary>Delete the save and the preferences before anything reads them.</summary>
+    public bool ClearSave { get; init; }
+}

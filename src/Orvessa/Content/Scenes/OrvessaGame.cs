@@ -1,0 +1,35 @@
+using Hearth;
+using Hearth.Scenes;
+
+namespace Vantorin.Content.Scenes;
+
+/// <summary>Registers the game's scenes with an engine and loads the first one.</summary>
+public static class OrvessaGame
+{
+    public const string BootScene = "boot";
+    public const string MenuScene = "menu";
+    public const string GameScene = "game";
+
+    public static void Start(Engine engine, GameLaunch launch)
+    {
+        var scenes = engine.Scenes;
+        scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
+        scenes.Register(MenuScene, 1, _ => GameSceneBuilder.Build());
+        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        if (launch.Gallery)
+        {
+            GalleryScene.Open(engine);
+            return;
+        }
+        scenes.LoadImmediate(BootScene);
+    }
+}
+
+/// <summary>The first scene: run-long services, then on to the world.</summary>
+internal static class BootSceneBuilder
+{
+    public static void Build(GameLaunch launch)
+    {
+        SceneManager.LoadScene(OrvessaGame.GameScene);
+    }
+}

@@ -1,0 +1,219 @@
+using System.Collections;
+using Hearth;
+using Hearth.Platform;
+using Vantorin.Data;
+using Vantorin.Skills;
+
+namespace Vantorin.Game;
+
+/// <summary>The HUD's quest countdown as the session drives it.</summary>
+public interface ISessionCountdown
+{
+    void StartCountdown(float seconds);
+
+    void StopCountdown();
+}
+
+/// <summary>What the session asks of the quest controller.</summary>
+public interface ISessionQuests
+{
+    bool HasCurrentQuest { get; }
+}
+
+/// <summary>The interstitial advertisement as the session shows it.</summary>
+public interface ISessionAds
+{
+    bool IsInterstitialLoaded { get; }
+
+    void ShowInterstitial();
+}
+
+/// <summary>The screen shown before an interstitial; it runs the continuation when it is done.</summary>
+public interface IAdBreak
+{
+    void Show(Action continuation);
+}
+
+/// <summary>
+/// The hub of one play session in the world scene: gameplay reports happenings here and the quests, the
+/// achievements and the HUD follow its events. Every event is raised only when someone listens.
+/// </summary>
+[ExecutionOrder(-500)]
+public sealed partial class GameState : Script
+{
+    /// <summary>Factor applied to every score increment; set in the scene.</summary>
+    public float scoresMultilplier;
+
+    /// <summary>The countdown display (the HUD); set in the scene.</summary>
+    public ISessionCountdown? hud;
+
+    /// <summary>The quest controller; set in the scene.</summary>
+    public ISessionQuests? questController;
+
+    /// <summary>The screen before an interstitial; set in the scene.</summary>
+    public IAdBreak? adBreak;
+
+    private bool whenTimeIsUpWin;
+    private SkillData.CharacterSkills? playerSkill;
+    private GameData? listeningRegistry;
+
+    /// <summary>The current session; the latest created wins, and a destroyed one clears itself.</summary>
+    public static GameState? instance { get; private set; }
+
+    /// <summary>The advertising layer; the ad controller registers itself here.</summary>
+    public static ISessionAds? Ads { get; set; }
+
+    public event Action? Win;
+    public event Action? Dead;
+    public event Action? Lose;
+    public event Action<int>? ScoresChanged;
+#pragma warning disable CS0067 // Score quests listen to it, but nothing in the game reports level scores yet.
+    public event Action<int>? LevelScoresChanged;
+#pragma warning restore CS0067
+    public event Action<string>? BotKill;
+    public event Action? CoinPicked;
+    public event Action<string>? ItemCollected;
+    public event Action? PointReached;
+    public event Action? HomeImprovement;
+    public event Action? BreedBought;
+    public event Action? SkinBought;
+    public event Action? BabyMake;
+    public event Action? BabyGrowsOlder;
+    public event Action? ItemFound;
+    public event Action<IDamagable>? EnemyAttacked;
+
+    /// <summary>The player's progression record, fetched once per session.</summary>
+    public SkillData.CharacterSkills? PlayerSkills => playerSkill ??= GameData.Instance?.skillData.GetPlayerStats();
+
+    /// <summary>What the end of the countdown means (true: win); kept from the last <see cref="StartTimer"/>.</summary>
+    public bool WhenTimeIsUpWin => whenTimeIsUpWin;
+
+    public void AddScores(int scores) => ScoresChanged?.Invoke((int)(scoresMultilplier * scores));
+
+    public void AddXpToPlayer(int xp) => PlayerSkills?.AddXp(xp);
+
+    public void AddBotKilled(string killedBotName) => BotKill?.Invoke(killedBotName);
+
+    public void GotCoin() => CoinPicked?.Invoke();
+
+    public void GotItem(string item) => ItemCollected?.Invoke(item);
+
+    public void PlayerReachedPoint() => PointReached?.Invoke();
+
+    public void ImprovementBought() => HomeImprovement?.Invoke();
+
+    public void FoundItem() => ItemFound?.Invoke();
+
+    public void BreedBeenBought() => BreedBought?.Invoke();
+
+    public void SkinBeenBought() => SkinBought?.Invoke();
+
+    public void BabyMade() => BabyMake?.Invoke();
+
+    public void BabyGrowsUp() => BabyGrowsOlder?.Invoke();
+
+    public void InitiateEnemyAttackEvent(IDamagable enemy) => EnemyAttacked?.Invoke(enemy);
+
+    public void LevelFinished() => Win?.Invoke();
+
+    public void LoseQuest() => Lose?.Invoke();
+
+    /// <summary>Raises <see cref="Dead"/>, then saves; the HUD calls it on every health change at or below 0.</summary>
+    public void CharDied()
+    {
+        Dead?.Invoke();
+        GameData.Instance?.saveData?.Save();
+    }
+
+    public void StartTimer(float time, bool whenTimeIsUpWin = false)
+    {
+        this.whenTimeIsUpWin = whenTimeIsUpWin;
+        hud?.StartCountdown(time);
+    }
+
+    public void StopTimer() => hud?.StopCountdown();
+
+    /// <summary>The countdown reached 0: the current quest is won or lost as the timer was started.</summary>
+    public void TimeIsUp()
+    {
+        if (questController is null || !questController.HasCurrentQuest)
+        {
+            return;
+        }
+
+        if (!whenTimeIsUpWin)
+        {
+            Lose?.Invoke();
+        }
+        else
+        {
+            Win?.Invoke();
+        }
+    }
+
+    /// <summary>Accepted and ignored: the health pack's heal is shown but changes nothing.</summary>
+    public void AddHealth(float v)
+    {
+    }
+
+    public void ShowInterstitialMobileAd()
+    {
+        ISessionAds? ads = Ads;
+        if ((ads is null || !ads.IsInterstitialLoaded) && !Application.IsDebugBuild)
+        {
+            return;
+        }
+
+        if (adBreak is not null)
+        {
+            adBreak.Show(() => ads?.ShowInterstitial());
+        }
+        else
+        {
+            ads?.ShowInterstitial();
+        }
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        GameData? registry = GameData.Instance;
+        var customization = registry?.customiztionData;
+        bool veryFirstLaunch = customization is not null && customization.firstLaunch && customization.showTutorial;
+        if (!veryFirstLaunch)
+        {
+            StartSequence(InterstitialAfterAFrame());
+        }
+
+        if (registry is not null)
+        {
+            registry.achievementData.CheckUnlockedAchievementsForGameServices();
+            registry.achievementData.StartListen(this);
+            listeningRegistry = registry;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        listeningRegistry?.achievementData.StopListen();
+        listeningRegistry = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private IEnumerator InterstitialAfterAFrame()
+    {
+        yield return null;
+        ShowInterstitialMobileAd();
+    }
+}

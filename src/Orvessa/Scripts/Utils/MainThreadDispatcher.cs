@@ -1,0 +1,84 @@
+using System.Collections;
+using Hearth;
+
+namespace Vantorin.Utils;
+
+/// <summary>
+/// Runs work handed over from other threads (the ad SDK's) on the main thread, in arrival order, during the
+/// next frame. The queue is swapped out under the lock and run outside it, so a waiting producer is never held
+/// up by game code, and an entry that enqueues again runs in the following frame instead of spinning this one.
+/// </summary>
+public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
+{
+    private static readonly object queueLock = new();
+    private static Queue<Action<MainThreadDispatcher>> _executionQueue = new();
+    private Queue<Action<MainThreadDispatcher>> draining = new();
+
+    /// <summary>Runs <paramref name="action"/> on the main thread during the next frame.</summary>
+    public static void Enqueue(Action action) => Enqueue(OneStep(action));
+
+    /// <summary>Starts <paramref name="sequence"/> on the dispatcher during the next frame.</summary>
+    public static void Enqueue(IEnumerator sequence)
+    {
+        lock (queueLock)
+        {
+            _executionQueue.Enqueue(d => d.StartSequence(sequence));
+        }
+    }
+
+    /// <summary>Completes with true once the action has run on the main thread, or fails with its exception.</summary>
+    public static Task<bool> EnqueueAsync(Action action)
+    {
+        var completion = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Enqueue(() =>
+        {
+            try
+            {
+                action();
+                completion.TrySetResult(true);
+            }
+            catch (Exception e)
+            {
+                completion.TrySetException(e);
+            }
+        });
+        return completion.Task;
+    }
+
+    protected override void Update()
+    {
+        if (!IsRegistered)
+        {
+            return;
+        }
+
+        lock (queueLock)
+        {
+            if (_executionQueue.Count == 0)
+            {
+                return;
+            }
+
+            (draining, _executionQueue) = (_executionQueue, draining);
+        }
+
+        while (draining.Count > 0)
+        {
+            Action<MainThreadDispatcher> entry = draining.Dequeue();
+            try
+            {
+                entry(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A dispatched action failed: {e}");
+            }
+        }
+    }
+
+    private static IEnumerator OneStep(Action action)
+    {
+        action();
+        yield return null;
+    }
+}

@@ -1,0 +1,108 @@
+using Hearth.Raylib.Text;
+using Vantorin.Localization;
+
+namespace Orvessa.Tests.Localization;
+
+/// <summary>Needs the system fonts (Noto Sans, Noto Sans CJK, Noto Sans Devanagari); skipped where they are missing.</summary>
+public class FontTests
+{
+    private static readonly Lazy<Dictionary<string, GlyphAtlas>> Atlases = new(() =>
+        LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l)))
+            .Select(ToSpec)
+            .ToDictionary(s => s.Name, s => GlyphAtlasBuilder.Build(s)));
+
+    public static FontSpec ToSpec(FontRequest request) => FontSpec.ForScript(request.Name, request.Script, request.CodePoints,
+        request.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base)));
+
+    public static string FontFor(string language) => language switch
+    {
+        "Russian" => LocalizationFonts.RUSSIAN_FONT,
+        "Portuguese" => LocalizationFonts.PORTUGUESE_FONT,
+        "Hindi" => LocalizationFonts.HINDI_FONT,
+        _ => LocalizationFonts.DEFAULT_FONT,
+    };
+
+    private static void SkipWithoutFonts()
+    {
+        var needed = new[] { "Noto Sans", "Noto Sans CJK SC", "Noto Sans Devanagari" };
+        var absent = needed.Where(f => SystemFonts.Family(f) == null).ToList();
+        Skip.If(absent.Count > 0, "fonts not installed: " + string.Join(", ", absent));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(KeyCoverageTests.LanguageCases), MemberType = typeof(KeyCoverageTests))]
+    public void EveryCharacterOfTheTableHasAGlyph(string language)
+    {
+        SkipWithoutFonts();
+        var atlas = Atlases.Value[FontFor(language)];
+        var texts = KeyCoverageTests.LoadTable(language).Values.Select(v => language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(v) : v);
+        var lacking = texts.SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Distinct().Where(c => !atlas.HasGlyph(c)).ToList();
+
+        Assert.Empty(atlas.Missing);
+        Assert.True(lacking.Count == 0, "no glyph for " + string.Join(" ", lacking.Select(c => $"U+{c:X4}")));
+    }
+
+    [SkippableFact]
+    public void HindiGlyphsComeFromADevanagariFontAndSignsTakeNoRoom()
+    {
+        SkipWithoutFonts();
+        var atlas = Atlases.Value[LocalizationFonts.HINDI_FONT];
+
+        foreach (var codePoint in LocalizationFonts.GlyphMap().Keys.Where(atlas.HasGlyph))
+        {
+            var text = LocalizationFonts.GlyphMap()[codePoint].Text;
+            if (text.Any(c => c is >= '\u0900' and <= '\u097F'))
+            {
+                Assert.Equal("Noto Sans Devanagari", atlas.Sources[codePoint]);
+            }
+        }
+
+        // Signs above and below (u, reph, anusvara) sit over the letter before them; the i sign and aa stand in line.
+        Assert.Equal(0, atlas.Glyphs['q'].Advance, 1);
+        Assert.Equal(0, atlas.Glyphs['Z'].Advance, 1);
+        Assert.Equal(0, atlas.Glyphs['a'].Advance, 1);
+        Assert.True(atlas.Glyphs['f'].Advance > 2);
+        Assert.True(atlas.Glyphs['k'].Advance > 2);
+        Assert.True(atlas.Glyphs['q'].Width > 0 && atlas.Glyphs['Z'].Width > 0);
+    }
+
+    [SkippableFact]
+    public void MissingFamiliesFallBackToAnInstalledFontAndUndrawableCharactersAreReported()
+    {
+        Skip.If(SkiaSharp.SKFontManager.Default.FontFamilyCount == 0, "no fonts installed at all");
+        var spec = new FontSpec("test", new[] { "No Such Family Anywhere" }, new[] { 'A', ' ', 0x10FFFD });
+
+        var atlas = GlyphAtlasBuilder.Build(spec);
+
+        Assert.True(atlas.Glyphs['A'].Width > 0);
+        Assert.True(atlas.Glyphs[' '].Advance > 0);
+        Assert.Equal(new[] { 0x10FFFD }, atlas.Missing);
+        // A character no font draws still takes room, so the rest of the line stays where it belongs.
+        Assert.True(atlas.Measure("A" + char.ConvertFromUtf32(0x10FFFD) + "A", atlas.PixelSize).X > 2 * atlas.Glyphs['A'].Advance);
+    }
+
+    /// <summary>Writes one line per language to the file named by ORVESSA_FONT_PREVIEW, for a look by eye.</summary>
+    [SkippableFact]
+    public void PreviewOfEveryLanguage()
+    {
+        var path = Environment.GetEnvironmentVariable("ORVESSA_FONT_PREVIEW");
+        Skip.If(string.IsNullOrEmpty(path), "set ORVESSA_FONT_PREVIEW to a .png path to write the preview");
+        SkipWithoutFonts();
+
+        var lines = KeyCoverageTests.Languages.SelectMany(language =>
+        {
+            var table = KeyCoverageTests.LoadTable(language);
+            string Show(string key) => language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(table[key]) : table[key];
+            var atlas = Atlases.Value[FontFor(language)];
+            return new[] { (atlas, Show("languageN") + ": " + Show("findNextNPC")), (atlas, Show("quest_13_desc")) };
+        }).ToList();
+
+        var hindi = Atlases.Value[LocalizationFonts.HINDI_FONT];
+        foreach (var word in Environment.GetEnvironmentVariable("ORVESSA_FONT_WORDS")?.Split(' ') ?? Array.Empty<string>())
+        {
+            lines.Add((hindi, UnicodeToKrutidev.UnicodeToKrutiDev(word)));
+        }
+
+        File.WriteAllBytes(path!, AtlasPreview.RenderPng(lines, float.TryParse(Environment.GetEnvironmentVariable("ORVESSA_FONT_SIZE"), out var size) ? size : 30));
+    }
+}
