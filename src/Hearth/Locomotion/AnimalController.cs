@@ -494,15 +494,12 @@ public class AnimalController : Script
     {
         var a = Animator;
         float dt = Timing.Time.DeltaTime;
-        if (dt > 0f && LeanRoot.IsAlive() && LeanRoot != Transform)
+        if (dt > 0f && State != AnimalState.Fly)
         {
-            if (State != AnimalState.Fly)
-            {
-                bank = MathX.Damp(bank, 0f, 5f, dt);
-                lean = MathX.Damp(lean, 0f, 5f, dt);
-            }
-            LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
+            bank = MathX.Damp(bank, 0f, 5f, dt);
+            lean = MathX.Damp(lean, 0f, 5f, dt);
         }
+        if (dt > 0f && LeanRoot.IsAlive() && LeanRoot != Transform) LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
         if (a is null || Body is null) return;
         bool fresh = moveFrame >= Timing.Time.FrameCount - 1;
         smoothTurn = MathX.Damp(smoothTurn, fresh ? moveH : 0f, 8f, MathF.Max(dt, 0f));
@@ -513,8 +510,11 @@ public class AnimalController : Script
         float speedParam = State is AnimalState.Locomotion or AnimalState.Idle && flatSpeed > 0.2f
             ? MathF.Sign(forwardSpeed) * gaitValue
             : 0f;
-        a.SetFloat("Speed", speedParam);
-        a.SetFloat("Turn", smoothTurn);
+        bool leanOnModel = LeanRoot.IsAlive() && LeanRoot != Transform;
+        a.SetFloat(Hashes.Lean, leanOnModel ? 0f : lean);
+        a.SetFloat(Hashes.Bank, leanOnModel ? 0f : bank);
+        a.SetFloat(Hashes.Speed, speedParam);
+        a.SetFloat(Hashes.Turn, smoothTurn);
         float nominal = MathF.Max(0.1f, CurrentGait.GroundSpeed * (forwardSpeed < 0f ? BackwardFactor : 1f));
         float animSpeed = State switch
         {
@@ -522,16 +522,35 @@ public class AnimalController : Script
             AnimalState.Fly => GetInput(AnimalInputs.Shift) ? 1.5f : 1f,
             _ => 1f,
         };
-        a.SetFloat("AnimSpeed", animSpeed);
-        a.SetFloat("VerticalSpeed", velocity.Y);
-        a.SetBool("Grounded", IsGrounded || State is AnimalState.Idle or AnimalState.Locomotion or AnimalState.Action);
-        a.SetBool("Fly", IsFlying);
-        a.SetBool("Glide", IsGliding);
-        a.SetBool("Swim", IsSwimming);
-        a.SetBool("Jumping", State == AnimalState.Jump);
-        a.SetBool("Running", State == AnimalState.Locomotion && CurrentGait == Run);
-        a.SetBool("Attacking", IsAttacking);
-        a.SetBool("Dead", IsDead);
-        a.SetInteger("Action", ActionActive ? ActionId : -1);
+        a.SetFloat(Hashes.AnimSpeed, animSpeed);
+        a.SetFloat(Hashes.VerticalSpeed, velocity.Y);
+        a.SetBool(Hashes.Grounded, IsGrounded || State is AnimalState.Idle or AnimalState.Locomotion or AnimalState.Action);
+        a.SetBool(Hashes.Fly, IsFlying);
+        a.SetBool(Hashes.Glide, IsGliding);
+        a.SetBool(Hashes.Swim, IsSwimming);
+        a.SetBool(Hashes.Jumping, State == AnimalState.Jump);
+        a.SetBool(Hashes.Running, State == AnimalState.Locomotion && CurrentGait == Run);
+        a.SetBool(Hashes.Attacking, IsAttacking);
+        a.SetBool(Hashes.Dead, IsDead);
+        a.SetInteger(Hashes.Action, ActionActive ? ActionId : -1);
+    }
+
+    private static class Hashes
+    {
+        public static readonly int Action = Animator.StringToHash("Action");
+        public static readonly int AnimSpeed = Animator.StringToHash("AnimSpeed");
+        public static readonly int Attacking = Animator.StringToHash("Attacking");
+        public static readonly int Bank = Animator.StringToHash("Bank");
+        public static readonly int Dead = Animator.StringToHash("Dead");
+        public static readonly int Fly = Animator.StringToHash("Fly");
+        public static readonly int Glide = Animator.StringToHash("Glide");
+        public static readonly int Grounded = Animator.StringToHash("Grounded");
+        public static readonly int Jumping = Animator.StringToHash("Jumping");
+        public static readonly int Lean = Animator.StringToHash("Lean");
+        public static readonly int Running = Animator.StringToHash("Running");
+        public static readonly int Speed = Animator.StringToHash("Speed");
+        public static readonly int Swim = Animator.StringToHash("Swim");
+        public static readonly int Turn = Animator.StringToHash("Turn");
+        public static readonly int VerticalSpeed = Animator.StringToHash("VerticalSpeed");
     }
 }

@@ -35,7 +35,7 @@ public class FireballEffect : Script
     {
         if (Projectile is null || !IsActiveAndEnabled || !IsReady) return null;
         readyAt = Timing.Time.GameTime + Cooldown;
-        var from = Origin.IsAlive() ? Origin! : Transform;
+        var from = Origin.IsAlive() ? Origin! : GetComponentInParent<AnimalController>()?.Animator?.Rig?.Part(Animation.RigParts.Head) ?? Transform;
         var owner = EffectiveOwner;
         var facing = MathX.YawOnly(owner.Transform.Rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, facing);

@@ -99,6 +99,20 @@ public class ProceduralClipTests
     }
 
     [Fact]
+    public void FlightLeanAndBankRollTheBody()
+    {
+        using var h = new EngineHarness();
+        var a = Posed(h, RigKind.Dragon);
+        a.SetBool("Fly", true);
+        a.SetFloat("Bank", -30f);
+        a.SetFloat("Lean", -20f);
+        h.Seconds(0.6f);
+        var e = MathX.ToEuler(a.Rig!.Part(RigParts.Body)!.LocalRotation);
+        Assert.Equal(330f, e.Z, 0);
+        Assert.Equal(340f, e.X, 0);
+    }
+
+    [Fact]
     public void BiteOpensTheJawThenShutsIt()
     {
         using var h = new EngineHarness();
