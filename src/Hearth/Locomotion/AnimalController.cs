@@ -35,6 +35,9 @@ public class AnimalController : Script
     public float TakeOffSpeed = 6f, ClimbSpeed = 6f, DiveSpeed = 14f, DiveSpeedBonus = 8f, GlideSinkSpeed = 1.2f;
     public float GlideAfter = 1.2f, BankAngle = 35f, MaxPitch = 40f, LandingDistance = 1.2f;
 
+    /// <summary>Below this height above the ground a descent eases to <see cref="LandingSpeed"/>.</summary>
+    public float FlareHeight = 4f, LandingSpeed = 2.5f;
+
     /// <summary>Flight stays below this height (world y).</summary>
     public float Ceiling = 250f;
 
@@ -427,12 +430,15 @@ public class AnimalController : Script
         float targetVy = climb ? ClimbSpeed : dive ? -DiveSpeed : IsGliding ? -GlideSinkSpeed : 0f;
         if (stateTime < 0.5f && !dive) targetVy = MathF.Max(targetVy, TakeOffSpeed * (1f - stateTime / 0.5f));
         if (Transform.Position.Y > Ceiling) targetVy = MathF.Min(targetVy, 0f);
+        // Flare before touching down, a dive included: the ground is never met at full speed.
+        float height = Transform.Position.Y - groundHeight;
+        if (height < FlareHeight) targetVy = MathF.Max(targetVy, -LandingSpeed);
 
         // Turning carries the speed round instead of skidding sideways.
         var heading = forward * flatSpeed;
         flat = Vector3.Lerp(flat, heading, 1f - MathF.Exp(-4f * dt));
         flat = MathX.MoveTowards(flat, forward * targetSpeed, FlyAcceleration * (dive ? 1.5f : 1f) * dt);
-        float vy = MathX.MoveTowards(velocity.Y, targetVy, (dive ? 40f : 12f) * dt);
+        float vy = MathX.MoveTowards(velocity.Y, targetVy, (dive || height < FlareHeight ? 40f : 12f) * dt);
         body.Velocity = new Vector3(flat.X, vy, flat.Z);
 
         float wantedBank = -h * BankAngle * MathX.Clamp01(0.3f + flatSpeed / MathF.Max(1f, FlySpeed));

@@ -119,11 +119,18 @@ public class AnimalControllerTests
         Assert.True(w.Animal.IsGliding || !w.Animal.IsFlying);
         h.Release(Key.W);
         h.Hold(Key.C);
-        h.Seconds(6f);
+        float touchdown = 0f;
+        for (int i = 0; i < 360 && w.Animal.IsFlying; i++)
+        {
+            touchdown = w.Body.Velocity.Y;
+            h.Frame();
+        }
         h.Release(Key.C);
         h.Seconds(1f);
         Assert.False(w.Animal.IsFlying);
         Assert.True(w.Animal.IsGrounded);
+        // Even a dive flares before the ground.
+        Assert.True(touchdown > -3f, $"touched down at {touchdown} m/s");
     }
 
     [Fact]
