@@ -14,8 +14,8 @@ public static class OrvessaGame
     {
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
-        scenes.Register(MenuScene, 1, _ => PreviewWorld.Build());
-        scenes.Register(GameScene, 2, _ => PreviewWorld.Build());
+        scenes.Register(MenuScene, 1, _ => GameSceneBuilder.Build());
+        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
         if (launch.Gallery)
         {
             GalleryScene.Open(engine);
