@@ -13,6 +13,16 @@ public sealed class WaterBody : Behaviour
     /// <summary>Minimum and maximum corner of the covered area on X/Z; null covers the whole world.</summary>
     public (Vector2 Min, Vector2 Max)? Area { get; set; }
 
+    /// <summary>Marks <paramref name="go"/> as swimmable water with the terrain's surface and extent.</summary>
+    public static WaterBody AddTo(GameObject go, Terrain.WaterVolume volume)
+    {
+        var water = go.GetComponent<WaterBody>() ?? go.AddComponent<WaterBody>();
+        water.Level = volume.SurfaceHeight;
+        var b = volume.Bounds;
+        water.Area = (new Vector2(b.Min.X, b.Min.Z), new Vector2(b.Max.X, b.Max.Z));
+        return water;
+    }
+
     public bool Covers(Vector3 point) =>
         Area is not { } a || point.X >= a.Min.X && point.X <= a.Max.X && point.Z >= a.Min.Y && point.Z <= a.Max.Y;
 
