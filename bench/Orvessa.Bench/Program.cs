@@ -1,11 +1,13 @@
 using Orvessa.Bench;
 
 if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
+if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 
 // Benchmarks report figures; they never pass or fail. Run one by name, or all with no argument.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["save"] = SaveBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -16,8 +16,17 @@ internal static class RenderDemo
         int height = int.TryParse(ArgValue(args, "--height"), out var h) ? h : 720;
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, Title = "Orvessa", Vsync = false });
         using var engine = new Engine(new EngineOptions(), backend);
-        engine.Scenes.Register("demo", 0, Build);
-        engine.Scenes.LoadImmediate("demo");
+        if (args.Contains("--gallery"))
+        {
+            Vantorin.Content.Scenes.GalleryScene.StartPage = int.TryParse(ArgValue(args, "--page"), out var pg) ? pg : 0;
+            Vantorin.Content.Scenes.GalleryScene.Open(engine);
+        }
+        else
+        {
+            engine.Scenes.Register("demo", 0, Build);
+            engine.Scenes.LoadImmediate("demo");
+        }
+        if (int.TryParse(ArgValue(args, "--quality"), out var q)) QualitySettings.SetQualityLevel(q);
         int n = 0;
         engine.FrameEnded += () =>
         {

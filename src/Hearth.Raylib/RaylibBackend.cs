@@ -58,6 +58,10 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public int DrawCalls => scene?.LastDrawCalls ?? 0;
     public int Triangles => scene?.LastTriangles ?? 0;
 
+    /// <summary>Time of the last Render call, and the part before presenting (culling and issuing the draws).</summary>
+    public double RenderMilliseconds { get; private set; }
+    public double SubmitMilliseconds { get; private set; }
+
     /// <summary>
     /// Painters run after the 3D pass of every frame, in the order added, with 2D drawing set up in window pixels
     /// (the interface, debug text).
@@ -162,6 +166,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public void Render(Engine engine)
     {
         if (!windowOpen || scene is null) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         this.engine = engine;
         HCamera.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.BeginFrame();
@@ -180,6 +185,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                 if (cam.TargetTexture is null) scene.DrawCamera(engine, cam, w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
+            if (HCamera.Main is { } main && main.TargetTexture is null)
+                scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
             foreach (var paint in overlays)
             {
                 try
@@ -200,8 +207,10 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         finally
         {
             drawing = false;
+            SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             RL.EndDrawing();
         }
+        RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         scene.CollectUnused();
     }
 

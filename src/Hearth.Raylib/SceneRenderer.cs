@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GpuMesh skyDome;
 
     private int frame;
+    public readonly Overlays3D Overlays = new();
 
     public SceneRenderer()
     {
@@ -91,13 +92,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
 
-        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
-        else
-        {
-            var bg = camera.BackgroundColor;
-            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
-            Rlgl.ClearScreenBuffers();
-        }
+        var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
+        Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
+        Rlgl.ClearScreenBuffers();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -114,19 +111,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = Prepare(mr);
             if (gpu is null) continue;
             var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld);
+            var bounds = mr.Bounds;
+            item.Distance = bounds.SqrDistance(eye);
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
             else
             {
-                item.Distance = Vector3.DistanceSquared(eye, mr.Bounds.Center);
+                item.Distance = Vector3.DistanceSquared(eye, bounds.Center);
                 blended.Add(item);
             }
         }
-        opaque.Sort(static (a, b) =>
-        {
-            int c = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
-            return c != 0 ? c : a.Gpu.GetHashCode().CompareTo(b.Gpu.GetHashCode());
-        });
+        // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var item in opaque) Draw(item);
+        Overlays.DrawBlobs(world, camera, fog);
+        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
 
         if (blended.Count > 0)
         {
@@ -164,9 +162,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSky(Vector3 eye, float near, float far, Vector3 sunDir, HColor sunColor, in FogState fog)
     {
-        Rlgl.ClearColor(ToByte(RenderSettings.SkyHorizon.R), ToByte(RenderSettings.SkyHorizon.G), ToByte(RenderSettings.SkyHorizon.B), 255);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableDepthTest();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         SetVec3(skyShader, skyTopLoc, RenderSettings.SkyTop);
@@ -175,7 +172,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(skyShader, skySunLoc, sunDir, ShaderUniformDataType.Vec3);
         SetVec3(skyShader, skySunColorLoc, sunColor);
         RL.SetShaderValue(skyShader, skyFogColorLoc, fog.Color, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(skyShader, skyFogLoc, 1f - fog.FactorAt(far * 0.9f), ShaderUniformDataType.Float);
+        bool thick = fog.Params.X > 1.5f;
+        var skyFog = thick ? new Vector2(1f - fog.FactorAt(far * 0.9f), 1f) : new Vector2(fog.Params.X > 0.5f ? 0.85f : 0f, 0f);
+        RL.SetShaderValue(skyShader, skyFogLoc, skyFog, ShaderUniformDataType.Vec2);
         float radius = MathF.Min((near + far) * 0.5f, 500f);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         RL.DrawMesh(skyDome.Mesh, skyMaterial, Matrix4x4.Transpose(model));
@@ -259,6 +258,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         morphs.Clear();
         GpuMeshes.Unload(skyDome);
         lit.Dispose();
+        Overlays.Dispose();
         RL.UnloadShader(skyShader);
     }
 

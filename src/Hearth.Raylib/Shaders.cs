@@ -17,12 +17,10 @@ internal static class Shaders
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 matNormal;
-        uniform mat4 lightVp;
         out vec3 fragPos;
         out vec2 fragUv;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec4 fragShadow;
         void main()
         {
         #ifdef INSTANCED
@@ -37,7 +35,6 @@ internal static class Shaders
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = n;
-            fragShadow = lightVp * world;
         #ifdef INSTANCED
             gl_Position = matProjection * matView * world;
         #else
@@ -52,7 +49,7 @@ internal static class Shaders
         in vec2 fragUv;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec4 fragShadow;
+        uniform mat4 lightVp;
         uniform sampler2D texture0;
         uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
         uniform vec4 colDiffuse;
@@ -71,7 +68,9 @@ internal static class Shaders
         float shadowFactor(vec3 n)
         {
             if (shadowParams.x < 0.5) return 1.0;
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            // Light space per pixel: the vertex stage runs on one thread in a software renderer, pixels on all.
+            vec4 ls = lightVp * vec4(fragPos, 1.0);
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
             float texel = shadowParams.z;
@@ -142,7 +141,9 @@ internal static class Shaders
         void main()
         {
             dir = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the scene, only where nothing else is.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 
@@ -155,7 +156,7 @@ internal static class Shaders
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec4 fogColor;
-        uniform float skyFog;
+        uniform vec2 skyFog;
         out vec4 finalColor;
         void main()
         {
@@ -164,7 +165,9 @@ internal static class Shaders
             vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
             c += sunColor * (pow(s, 600.0) * 1.2 + pow(s, 12.0) * 0.18);
-            c = mix(c, fogColor.rgb, skyFog);
+            // Light fog only hazes the horizon; thick fog (under water) hides the whole sky.
+            float haze = skyFog.y > 0.5 ? skyFog.x : skyFog.x * (1.0 - smoothstep(0.0, 0.3, h));
+            c = mix(c, fogColor.rgb, haze);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -33,8 +33,11 @@ public sealed class Material
     public bool ReceivesFog { get; set; } = true;
     public float Glossiness { get; set; }
 
-    /// <summary>One normal per triangle, whatever the mesh's normals say: the low-poly look.</summary>
-    public bool FlatShading { get; set; } = true;
+    /// <summary>
+    /// One normal per pixel from the triangle itself, whatever the mesh's normals say (for meshes with shared,
+    /// smooth corners that should still look faceted). Meshes built with a normal per face look flat without it, cheaper.
+    /// </summary>
+    public bool FlatShading { get; set; }
 
     /// <summary>Pixels with less alpha are not drawn (leaves, cut-out decals); 0 keeps all.</summary>
     public float AlphaCutoff { get; set; }

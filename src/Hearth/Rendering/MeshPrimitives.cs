@@ -71,7 +71,7 @@ public static class MeshPrimitives
 }
 
 /// <summary>Collects flat-shaded triangles; each triangle gets its own three corners and its face normal.</summary>
-internal sealed class PrimitiveMeshBuilder(string name = "Mesh")
+public sealed class PrimitiveMeshBuilder(string name = "Mesh")
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();
@@ -137,15 +137,39 @@ internal sealed class PrimitiveMeshBuilder(string name = "Mesh")
         uvs.Add(hasUvs ? mesh.Uvs![k] : Vector2.Zero);
     }
 
+    /// <summary>
+    /// The mesh, with identical corners (position, normal, colour, UV) shared: a flat quad needs four vertices,
+    /// not six, which matters where vertices are shaded on the CPU.
+    /// </summary>
     public Mesh ToMesh()
     {
+        var map = new Dictionary<(Vector3, Vector3, Color, Vector2), int>(positions.Count);
+        var outPos = new List<Vector3>(positions.Count);
+        var outNor = new List<Vector3>(positions.Count);
+        var outCol = new List<Color>(positions.Count);
+        var outUv = new List<Vector2>(positions.Count);
+        var indices = new int[positions.Count];
+        for (int i = 0; i < positions.Count; i++)
+        {
+            var key = (positions[i], normals[i], colors[i], uvs[i]);
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = outPos.Count;
+                map[key] = at;
+                outPos.Add(positions[i]);
+                outNor.Add(normals[i]);
+                outCol.Add(colors[i]);
+                outUv.Add(uvs[i]);
+            }
+            indices[i] = at;
+        }
         var m = new Mesh(name)
         {
-            Vertices = positions.ToArray(),
-            Normals = normals.ToArray(),
-            Colors = colors.ToArray(),
-            Uvs = uvs.ToArray(),
-            Indices = Enumerable.Range(0, positions.Count).ToArray(),
+            Vertices = outPos.ToArray(),
+            Normals = outNor.ToArray(),
+            Colors = outCol.ToArray(),
+            Uvs = outUv.ToArray(),
+            Indices = indices,
         };
         m.RecalculateBounds();
         return m;

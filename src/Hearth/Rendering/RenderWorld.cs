@@ -122,4 +122,7 @@ public sealed class RenderWorld : EngineSystem
             if (c.IsActiveAndEnabled && c.GameObject.engine == Engine) output.Add(c);
         output.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
+
+    /// <summary>True when the component belongs to this engine (static lists hold every engine's components).</summary>
+    public bool Owns(Component c) => !c.IsDestroyed && c.GameObject.engine == Engine;
 }

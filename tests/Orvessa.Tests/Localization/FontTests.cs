@@ -66,6 +66,21 @@ public class FontTests
         Assert.True(atlas.Glyphs['q'].Width > 0 && atlas.Glyphs['Z'].Width > 0);
     }
 
+    [SkippableFact]
+    public void MissingFamiliesFallBackToAnInstalledFontAndUndrawableCharactersAreReported()
+    {
+        Skip.If(SkiaSharp.SKFontManager.Default.FontFamilyCount == 0, "no fonts installed at all");
+        var spec = new FontSpec("test", new[] { "No Such Family Anywhere" }, new[] { 'A', ' ', 0x10FFFD });
+
+        var atlas = GlyphAtlasBuilder.Build(spec);
+
+        Assert.True(atlas.Glyphs['A'].Width > 0);
+        Assert.True(atlas.Glyphs[' '].Advance > 0);
+        Assert.Equal(new[] { 0x10FFFD }, atlas.Missing);
+        // A character no font draws still takes room, so the rest of the line stays where it belongs.
+        Assert.True(atlas.Measure("A" + char.ConvertFromUtf32(0x10FFFD) + "A", atlas.PixelSize).X > 2 * atlas.Glyphs['A'].Advance);
+    }
+
     /// <summary>Writes one line per language to the file named by ORVESSA_FONT_PREVIEW, for a look by eye.</summary>
     [SkippableFact]
     public void PreviewOfEveryLanguage()

@@ -16,6 +16,11 @@ public static class OrvessaGame
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => PreviewWorld.Build());
         scenes.Register(GameScene, 2, _ => PreviewWorld.Build());
+        if (launch.Gallery)
+        {
+            GalleryScene.Open(engine);
+            return;
+        }
         scenes.LoadImmediate(BootScene);
     }
 }

@@ -19,6 +19,12 @@ public abstract class Level
 
     public event Action? InfoChanged;
 
+    /// <summary>
+    /// Turns a text key into the current language's text. The localization service installs itself here;
+    /// until it does, keys are shown as they are.
+    /// </summary>
+    public static Func<string, string> Localize { get; set; } = key => key;
+
     public virtual bool RefreshGameInfo => true;
 
     public abstract void Listen(GameState state);
@@ -30,4 +36,6 @@ public abstract class Level
     public virtual string GetLoseMessage() => "";
 
     public void LevelInfoChanged() => InfoChanged?.Invoke();
+
+    protected static string T(string key) => Localize(key);
 }

@@ -71,6 +71,8 @@ internal sealed class NrbfReader
     public const int MaxMembers = 64;
     public const int MaxNesting = 16;
 
+    private static readonly UTF8Encoding strictUtf8 = new(false, true);
+
     private readonly byte[] data;
     private readonly Dictionary<int, object> objects = new();
     private readonly Dictionary<int, string> libraries = new();
@@ -547,7 +549,7 @@ internal sealed class NrbfReader
         string value;
         try
         {
-            value = new UTF8Encoding(false, true).GetString(data, position, length);
+            value = strictUtf8.GetString(data, position, length);
         }
         catch (DecoderFallbackException)
         {

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hearth;
+using Hearth.Raylib;
+using Hearth.Rendering;
+using Raylib_cs;
+using HCamera = Hearth.Rendering.Camera;
+using HColor = Hearth.Color;
+using HMaterial = Hearth.Rendering.Material;
+using HMesh = Hearth.Rendering.Mesh;
+using RL = Raylib_cs.Raylib;
+
+namespace Orvessa.Bench;
+
+/// <summary>
+/// The world view over a village (40 creatures, 20 people, 30 buildings, 2,000 trees) in a real window: our
+/// frame time against a bare raylib loop that draws the same meshes with raylib's own shader in the same run.
+/// Run under xvfb-run; prints medians and frames per second.
+/// </summary>
+internal static class RenderBench
+{
+    public static void Run() => Run(Array.Empty<string>());
+
+    public static int Run(string[] args)
+    {
+        int frames = int.TryParse(RenderDemo.ArgValue(args, "--frames"), out var f) ? f : 300;
+        int width = int.TryParse(RenderDemo.ArgValue(args, "--width"), out var w) ? w : 1280;
+        int height = int.TryParse(RenderDemo.ArgValue(args, "--height"), out var h) ? h : 720;
+        string? shot = RenderDemo.ArgValue(args, "--screenshot");
+        if (int.TryParse(RenderDemo.ArgValue(args, "--quality"), out var q)) QualitySettings.SetQualityLevel(q);
+
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, Vsync = false, Resizable = false });
+        using var engine = new Engine(new EngineOptions { RandomSeed = 5 }, backend);
+        engine.Scenes.Register("village", 0, _ => Village.Build());
+        backend.Start(engine);
+        engine.Scenes.LoadImmediate("village");
+
+        // Warm up: uploads, JIT.
+        for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
+
+        var ours = new double[frames];
+        var sw = new Stopwatch();
+        int draws = 0, tris = 0;
+        var renderMs = new double[frames];
+        var submitMs = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            engine.Tick(1f / 60f);
+            ours[i] = sw.Elapsed.TotalMilliseconds;
+            renderMs[i] = backend.RenderMilliseconds;
+            submitMs[i] = backend.SubmitMilliseconds;
+            draws = backend.DrawCalls;
+            tris = backend.Triangles;
+        }
+        if (shot is not null) backend.SaveScreenshot(shot);
+
+        var bare = BareRaylib(engine, frames);
+        backend.Shutdown();
+
+        Array.Sort(ours);
+        Array.Sort(renderMs);
+        Array.Sort(submitMs);
+        Array.Sort(bare.Times);
+        double oursMedian = ours[frames / 2], bareMedian = bare.Times[frames / 2];
+        Console.WriteLine($"render: {width}x{height}, quality {QualitySettings.Names[QualitySettings.GetQualityLevel()]}, {frames} frames");
+        Console.WriteLine($"  ours: median {oursMedian:F2} ms ({1000 / oursMedian:F0} fps), p90 {ours[frames * 9 / 10]:F2} ms; {draws} draws, {tris} triangles drawn");
+        Console.WriteLine($"  of which render {renderMs[frames / 2]:F2} ms (issuing draws {submitMs[frames / 2]:F2} ms)");
+        Console.WriteLine($"  bare raylib, same meshes: median {bareMedian:F2} ms ({1000 / bareMedian:F0} fps), p90 {bare.Times[frames * 9 / 10]:F2} ms; {bare.Draws} draws, {bare.Triangles} triangles");
+        Console.WriteLine($"  ratio ours / bare: {oursMedian / bareMedian:F2}");
+        return 0;
+    }
+
+    /// <summary>Every enabled mesh renderer of the scene drawn with raylib's default material, no culling, no engine.</summary>
+    private static unsafe (double[] Times, int Draws, int Triangles) BareRaylib(Engine engine, int frames)
+    {
+        var world = engine.GetOrAddSystem<RenderWorld>();
+        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)>();
+        var uploaded = new Dictionary<HMesh, Raylib_cs.Mesh>();
+        int triangles = 0;
+        foreach (var r in world.Renderers)
+        {
+            if (r is not MeshRenderer { Mesh: { } m } mr || !mr.HasContent) continue;
+            if (!uploaded.TryGetValue(m, out var rm))
+            {
+                rm = new Raylib_cs.Mesh(m.Vertices.Length, m.Indices.Length / 3);
+                rm.AllocVertices();
+                rm.AllocNormals();
+                rm.AllocColors();
+                rm.AllocIndices();
+                var pos = rm.VerticesAs<Vector3>();
+                var nor = rm.NormalsAs<Vector3>();
+                var col = rm.ColorsAs<Raylib_cs.Color>();
+                var ind = rm.IndicesAs<ushort>();
+                for (int i = 0; i < m.Vertices.Length; i++)
+                {
+                    pos[i] = m.Vertices[i] * new Vector3(1, 1, -1);
+                    nor[i] = m.Normals[i] * new Vector3(1, 1, -1);
+                    var c = m.Colors?[i] ?? HColor.White;
+                    col[i] = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+                }
+                for (int i = 0; i < m.Indices.Length; i++) ind[i] = (ushort)m.Indices[i];
+                RL.UploadMesh(ref rm, false);
+                uploaded[m] = rm;
+            }
+            var mirror = Matrix4x4.CreateScale(1, 1, -1);
+            items.Add((rm, Matrix4x4.Transpose(mirror * mr.Transform.LocalToWorld * mirror)));
+            triangles += rm.TriangleCount;
+        }
+        var material = RL.LoadMaterialDefault();
+        var cam = HCamera.Main!;
+        var eye = cam.Transform.Position;
+        var target = eye + cam.Transform.Forward * 10f;
+        var rcam = new Camera3D(eye * new Vector3(1, 1, -1), target * new Vector3(1, 1, -1), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(180, 200, 230, 255));
+            RL.BeginMode3D(rcam);
+            foreach (var (mesh, model) in items) RL.DrawMesh(mesh, material, model);
+            RL.EndMode3D();
+            RL.EndDrawing();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        foreach (var m in uploaded.Values) RL.UnloadMesh(m);
+        return (times, items.Count, triangles);
+    }
+}
+
+/// <summary>A village on rolling ground: houses, barns and towers round a square, people and animals about, woods all round.</summary>
+internal static class Village
+{
+    public static void Build()
+    {
+        var rng = new RandomSource(42);
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(45, -35, 0);
+        sun.AddComponent<Light>().Intensity = 0.9f;
+        RenderSettings.FogStart = 80f;
+        RenderSettings.FogEnd = 260f;
+
+        var lit = new HMaterial("Vertex Lit");
+        var ground = new GameObject("Terrain").AddComponent<MeshRenderer>();
+        ground.Mesh = Terrain(60, 8f);
+        ground.Material = lit;
+
+        var woods = new GameObject("Woods");
+        var trunk = MeshPrimitives.Box(new Vector3(0.5f, 2.4f, 0.5f), new HColor(0.42f, 0.3f, 0.2f));
+        var crowns = new[] { Cone(2f, 5f, new HColor(0.2f, 0.45f, 0.22f)), Cone(2.4f, 4.2f, new HColor(0.28f, 0.5f, 0.2f)), Cone(1.7f, 6f, new HColor(0.18f, 0.38f, 0.2f)) };
+        int trees = 0;
+        while (trees < 2000)
+        {
+            var p = new Vector3(rng.Range(-230f, 230f), 0, rng.Range(-230f, 230f));
+            if (p.Length() < 45f) continue;
+            p.Y = Height(p.X, p.Z);
+            var t = new GameObject("Tree");
+            t.Transform.SetParent(woods.Transform, false);
+            t.Transform.Position = p + new Vector3(0, 1.1f, 0);
+            t.Transform.Rotation = MathX.Euler(0, rng.Range(0f, 360f), 0);
+            float s = rng.Range(0.8f, 1.5f);
+            t.Transform.LocalScale = new Vector3(s);
+            var tr = t.AddComponent<MeshRenderer>();
+            tr.Mesh = trunk;
+            tr.Material = lit;
+            tr.Kind = RenderKind.Vegetation;
+            var c = new GameObject("Crown");
+            c.Transform.SetParent(t.Transform, false);
+            c.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+            var cr = c.AddComponent<MeshRenderer>();
+            cr.Mesh = crowns[trees % 3];
+            cr.Material = lit;
+            cr.Kind = RenderKind.Vegetation;
+            trees++;
+        }
+        StaticBatching.Combine(woods, 60f);
+
+        var houseBody = MeshPrimitives.Box(new Vector3(6, 4, 5), new HColor(0.86f, 0.8f, 0.68f));
+        var roof = Roof(7f, 2.6f, 6f, new HColor(0.62f, 0.28f, 0.2f));
+        var tower = MeshPrimitives.Box(new Vector3(3.5f, 10, 3.5f), new HColor(0.6f, 0.58f, 0.55f));
+        for (int i = 0; i < 30; i++)
+        {
+            float a = i / 30f * MathF.PI * 2f, d = 22f + (i % 3) * 9f;
+            var p = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
+            p.Y = Height(p.X, p.Z);
+            var b = new GameObject("Building");
+            b.Transform.Position = p;
+            b.Transform.Rotation = MathX.Euler(0, -a * MathX.Rad2Deg + 90f, 0);
+            bool isTower = i % 7 == 0;
+            var body = new GameObject("Body");
+            body.Transform.SetParent(b.Transform, false);
+            body.Transform.LocalPosition = new Vector3(0, isTower ? 5f : 2f, 0);
+            var br = body.AddComponent<MeshRenderer>();
+            br.Mesh = isTower ? tower : houseBody;
+            br.Material = lit;
+            var top = new GameObject("Roof");
+            top.Transform.SetParent(b.Transform, false);
+            top.Transform.LocalPosition = new Vector3(0, isTower ? 10f : 4f, 0);
+            if (isTower) top.Transform.LocalScale = new Vector3(0.6f, 1.4f, 0.7f);
+            var rr = top.AddComponent<MeshRenderer>();
+            rr.Mesh = roof;
+            rr.Material = lit;
+        }
+
+        var creatureMeshes = new[] { Creature(new HColor(0.55f, 0.42f, 0.3f), 1f), Creature(new HColor(0.9f, 0.88f, 0.84f), 0.8f), Creature(new HColor(0.35f, 0.33f, 0.32f), 1.3f) };
+        for (int i = 0; i < 40; i++)
+        {
+            var p = new Vector3(rng.Range(-40f, 40f), 0, rng.Range(-40f, 40f));
+            p.Y = Height(p.X, p.Z);
+            var go = new GameObject("Creature");
+            go.Transform.Position = p;
+            go.Transform.Rotation = MathX.Euler(0, rng.Range(0f, 360f), 0);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = creatureMeshes[i % 3];
+            r.Material = lit;
+            go.AddComponent<BlobShadow>().Radius = 1.2f;
+            go.AddComponent<Wander>();
+        }
+        var person = Person(new HColor(0.3f, 0.4f, 0.7f));
+        var guard = Person(new HColor(0.6f, 0.2f, 0.2f));
+        for (int i = 0; i < 20; i++)
+        {
+            var p = new Vector3(rng.Range(-18f, 18f), 0, rng.Range(-18f, 18f));
+            p.Y = Height(p.X, p.Z);
+            var go = new GameObject("Person");
+            go.Transform.Position = p;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = i % 4 == 0 ? guard : person;
+            r.Material = lit;
+            go.AddComponent<BlobShadow>().Radius = 0.6f;
+            go.AddComponent<Wander>();
+        }
+
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<HCamera>();
+        camera.IsMain = true;
+        camera.FarClip = 250f;
+        cam.Transform.Position = new Vector3(0, Height(0, -48) + 16f, -48f);
+        cam.Transform.LookAt(new Vector3(0, 2f, 8f));
+    }
+
+    internal static float Height(float x, float z) =>
+        MathF.Sin(x * 0.021f) * 2.5f + MathF.Cos(z * 0.017f) * 2.2f + MathF.Sin((x + z) * 0.05f) * 0.8f + MathF.Max(0, MathF.Sqrt(x * x + z * z) - 160f) * 0.1f;
+
+    private static HMesh Terrain(int cells, float size)
+    {
+        var b = new PrimitiveMeshBuilder("Terrain");
+        float o = -cells * size * 0.5f;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                Vector3 P(int i, int k)
+                {
+                    float px = o + i * size, pz = o + k * size;
+                    return new Vector3(px, Height(px, pz), pz);
+                }
+                var c = new HColor(0.34f + 0.03f * ((x + z) % 3), 0.52f + 0.03f * ((x * 5 + z) % 4), 0.25f);
+                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z), c);
+            }
+        return b.ToMesh();
+    }
+
+    internal static HMesh Cone(float radius, float height, HColor color)
+    {
+        var b = new PrimitiveMeshBuilder("Cone");
+        const int n = 7;
+        var tip = new Vector3(0, height, 0);
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = MathF.PI * 2f * i / n, a1 = MathF.PI * 2f * (i + 1) / n;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
+            b.Triangle(p0, tip, p1, color);
+            b.Triangle(p0, p1, Vector3.Zero, color * 0.7f);
+        }
+        return b.ToMesh();
+    }
+
+    private static HMesh Roof(float w, float h, float d, HColor color)
+    {
+        var b = new PrimitiveMeshBuilder("Roof");
+        float x = w / 2, z = d / 2;
+        var ridgeL = new Vector3(-x, h, 0);
+        var ridgeR = new Vector3(x, h, 0);
+        b.Quad(new(-x, 0, -z), ridgeL, ridgeR, new(x, 0, -z), color);
+        b.Quad(new(x, 0, z), ridgeR, ridgeL, new(-x, 0, z), color * 0.85f);
+        b.Triangle(new(-x, 0, z), ridgeL, new(-x, 0, -z), color * 0.7f);
+        b.Triangle(new(x, 0, -z), ridgeR, new(x, 0, z), color * 0.7f);
+        return b.ToMesh();
+    }
+
+    private static HMesh Creature(HColor color, float s)
+    {
+        var b = new PrimitiveMeshBuilder("Creature");
+        var body = MeshPrimitives.Sphere(5, 8, color);
+        b.Append(body, Matrix4x4.CreateScale(1.2f * s, 0.9f * s, 2f * s) * Matrix4x4.CreateTranslation(0, 1.1f * s, 0));
+        b.Append(body, Matrix4x4.CreateScale(0.7f * s) * Matrix4x4.CreateTranslation(0, 1.5f * s, 1.1f * s));
+        var leg = MeshPrimitives.Box(new Vector3(0.22f, 0.8f, 0.22f) * s, color * 0.8f);
+        foreach (var (lx, lz) in new[] { (-0.35f, 0.6f), (0.35f, 0.6f), (-0.35f, -0.6f), (0.35f, -0.6f) })
+            b.Append(leg, Matrix4x4.CreateTranslation(lx * s, 0.4f * s, lz * s));
+        return b.ToMesh();
+    }
+
+    private static HMesh Person(HColor shirt)
+    {
+        var b = new PrimitiveMeshBuilder("Person");
+        b.Append(MeshPrimitives.Box(new Vector3(0.5f, 0.7f, 0.3f), shirt), Matrix4x4.CreateTranslation(0, 1.15f, 0));
+        b.Append(MeshPrimitives.Box(new Vector3(0.45f, 0.8f, 0.28f), new HColor(0.35f, 0.28f, 0.2f)), Matrix4x4.CreateTranslation(0, 0.4f, 0));
+        b.Append(MeshPrimitives.Sphere(5, 7, new HColor(0.9f, 0.72f, 0.58f)), Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.72f, 0));
+        return b.ToMesh();
+    }
+}
+
+/// <summary>Keeps the creatures moving so the benchmark pays for changing transforms.</summary>
+internal sealed class Wander : Script
+{
+    private float phase;
+
+    protected override void Start() => phase = Transform.Position.X;
+
+    protected override void Update()
+    {
+        phase += Hearth.Timing.Time.DeltaTime;
+        var p = Transform.Position;
+        p.X += MathF.Sin(phase * 0.7f) * 0.02f;
+        p.Z += MathF.Cos(phase * 0.5f) * 0.02f;
+        p.Y = Village.Height(p.X, p.Z);
+        Transform.Position = p;
+        Transform.Rotation = MathX.Euler(0, phase * 20f, 0);
+    }
+}

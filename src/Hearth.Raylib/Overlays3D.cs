@@ -1,0 +1,146 @@
+using System.Numerics;
+using Hearth.Rendering;
+using Raylib_cs;
+using HCamera = Hearth.Rendering.Camera;
+using RL = Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Hearth.Raylib;
+
+/// <summary>Blob shadows (in the 3D pass) and world labels (after it, in window pixels).</summary>
+internal sealed unsafe class Overlays3D : IDisposable
+{
+    private readonly Texture2D blob;
+    private Raylib_cs.Font labelFont;
+    private readonly bool ownFont;
+
+    public Overlays3D()
+    {
+        var img = RL.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        blob = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+        RL.SetTextureFilter(blob, TextureFilter.Bilinear);
+        var path = FindFont();
+        if (path is not null)
+        {
+            labelFont = RL.LoadFontEx(path, 48, null, 0);
+            RL.SetTextureFilter(labelFont.Texture, TextureFilter.Bilinear);
+            ownFont = true;
+        }
+        else labelFont = RL.GetFontDefault();
+    }
+
+    public Raylib_cs.Font LabelFont => labelFont;
+
+    private static string? FindFont()
+    {
+        string[] candidates =
+        {
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+            "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+            "C:/Windows/Fonts/segoeuib.ttf",
+            "C:/Windows/Fonts/arialbd.ttf",
+            "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        };
+        foreach (var c in candidates)
+            if (File.Exists(c)) return c;
+        return null;
+    }
+
+    /// <summary>Inside the 3D pass: one batch of soft discs under every blob shadow the camera is near.</summary>
+    public void DrawBlobs(RenderWorld world, HCamera camera, in FogState fog)
+    {
+        var blobs = BlobShadow.AllEnabled;
+        if (blobs.Count == 0) return;
+        var eye = camera.Transform.Position;
+        float maxD = MathF.Min(camera.FarClip, 120f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.SetTexture(blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var b in blobs)
+        {
+            if (!b.IsActiveAndEnabled || !world.Owns(b)) continue;
+            var p = b.Transform.Position;
+            float d = Vector3.Distance(p, eye);
+            if (d > maxD) continue;
+            float ground = BlobShadow.GroundProbe?.Invoke(p) ?? p.Y;
+            float lift = MathF.Max(0f, p.Y - ground);
+            // Higher up, the blob fades and spreads.
+            float k = MathF.Max(0f, 1f - lift / 12f);
+            if (k <= 0f) continue;
+            float r = b.Radius * (1f + lift * 0.05f);
+            float a = b.Strength * k * fog.FactorAt(d) * MathF.Min(1f, (maxD - d) / 20f);
+            Rlgl.Color4f(0f, 0f, 0f, a);
+            float y = ground + 0.04f;
+            Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
+            Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);
+            Rlgl.TexCoord2f(1, 0); Rlgl.Vertex3f(p.X + r, y, p.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>After the 3D pass of the window's main camera: labels as text facing the screen.</summary>
+    public void DrawLabels(RenderWorld world, HCamera camera, int width, int height)
+    {
+        var labels = TextLabel.AllEnabled;
+        if (labels.Count == 0) return;
+        var eye = camera.Transform.Position;
+        float t = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        foreach (var l in labels)
+        {
+            if (!l.IsActiveAndEnabled || !world.Owns(l) || string.IsNullOrEmpty(l.Text)) continue;
+            Vector2 at;
+            float px;
+            float alpha = l.Color.A;
+            if (l.ScreenPosition is { } sp)
+            {
+                at = sp;
+                px = l.Size;
+            }
+            else
+            {
+                var wp = l.Transform.Position + l.Offset;
+                var s = camera.WorldToScreenPoint(wp);
+                if (s.Z <= camera.NearClip) continue;
+                float d = Vector3.Distance(wp, eye);
+                if (d > l.MaxDistance) continue;
+                px = camera.Orthographic ? l.Size * height / (2f * camera.OrthographicSize) : l.Size * height / (2f * s.Z * t);
+                if (px < 4f) continue;
+                alpha *= MathF.Min(1f, (l.MaxDistance - d) / (l.MaxDistance * 0.2f));
+                at = new Vector2(s.X, height - s.Y);
+            }
+            px = MathF.Min(px, 96f);
+            float spacing = px * 0.04f;
+            var size = RL.MeasureTextEx(labelFont, l.Text, px, spacing);
+            var pos = new Vector2(at.X - size.X * l.Alignment, at.Y - size.Y * 0.5f);
+            var c = l.Color;
+            if (l.Outline)
+            {
+                var o = new Raylib_cs.Color(20, 16, 12, (int)(alpha * 200));
+                float w = MathF.Max(1f, px / 16f);
+                RL.DrawTextEx(labelFont, l.Text, pos + new Vector2(w, w), px, spacing, o);
+                RL.DrawTextEx(labelFont, l.Text, pos + new Vector2(-w, w), px, spacing, o);
+                RL.DrawTextEx(labelFont, l.Text, pos + new Vector2(w, -w), px, spacing, o);
+                RL.DrawTextEx(labelFont, l.Text, pos + new Vector2(-w, -w), px, spacing, o);
+            }
+            RL.DrawTextEx(labelFont, l.Text, pos, px, spacing, GpuMeshes.ToRaylib(c with { A = alpha }));
+        }
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadTexture(blob);
+        if (ownFont) RL.UnloadFont(labelFont);
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Hearth.Rendering;
+
+/// <summary>
+/// Text shown in the world (names, damage pop-ups, signs): drawn at its object's position facing the viewer, sized
+/// in world units so it shrinks with distance, hidden behind the camera and beyond <see cref="MaxDistance"/>.
+/// With <see cref="ScreenPosition"/> set it is a fixed caption instead, in window pixels from the top left.
+/// </summary>
+public sealed class TextLabel : Behaviour
+{
+    private static readonly List<TextLabel> enabledLabels = new();
+
+    public string Text { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    public Font? Font { get; set; }
+
+    /// <summary>Height of a line in world units (or pixels for a screen caption).</summary>
+    public float Size { get; set; } = 0.5f;
+
+    public Vector3 Offset { get; set; }
+    public float MaxDistance { get; set; } = 60f;
+    public bool Outline { get; set; } = true;
+    public Vector2? ScreenPosition { get; set; }
+
+    /// <summary>0 left, 0.5 centre, 1 right of the anchor point.</summary>
+    public float Alignment { get; set; } = 0.5f;
+
+    public static IReadOnlyList<TextLabel> AllEnabled => enabledLabels;
+
+    protected override void OnEnable() => enabledLabels.Add(this);
+    protected override void OnDisable() => enabledLabels.Remove(this);
+}
+
+/// <summary>A soft dark disc on the ground under a creature, so it reads as standing there even without shadow maps.</summary>
+public sealed class BlobShadow : Behaviour
+{
+    private static readonly List<BlobShadow> enabledBlobs = new();
+
+    public float Radius { get; set; } = 1f;
+    public float Strength { get; set; } = 0.45f;
+
+    /// <summary>Ground height under a point, for objects that leave the ground; null puts the blob at the object's feet.</summary>
+    public static Func<Vector3, float?>? GroundProbe { get; set; }
+
+    public static IReadOnlyList<BlobShadow> AllEnabled => enabledBlobs;
+
+    protected override void OnEnable() => enabledBlobs.Add(this);
+    protected override void OnDisable() => enabledBlobs.Remove(this);
+}

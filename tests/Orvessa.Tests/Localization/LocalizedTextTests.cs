@@ -1,0 +1,112 @@
+using Hearth;
+using Vantorin.Localization;
+
+namespace Orvessa.Tests.Localization;
+
+public class LocalizedTextTests
+{
+    [Fact]
+    public void LabelShowsItsKeyAndFollowsLanguageChangesWithTheFont()
+    {
+        using var world = new LocalizationWorld();
+        var (_, text) = world.AddText(go => go.AddComponent<UILocalization>().Key = "continue");
+
+        Assert.Equal("Continue", text.Value);
+        Assert.Equal(LocalizationFonts.DEFAULT_FONT, text.Font!.Name);
+
+        world.Service.Localization = "Russian";
+
+        Assert.Equal("Продолжить", text.Value);
+        Assert.Equal(LocalizationFonts.RUSSIAN_FONT, text.Font!.Name);
+    }
+
+    [Fact]
+    public void FontSetOnceKeepsItsFontAcrossLanguageChanges()
+    {
+        using var world = new LocalizationWorld();
+        var (_, text) = world.AddText(go => go.AddComponent<UILocalizationTextFont>());
+
+        world.Service.Localization = "Hindi";
+
+        Assert.Equal(LocalizationFonts.DEFAULT_FONT, text.Font!.Name);
+    }
+
+    [Fact]
+    public void BothTextsGetTheValueWithLineBreaks()
+    {
+        using var world = new LocalizationWorld();
+        FakeMeshText mesh = null!;
+        var (go, text) = world.AddText(g =>
+        {
+            mesh = g.AddComponent<FakeMeshText>();
+            g.AddComponent<UILocalization>();
+        });
+        var label = go.GetComponent<UILocalization>()!;
+
+        label.Key = "tutorialStep0";
+        Assert.Equal(text.Value, mesh.Value);
+        Assert.True(label.IsHasOutputHelper());
+        Assert.Equal("one\ntwo", UILocalization.ParceText("one\\ntwo"));
+        Assert.Equal(string.Empty, UILocalization.ParceText(null));
+    }
+
+    [Theory]
+    [InlineData("English", "noSuchKey", "[ERROR KEY noSuchKey]")]
+    [InlineData("English", "", "[EMPTY]")]
+    [InlineData("Hindi", "noSuchKey", null)]
+    public void MissingKeysShowInRed(string language, string key, string? shown)
+    {
+        using var world = new LocalizationWorld(stored: language);
+        var (_, text) = world.AddText(go => go.AddComponent<UILocalization>().Key = key);
+
+        if (shown != null)
+        {
+            Assert.Equal(shown, text.Value);
+        }
+
+        Assert.Equal(new Color(1, 0, 0, 1), text.Color);
+    }
+
+    [Fact]
+    public void FoundKeyLeavesTheColourAlone()
+    {
+        using var world = new LocalizationWorld();
+        var (_, text) = world.AddText(go => go.AddComponent<UILocalization>().Key = "play");
+
+        Assert.Equal(Color.White, text.Color);
+    }
+
+    [Fact]
+    public void MaxSizeFollowsHindi()
+    {
+        using var world = new LocalizationWorld();
+        var (go, text) = world.AddText(g =>
+        {
+            var cap = g.AddComponent<UILocalizationTextMaxSize>();
+            cap.defaultTextMaxSize = 40;
+            cap.hindiTextMaxSize = 28;
+        });
+
+        Assert.Equal(40, text.BestFitMaxSize);
+        world.Service.Localization = "Hindi";
+        Assert.Equal(28, text.BestFitMaxSize);
+
+        EngineObject.Destroy(go);
+        world.Frame();
+        world.Service.Localization = "English";
+        Assert.Equal(28, text.BestFitMaxSize);
+    }
+
+    [Fact]
+    public void DestroyedLabelNoLongerListens()
+    {
+        using var world = new LocalizationWorld();
+        var (go, text) = world.AddText(g => g.AddComponent<UILocalization>().Key = "continue");
+
+        EngineObject.Destroy(go);
+        world.Frame();
+        world.Service.Localization = "German";
+
+        Assert.Equal("Continue", text.Value);
+    }
+}
