@@ -77,6 +77,7 @@ public static class UiPainter
                         DrawText(text, rt, h);
                         break;
                 }
+                if (ui.SelectedSelectable is { } selected && selected.TargetGraphic == g && selected.IsInteractable()) DrawFocusRing(g, rt, h);
                 if (ui.FocusedField is { } field && field.TextComponent == g && field.CaretVisible && field.TryGetCaretRect(out var caret))
                 {
                     mesh.Clear();
@@ -123,6 +124,21 @@ public static class UiPainter
         }
         image.PopulateMesh(mesh);
         DrawMesh(mesh, m, screenHeight, image.ActiveSprite?.Texture, null, Vector2.Zero);
+    }
+
+    /// <summary>A light ring with a dark edge around the selection, readable on light and dark panels alike.</summary>
+    private static void DrawFocusRing(Graphic g, RectTransform rt, int screenHeight)
+    {
+        var r = g is HImage img ? img.DrawRect() : rt.Rect;
+        float radius = g is HImage i2 ? i2.CornerRadius : 0;
+        var outer = new Rect(r.X - 7, r.Y - 7, r.Width + 14, r.Height + 14);
+        var inner = new Rect(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
+        mesh.Clear();
+        var edge = UiTheme.FocusEdge;
+        var light = UiTheme.Focus;
+        mesh.AddRoundedRing(outer, radius + 7, 3, new UiMesh.Paint(outer, new Rect(0, 0, 1, 1), edge, edge));
+        mesh.AddRoundedRing(inner, radius + 4, 3.5f, new UiMesh.Paint(inner, new Rect(0, 0, 1, 1), light, light));
+        DrawMesh(mesh, rt.ScreenMatrix, screenHeight, null, null, Vector2.Zero);
     }
 
     private static IEnumerable<Vector2> Offsets(Shadow fx)

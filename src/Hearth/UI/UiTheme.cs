@@ -22,6 +22,10 @@ public static class UiTheme
     public static readonly Color Track = Color.FromHex("#e4d0b3");
     public static readonly Color Shade = new(0.23f, 0.14f, 0.08f, 0.28f);
 
+    /// <summary>The ring around the keyboard and gamepad selection.</summary>
+    public static readonly Color Focus = Color.FromHex("#fff6df");
+    public static readonly Color FocusEdge = Color.FromHex("#b8561c");
+
     public const float Radius = 18f;
     public const float ButtonRadius = 14f;
     public const float BodySize = 26f;

@@ -192,6 +192,7 @@ public static class WidgetGallery
         {
             back.Sprite = UiTheme.Disc;
             back.Color = UiTheme.Track;
+            back.PreserveAspect = true;
         }
         else
         {
@@ -206,7 +207,11 @@ public static class WidgetGallery
         image.FillAmount = amount;
         image.Color = color;
         image.RaycastTarget = false;
-        if (method == FillMethod.Radial360) image.Sprite = UiTheme.Disc;
+        if (method == FillMethod.Radial360)
+        {
+            image.Sprite = UiTheme.Disc;
+            image.PreserveAspect = true;
+        }
         else image.CornerRadius = 12;
         var hole = UiFactory.Rect("Centre", rt, new Vector2(64, 64)).GameObject.AddComponent<Text>();
         hole.Value = $"{amount * 100:0}%";
@@ -342,7 +347,7 @@ public static class WidgetGallery
         picture.Texture = UiTheme.Generated.Landscape(256, 256);
         picture.CornerRadius = 10;
         picture.UvRect = new Rect(0.1f, 0.1f, 0.8f, 0.8f);
-        var caption = UiFactory.Label("Caption", pictures, "A texture window (raw image) and a grid of swatch buttons.", new Vector2(0, 26), 20,
+        var caption = UiFactory.Label("Caption", pictures, "A raw image window and a grid of swatches.", new Vector2(0, 26), 20,
             TextAnchor.MiddleLeft, UiTheme.InkSoft, font);
         Sized(caption, 26);
     }

@@ -61,6 +61,12 @@ public class ScrollRectTests
         Assert.Empty(clicks);
         ui.Click(new Vector2(960, 540 + 125));
         Assert.Equal(new[] { 14 }, clicks);
+
+        scroll.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(700 * 0.75f, content.AnchoredPosition.Y, 3);
+        scroll.VerticalNormalizedPosition = 1f;
+        ui.Frame();
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
     }
 
     [Fact]
