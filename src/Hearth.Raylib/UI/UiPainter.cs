@@ -35,8 +35,8 @@ public static class UiPainter
         var ui = engine.GetSystem<UiSystem>();
         if (ui is null) return;
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-        // Lay out for the window as it is now; the engine's pass used the size polled at the frame's start.
-        ui.Layout(new Vector2(w, h));
+        // The engine laid out for the size polled at the frame's start; a window resized since needs another pass.
+        if (ui.ScreenSize != new Vector2(w, h)) ui.Layout(new Vector2(w, h));
         LastTriangles = 0;
         Rect? scissor = null;
         bool scissorOn = false;
@@ -99,8 +99,8 @@ public static class UiPainter
     private static void CollectEffects(Graphic g)
     {
         effects.Clear();
-        foreach (var c in g.GameObject.GetComponents<Shadow>())
-            if (c.IsActiveAndEnabled) effects.Add(c);
+        foreach (var c in g.GameObject.components)
+            if (c is Shadow fx && fx.IsActiveAndEnabled) effects.Add(fx);
     }
 
     private static void DrawImage(HImage image, RectTransform rt, int screenHeight)

@@ -102,7 +102,6 @@ public sealed partial class UiSystem : EngineSystem
             scrollRects.Clear();
             CollectScrollRects(root);
             foreach (var sr in scrollRects) sr.Tick(scrollDt);
-            canvas.CameraDistance = canvas.RenderMode == CanvasRenderMode.WorldAnchored ? canvas.CameraDistance : 0;
             root.screenMatrix = rootMatrix;
             root.clipRect = null;
             root.canvas = canvas;
@@ -140,6 +139,7 @@ public sealed partial class UiSystem : EngineSystem
         float scale = canvas.ScaleFor(screen);
         if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
         {
+            canvas.CameraDistance = 0;
             canvas.ScaleFactor = scale;
             canvas.IsVisible = true;
             root.AnchorMin = root.AnchorMax = Vector2.Zero;
