@@ -206,4 +206,21 @@ public static class UiFactory
         image.RaycastTarget = false;
         return image;
     }
+
+    /// <summary>
+    /// A bar that floats over a world object (a creature's health): a world-anchored canvas holding <see cref="Bar"/>,
+    /// full size at 12 m and hidden beyond 60 m. Returns the fill; its canvas is <c>fill.Canvas</c> after layout, or
+    /// the fill's root object.
+    /// </summary>
+    public static Image WorldBar(string name, Transform target, Vector3 offset, Color fill, Vector2? size = null, float amount = 1)
+    {
+        var s = size ?? new Vector2(140, 18);
+        var canvas = Canvas.CreateWorldAnchored(name, target, offset, s);
+        canvas.ReferenceDistance = 12;
+        canvas.MaxDistance = 60;
+        var bar = Bar("Bar", canvas.RectTransform, s, fill, amount);
+        bar.RectTransform.ParentRect!.Stretch();
+        bar.RectTransform.ParentRect!.GameObject.GetComponent<Image>()!.RaycastTarget = false;
+        return bar;
+    }
 }
