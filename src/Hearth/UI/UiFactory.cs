@@ -192,8 +192,11 @@ public static class UiFactory
     {
         var rt = Rect(name, parent, size);
         var back = rt.GameObject.AddComponent<Image>();
-        back.Color = new Color(0.2f, 0.13f, 0.09f, 0.55f);
+        back.Color = new Color(0.2f, 0.13f, 0.09f, 0.7f);
         back.CornerRadius = size.Y * 0.5f;
+        // A light rim keeps the bar readable over grass, sky and dark panels alike.
+        back.OutlineWidth = 1.5f;
+        back.OutlineColor = UiTheme.Light.WithAlpha(0.85f);
         var f = RectTransform.Create("Fill", rt);
         f.Stretch(3, 3, 3, 3);
         var image = f.GameObject.AddComponent<Image>();
@@ -218,6 +221,7 @@ public static class UiFactory
         var canvas = Canvas.CreateWorldAnchored(name, target, offset, s);
         canvas.ReferenceDistance = 12;
         canvas.MaxDistance = 60;
+        canvas.MinDistanceScale = 0.5f;
         var bar = Bar("Bar", canvas.RectTransform, s, fill, amount);
         bar.RectTransform.ParentRect!.Stretch();
         bar.RectTransform.ParentRect!.GameObject.GetComponent<Image>()!.RaycastTarget = false;
