@@ -3,6 +3,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Raylib;
 using Hearth.Rendering;
+using Hearth.Rendering.Procedural;
 using Raylib_cs;
 using HCamera = Hearth.Rendering.Camera;
 using HColor = Hearth.Color;
@@ -246,7 +247,7 @@ internal static class Village
 
     private static HMesh Terrain(int cells, float size)
     {
-        var b = new MeshBuilder("Terrain");
+        var b = new MeshBuilder();
         float o = -cells * size * 0.5f;
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
@@ -257,14 +258,15 @@ internal static class Village
                     return new Vector3(px, Height(px, pz), pz);
                 }
                 var c = new HColor(0.34f + 0.03f * ((x + z) % 3), 0.52f + 0.03f * ((x * 5 + z) % 4), 0.25f);
-                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z), c);
+                b.Color = c;
+                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z));
             }
-        return b.ToMesh();
+        return b.ToMesh("Terrain");
     }
 
     internal static HMesh Cone(float radius, float height, HColor color)
     {
-        var b = new MeshBuilder("Cone");
+        var b = new MeshBuilder();
         const int n = 7;
         var tip = new Vector3(0, height, 0);
         for (int i = 0; i < n; i++)
@@ -272,44 +274,50 @@ internal static class Village
             float a0 = MathF.PI * 2f * i / n, a1 = MathF.PI * 2f * (i + 1) / n;
             var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
-            b.Triangle(p0, tip, p1, color);
-            b.Triangle(p0, p1, Vector3.Zero, color * 0.7f);
+            b.Color = color;
+            b.Triangle(p0, tip, p1);
+            b.Color = color * 0.7f;
+            b.Triangle(p0, p1, Vector3.Zero);
         }
-        return b.ToMesh();
+        return b.ToMesh("Cone");
     }
 
     private static HMesh Roof(float w, float h, float d, HColor color)
     {
-        var b = new MeshBuilder("Roof");
+        var b = new MeshBuilder();
         float x = w / 2, z = d / 2;
         var ridgeL = new Vector3(-x, h, 0);
         var ridgeR = new Vector3(x, h, 0);
-        b.Quad(new(-x, 0, -z), ridgeL, ridgeR, new(x, 0, -z), color);
-        b.Quad(new(x, 0, z), ridgeR, ridgeL, new(-x, 0, z), color * 0.85f);
-        b.Triangle(new(-x, 0, z), ridgeL, new(-x, 0, -z), color * 0.7f);
-        b.Triangle(new(x, 0, -z), ridgeR, new(x, 0, z), color * 0.7f);
-        return b.ToMesh();
+        b.Color = color;
+        b.Quad(new(-x, 0, -z), ridgeL, ridgeR, new(x, 0, -z));
+        b.Color = color * 0.85f;
+        b.Quad(new(x, 0, z), ridgeR, ridgeL, new(-x, 0, z));
+        b.Color = color * 0.7f;
+        b.Triangle(new(-x, 0, z), ridgeL, new(-x, 0, -z));
+        b.Triangle(new(x, 0, -z), ridgeR, new(x, 0, z));
+        return b.ToMesh("Roof");
     }
 
     private static HMesh Creature(HColor color, float s)
     {
-        var b = new MeshBuilder("Creature");
-        var body = MeshPrimitives.Sphere(5, 8, color);
-        b.Append(body, Matrix4x4.CreateScale(1.2f * s, 0.9f * s, 2f * s) * Matrix4x4.CreateTranslation(0, 1.1f * s, 0));
-        b.Append(body, Matrix4x4.CreateScale(0.7f * s) * Matrix4x4.CreateTranslation(0, 1.5f * s, 1.1f * s));
-        var leg = MeshPrimitives.Box(new Vector3(0.22f, 0.8f, 0.22f) * s, color * 0.8f);
+        var b = new MeshBuilder { Color = color };
+        b.Sphere(new Vector3(0, 1.1f * s, 0), new Vector3(0.6f, 0.45f, 1f) * s, 4, 7);
+        b.Sphere(new Vector3(0, 1.5f * s, 1.1f * s), 0.35f * s, 4, 6);
+        b.Color = color * 0.8f;
         foreach (var (lx, lz) in new[] { (-0.35f, 0.6f), (0.35f, 0.6f), (-0.35f, -0.6f), (0.35f, -0.6f) })
-            b.Append(leg, Matrix4x4.CreateTranslation(lx * s, 0.4f * s, lz * s));
-        return b.ToMesh();
+            b.Box(new Vector3(lx * s, 0.4f * s, lz * s), new Vector3(0.22f, 0.8f, 0.22f) * s);
+        return b.ToMesh("Creature");
     }
 
     private static HMesh Person(HColor shirt)
     {
-        var b = new MeshBuilder("Person");
-        b.Append(MeshPrimitives.Box(new Vector3(0.5f, 0.7f, 0.3f), shirt), Matrix4x4.CreateTranslation(0, 1.15f, 0));
-        b.Append(MeshPrimitives.Box(new Vector3(0.45f, 0.8f, 0.28f), new HColor(0.35f, 0.28f, 0.2f)), Matrix4x4.CreateTranslation(0, 0.4f, 0));
-        b.Append(MeshPrimitives.Sphere(5, 7, new HColor(0.9f, 0.72f, 0.58f)), Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.72f, 0));
-        return b.ToMesh();
+        var b = new MeshBuilder { Color = shirt };
+        b.Box(new Vector3(0, 1.15f, 0), new Vector3(0.5f, 0.7f, 0.3f));
+        b.Color = new HColor(0.35f, 0.28f, 0.2f);
+        b.Box(new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.28f));
+        b.Color = new HColor(0.9f, 0.72f, 0.58f);
+        b.Sphere(new Vector3(0, 1.72f, 0), 0.18f, 4, 6);
+        return b.ToMesh("Person");
     }
 }
 

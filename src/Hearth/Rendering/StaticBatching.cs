@@ -26,7 +26,7 @@ public static class StaticBatching
         foreach (var ((material, cx, cz, kind, shadows), list) in groups)
         {
             if (list.Count < 2) continue;
-            var builder = new MeshBuilder($"{material.Name} batch {cx},{cz}");
+            var builder = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz}");
             void Flush()
             {
                 if (builder.VertexCount == 0) return;
@@ -39,7 +39,7 @@ public static class StaticBatching
                 mr.Kind = kind == RenderKind.Detail ? RenderKind.Detail : RenderKind.Normal;
                 mr.CastShadows = shadows;
                 made.Add(go);
-                builder = new MeshBuilder($"{material.Name} batch {cx},{cz}");
+                builder = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz}");
             }
             foreach (var r in list)
             {

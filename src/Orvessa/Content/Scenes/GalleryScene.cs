@@ -2,6 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Input;
 using Hearth.Rendering;
+using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 
 namespace Vantorin.Content.Scenes;
@@ -256,7 +257,7 @@ internal static class Stage
 
     private static Mesh Meadow(RandomSource rng)
     {
-        var b = new MeshBuilder("Meadow");
+        var b = new MeshBuilder();
         const int cells = 40;
         const float size = 8f;
         float H(int x, int z)
@@ -273,30 +274,33 @@ internal static class Stage
             {
                 Vector3 P(int i, int k) => new((i - cells / 2) * size, H(i, k), (k - cells / 2) * size);
                 var c = new Color(0.33f + 0.04f * ((x + z) % 3), 0.5f + 0.035f * ((x * 7 + z) % 4), 0.24f);
-                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z), c);
+                b.Color = c;
+                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z));
             }
         _ = rng;
-        return b.ToMesh();
+        return b.ToMesh("Meadow");
     }
 
     internal static Mesh Disc(float radius, float height, int segments, Color top, Color side)
     {
-        var b = new MeshBuilder("Disc");
+        var b = new MeshBuilder();
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.PI * 2f * i / segments, a1 = MathF.PI * 2f * (i + 1) / segments;
             var p0 = new Vector3(MathF.Cos(a0) * radius, height, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, height, MathF.Sin(a1) * radius);
             var c = new Vector3(0, height, 0);
-            b.Triangle(c, p1, p0, top);
-            b.Quad(p0 with { Y = 0 }, p0, p1, p1 with { Y = 0 }, side);
+            b.Color = top;
+            b.Triangle(c, p1, p0);
+            b.Color = side;
+            b.Quad(p0 with { Y = 0 }, p0, p1, p1 with { Y = 0 });
         }
-        return b.ToMesh();
+        return b.ToMesh("Disc");
     }
 
     internal static Mesh Cone(float radius, float height, Color color)
     {
-        var b = new MeshBuilder("Cone");
+        var b = new MeshBuilder();
         const int n = 7;
         var tip = new Vector3(0, height, 0);
         for (int i = 0; i < n; i++)
@@ -304,10 +308,12 @@ internal static class Stage
             float a0 = MathF.PI * 2f * i / n, a1 = MathF.PI * 2f * (i + 1) / n;
             var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
-            b.Triangle(p0, tip, p1, color);
-            b.Triangle(p0, p1, Vector3.Zero, ModelShade(color, 0.7f));
+            b.Color = color;
+            b.Triangle(p0, tip, p1);
+            b.Color = ModelShade(color, 0.7f);
+            b.Triangle(p0, p1, Vector3.Zero);
         }
-        return b.ToMesh();
+        return b.ToMesh("Cone");
     }
 
     private static Color ModelShade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
