@@ -91,7 +91,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (quality.Shadows == ShadowQuality.Map && camera.TargetTexture is null && sun is not null && sun.Shadows)
         {
             shadowDistance = quality.ShadowDistance;
-            shadowMapOn = shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance);
+            shadowMapOn = shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows);
             if (shadowMapOn)
             {
                 shadowTexture = shadows.Texture;

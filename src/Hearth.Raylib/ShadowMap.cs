@@ -62,7 +62,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Draws the casters near <paramref name="eye"/>; false when shadows cannot be drawn.</summary>
-    public bool Render(IReadOnlyList<Renderer> renderers, Func<MeshRenderer, GpuMesh?> prepare, Vector3 eye, Vector3 forward, Vector3 sunDir, int mapSize, float distance)
+    public bool Render(IReadOnlyList<Renderer> renderers, Func<MeshRenderer, GpuMesh?> prepare, Vector3 eye, Vector3 forward, Vector3 sunDir, int mapSize, float distance, bool vegetation)
     {
         if (!Ensure(mapSize)) return false;
         float half = distance * 0.5f;
@@ -98,8 +98,10 @@ internal sealed unsafe class ShadowMap : IDisposable
         float reach = half * 1.5f;
         foreach (var r in renderers)
         {
-            if (!r.CastShadows || r is not MeshRenderer mr || !mr.HasContent || mr.Material!.Blend != Rendering.BlendMode.Opaque || mr.Material.Unlit) continue;
+            if (!r.CastShadows || (!vegetation && (r.Kind == RenderKind.Vegetation || r.IsVegetationBatch)) || r is not MeshRenderer mr || !mr.HasContent || mr.Material!.Blend != Rendering.BlendMode.Opaque || mr.Material.Unlit) continue;
             var b = mr.Bounds;
+            // Ground-sized meshes (terrain, water) would fill the whole map for shadows nobody sees on gentle slopes.
+            if (MathF.Max(b.Extents.X, b.Extents.Z) > distance) continue;
             var d = Vector2.Distance(new Vector2(b.Center.X, b.Center.Z), new Vector2(center.X, center.Z));
             if (d - MathF.Max(b.Extents.X, b.Extents.Z) > reach) continue;
             var gpu = prepare(mr);
