@@ -30,6 +30,7 @@ internal static class BootSceneBuilder
 {
     public static void Build(GameLaunch launch)
     {
+        Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
         SceneManager.LoadScene(OrvessaGame.GameScene);
     }
 }
