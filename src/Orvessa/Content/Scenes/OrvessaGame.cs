@@ -18,6 +18,7 @@ public static class OrvessaGame
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
         if (launch.Gallery)
         {
+            Models.ModelGallery.Register();
             GalleryScene.Open(engine);
             return;
         }
