@@ -13,17 +13,31 @@ public static class LanguageFlags
     private static readonly Color White = Color.White;
     private static readonly Color Navy = Color.FromHex("#012169");
 
+    // Painted once per run; the pictures never change.
+    private static readonly Lazy<Sprite[]> Painted = new(() => new[]
+    {
+        Paint("flagEnglish", English),
+        Paint("flagRussian", Stripes(false, White, Color.FromHex("#0039A6"), Color.FromHex("#D52B1E"))),
+        Paint("flagPortuguese", Brazilian),
+        Paint("flagSpanish", (_, y) => y < 0.25f || y >= 0.75f ? Color.FromHex("#AA151B") : Color.FromHex("#F1BF00")),
+        Paint("flagGerman", Stripes(false, Color.Black, Color.FromHex("#DD0000"), Color.FromHex("#FFCE00"))),
+        Paint("flagFrench", Stripes(true, Color.FromHex("#0055A4"), White, Color.FromHex("#EF4135"))),
+        Paint("flagChinese", Chinese),
+        Paint("flagHindi", Indian),
+    });
+
     /// <summary>Gives the service a painted flag for every language that has none set.</summary>
     public static void FillMissing(LocalizationService service)
     {
-        service.englishFlag ??= Paint("flagEnglish", English);
-        service.russianFlag ??= Paint("flagRussian", Stripes(false, White, Color.FromHex("#0039A6"), Color.FromHex("#D52B1E")));
-        service.portugueseAndBrazilianFlag ??= Paint("flagPortuguese", Brazilian);
-        service.spanishFlag ??= Paint("flagSpanish", (_, y) => y < 0.25f || y >= 0.75f ? Color.FromHex("#AA151B") : Color.FromHex("#F1BF00"));
-        service.germanFlag ??= Paint("flagGerman", Stripes(false, Color.Black, Color.FromHex("#DD0000"), Color.FromHex("#FFCE00")));
-        service.frenchFlag ??= Paint("flagFrench", Stripes(true, Color.FromHex("#0055A4"), White, Color.FromHex("#EF4135")));
-        service.chineseFlag ??= Paint("flagChinese", Chinese);
-        service.hindiFlag ??= Paint("flagHindi", Indian);
+        var flags = Painted.Value;
+        service.englishFlag ??= flags[0];
+        service.russianFlag ??= flags[1];
+        service.portugueseAndBrazilianFlag ??= flags[2];
+        service.spanishFlag ??= flags[3];
+        service.germanFlag ??= flags[4];
+        service.frenchFlag ??= flags[5];
+        service.chineseFlag ??= flags[6];
+        service.hindiFlag ??= flags[7];
     }
 
     /// <summary>Colour at (x, y), both 0..1 from the top-left corner, with x across the 3:2 width.</summary>
