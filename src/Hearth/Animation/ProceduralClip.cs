@@ -8,7 +8,8 @@ public enum ClipKind { Idle, Walk, Trot, Run, Jump, Fall, Fly, Glide, Swim, Atta
 /// Motions computed from sines and a few key angles instead of keyframes: they pose whichever contract parts the
 /// rig has, shaped by its kind (a dragon folds its wings on the ground and beats them in flight, a person swings
 /// arms against legs). A few parameters, when the controller has them, colour the motion: "Turn" bends neck and
-/// tail and banks the glide, "Rnd" and "RandAttack" pick variants.
+/// tail and banks the glide, "Lean" and "Bank" pitch and roll the body in flight, "Rnd" and "RandAttack" pick
+/// variants.
 /// </summary>
 public sealed class ProceduralClip : IAnimationClip
 {
@@ -40,6 +41,8 @@ public sealed class ProceduralClip : IAnimationClip
     private static readonly int turnHash = Animator.StringToHash("Turn");
     private static readonly int rndHash = Animator.StringToHash("Rnd");
     private static readonly int randAttackHash = Animator.StringToHash("RandAttack");
+    private static readonly int leanHash = Animator.StringToHash("Lean");
+    private static readonly int bankHash = Animator.StringToHash("Bank");
 
     public static float DefaultLength(ClipKind kind) => kind switch
     {
@@ -63,7 +66,8 @@ public sealed class ProceduralClip : IAnimationClip
     {
         var rig = pose.Rig;
         var m = new Motion(pose, rig, time / Length, animator.GetFloat(turnHash),
-            animator.GetInteger(rndHash) + animator.GetInteger(randAttackHash), rig.Size);
+            animator.GetInteger(rndHash) + animator.GetInteger(randAttackHash), rig.Size,
+            animator.GetFloat(leanHash), animator.GetFloat(bankHash));
         switch (Kind)
         {
             case ClipKind.Idle: Idle(m); break;
@@ -82,7 +86,7 @@ public sealed class ProceduralClip : IAnimationClip
         }
     }
 
-    private readonly record struct Motion(Pose Pose, Rig Rig, float Phase, float Turn, int Variant, float Size)
+    private readonly record struct Motion(Pose Pose, Rig Rig, float Phase, float Turn, int Variant, float Size, float Lean = 0f, float Bank = 0f)
     {
         public RigKind Kind => Rig.Kind;
         public bool Flier => Kind is RigKind.Dragon or RigKind.Bird;
@@ -291,7 +295,7 @@ public sealed class ProceduralClip : IAnimationClip
         Wings(m, 5f, amplitude * beat, -5f, amplitude * 0.6f * outer);
         // The body rises on the downstroke.
         Bob(m, 0.05f, 1f, 0.5f);
-        m.Pose.Rotate(RigParts.Body, 0f, 0f, -m.Turn * 10f);
+        m.Pose.Rotate(RigParts.Body, m.Lean, 0f, m.Bank - m.Turn * 10f);
         LegsTucked(m, 55f);
         NeckAndHead(m, -5f * beat, 5f * beat);
         Tail(m, 4f, -5f, 1f);
@@ -304,7 +308,7 @@ public sealed class ProceduralClip : IAnimationClip
         float drift = m.Wave();
         // Wings held high (a shallow V), flexing a little in the air; the tail steers.
         Wings(m, 0f, 8f + 3f * drift, -3f, 4f + 2f * m.Wave(1f, -0.2f));
-        m.Pose.Rotate(RigParts.Body, 0f, 0f, -m.Turn * 15f);
+        m.Pose.Rotate(RigParts.Body, m.Lean, 0f, m.Bank - m.Turn * 15f);
         LegsTucked(m, 60f);
         NeckAndHead(m, -3f, 2f);
         Tail(m, 2f, -3f);
