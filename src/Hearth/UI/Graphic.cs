@@ -6,7 +6,7 @@ namespace Hearth.UI;
 /// Graphics draw in hierarchy order (later siblings on top) and, when <see cref="RaycastTarget"/> is set, block the
 /// pointer even when fully transparent.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, Tweening.IColorTweenable
 {
     internal Color tint = Color.White;
 

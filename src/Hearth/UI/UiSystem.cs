@@ -21,6 +21,7 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<ScrollRect> scrollRects = new();
     private int scrollTickFrame = -1;
     private int layoutFrame;
+    private int placeCounter;
 
     public override int Order => 50;
 
@@ -73,6 +74,7 @@ public sealed partial class UiSystem : EngineSystem
         if (screen.X <= 0 || screen.Y <= 0) screen = new Vector2(1, 1);
         ScreenSize = screen;
         layoutFrame++;
+        placeCounter = 0;
         drawList.Clear();
         rootCanvases.Clear();
         foreach (var c in canvases)
@@ -100,11 +102,11 @@ public sealed partial class UiSystem : EngineSystem
             scrollRects.Clear();
             CollectScrollRects(root);
             foreach (var sr in scrollRects) sr.Tick(scrollDt);
-            canvas.CameraDistance = canvas.RenderMode == CanvasRenderMode.WorldAnchored ? canvas.CameraDistance : 0;
             root.screenMatrix = rootMatrix;
             root.clipRect = null;
             root.canvas = canvas;
             root.layoutFrame = layoutFrame;
+            root.layoutOrder = placeCounter++;
         }
 
         // Far world panels first, then by sort order; the sort is stable on creation order.
@@ -137,6 +139,7 @@ public sealed partial class UiSystem : EngineSystem
         float scale = canvas.ScaleFor(screen);
         if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
         {
+            canvas.CameraDistance = 0;
             canvas.ScaleFactor = scale;
             canvas.IsVisible = true;
             root.AnchorMin = root.AnchorMax = Vector2.Zero;
@@ -233,6 +236,7 @@ public sealed partial class UiSystem : EngineSystem
             child.clipRect = clip;
             child.canvas = canvas;
             child.layoutFrame = layoutFrame;
+            child.layoutOrder = placeCounter++;
             AddGraphics(child);
             Place(child, canvas, clip);
         }

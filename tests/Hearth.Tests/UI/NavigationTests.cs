@@ -51,7 +51,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void TabCyclesInReadingOrderAndShiftTabGoesBack()
+    public void TabCyclesInBuildOrderAndShiftTabGoesBack()
     {
         var (ui, b, _) = Grid();
         using var __ = ui;

@@ -1,8 +1,10 @@
 using Hearth;
+using Object = Hearth.EngineObject;
 using Vantorin.Localization;
 
 namespace Orvessa.Tests.Localization;
 
+[Collection(nameof(LocalizationEngineCollection))]
 public class LocalizedTextTests
 {
     [Fact]
@@ -108,5 +110,24 @@ public class LocalizedTextTests
         world.Service.Localization = "German";
 
         Assert.Equal("Continue", text.Value);
+    }
+
+    [Fact]
+    public void InterfaceToolkitTextIsLocalizedAndCapped()
+    {
+        using var world = new LocalizationWorld(stored: "Hindi");
+        Hearth.UI.Text text = null!;
+        world.AddText(go =>
+        {
+            Object.Destroy(go.GetComponent<FakeUiText>());
+            text = go.AddComponent<Hearth.UI.Text>();
+            go.AddComponent<UILocalization>().Key = "play";
+            var cap = go.AddComponent<UILocalizationTextMaxSize>();
+            cap.hindiTextMaxSize = 30;
+        });
+
+        Assert.Equal(UnicodeToKrutidev.UnicodeToKrutiDev("खेलो"), text.Value);
+        Assert.Equal(LocalizationFonts.HINDI_FONT, text.Font!.Name);
+        Assert.Equal(30, text.BestFitMaxSize);
     }
 }

@@ -18,6 +18,7 @@ public static class OrvessaGame
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
         if (launch.Gallery)
         {
+            Models.ModelGallery.Register();
             GalleryScene.Open(engine);
             return;
         }
@@ -30,6 +31,7 @@ internal static class BootSceneBuilder
 {
     public static void Build(GameLaunch launch)
     {
+        Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
         SceneManager.LoadScene(OrvessaGame.GameScene);
     }
 }
