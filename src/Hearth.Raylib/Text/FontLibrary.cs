@@ -71,6 +71,13 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     public static FontLibrary Install(RaylibBackend backend, FontLibrary library)
     {
         Current = library;
+        if (library.atlases.Count == 0)
+        {
+            // Nothing could be built (no font service at all): raylib's own font keeps drawing the interface.
+            Log.Error("No fonts could be built; the interface uses the built-in font");
+            return library;
+        }
+
         TextMetrics.Measurer = library;
         UiPainter.TextDrawer = library;
         backend.WindowOpened += _ => library.Upload();
