@@ -128,8 +128,11 @@ public static class PhysicsBench
         replans = 0;
         Counter.Enters = Counter.Exits = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int slow = 0, slowWithGc = 0, slowWithReplan = 0;
         for (int i = 0; i < steps; i++)
         {
+            int gcs = GC.CollectionCount(0);
+            int plans = replans;
             long t0 = Stopwatch.GetTimestamp();
             physics.FixedStep(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -139,11 +142,18 @@ public static class PhysicsBench
             phys[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             navs[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
             both[i] = phys[i] + navs[i];
+            if (both[i] > 2.0)
+            {
+                slow++;
+                if (GC.CollectionCount(0) != gcs) slowWithGc++;
+                if (replans != plans) slowWithReplan++;
+            }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         float walked = agents.Sum(a => a.Velocity.Length()) / agents.Count;
         Console.WriteLine($"agents on the mesh: {onMesh}/{agents.Count}, mean speed now {walked:0.00} m/s, re-plans {replans}, trigger enters {Counter.Enters}, exits {Counter.Exits}, colliders {physics.ColliderCount}");
         Console.WriteLine($"physics + navigation step: median {Median(both):0.000} ms, p95 {Percentile(both, 0.95):0.000} ms, max {both.Max():0.000} ms (target ≤ 2 ms)");
+        Console.WriteLine($"  steps over 2 ms: {slow} of {steps} ({slowWithGc} with a collection, {slowWithReplan} with a re-plan)");
         Console.WriteLine($"  physics alone: median {Median(phys):0.000} ms; navigation alone: median {Median(navs):0.000} ms; allocated {allocated / (double)steps:0} B/step");
 
         // Dynamic bodies: 200 balls, crates and capsules dropped in a heap on the village flat.
