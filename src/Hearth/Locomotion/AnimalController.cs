@@ -81,6 +81,35 @@ public class AnimalController : Script
     /// <summary>While on with an action set, the animal stands and performs it.</summary>
     public bool ActionActive { get; set; }
 
+    /// <summary>
+    /// Something else moves the animal (a navigation agent): the body turns kinematic and follows its transform,
+    /// and the animator is fed from the observed motion instead of the controller's own.
+    /// </summary>
+    public bool DrivenExternally
+    {
+        get => drivenExternally;
+        set
+        {
+            if (drivenExternally == value) return;
+            drivenExternally = value;
+            if (Body is null) return;
+            if (value)
+            {
+                wasKinematic = Body.IsKinematic;
+                Body.IsKinematic = true;
+                Body.Velocity = Vector3.Zero;
+                if (State is not AnimalState.Death) Enter(AnimalState.Idle);
+            }
+            else
+            {
+                Body.IsKinematic = wasKinematic;
+            }
+        }
+    }
+
+    /// <summary>Velocity seen from frame to frame (whoever moved the animal).</summary>
+    public Vector3 ObservedVelocity { get; private set; }
+
     public event Action? Attacked;
     public event Action? Jumped;
     public event Action<AnimalState, AnimalState>? StateChanged;
@@ -92,6 +121,9 @@ public class AnimalController : Script
     private bool wantJump, wantFly, wantAttack, wantFireball;
     private float airTime, stateTime, attackTimer, forwardHeld, lean, bank, smoothTurn;
     private Vector3 groundNormal = Vector3.UnitY;
+    private bool drivenExternally, wasKinematic, havePrevious;
+    private Vector3 previousPosition;
+    private float previousYaw;
     private float groundHeight;
 
     public AnimalController() => CurrentGait = Walk;
@@ -193,8 +225,13 @@ public class AnimalController : Script
 
     protected override void FixedUpdate()
     {
-        if (Body is null || Body.IsKinematic) return;
+        if (Body is null) return;
         float dt = Timing.Time.DeltaTime;
+        if (Body.IsKinematic)
+        {
+            UpdateAttack(dt);
+            return;
+        }
         stateTime += dt;
         bool fresh = moveFrame >= Timing.Time.FrameCount - 1;
         float h = fresh ? moveH : 0f, v = fresh ? moveV : 0f;
@@ -461,6 +498,21 @@ public class AnimalController : Script
         }
     }
 
+    private void UpdateDrivenState()
+    {
+        var v = ObservedVelocity;
+        float flat = new Vector2(v.X, v.Z).Length();
+        CurrentGait = flat > (Trot.GroundSpeed + Run.GroundSpeed) * 0.5f ? Run : flat > Walk.GroundSpeed * 0.6f ? Trot : Walk;
+        if (State is AnimalState.Death) return;
+        IsGrounded = true;
+        Enter(flat > 0.2f ? AnimalState.Locomotion : AnimalState.Idle);
+        if (wantAttack)
+        {
+            wantAttack = false;
+            StartAttack();
+        }
+    }
+
     private void StartAttack()
     {
         if (attackTimer > 0f || State is AnimalState.Death or AnimalState.Action) return;
@@ -506,10 +558,24 @@ public class AnimalController : Script
             lean = MathX.Damp(lean, 0f, 5f, dt);
         }
         if (dt > 0f && LeanRoot.IsAlive() && LeanRoot != Transform) LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
+        float yawNow = MathX.ToEuler(Transform.Rotation).Y;
+        float observedTurn = 0f;
+        if (dt > 0f)
+        {
+            if (havePrevious)
+            {
+                ObservedVelocity = (Transform.Position - previousPosition) / dt;
+                observedTurn = Math.Clamp(MathX.DeltaAngle(previousYaw, yawNow) / dt / 90f, -1f, 1f);
+            }
+            previousPosition = Transform.Position;
+            previousYaw = yawNow;
+            havePrevious = true;
+        }
         if (a is null || Body is null) return;
         bool fresh = moveFrame >= Timing.Time.FrameCount - 1;
-        smoothTurn = MathX.Damp(smoothTurn, fresh ? moveH : 0f, 8f, MathF.Max(dt, 0f));
-        var velocity = Body.Velocity;
+        if (drivenExternally) UpdateDrivenState();
+        smoothTurn = MathX.Damp(smoothTurn, drivenExternally ? observedTurn : fresh ? moveH : 0f, 8f, MathF.Max(dt, 0f));
+        var velocity = drivenExternally ? ObservedVelocity : Body.Velocity;
         float flatSpeed = new Vector2(velocity.X, velocity.Z).Length();
         float forwardSpeed = Vector3.Dot(velocity, Transform.Forward);
         float gaitValue = CurrentGait == Run ? 2f : CurrentGait == Trot ? 1.5f : 1f;
