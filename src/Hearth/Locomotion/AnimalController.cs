@@ -55,8 +55,14 @@ public class AnimalController : Script
 
     public float AttackDuration = 0.6f, AttackHitFrom = 0.12f, AttackHitTo = 0.45f;
 
-    /// <summary>Leans into banks and climbs; the animator's object when it is a child of this one.</summary>
+    /// <summary>
+    /// The visible model under the body: it leans into banks and climbs and is drawn between physics steps so
+    /// motion stays smooth at any frame rate. The animator's object when it is a child of this one.
+    /// </summary>
     public Transform? LeanRoot;
+
+    /// <summary>Place <see cref="LeanRoot"/> between the last two physics positions by the time since the last step.</summary>
+    public bool InterpolateModel = true;
 
     public Rigidbody? Body { get; private set; }
     public Animator? Animator { get; set; }
@@ -122,6 +128,7 @@ public class AnimalController : Script
     private float airTime, stateTime, attackTimer, forwardHeld, lean, bank, smoothTurn;
     private Vector3 groundNormal = Vector3.UnitY;
     private bool drivenExternally, wasKinematic, havePrevious;
+    private Vector3 stepStart, leanRootRest;
     private Vector3 previousPosition;
     private float previousYaw;
     private float groundHeight;
@@ -136,6 +143,8 @@ public class AnimalController : Script
         AttackVolume ??= GetComponentInChildren<AttackVolume>(includeInactive: true);
         Fireball ??= GetComponentInChildren<FireballEffect>(includeInactive: true);
         if (LeanRoot is null && Animator is not null && Animator.Transform != Transform) LeanRoot = Animator.Transform;
+        if (LeanRoot is not null) leanRootRest = LeanRoot.LocalPosition;
+        stepStart = Transform.Position;
         AttackVolume?.Switch(false);
     }
 
@@ -226,6 +235,7 @@ public class AnimalController : Script
     protected override void FixedUpdate()
     {
         if (Body is null) return;
+        stepStart = Transform.Position;
         float dt = Timing.Time.DeltaTime;
         if (Body.IsKinematic)
         {
@@ -498,6 +508,20 @@ public class AnimalController : Script
         }
     }
 
+    private void PlaceModel(Transform model)
+    {
+        var time = Engine.Current.Time;
+        var now = Transform.Position;
+        var behind = Vector3.Zero;
+        // Far apart means a teleport: show the new place at once.
+        if (InterpolateModel && !drivenExternally && Vector3.DistanceSquared(stepStart, now) < 4f && time.FixedDeltaTime > 0f)
+        {
+            float alpha = Math.Clamp(time.fixedAccumulator / time.FixedDeltaTime, 0f, 1f);
+            behind = Vector3.Lerp(stepStart, now, alpha) - now;
+        }
+        model.LocalPosition = leanRootRest + Transform.InverseTransformDirection(behind) / MathF.Max(1e-4f, Transform.LossyScale.X);
+    }
+
     private void UpdateDrivenState()
     {
         var v = ObservedVelocity;
@@ -557,7 +581,11 @@ public class AnimalController : Script
             bank = MathX.Damp(bank, 0f, 5f, dt);
             lean = MathX.Damp(lean, 0f, 5f, dt);
         }
-        if (dt > 0f && LeanRoot.IsAlive() && LeanRoot != Transform) LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
+        if (LeanRoot.IsAlive() && LeanRoot != Transform)
+        {
+            if (dt > 0f) LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
+            PlaceModel(LeanRoot!);
+        }
         float yawNow = MathX.ToEuler(Transform.Rotation).Y;
         float observedTurn = 0f;
         if (dt > 0f)
