@@ -50,7 +50,8 @@ internal sealed unsafe class Overlays3D : IDisposable
     }
 
     /// <summary>Inside the 3D pass: one batch of soft discs under every blob shadow the camera is near.</summary>
-    public void DrawBlobs(RenderWorld world, HCamera camera, in FogState fog)
+    /// <summary>Blobs nearer than <paramref name="mappedDistance"/> are left to the shadow map.</summary>
+    public void DrawBlobs(RenderWorld world, HCamera camera, in FogState fog, float mappedDistance)
     {
         var blobs = BlobShadow.AllEnabled;
         if (blobs.Count == 0) return;
@@ -67,7 +68,7 @@ internal sealed unsafe class Overlays3D : IDisposable
             if (!b.IsActiveAndEnabled || !world.Owns(b)) continue;
             var p = b.Transform.Position;
             float d = Vector3.Distance(p, eye);
-            if (d > maxD) continue;
+            if (d > maxD || d < mappedDistance) continue;
             float ground = BlobShadow.GroundProbe?.Invoke(p) ?? p.Y;
             float lift = MathF.Max(0f, p.Y - ground);
             // Higher up, the blob fades and spreads.

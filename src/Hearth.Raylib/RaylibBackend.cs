@@ -284,6 +284,13 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         RL.ToggleBorderlessWindowed();
     }
 
+    /// <summary>The GLSL of the plain lit variant with linear fog, for comparison programs.</summary>
+    public static (string Vertex, string Fragment) LitShaderSource()
+    {
+        const string defines = "#version 330\n#define FOG_MODE 1\n";
+        return (defines + Shaders.LitVertex, defines + Shaders.LitFragment);
+    }
+
     /// <summary>Measures with raylib's built-in font until the font helper installs its own measure.</summary>
     private sealed class DefaultFontMeasurer : ITextMeasurer
     {

@@ -62,9 +62,12 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>Builds the fonts, makes them the engine's text measure at once, and uploads them when the window opens.</summary>
-    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
+    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
+        Install(backend, Build(specs, pixelSize));
+
+    /// <summary>Installs fonts built beforehand (on a worker, say); call before the window opens.</summary>
+    public static FontLibrary Install(RaylibBackend backend, FontLibrary library)
     {
-        var library = Build(specs, pixelSize);
         Current = library;
         TextMetrics.Measurer = library;
         backend.WindowOpened += _ => library.Upload();
@@ -85,7 +88,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         Atlas(font) is { } atlas ? atlas.LineHeight * fontSize / atlas.PixelSize : fontSize * 1.2f;
 
     /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (window pixels); call between begin and end drawing.</summary>
-    public void Draw(string text, Font? font, Vector2 topLeft, float fontSize, Hearth.Color color)
+    public void Draw(string text, Font? font, Vector2 topLeft, float fontSize, Hearth.Color color) =>
+        Draw(font, text, topLeft, fontSize, 0, new Raylib_cs.Color(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A)));
+
+    /// <summary>Draws one line with its top-left corner at a window pixel (y down), turned clockwise about that corner.</summary>
+    public void Draw(Font? font, string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Raylib_cs.Color color)
     {
         var atlas = Atlas(font);
         if (atlas == null || string.IsNullOrEmpty(text) || !textures.TryGetValue(atlas.Name, out var texture))
@@ -93,15 +100,16 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             return;
         }
 
-        var tint = new Raylib_cs.Color(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+        var turn = Matrix3x2.CreateRotation(rotationDegrees * MathF.PI / 180f);
         quads.Clear();
-        atlas.Layout(text, topLeft, fontSize, 0, quads);
+        atlas.Layout(text, Vector2.Zero, pixelSize, 0, quads);
         foreach (var quad in quads)
         {
             var g = quad.Glyph;
+            var corner = topLeft + (rotationDegrees == 0 ? quad.Position : Vector2.Transform(quad.Position, turn));
             var source = new Rectangle(g.X, g.Y, g.Width, g.Height);
-            var target = new Rectangle(quad.Position.X, quad.Position.Y, g.Width * quad.Scale, g.Height * quad.Scale);
-            RL.DrawTexturePro(texture, source, target, Vector2.Zero, 0, tint);
+            var target = new Rectangle(corner.X, corner.Y, g.Width * quad.Scale, g.Height * quad.Scale);
+            RL.DrawTexturePro(texture, source, target, Vector2.Zero, rotationDegrees, color);
         }
     }
 

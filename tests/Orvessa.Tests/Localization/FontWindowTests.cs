@@ -41,6 +41,8 @@ public class FontWindowTests
 
             library.Draw(UnicodeToKrutidev.UnicodeToKrutiDev("कीर्ति, क्षत्रिय, ड्रैगन, हूँ, ऑफ, प्रेम, श्री, विद्या, कृपा, स्त्री, धर्मों"),
                 new Font(LocalizationFonts.HINDI_FONT), new Vector2(20, y), 40, Color.Yellow);
+            // Turned text keeps its glyphs together along the line.
+            library.Draw(null, "Turned 20 degrees", new Vector2(700, 520), 32, 20, new Raylib_cs.Color(120, 220, 255, 255));
         });
         var frames = 0;
         engine.FrameEnded += () =>

@@ -6,6 +6,15 @@ using Vantorin.Localization;
 
 namespace Orvessa.Tests.Localization;
 
+/// <summary>
+/// Tests that run the localization service: the registered service, the current language and the quality level
+/// are process-wide, so these tests never run beside each other.
+/// </summary>
+[CollectionDefinition(nameof(LocalizationEngineCollection), DisableParallelization = true)]
+public sealed class LocalizationEngineCollection
+{
+}
+
 /// <summary>A text standing in for the interface toolkit's.</summary>
 public sealed class FakeUiText : Component, ILocalizedUiText
 {

@@ -2,7 +2,9 @@ using System.Numerics;
 using Hearth;
 using Hearth.Input;
 using Hearth.Rendering;
+using Hearth.Rendering.Procedural;
 using Hearth.Timing;
+using Vantorin.Content.Models.Dragon;
 
 namespace Vantorin.Content.Scenes;
 
@@ -39,8 +41,32 @@ public static class GalleryScene
         p.Entries.Add(new GalleryEntry(name, build));
     }
 
-    /// <summary>Every page: registered model pages first, then the renderer's own.</summary>
-    public static IReadOnlyList<GalleryPage> Pages => extraPages.Concat(RendererPages.All).ToList();
+    /// <summary>Every page: the dragons, registered model pages, then the renderer's own.</summary>
+    public static IReadOnlyList<GalleryPage> Pages => DragonPages().Concat(extraPages).Concat(RendererPages.All).ToList();
+
+    private static IEnumerable<GalleryPage> DragonPages()
+    {
+        var forms = new GalleryPage("Dragons: forms");
+        foreach (var breed in DragonBreeds.All)
+        {
+            int b = breed.Index;
+            forms.Entries.Add(new($"{breed.Name} male", () => DragonBuilder.Build(b, 0, DragonSex.Male)));
+            forms.Entries.Add(new($"{breed.Name} female", () => DragonBuilder.Build(b, 1, DragonSex.Female)));
+            forms.Entries.Add(new($"{breed.Name} baby", () => DragonBuilder.Build(b, 2, DragonSex.Male, baby: true)));
+        }
+        yield return forms;
+        foreach (var breed in DragonBreeds.All)
+        {
+            var page = new GalleryPage($"Dragons: {breed.Name} skins");
+            var skins = DragonSkins.ForBreed(breed.Index);
+            for (int i = 0; i < skins.Count; i++)
+            {
+                int b = breed.Index, k = i;
+                page.Entries.Add(new(skins[i].Name, () => DragonBuilder.Build(b, k)));
+            }
+            yield return page;
+        }
+    }
 
     public static void Build()
     {
@@ -61,6 +87,7 @@ public static class GalleryScene
         light.Intensity = 0.85f;
 
         Stage.Build();
+        QualitySettings.SetQualityLevel(QualitySettings.GetQualityLevel());
 
         var cam = new GameObject("Gallery Camera");
         var camera = cam.AddComponent<Camera>();
@@ -163,9 +190,9 @@ internal sealed class GalleryController : Script
         page = ((index % pages.Count) + pages.Count) % pages.Count;
         var p = pages[page];
         int n = p.Entries.Count;
-        int perRow = Math.Min(n, 6);
+        int perRow = Math.Min(n, n > 12 ? 5 : 6);
         int rows = (n + perRow - 1) / Math.Max(perRow, 1);
-        float spacing = 4.2f;
+        float spacing = 5.2f;
         for (int i = 0; i < n; i++)
         {
             var e = p.Entries[i];
@@ -183,6 +210,8 @@ internal sealed class GalleryController : Script
                 continue;
             }
             model.Transform.Position = at + new Vector3(0, Stage.PedestalTop, 0);
+            model.Transform.Rotation = MathX.Euler(0, 200f, 0);
+            if (model.GetComponent<BlobShadow>() is null) model.AddComponent<BlobShadow>().Radius = 1.6f;
             shown.Add(model);
             var label = new GameObject(e.Name + " Label");
             label.Transform.Position = at + new Vector3(0, Stage.PedestalTop + 0.05f, -1.9f);
@@ -192,8 +221,8 @@ internal sealed class GalleryController : Script
             t.Color = new Color(1f, 0.96f, 0.86f);
             shown.Add(label);
         }
-        float width = (perRow - 1) * spacing;
-        targetDistance = Math.Clamp(width * 1.05f + 8f, 8f, 50f);
+        float width = Math.Max((perRow - 1) * spacing, (rows - 1) * spacing * 1.2f);
+        targetDistance = Math.Clamp(width * 1.0f + 8f, 8f, 50f);
         focus = new Vector3(0, Stage.PedestalTop + 1.2f, 0);
         if (Title is not null) Title.Text = $"{p.Title}   ({page + 1}/{pages.Count})";
     }
@@ -214,7 +243,7 @@ internal static class Stage
 
         var stone = new Material("Stage Stone");
         var stage = new GameObject("Stage").AddComponent<MeshRenderer>();
-        stage.Mesh = Disc(15f, PedestalTop, 28, new Color(0.62f, 0.56f, 0.48f), new Color(0.5f, 0.45f, 0.38f));
+        stage.Mesh = Disc(17f, PedestalTop, 28, new Color(0.62f, 0.56f, 0.48f), new Color(0.5f, 0.45f, 0.38f));
         stage.Material = stone;
 
         // A ring of low-poly trees and rocks keeps the horizon busy.
@@ -256,7 +285,7 @@ internal static class Stage
 
     private static Mesh Meadow(RandomSource rng)
     {
-        var b = new PrimitiveMeshBuilder("Meadow");
+        var b = new MeshBuilder();
         const int cells = 40;
         const float size = 8f;
         float H(int x, int z)
@@ -273,30 +302,33 @@ internal static class Stage
             {
                 Vector3 P(int i, int k) => new((i - cells / 2) * size, H(i, k), (k - cells / 2) * size);
                 var c = new Color(0.33f + 0.04f * ((x + z) % 3), 0.5f + 0.035f * ((x * 7 + z) % 4), 0.24f);
-                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z), c);
+                b.Color = c;
+                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z));
             }
         _ = rng;
-        return b.ToMesh();
+        return b.ToMesh("Meadow");
     }
 
     internal static Mesh Disc(float radius, float height, int segments, Color top, Color side)
     {
-        var b = new PrimitiveMeshBuilder("Disc");
+        var b = new MeshBuilder();
         for (int i = 0; i < segments; i++)
         {
             float a0 = MathF.PI * 2f * i / segments, a1 = MathF.PI * 2f * (i + 1) / segments;
             var p0 = new Vector3(MathF.Cos(a0) * radius, height, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, height, MathF.Sin(a1) * radius);
             var c = new Vector3(0, height, 0);
-            b.Triangle(c, p1, p0, top);
-            b.Quad(p0 with { Y = 0 }, p0, p1, p1 with { Y = 0 }, side);
+            b.Color = top;
+            b.Triangle(c, p1, p0);
+            b.Color = side;
+            b.Quad(p0 with { Y = 0 }, p0, p1, p1 with { Y = 0 });
         }
-        return b.ToMesh();
+        return b.ToMesh("Disc");
     }
 
     internal static Mesh Cone(float radius, float height, Color color)
     {
-        var b = new PrimitiveMeshBuilder("Cone");
+        var b = new MeshBuilder();
         const int n = 7;
         var tip = new Vector3(0, height, 0);
         for (int i = 0; i < n; i++)
@@ -304,10 +336,12 @@ internal static class Stage
             float a0 = MathF.PI * 2f * i / n, a1 = MathF.PI * 2f * (i + 1) / n;
             var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
-            b.Triangle(p0, tip, p1, color);
-            b.Triangle(p0, p1, Vector3.Zero, ModelShade(color, 0.7f));
+            b.Color = color;
+            b.Triangle(p0, tip, p1);
+            b.Color = ModelShade(color, 0.7f);
+            b.Triangle(p0, p1, Vector3.Zero);
         }
-        return b.ToMesh();
+        return b.ToMesh("Cone");
     }
 
     private static Color ModelShade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
