@@ -92,6 +92,14 @@ public static class UiPainter
     /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
     public static int LastTriangles { get; private set; }
 
+    /// <summary>Paints the interface over every frame of this backend (once, however often it is called).</summary>
+    public static void Install(RaylibBackend backend)
+    {
+        if (installed.TryAdd(backend, installed)) backend.AddOverlay(Paint);
+    }
+
+    private static readonly ConditionalWeakTable<RaylibBackend, object> installed = new();
+
     public static void Paint(Engine engine)
     {
         var ui = engine.GetSystem<UiSystem>();
