@@ -116,7 +116,7 @@ public static class UiPainter
         {
             foreach (var g in ui.DrawList)
             {
-                if (g.Transform is not RectTransform rt) continue;
+                if (!g.IsActiveAndEnabled || g.Transform is not RectTransform rt) continue;
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
                 {
