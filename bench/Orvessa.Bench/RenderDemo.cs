@@ -19,6 +19,7 @@ internal static class RenderDemo
         if (args.Contains("--gallery"))
         {
             Vantorin.Content.Scenes.GalleryScene.StartPage = int.TryParse(ArgValue(args, "--page"), out var pg) ? pg : 0;
+            Vantorin.Content.Scenes.GalleryScene.StartUnderwater = args.Contains("--underwater");
             Vantorin.Content.Scenes.GalleryScene.Open(engine);
         }
         else

@@ -22,6 +22,9 @@ public static class GalleryScene
     /// <summary>The page shown first (automation and screenshots).</summary>
     public static int StartPage { get; set; }
 
+    /// <summary>Opens with the underwater look on (automation and screenshots).</summary>
+    public static bool StartUnderwater { get; set; }
+
     /// <summary>Registers the gallery scene on the engine and opens it: the desktop host's one call for --gallery.</summary>
     public static void Open(Engine engine)
     {
@@ -70,11 +73,16 @@ public static class GalleryScene
 
     public static void Build()
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        RenderSettings.FogStart = 60f;
-        RenderSettings.FogEnd = 260f;
+        RenderSettings.Reset();
+        // Clear air with a distance haze; the scene's fog is the underwater look, off until F5.
+        RenderSettings.Fog = false;
+        RenderSettings.FogMode = FogMode.Exponential;
+        RenderSettings.FogDensity = 0.05f;
+        RenderSettings.FogColor = new Color(0.1f, 0.3f, 0.45f);
+        RenderSettings.Haze = true;
+        RenderSettings.HazeColor = new Color(0.76f, 0.84f, 0.92f);
+        RenderSettings.HazeStart = 70f;
+        RenderSettings.HazeEnd = 280f;
         RenderSettings.AmbientSky = new Color(0.42f, 0.48f, 0.58f);
         RenderSettings.AmbientGround = new Color(0.26f, 0.23f, 0.18f);
         RenderSettings.SkyTop = new Color(0.26f, 0.48f, 0.82f);
@@ -137,6 +145,7 @@ internal sealed class GalleryController : Script
     {
         pages = GalleryScene.Pages;
         ShowPage(GalleryScene.StartPage);
+        if (GalleryScene.StartUnderwater) SetUnderwater(true);
     }
 
     protected override void Update()
@@ -169,17 +178,9 @@ internal sealed class GalleryController : Script
     private void SetUnderwater(bool on)
     {
         underwater = on;
-        if (on)
-        {
-            RenderSettings.FogMode = FogMode.Exponential;
-            RenderSettings.FogDensity = 0.05f;
-            RenderSettings.FogColor = new Color(0.1f, 0.3f, 0.45f);
-        }
-        else
-        {
-            RenderSettings.FogMode = FogMode.Linear;
-            RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        }
+        RenderSettings.Fog = on;
+        var cam = GetComponent<Camera>();
+        if (cam is not null) cam.FarClip = on ? 120f : 400f;
     }
 
     private void ShowPage(int index)
@@ -232,6 +233,8 @@ internal sealed class GalleryController : Script
 internal static class Stage
 {
     public const float PedestalTop = 0.35f;
+    private static readonly Vector2 LakeCenter = new(10f, 52f);
+    private const float LakeRadius = 24f;
 
     public static void Build()
     {
@@ -240,6 +243,10 @@ internal static class Stage
         var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
         ground.Mesh = Meadow(rng);
         ground.Material = grass;
+
+        var lake = new GameObject("Lake");
+        lake.Transform.Position = new Vector3(LakeCenter.X, -0.35f, LakeCenter.Y);
+        lake.AddComponent<WaterSurface>().Size = new Vector2(LakeRadius * 2.6f, LakeRadius * 2.6f);
 
         var stone = new Material("Stage Stone");
         var stage = new GameObject("Stage").AddComponent<MeshRenderer>();
@@ -253,6 +260,7 @@ internal static class Stage
         {
             float a = rng.Range(0f, MathF.PI * 2f), d = rng.Range(30f, 110f);
             var p = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
+            if (Vector2.Distance(new Vector2(p.X, p.Z), LakeCenter) < LakeRadius * 1.3f) continue;
             float s = rng.Range(0.8f, 1.6f);
             var tree = new GameObject("Backdrop Tree");
             tree.Transform.Position = p + new Vector3(0, 1.1f * s, 0);
@@ -295,7 +303,9 @@ internal static class Stage
             uint n = (uint)(x * 73856093 ^ z * 19349663);
             n = (n ^ (n >> 13)) * 1274126177u;
             float noise = ((n >> 8) & 0xFF) / 255f;
-            return d < 20f ? 0f : (noise * 0.8f + MathF.Max(0, d - 80f) * 0.12f);
+            float ld = Vector2.Distance(new Vector2(wx, wz), LakeCenter) / LakeRadius;
+            float lake = ld < 1.3f ? -2.2f * (1f - MathX.Clamp01((ld - 0.5f) / 0.8f)) : 0f;
+            return d < 20f ? 0f : (noise * 0.8f + MathF.Max(0, d - 80f) * 0.12f + lake);
         }
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
