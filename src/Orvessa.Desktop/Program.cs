@@ -1,7 +1,10 @@
 using Hearth;
+using Hearth.Audio;
 using Hearth.Raylib;
+using Hearth.Raylib.Audio;
 using Hearth.Testing;
 using Vantorin.Content.Scenes;
+using Vantorin.Content.Sounds;
 
 namespace Orvessa.Desktop;
 
@@ -59,8 +62,24 @@ internal static class Program
             };
         }
 
+        if (backend is RaylibBackend window)
+        {
+            var audio = new RaylibAudio();
+            window.WindowOpened += e =>
+            {
+                // Without a sound card Init fails and every later play is dropped silently.
+                audio.Init();
+                AudioDevice.Attach(e, audio);
+            };
+            window.WindowClosing += audio.Shutdown;
+        }
+
         try
         {
+            // The bank renders on a worker while the window opens.
+            var sounds = Task.Run(SoundBank.Preload);
+            backend.Start(engine);
+            sounds.Wait();
             OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave });
             engine.Run(options.Frames, options.Headless ? 1f / 60f : null);
         }

@@ -87,6 +87,14 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         }
     }
 
+    public void Prepare(AudioClip clip)
+    {
+        if (IsDeviceReady && clip.SampleCount > 0)
+        {
+            GetOrUpload(clip);
+        }
+    }
+
     public int Play(in AudioPlayback playback)
     {
         if (!IsDeviceReady || playback.Clip.SampleCount == 0)

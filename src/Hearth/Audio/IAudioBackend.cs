@@ -18,6 +18,9 @@ public interface IAudioBackend
     /// <summary>The listener volume, 0..1, applied on top of every voice.</summary>
     void SetMasterVolume(float volume);
 
+    /// <summary>Readies a clip for playing (an upload to the device) so its first play does not wait; optional.</summary>
+    void Prepare(AudioClip clip);
+
     /// <summary>Starts a clip once. Returns a voice id above 0, or 0 when the sound was dropped.</summary>
     int Play(in AudioPlayback playback);
 
@@ -36,6 +39,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     public bool IsDeviceReady => false;
 
     public void SetMasterVolume(float volume)
+    {
+    }
+
+    public void Prepare(AudioClip clip)
     {
     }
 

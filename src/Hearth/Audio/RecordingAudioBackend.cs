@@ -2,7 +2,8 @@ namespace Hearth.Audio;
 
 /// <summary>One sound started on a <see cref="RecordingAudioBackend"/>.</summary>
 /// <param name="Volume">The voice's own volume; <paramref name="MasterVolume"/> is the listener volume then.</param>
-public readonly record struct AudioPlayRecord(string ClipName, float Volume, float Pitch, bool OneShot, int SourceId, int Voice, float MasterVolume)
+/// <param name="Time">Real seconds since the engine started.</param>
+public readonly record struct AudioPlayRecord(string ClipName, float Volume, float Pitch, bool OneShot, int SourceId, int Voice, float MasterVolume, double Time)
 {
     /// <summary>What the player would have heard, 0 when the listener is muted.</summary>
     public float AudibleVolume => Volume * MasterVolume;
@@ -39,6 +40,10 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void SetMasterVolume(float volume) => MasterVolume = volume;
 
+    public void Prepare(AudioClip clip)
+    {
+    }
+
     public int Play(in AudioPlayback playback)
     {
         int voice = ++nextVoice;
@@ -47,7 +52,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
             played.RemoveRange(0, Math.Max(1, Capacity / 2));
         }
 
-        played.Add(new AudioPlayRecord(playback.Clip.Name, playback.Volume, playback.Pitch, playback.OneShot, playback.SourceId, voice, MasterVolume));
+        played.Add(new AudioPlayRecord(playback.Clip.Name, playback.Volume, playback.Pitch, playback.OneShot, playback.SourceId, voice, MasterVolume, AudioDevice.Now));
         return voice;
     }
 

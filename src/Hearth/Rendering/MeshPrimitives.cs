@@ -71,7 +71,7 @@ public static class MeshPrimitives
 }
 
 /// <summary>Collects flat-shaded triangles; each triangle gets its own three corners and its face normal.</summary>
-internal sealed class PrimitiveMeshBuilder(string name = "Mesh")
+public sealed class PrimitiveMeshBuilder(string name = "Mesh")
 {
     private readonly List<Vector3> positions = new();
     private readonly List<Vector3> normals = new();

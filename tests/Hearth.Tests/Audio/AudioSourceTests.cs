@@ -33,6 +33,10 @@ public class AudioSourceTests
         h.Seconds(0.1f);
         Assert.False(source.IsPlaying);
         Assert.Equal(("tone", 2f, false), (rec.Played[0].ClipName, rec.Played[0].Pitch, rec.Played[0].OneShot));
+
+        source.PlayOneShot(Clip("later"));
+        Assert.Equal(h.Engine.Time.RealtimeSinceStartup, rec.Played[^1].Time, 3);
+        Assert.True(rec.Played[^1].Time > rec.Played[0].Time + 0.5);
     }
 
     [Fact]

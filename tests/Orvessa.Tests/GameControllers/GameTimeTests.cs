@@ -58,6 +58,24 @@ public sealed class GameTimeTests
     }
 
     [Fact]
+    public void AWindowHoldsAtMostOnePauseAndReleasesOnlyItsOwn()
+    {
+        var (harness, time, _, _) = World();
+        using (harness)
+        {
+            object box = new(), menu = new();
+            Assert.True(time.Hold(box));
+            Assert.False(time.Hold(box)); // shown again while open
+            Assert.False(time.Release(menu)); // never held
+
+            Assert.True(time.Release(box));
+
+            Assert.Equal(1f, Time.TimeScale);
+            Assert.Equal(0, GameTimeController.PauseDepth);
+        }
+    }
+
+    [Fact]
     public void ANewSceneStartsRunningWhateverWasLeftPaused()
     {
         var (harness, time, _, _) = World();

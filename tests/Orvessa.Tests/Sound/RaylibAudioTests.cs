@@ -16,6 +16,7 @@ public class RaylibAudioTests
         audio.SetVoice(1, 0.5f, 2f);
         audio.Stop(1);
         audio.SetMasterVolume(0f);
+        audio.Prepare(clip);
         Assert.Equal(0, audio.UploadedClips);
         audio.Shutdown();
         audio.Shutdown();
@@ -44,6 +45,8 @@ public class RaylibAudioTests
         audio.Stop(voices[0]);
         audio.Stop(voices[^1]);
 
+        audio.Prepare(SoundBank.Clips[0]);
+        Assert.Equal(2, audio.UploadedClips);
         foreach (var c in SoundBank.Clips)
         {
             Assert.True(audio.Play(new AudioPlayback(c, 0.1f, 1f, true, 2)) > 0, c.Name);

@@ -259,10 +259,11 @@ public sealed partial class SoundBankTests
     [GeneratedRegex(@"SoundController|_SND\b|_SOUNDS?\b")]
     private static partial Regex SoundLine();
 
-    [GeneratedRegex(@"""([^""\\]+)""")]
+    // Sound names are single words; a message such as "SoundController missing" is not one.
+    [GeneratedRegex(@"""([A-Za-z0-9_]+)""")]
     private static partial Regex StringLiteral();
 
-    [GeneratedRegex(@"^(sound|onTakeSound)", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"^sound|Sound$", RegexOptions.IgnoreCase)]
     private static partial Regex SoundField();
 
     internal static string RepoRoot()

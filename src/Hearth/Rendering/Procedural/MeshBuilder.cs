@@ -26,6 +26,9 @@ public sealed class MeshBuilder
     /// <summary>UV given to every vertex of primitives that do not map their own (a palette cell of a skin texture).</summary>
     public Vector2 Uv { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>When set, picks each face's colour from its centre (in the mesh's space): patches, bellies, bands.</summary>
+    public Func<Vector3, Color>? ColorField { get; set; }
+
     /// <summary>Per-face brightness variation (0..1) that gives the faceted look without lighting tricks.</summary>
     public float Jitter { get; set; }
 
@@ -77,7 +80,7 @@ public sealed class MeshBuilder
             n = MathX.NormalizedOrZero(f, 1e-12f);
             if (n == Vector3.Zero) n = Vector3.UnitY;
         }
-        var color = FaceColor();
+        var color = FaceColor(ColorField is null ? Color : ColorField((wa + wb + wc) / 3f));
         positions.Add(wa); positions.Add(wb); positions.Add(wc);
         normals.Add(n); normals.Add(n); normals.Add(n);
         colors.Add(color); colors.Add(color); colors.Add(color);
@@ -129,12 +132,15 @@ public sealed class MeshBuilder
         for (int i = 0; i < other.positions.Count; i += 3)
         {
             var saved = Color;
+            var savedField = ColorField;
             Color = other.colors[i];
+            ColorField = null;
             float savedJitter = Jitter;
             Jitter = 0;
             Triangle(other.positions[i], other.positions[i + 1], other.positions[i + 2], other.normals[i], other.uvs[i], other.uvs[i + 1], other.uvs[i + 2]);
             Jitter = savedJitter;
             Color = saved;
+            ColorField = savedField;
         }
     }
 
@@ -158,13 +164,13 @@ public sealed class MeshBuilder
     internal Vector3[] PositionsSnapshot() => positions.ToArray();
     internal Vector3[] NormalsSnapshot() => normals.ToArray();
 
-    private Color FaceColor()
+    private Color FaceColor(Color baseColor)
     {
         int face = faceCounter++;
-        if (Jitter <= 0) return Color;
+        if (Jitter <= 0) return baseColor;
         uint h = Hash((uint)face * 747796405u + (uint)Seed * 2891336453u);
         float k = 1f - Jitter * (h / (float)uint.MaxValue);
-        return new Color(Color.R * k, Color.G * k, Color.B * k, Color.A);
+        return new Color(baseColor.R * k, baseColor.G * k, baseColor.B * k, baseColor.A);
     }
 
     internal static uint Hash(uint x)

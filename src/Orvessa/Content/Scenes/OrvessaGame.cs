@@ -14,8 +14,14 @@ public static class OrvessaGame
     {
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
-        scenes.Register(MenuScene, 1, _ => PreviewWorld.Build());
-        scenes.Register(GameScene, 2, _ => PreviewWorld.Build());
+        scenes.Register(MenuScene, 1, _ => GameSceneBuilder.Build());
+        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        if (launch.Gallery)
+        {
+            Models.ModelGallery.Register();
+            GalleryScene.Open(engine);
+            return;
+        }
         scenes.LoadImmediate(BootScene);
     }
 }
@@ -25,6 +31,7 @@ internal static class BootSceneBuilder
 {
     public static void Build(GameLaunch launch)
     {
+        Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
         SceneManager.LoadScene(OrvessaGame.GameScene);
     }
 }

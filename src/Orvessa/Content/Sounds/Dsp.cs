@@ -91,7 +91,8 @@ internal static class Dsp
     {
         var buf = new float[Samples(seconds)];
         float p = phase;
-        float tri = 0f;
+        // The integrated square runs from -1 to 1 over the first half cycle, so start it at -1 to stay centred.
+        float tri = -1f;
         for (int i = 0; i < buf.Length; i++)
         {
             float t = i * Dt;
@@ -299,17 +300,63 @@ internal static class Dsp
         return buf;
     }
 
-    /// <summary>Soft saturation; <paramref name="drive"/> above 1 adds grit.</summary>
+    /// <summary>
+    /// Soft saturation; <paramref name="drive"/> above 1 adds grit. The overtones it adds would fold back as
+    /// harsh whistles on high voices, so it runs at four times the rate and is filtered before coming back down.
+    /// </summary>
     public static float[] Drive(float[] x, float drive)
     {
+        const int over = 4;
         float norm = 1f / MathF.Tanh(drive);
+        var a = new Biquad(8000f / (Rate * over));
+        var b = new Biquad(8000f / (Rate * over));
         var buf = new float[x.Length];
+        float prev = 0f;
         for (int i = 0; i < x.Length; i++)
         {
-            buf[i] = MathF.Tanh(x[i] * drive) * norm;
+            float y = 0f;
+            for (int k = 1; k <= over; k++)
+            {
+                float v = prev + (x[i] - prev) * (k / (float)over);
+                y = b.Next(a.Next(MathF.Tanh(v * drive) * norm));
+            }
+
+            buf[i] = y;
+            prev = x[i];
         }
 
         return buf;
+    }
+
+    /// <summary>A Butterworth low-pass section; <c>cutoff</c> is a fraction of the sample rate.</summary>
+    private struct Biquad
+    {
+        private readonly float b0, b1, b2, a1, a2;
+        private float x1, x2, y1, y2;
+
+        public Biquad(float cutoff)
+        {
+            float w = 2f * MathF.PI * cutoff;
+            float alpha = MathF.Sin(w) / (2f * 0.7071f);
+            float cos = MathF.Cos(w);
+            float a0 = 1f + alpha;
+            b0 = (1f - cos) / 2f / a0;
+            b1 = (1f - cos) / a0;
+            b2 = b0;
+            a1 = -2f * cos / a0;
+            a2 = (1f - alpha) / a0;
+            x1 = x2 = y1 = y2 = 0f;
+        }
+
+        public float Next(float x)
+        {
+            float y = b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2;
+            x2 = x1;
+            x1 = x;
+            y2 = y1;
+            y1 = y;
+            return y;
+        }
     }
 
     public static float[] Multiply(float[] x, Curve amp)
@@ -339,40 +386,36 @@ internal static class Dsp
         return buf;
     }
 
-    /// <summary>Feedback echo: a cheap sense of space for explosions and collapses.</summary>
-    public static float[] Echo(float[] x, float delaySeconds, float feedback, float tailSeconds)
+    /// <summary>
+    /// A small room: four parallel damped feedback combs of unrelated lengths, so that the tail is a wash rather
+    /// than distinct repeats. <paramref name="tailSeconds"/> is roughly the time to fall by 60 dB.
+    /// </summary>
+    public static float[] Reverb(float[] x, float wet, float tailSeconds)
     {
-        int d = Math.Max(1, (int)(delaySeconds * Rate));
+        float[] delays = [0.0297f, 0.0371f, 0.0411f, 0.0437f];
         var buf = new float[x.Length + Samples(tailSeconds)];
-        Array.Copy(x, buf, x.Length);
-        for (int i = d; i < buf.Length; i++)
+        var wetSum = new float[buf.Length];
+        foreach (float delay in delays)
         {
-            buf[i] += buf[i - d] * feedback;
+            int d = (int)(delay * Rate);
+            float feedback = MathF.Pow(0.001f, delay / tailSeconds);
+            var line = new float[buf.Length];
+            float damp = 0f;
+            for (int i = 0; i < buf.Length; i++)
+            {
+                float input = i < x.Length ? x[i] : 0f;
+                float back = i >= d ? line[i - d] : 0f;
+
+                // Highs die sooner than lows in a real room.
+                damp = 0.6f * back + 0.4f * damp;
+                line[i] = input + damp * feedback;
+                wetSum[i] += line[i] * 0.25f;
+            }
         }
 
-        return buf;
-    }
-
-    public static float[] Reverse(float[] x)
-    {
-        var buf = (float[])x.Clone();
-        Array.Reverse(buf);
-        return buf;
-    }
-
-    /// <summary>Plays a sound faster or slower (and so higher or lower) by linear resampling.</summary>
-    public static float[] Resample(float[] x, float speed)
-    {
-        int n = Math.Max(1, (int)(x.Length / speed));
-        var buf = new float[n];
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < buf.Length; i++)
         {
-            float pos = i * speed;
-            int a = (int)pos;
-            float frac = pos - a;
-            float s0 = a < x.Length ? x[a] : 0f;
-            float s1 = a + 1 < x.Length ? x[a + 1] : 0f;
-            buf[i] = s0 + (s1 - s0) * frac;
+            buf[i] = (i < x.Length ? x[i] : 0f) + wet * wetSum[i];
         }
 
         return buf;

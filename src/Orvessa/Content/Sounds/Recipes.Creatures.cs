@@ -106,7 +106,7 @@ internal static partial class Recipes
         (Snort(r, 0.18f, 2500f), 0.3f));
 
     // Rabbit
-    public static float[] RabbitHit(Random r) => Sequence((Dsp.Osc(0.12f, Shape.Triangle, Curves.Points((0f, 1600f), (0.03f, 2200f), (0.12f, 1500f)), Envelopes.Swell(0.005f, 0.12f, 0.05f)), 0f));
+    public static float[] RabbitHit(Random r) => Sequence((Dsp.Osc(0.12f, Shape.Sine, Curves.Points((0f, 1600f), (0.03f, 2200f), (0.12f, 1500f)), Envelopes.Swell(0.005f, 0.12f, 0.05f)), 0f));
 
     public static float[] RabbitDie(Random r) => Sequence((Call(r, 0.7f, Curves.Vibrato(Curves.Points((0f, 1800f), (0.15f, 2400f), (0.7f, 1200f)), 9f, 0.03f), Vowel.I, Vowel.E, 1.6f, breath: 0.1f), 0f));
 

@@ -27,10 +27,10 @@ internal static partial class Recipes
     {
         const float len = 0.8f;
         var hiss = Whoosh(r, len, Curves.Glide(6000f, 3500f, len), 1.5f, 0.35f);
-        var shimmer = Dsp.Tremolo(
-            Dsp.Fm(len, Curves.Glide(1800f, 2400f, len), 2.7f, Curves.Const(2f), Envelopes.Swell(0.2f, len, 0.4f)),
-            Curves.Const(14f), 0.6f);
-        return new Mix().Add(hiss, 0f, 0.6f).Add(shimmer, 0f, 0.5f).Finish(0.75f);
+        Curve swell = Envelopes.Swell(0.2f, len, 0.4f);
+        var shimmer = Dsp.Tremolo(Dsp.Fm(len, Curves.Glide(1300f, 1700f, len), 1.5f, Curves.Const(1.2f), swell), Curves.Const(14f), 0.6f);
+        var glass = Dsp.Tremolo(Dsp.Osc(len, Shape.Sine, Curves.Glide(3600f, 4300f, len), swell), Curves.Const(11f), 0.8f);
+        return new Mix().Add(hiss, 0f, 0.6f).Add(shimmer, 0f, 0.5f).Add(glass, 0f, 0.25f).Finish(0.75f);
     }
 
     /// <summary>A ball of thorns and leaves: a rustling, woody rush.</summary>
@@ -57,7 +57,7 @@ internal static partial class Recipes
     public static float[] ExplosionFire(Random r)
     {
         var mix = new Mix();
-        mix.Add(Dsp.Echo(Boom(r, 1.3f, 45f, 1200f), 0.11f, 0.3f, 0.4f));
+        mix.Add(Dsp.Reverb(Boom(r, 1.3f, 45f, 1200f), 0.4f, 0.8f));
         mix.Add(Dsp.Highpass(Dsp.Crackle(1.2f, r, 200f, Envelopes.Percussive(0.05f, 1.2f)), 1500f), 0.05f, 0.5f);
         return mix.Finish(0.95f);
     }

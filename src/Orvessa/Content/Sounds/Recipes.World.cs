@@ -16,7 +16,7 @@ internal static partial class Recipes
     public static float[] Boom2(Random r)
     {
         var mix = new Mix();
-        mix.Add(Dsp.Echo(Boom(r, 0.9f, 55f, 700f), 0.09f, 0.25f, 0.3f));
+        mix.Add(Dsp.Reverb(Boom(r, 0.9f, 55f, 700f), 0.35f, 0.6f));
         return mix.Finish(0.9f);
     }
 
@@ -59,6 +59,6 @@ internal static partial class Recipes
         mix.Add(rumble, 0f, 1f);
         mix.Add(Debris(r, 2.6f, 30, 600f, 3000f), 0.1f, 0.8f);
         mix.Add(Thud(r, 45f, 0.5f, 0.5f), 0.2f, 0.8f).Add(Thud(r, 40f, 0.6f, 0.5f), 1.3f, 0.7f);
-        return new Mix().Add(Dsp.Echo(mix.Finish(1f), 0.13f, 0.25f, 0.5f)).Finish(0.9f);
+        return new Mix().Add(Dsp.Reverb(mix.Finish(1f), 0.4f, 0.9f)).Finish(0.9f);
     }
 }

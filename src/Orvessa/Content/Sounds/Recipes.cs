@@ -35,8 +35,11 @@ internal static partial class Recipes
     /// <summary>A struck bell or metal plate: inharmonic frequency modulation that mellows as it rings.</summary>
     private static float[] Bell(float freq, float seconds, float ratio = 1.4f, float index = 3f)
     {
+        // Sidebands reach about (index + 1) modulator widths above the carrier; keep them below the top of the band.
+        float room = (Dsp.Rate * 0.45f - freq) / (freq * ratio) - 1f;
+        float depth = Math.Clamp(room, 0.2f, index);
         Curve brightness = Envelopes.Percussive(0.001f, seconds * 0.6f);
-        return Dsp.Fm(seconds, Curves.Const(freq), ratio, t => index * brightness(t), Envelopes.Percussive(0.002f, seconds));
+        return Dsp.Fm(seconds, Curves.Const(freq), ratio, t => depth * brightness(t), Envelopes.Percussive(0.002f, seconds));
     }
 
     /// <summary>A played note with a soft attack and a decaying tail.</summary>
@@ -80,7 +83,8 @@ internal static partial class Recipes
             float gain = 0.3f + 0.7f * (float)r.NextDouble() * (1f - at / seconds);
             if (r.Next(2) == 0)
             {
-                mix.Add(Thud(r, f * 0.25f, 0.08f + 0.1f * (float)r.NextDouble(), 0.8f), at, gain);
+                // A knock of wood or stone: noisy, not a pitched bloop.
+                mix.Add(Burst(r, 0.05f + 0.07f * (float)r.NextDouble(), Dsp.FilterMode.Band, f * 0.2f, 1.5f), at, gain * 1.8f);
             }
             else
             {

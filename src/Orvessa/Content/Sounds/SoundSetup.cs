@@ -36,6 +36,14 @@ public static class SoundSetup
         controller.sources = sources;
         controller.sounds = [.. SoundBank.Clips];
         go.SetActive(true);
+
+        // Uploading now keeps the first play of each sound from costing a frame a few milliseconds.
+        var device = AudioDevice.Current;
+        foreach (var clip in controller.sounds)
+        {
+            device.Prepare(clip);
+        }
+
         return controller;
     }
 }

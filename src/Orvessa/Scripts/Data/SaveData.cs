@@ -130,16 +130,22 @@ public sealed class SaveData : Script
     /// <summary>Erases all progress: the file, its leftovers and the preference store; then starts a new game.</summary>
     public void ClearData()
     {
+        ClearFiles();
+        if (Application.IsPlaying)
+        {
+            LoadDefault();
+        }
+    }
+
+    /// <summary>Deletes the save, its leftovers and every preference, without touching the live assets.</summary>
+    public static void ClearFiles()
+    {
         string path = FullPath;
         DeleteQuietly(path);
         DeleteQuietly(path + TEMP_SUFFIX);
         DeleteQuietly(path + DAMAGED_SUFFIX);
         Preferences.DeleteAll();
         Preferences.Flush();
-        if (Application.IsPlaying)
-        {
-            LoadDefault();
-        }
     }
 
     internal static List<ISavable> ReadFile(string path)

@@ -14,6 +14,7 @@ public sealed class GameTimeController : Script
     private static int depth;
     private static Scene? depthScene;
     private static Engine? depthEngine;
+    private static readonly HashSet<object> holders = new(ReferenceEqualityComparer.Instance);
 
     public event Action? PauseE;
 
@@ -55,11 +56,41 @@ public sealed class GameTimeController : Script
         }
     }
 
+    /// <summary>
+    /// Pauses on behalf of a window. A window that is already holding a pause does not add a second one, so
+    /// showing an open box again cannot leave the world stopped after it closes. Returns whether a hold was taken.
+    /// </summary>
+    public bool Hold(object window)
+    {
+        Sync();
+        if (!holders.Add(window))
+        {
+            return false;
+        }
+
+        Pause();
+        return true;
+    }
+
+    /// <summary>Releases the window's own hold, if it has one.</summary>
+    public bool Release(object window)
+    {
+        Sync();
+        if (!holders.Remove(window))
+        {
+            return false;
+        }
+
+        Resume();
+        return true;
+    }
+
     /// <summary>Drops every pause at once (a restart or a new scene).</summary>
     public void ResetPause()
     {
         Sync();
         depth = 0;
+        holders.Clear();
         Time.TimeScale = 1f;
         ResumeE?.Invoke();
     }
@@ -87,6 +118,7 @@ public sealed class GameTimeController : Script
             depthEngine = engine;
             depth = 0;
             depthScene = null;
+            holders.Clear();
         }
     }
 }

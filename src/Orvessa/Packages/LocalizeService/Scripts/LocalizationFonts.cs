@@ -73,6 +73,13 @@ public static class LocalizationFonts
         map['\u00AA'] = new KrutidevGlyph(Placeholder + "\u094D\u0930", "\u091F");
         map['\u00EE'] = new KrutidevGlyph(Placeholder + "\u094D\u092F", "\u091F");
         map['+'] = new KrutidevGlyph(Placeholder + "\u093C", "\u092A");
+
+        // Composing the nukta letters first means they reach the font as themselves, outside the table.
+        for (var letter = '\u0958'; letter <= '\u095F'; letter++)
+        {
+            map[letter] = new KrutidevGlyph(letter.ToString().Normalize(System.Text.NormalizationForm.FormD), null);
+        }
+
         return map;
     }
 

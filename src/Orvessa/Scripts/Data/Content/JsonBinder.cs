@@ -93,8 +93,13 @@ internal sealed class JsonBinder
             concrete = FindKind(type, kind.GetString()!) ?? throw Error(path + ".kind", $"unknown kind '{kind.GetString()}' of {type.Name}");
         }
 
-        object result = Activator.CreateInstance(concrete, nonPublic: false)
-            ?? throw Error(path, $"{concrete.Name} cannot be created");
+        if (typeof(Hearth.EngineObject).IsAssignableFrom(concrete) || concrete.Assembly != typeof(JsonBinder).Assembly
+            || concrete.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw Error(path, $"{concrete.Name} is not authored data");
+        }
+
+        object result = Activator.CreateInstance(concrete)!;
         foreach (JsonProperty property in element.EnumerateObject())
         {
             if (type.IsAbstract && property.Name == "kind")

@@ -1,4 +1,5 @@
 using Vantorin.Game;
+using Vantorin.Localization;
 
 namespace Vantorin.Data.Levels;
 
@@ -30,4 +31,7 @@ public abstract class Level
     public virtual string GetLoseMessage() => "";
 
     public void LevelInfoChanged() => InfoChanged?.Invoke();
+
+    /// <summary>The current language's text for a key; without the text service (tools, tests) the key itself.</summary>
+    protected static string T(string key) => LocalizationService.Instance?.GetTextByKey(key) ?? key;
 }

@@ -71,6 +71,8 @@ internal sealed class NrbfReader
     public const int MaxMembers = 64;
     public const int MaxNesting = 16;
 
+    private static readonly UTF8Encoding strictUtf8 = new(false, true);
+
     private readonly byte[] data;
     private readonly Dictionary<int, object> objects = new();
     private readonly Dictionary<int, string> libraries = new();
@@ -273,13 +275,11 @@ internal sealed class NrbfReader
             }
         }
 
-        if (schema.IsSystem != system)
+        // A system class written as a user class (under a library named like the core one) is still matched by
+        // name; a game class must never claim to be a system class.
+        if (system && !schema.IsSystem)
         {
-            // A build that renamed its libraries may write a system class as a user class; the names still decide.
-            if (!schema.IsSystem)
-            {
-                throw new SaveFormatException($"Class {normalized} is written as a system class.");
-            }
+            throw new SaveFormatException($"Class {normalized} is written as a system class.");
         }
 
         if (!classMetadata.TryAdd(id, schema))
@@ -547,7 +547,7 @@ internal sealed class NrbfReader
         string value;
         try
         {
-            value = new UTF8Encoding(false, true).GetString(data, position, length);
+            value = strictUtf8.GetString(data, position, length);
         }
         catch (DecoderFallbackException)
         {

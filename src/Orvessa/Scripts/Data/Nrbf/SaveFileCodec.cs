@@ -101,7 +101,18 @@ public static class SaveFileCodec
             return id;
         }
 
-        private string Name(string schemaName) => FullName(schemaName, library);
+        private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+
+        private string Name(string schemaName)
+        {
+            if (!names.TryGetValue(schemaName, out string? name))
+            {
+                name = FullName(schemaName, library);
+                names.Add(schemaName, name);
+            }
+
+            return name;
+        }
 
         private void Begin(int id, string schemaName) =>
             w.BeginClass(id, S.Classes[schemaName], Name(schemaName), LIBRARY_ID, Name, _ => LIBRARY_ID);

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hearth;
+using Hearth.Navigation;
+using Hearth.Simulation;
+using Hearth.Terrain;
+using Hearth.Testing;
+
+namespace Orvessa.Bench;
+
+/// <summary>
+/// Physics and navigation on a 1 km × 1 km generated world: 300 walking agents (kinematic bodies with capsule
+/// colliders), 2,000 static colliders (houses and trees) and 100 trigger volumes; then path queries across the world.
+/// </summary>
+public static class PhysicsBench
+{
+    private sealed class Counter : Script
+    {
+        public static int Enters, Exits;
+        protected override void OnTriggerEnter(Collider other) => Enters++;
+        protected override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    public static void Run()
+    {
+        using var h = new EngineHarness(rethrow: false);
+        var rng = new Random(42);
+        var layout = new WorldLayout
+        {
+            Seed = 42,
+            Size = 1024,
+            CellSize = 2,
+            SeaBorder = 70,
+            RandomHills = 14,
+            Lakes = { new LayoutLake { X = -150, Z = 120, Radius = 60, Depth = 6 }, new LayoutLake { X = 200, Z = -180, Radius = 45, Depth = 5 } },
+            Flats = { new LayoutFlat { Name = "village", X = 120, Z = 150, Radius = 50 }, new LayoutFlat { Name = "town", X = -200, Z = -150, Radius = 70 } },
+        };
+        var sw = Stopwatch.StartNew();
+        var terrain = TerrainGenerator.Generate(layout);
+        Console.WriteLine($"terrain {terrain.Field.SamplesX}×{terrain.Field.SamplesZ} samples generated in {sw.Elapsed.TotalMilliseconds:0} ms");
+        terrain.CreateTerrainObject();
+        terrain.CreateWaterObject();
+
+        Vector3 RandomLand(float inset = 450f)
+        {
+            while (true)
+            {
+                float x = (float)(rng.NextDouble() * 2 - 1) * inset, z = (float)(rng.NextDouble() * 2 - 1) * inset;
+                float y = terrain.HeightAt(x, z);
+                if (y > terrain.WaterHeight + 0.5f && terrain.Field.SampleSlope(x, z) < 30f) return new Vector3(x, y, z);
+            }
+        }
+
+        for (int i = 0; i < 2000; i++)
+        {
+            var p = RandomLand();
+            var go = new GameObject(i % 10 == 0 ? "house" : "tree");
+            if (i % 10 == 0)
+            {
+                go.Transform.SetPositionAndRotation(p + new Vector3(0, 2, 0), MathX.Euler(0, rng.Next(360), 0));
+                go.AddComponent<BoxCollider>().Size = new Vector3(6, 4, 8);
+            }
+            else
+            {
+                go.Transform.Position = p + new Vector3(0, 2, 0);
+                var c = go.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 4f;
+            }
+        }
+        for (int i = 0; i < 100; i++)
+        {
+            var go = new GameObject("trigger");
+            go.Transform.Position = RandomLand() + new Vector3(0, 1, 0);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(12, 4, 12);
+            box.IsTrigger = true;
+            go.AddComponent<Counter>();
+        }
+
+        sw.Restart();
+        var mesh = NavMesh.BuildFromScene(new NavMeshBuildSettings { WaterHeight = terrain.WaterHeight });
+        Console.WriteLine($"navigation bake: {mesh.Width}×{mesh.Depth} cells, {mesh.WalkableCellCount} walkable, {mesh.RegionCount} regions, {sw.Elapsed.TotalMilliseconds:0} ms");
+
+        var agents = new List<NavMeshAgent>();
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject("walker");
+            go.Transform.Position = RandomLand(400f);
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            var cap = go.AddComponent<CapsuleCollider>();
+            cap.Radius = 0.4f;
+            cap.Height = 1.6f;
+            cap.Center = new Vector3(0, 0.8f, 0);
+            var agent = go.AddComponent<NavMeshAgent>();
+            agent.Speed = 2f + (float)rng.NextDouble() * 3f;
+            agents.Add(agent);
+        }
+        h.Frame();
+        int onMesh = agents.Count(a => a.IsOnNavMesh);
+        foreach (var a in agents) a.SetDestination(RandomLand(400f));
+
+        var physics = Physics.World;
+        var nav = h.Engine.GetOrAddSystem<NavigationSystem>();
+        const float dt = 0.02f;
+        int replans = 0;
+        void Retarget()
+        {
+            foreach (var a in agents)
+                if (a.IsOnNavMesh && a.RemainingDistance < 1f)
+                {
+                    a.SetDestination(RandomLand(400f));
+                    replans++;
+                }
+        }
+
+        for (int i = 0; i < 300; i++)
+        {
+            physics.FixedStep(dt);
+            nav.Step(dt);
+            Retarget();
+        }
+        const int steps = 2000;
+        var both = new double[steps];
+        var phys = new double[steps];
+        var navs = new double[steps];
+        replans = 0;
+        Counter.Enters = Counter.Exits = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            physics.FixedStep(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            nav.Step(dt);
+            Retarget();
+            long t2 = Stopwatch.GetTimestamp();
+            phys[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            navs[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
+            both[i] = phys[i] + navs[i];
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        float walked = agents.Sum(a => a.Velocity.Length()) / agents.Count;
+        Console.WriteLine($"agents on the mesh: {onMesh}/{agents.Count}, mean speed now {walked:0.00} m/s, re-plans {replans}, trigger enters {Counter.Enters}, exits {Counter.Exits}, colliders {physics.ColliderCount}");
+        Console.WriteLine($"physics + navigation step: median {Median(both):0.000} ms, p95 {Percentile(both, 0.95):0.000} ms, max {both.Max():0.000} ms (target ≤ 2 ms)");
+        Console.WriteLine($"  physics alone: median {Median(phys):0.000} ms; navigation alone: median {Median(navs):0.000} ms; allocated {allocated / (double)steps:0} B/step");
+
+        // Path queries between far-apart points of the world.
+        var path = new NavMeshPath();
+        var times = new List<double>();
+        int complete = 0;
+        long expanded = 0;
+        float lengths = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            Vector3 a, b;
+            do
+            {
+                a = RandomLand(480f);
+                b = RandomLand(480f);
+            } while (Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) < 700f);
+            long t0 = Stopwatch.GetTimestamp();
+            bool ok = mesh.CalculatePath(a, b, NavMesh.AllAreas, path);
+            long t1 = Stopwatch.GetTimestamp();
+            if (i < 200) continue;
+            expanded += mesh.LastExpansions;
+            times.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            if (ok && path.Status == NavMeshPathStatus.PathComplete)
+            {
+                complete++;
+                lengths += path.Length;
+            }
+        }
+        var arr = times.ToArray();
+        Console.WriteLine($"path query across the world (≥ 700 m apart, {arr.Length} queries): median {Median(arr):0.000} ms, p95 {Percentile(arr, 0.95):0.000} ms, max {arr.Max():0.000} ms (target ≤ 0.2 ms median); regions expanded {expanded / (double)arr.Length:0}, complete {complete}, mean length {lengths / Math.Max(1, complete):0} m");
+    }
+
+    private static double Median(double[] xs) => Percentile(xs, 0.5);
+
+    private static double Percentile(double[] xs, double q)
+    {
+        var sorted = (double[])xs.Clone();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)(q * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Hearth.Simulation;
+
+namespace Hearth.Cameras;
+
+/// <summary>
+/// Keeps a camera from passing through the world: a sphere swept from the pivot toward where the camera wants to
+/// be stops it in front of whatever is in the way, and the camera never sits below the terrain surface. It moves
+/// in at once (so nothing is ever seen from inside) and back out smoothly.
+/// </summary>
+public sealed class CameraCollision
+{
+    /// <summary>Radius of the swept sphere: roughly the near plane's half-size plus a margin.</summary>
+    public float Radius { get; set; } = 0.3f;
+
+    /// <summary>The camera never comes closer to the pivot than this.</summary>
+    public float MinDistance { get; set; } = 0.6f;
+
+    /// <summary>Height kept above the terrain surface.</summary>
+    public float GroundClearance { get; set; } = 0.5f;
+
+    public float ReturnTime { get; set; } = 0.4f;
+
+    /// <summary>Layers that block the camera; the followed creature's own layer is best left out.</summary>
+    public int Mask { get; set; } = Physics.DefaultRaycastLayers;
+
+    public bool Enabled { get; set; } = true;
+
+    private float distance = -1f;
+    private float velocity;
+    private readonly List<RaycastHit> downHits = new();
+
+    /// <summary>Distance the camera stands from the pivot after the last <see cref="Place"/>.</summary>
+    public float CurrentDistance => distance;
+
+    /// <summary>True when something shortened the camera's distance in the last <see cref="Place"/>.</summary>
+    public bool Obstructed { get; private set; }
+
+    /// <summary>Puts <paramref name="camera"/> (a child of <paramref name="pivot"/>) along its wanted local offset.</summary>
+    public void Place(Transform pivot, Transform camera, Vector3 wantedLocal, float dt)
+    {
+        float wanted = wantedLocal.Length();
+        if (wanted < 1e-4f)
+        {
+            camera.LocalPosition = wantedLocal;
+            return;
+        }
+        var origin = pivot.Position;
+        var wantedWorld = pivot.TransformPoint(wantedLocal);
+        var direction = wantedWorld - origin;
+        float worldLength = direction.Length();
+        float scale = worldLength / wanted;
+        float target = wanted;
+        Obstructed = false;
+        if (Enabled && worldLength > 1e-4f)
+        {
+            direction /= worldLength;
+            if (Physics.SphereCast(origin, Radius, direction, out var hit, worldLength, Mask, QueryTriggers.Ignore))
+            {
+                target = MathF.Max(MathF.Min(MinDistance, wanted), hit.Distance / scale);
+                Obstructed = true;
+            }
+        }
+
+        // In at once, so the view never shows the inside of a hill; out again gently.
+        if (distance < 0f || dt <= 0f || target <= distance)
+        {
+            distance = target;
+            velocity = 0f;
+        }
+        else
+        {
+            distance = MathF.Min(MathX.SmoothDamp(distance, target, ref velocity, ReturnTime, dt), target);
+        }
+
+        camera.LocalPosition = wantedLocal / wanted * distance;
+        if (Enabled) KeepAboveTerrain(camera);
+    }
+
+    private void KeepAboveTerrain(Transform camera)
+    {
+        var position = camera.Position;
+        const float probe = 500f;
+        Physics.World.RaycastAll(position + Vector3.UnitY * probe, -Vector3.UnitY, downHits, probe + GroundClearance + 50f, Physics.AllLayers, QueryTriggers.Ignore);
+        float ground = float.NegativeInfinity;
+        // Only the terrain counts here: a tree under the camera must not lift it over the canopy.
+        foreach (var hit in downHits)
+            if (hit.Collider is HeightfieldCollider) ground = MathF.Max(ground, hit.Point.Y);
+        if (float.IsNegativeInfinity(ground)) return;
+        if (position.Y < ground + GroundClearance) camera.Position = new Vector3(position.X, ground + GroundClearance, position.Z);
+    }
+
+    /// <summary>Forgets the smoothing (after a teleport or a preset change).</summary>
+    public void Snap() => distance = -1f;
+}

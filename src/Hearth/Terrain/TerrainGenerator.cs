@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Hearth.Terrain;
+
+/// <summary>Turns a <see cref="WorldLayout"/> into terrain. The same layout and seed always give the same land.</summary>
+public static class TerrainGenerator
+{
+    public static TerrainData Generate(WorldLayout layout)
+    {
+        layout.Validate();
+        int n = (int)MathF.Round(layout.Size / layout.CellSize) + 1;
+        var field = new Heightfield(n, n, layout.CellSize, new Vector2(layout.MinX, layout.MinZ));
+        var noise = new ValueNoise(layout.Seed);
+        var coast = new ValueNoise(layout.Seed * 7919 + 13);
+        var hills = new List<LayoutHill>(layout.Hills);
+        AddRandomHills(layout, hills);
+
+        var flats = layout.Flats.Select(f => (Flat: f, Height: 0f)).ToArray();
+        for (int i = 0; i < flats.Length; i++)
+        {
+            var f = flats[i].Flat;
+            float h = f.Height ?? MathF.Max(RawHeight(layout, noise, coast, hills, f.X, f.Z), layout.WaterHeight + layout.ShoreHeight + 1.5f);
+            flats[i].Height = h;
+        }
+
+        var heights = field.Heights;
+        var flatWeight = new float[n * n];
+        for (int iz = 0; iz < n; iz++)
+        {
+            float z = layout.MinZ + iz * layout.CellSize;
+            for (int ix = 0; ix < n; ix++)
+            {
+                float x = layout.MinX + ix * layout.CellSize;
+                float h = RawHeight(layout, noise, coast, hills, x, z);
+                float wMax = 0;
+                foreach (var (f, fh) in flats)
+                {
+                    float d = MathF.Sqrt((x - f.X) * (x - f.X) + (z - f.Z) * (z - f.Z));
+                    float w = 1f - SmoothStep(f.Radius, f.Radius + MathF.Max(f.Blend, 0.01f), d);
+                    if (w <= 0) continue;
+                    h += (fh - h) * w;
+                    wMax = MathF.Max(wMax, w);
+                }
+                heights[iz * n + ix] = Math.Clamp(h, layout.MinHeight, layout.MaxHeight);
+                flatWeight[iz * n + ix] = wMax;
+            }
+        }
+        field.MarkChanged();
+
+        var zones = new TerrainZone[n * n];
+        var forest = new ValueNoise(layout.Seed * 31 + 5);
+        float forestThreshold = 1f - 2f * Math.Clamp(layout.ForestCover, 0f, 1f);
+        for (int iz = 0; iz < n; iz++)
+            for (int ix = 0; ix < n; ix++)
+            {
+                int i = iz * n + ix;
+                float h = heights[i];
+                var p = field.SamplePoint(ix, iz);
+                float slope = MathF.Acos(Math.Clamp(field.SampleVertexNormal(ix, iz).Y, -1f, 1f)) * MathX.Rad2Deg;
+                TerrainZone zone;
+                if (h < layout.WaterHeight) zone = TerrainZone.Seabed;
+                else if (h < layout.WaterHeight + layout.ShoreHeight) zone = TerrainZone.Shore;
+                else if (flatWeight[i] > 0.6f) zone = TerrainZone.Village;
+                else if (slope > layout.RockSlope) zone = TerrainZone.Rock;
+                else if (h > layout.WaterHeight + layout.HighlandHeight) zone = TerrainZone.Highland;
+                else if (forest.Fbm(p.X / 90f, p.Z / 90f, 2) > forestThreshold && flatWeight[i] < 0.05f) zone = TerrainZone.Forest;
+                else zone = TerrainZone.Grass;
+                zones[i] = zone;
+            }
+
+        float floor = field.MinHeight;
+        var water = new WaterVolume(layout.WaterHeight,
+            Bounds.FromMinMax(new Vector3(layout.MinX, MathF.Min(floor, layout.WaterHeight) - 1f, layout.MinZ),
+                new Vector3(layout.MinX + field.SizeX, layout.WaterHeight, layout.MinZ + field.SizeZ)));
+        return new TerrainData(layout, field, zones, water);
+    }
+
+    private static void AddRandomHills(WorldLayout layout, List<LayoutHill> hills)
+    {
+        var rng = new System.Random(layout.Seed);
+        float inner = layout.Size * 0.5f - layout.SeaBorder - layout.RandomHillRadius * 0.5f;
+        if (inner <= 0) return;
+        for (int i = 0; i < layout.RandomHills; i++)
+        {
+            float x = (float)(rng.NextDouble() * 2 - 1) * inner;
+            float z = (float)(rng.NextDouble() * 2 - 1) * inner;
+            // Keep scattered hills off the lakes and village sites.
+            bool blocked = layout.Lakes.Any(l => Dist(x, z, l.X, l.Z) < l.Radius + layout.RandomHillRadius)
+                || layout.Flats.Any(f => Dist(x, z, f.X, f.Z) < f.Radius + f.Blend + layout.RandomHillRadius * 0.6f);
+            float r = layout.RandomHillRadius * (0.6f + 0.8f * (float)rng.NextDouble());
+            float h = layout.RandomHillHeight * (0.4f + 0.9f * (float)rng.NextDouble());
+            if (!blocked) hills.Add(new LayoutHill { X = x, Z = z, Radius = r, Height = h });
+        }
+    }
+
+    private static float Dist(float ax, float az, float bx, float bz) => MathF.Sqrt((ax - bx) * (ax - bx) + (az - bz) * (az - bz));
+
+    /// <summary>The land before flats are levelled: base + noise + hills, cut by lakes and the sea.</summary>
+    private static float RawHeight(WorldLayout layout, ValueNoise noise, ValueNoise coast, List<LayoutHill> hills, float x, float z)
+    {
+        float h = layout.BaseHeight + noise.Fbm(x / layout.NoiseScale, z / layout.NoiseScale, layout.NoiseOctaves) * layout.NoiseAmplitude;
+        foreach (var hill in hills)
+        {
+            float t = Dist(x, z, hill.X, hill.Z) / hill.Radius;
+            if (t >= 1) continue;
+            float bump = (1 - t * t) * (1 - t * t);
+            // Rougher flanks on the big hills.
+            float rough = 1f + 0.35f * noise.Fbm(x / 40f + 17.3f, z / 40f - 5.1f, 3);
+            h += hill.Height * bump * rough;
+        }
+        foreach (var lake in layout.Lakes)
+        {
+            float t = Dist(x, z, lake.X, lake.Z) / lake.Radius;
+            float bowl = layout.WaterHeight - lake.Depth + lake.Depth * t * t;
+            if (bowl < h) h = bowl;
+        }
+        if (layout.SeaBorder > 0)
+        {
+            float half = layout.Size * 0.5f;
+            float edge = MathF.Min(MathF.Min(x + half, half - x), MathF.Min(z + half, half - z));
+            edge += coast.Fbm(x / 120f, z / 120f, 3) * layout.CoastNoise;
+            float t = MathF.Max(0f, edge) / layout.SeaBorder;
+            float sea = layout.WaterHeight - layout.SeaDepth + layout.SeaDepth * t * t;
+            if (sea < h) h = sea;
+        }
+        return h;
+    }
+
+    private static float SmoothStep(float edge0, float edge1, float x)
+    {
+        float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
+        return t * t * (3 - 2 * t);
+    }
+}
+
+/// <summary>Seeded smooth value noise in [-1, 1] (per octave), with fractal sums.</summary>
+internal readonly struct ValueNoise(int seed)
+{
+    private float Lattice(int x, int z)
+    {
+        unchecked
+        {
+            uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)z * 0xC2B2AE3Du;
+            h ^= h >> 15;
+            h *= 0x2C1B3C6Du;
+            h ^= h >> 12;
+            h *= 0x297A2D39u;
+            h ^= h >> 15;
+            return (h & 0xFFFFFF) / (float)0xFFFFFF * 2f - 1f;
+        }
+    }
+
+    /// <summary>One octave, about [-1, 1].</summary>
+    public float Sample(float x, float z)
+    {
+        int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
+        float fx = x - x0, fz = z - z0;
+        float sx = fx * fx * (3 - 2 * fx), sz = fz * fz * (3 - 2 * fz);
+        float a = Lattice(x0, z0), b = Lattice(x0 + 1, z0), c = Lattice(x0, z0 + 1), d = Lattice(x0 + 1, z0 + 1);
+        return a + (b - a) * sx + (c - a) * sz + (a - b - c + d) * sx * sz;
+    }
+
+    public float Fbm(float x, float z, int octaves)
+    {
+        float sum = 0, amp = 1, norm = 0;
+        for (int i = 0; i < octaves; i++)
+        {
+            sum += Sample(x, z) * amp;
+            norm += amp;
+            amp *= 0.5f;
+            x = x * 2.03f + 11.7f;
+            z = z * 2.03f - 3.1f;
+        }
+        return norm > 0 ? sum / norm : 0f;
+    }
+}

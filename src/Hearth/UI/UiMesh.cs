@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Hearth.UI;
+
+/// <summary>A vertex of interface geometry: rectangle-space position (y up), texture coordinate (v down), colour.</summary>
+public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);
+
+/// <summary>Triangles to draw for one graphic; every three vertices make one triangle.</summary>
+public sealed class UiMesh
+{
+    private readonly List<UiVertex> vertices = new(64);
+    private readonly List<Vector2> scratch = new(64);
+    private readonly List<Vector2> scratch2 = new(64);
+
+    public IReadOnlyList<UiVertex> Vertices => vertices;
+    public int TriangleCount => vertices.Count / 3;
+
+    public void Clear() => vertices.Clear();
+
+    public void AddTriangle(UiVertex a, UiVertex b, UiVertex c)
+    {
+        vertices.Add(a);
+        vertices.Add(b);
+        vertices.Add(c);
+    }
+
+    /// <summary>Texture coordinates and a vertical gradient over a reference rectangle.</summary>
+    internal readonly record struct Paint(Rect Frame, Rect Uv, Color Top, Color Bottom)
+    {
+        public UiVertex Vertex(Vector2 p)
+        {
+            float fx = Frame.Width > 0 ? (p.X - Frame.X) / Frame.Width : 0;
+            float fy = Frame.Height > 0 ? (p.Y - Frame.Y) / Frame.Height : 0;
+            var uv = new Vector2(Uv.X + fx * Uv.Width, Uv.Y + (1f - fy) * Uv.Height);
+            return new UiVertex(p, uv, Color.Lerp(Bottom, Top, Math.Clamp(fy, 0f, 1f)));
+        }
+    }
+
+    internal void AddQuad(Rect r, in Paint paint)
+    {
+        var a = paint.Vertex(new Vector2(r.X, r.Y));
+        var b = paint.Vertex(new Vector2(r.X, r.YMax));
+        var c = paint.Vertex(new Vector2(r.XMax, r.YMax));
+        var d = paint.Vertex(new Vector2(r.XMax, r.Y));
+        AddTriangle(a, b, c);
+        AddTriangle(a, c, d);
+    }
+
+    /// <summary>A rectangle with rounded corners (radius 0 gives a plain rectangle).</summary>
+    internal void AddRoundedRect(Rect r, float radius, in Paint paint)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        if (radius <= 0.01f)
+        {
+            AddQuad(r, paint);
+            return;
+        }
+        RoundedOutline(r, radius, scratch);
+        AddFan(r.Center, scratch, closed: true, paint);
+    }
+
+    /// <summary>A band inside the rounded rectangle's edge, <paramref name="width"/> thick.</summary>
+    internal void AddRoundedRing(Rect r, float radius, float width, in Paint paint)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || width <= 0) return;
+        width = MathF.Min(width, MathF.Min(r.Width, r.Height) * 0.5f);
+        var inner = new Rect(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
+        RoundedOutline(r, radius, scratch, fixedSegments: true);
+        RoundedOutline(inner, MathF.Max(0, radius - width), scratch2, fixedSegments: true);
+        AddBand(scratch, scratch2, paint, paint.Top, paint.Top);
+    }
+
+    /// <summary>A soft-edged rounded rectangle: solid inside, fading to clear over <paramref name="feather"/>.</summary>
+    internal void AddSoftRect(Rect r, float radius, float feather, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float half = feather * 0.5f;
+        var inner = new Rect(r.X + half, r.Y + half, MathF.Max(0.5f, r.Width - feather), MathF.Max(0.5f, r.Height - feather));
+        var outer = new Rect(r.X - half, r.Y - half, r.Width + feather, r.Height + feather);
+        var solid = new Paint(r, default, color, color);
+        RoundedOutline(inner, MathF.Max(0, radius - half), scratch2, fixedSegments: true);
+        AddFan(inner.Center, scratch2, closed: true, solid);
+        RoundedOutline(outer, radius + half, scratch, fixedSegments: true);
+        AddBand(scratch, scratch2, solid, color.WithAlpha(0), color);
+    }
+
+    /// <summary>The part of a rectangle swept from an edge's middle through <paramref name="amount"/> of a turn.</summary>
+    internal void AddRadial(Rect r, float amount, int origin, bool clockwise, in Paint paint)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (amount <= 0f || r.Width <= 0 || r.Height <= 0) return;
+        if (amount >= 1f)
+        {
+            AddQuad(r, paint);
+            return;
+        }
+        float start = (origin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+        float sweep = amount * 360f * (clockwise ? -1f : 1f);
+        var pts = scratch;
+        pts.Clear();
+        var c = r.Center;
+        pts.Add(PerimeterPoint(r, start));
+        // Corner angles of the rectangle, so the polygon follows its edges exactly.
+        Span<float> corners = stackalloc float[4];
+        float ca = MathF.Atan2(r.Height, r.Width) * MathX.Rad2Deg;
+        corners[0] = ca; corners[1] = 180f - ca; corners[2] = 180f + ca; corners[3] = 360f - ca;
+        float end = start + sweep;
+        // Walk through corners in sweep order.
+        var list = new List<float>(8);
+        for (int turn = -1; turn <= 1; turn++)
+            foreach (var k in corners)
+            {
+                float a = k + turn * 360f;
+                if (clockwise ? a < start && a > end : a > start && a < end) list.Add(a);
+            }
+        list.Sort();
+        if (clockwise) list.Reverse();
+        foreach (var a in list) pts.Add(PerimeterPoint(r, a));
+        pts.Add(PerimeterPoint(r, end));
+        AddFan(c, pts, closed: false, paint);
+    }
+
+    /// <summary>Nine pieces: corners keep their size, edges stretch one way, the centre both.</summary>
+    internal void AddSliced(Rect r, Rect uv, (float L, float B, float R, float T) border, Vector2 textureSize, bool fillCenter, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float l = border.L, b = border.B, rr = border.R, t = border.T;
+        float sx = l + rr > r.Width && l + rr > 0 ? r.Width / (l + rr) : 1f;
+        float sy = b + t > r.Height && b + t > 0 ? r.Height / (b + t) : 1f;
+        Span<float> xs = stackalloc float[] { r.X, r.X + l * sx, r.XMax - rr * sx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + b * sy, r.YMax - t * sy, r.YMax };
+        float tw = MathF.Max(1, textureSize.X), th = MathF.Max(1, textureSize.Y);
+        Span<float> us = stackalloc float[] { uv.X, uv.X + l / tw, uv.XMax - rr / tw, uv.XMax };
+        // v runs down the texture: the top row of pieces uses the top of the sprite.
+        Span<float> vs = stackalloc float[] { uv.YMax, uv.YMax - b / th, uv.Y + t / th, uv.Y };
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                if (i == 1 && j == 1 && !fillCenter) continue;
+                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                var v00 = new UiVertex(new Vector2(xs[i], ys[j]), new Vector2(us[i], vs[j]), color);
+                var v01 = new UiVertex(new Vector2(xs[i], ys[j + 1]), new Vector2(us[i], vs[j + 1]), color);
+                var v11 = new UiVertex(new Vector2(xs[i + 1], ys[j + 1]), new Vector2(us[i + 1], vs[j + 1]), color);
+                var v10 = new UiVertex(new Vector2(xs[i + 1], ys[j]), new Vector2(us[i + 1], vs[j]), color);
+                AddTriangle(v00, v01, v11);
+                AddTriangle(v00, v11, v10);
+            }
+    }
+
+    private static Vector2 PerimeterPoint(Rect r, float degrees)
+    {
+        float a = degrees * MathX.Deg2Rad;
+        float cx = MathF.Cos(a), cy = MathF.Sin(a);
+        float hw = r.Width * 0.5f, hh = r.Height * 0.5f;
+        float tx = MathF.Abs(cx) > 1e-6f ? hw / MathF.Abs(cx) : float.PositiveInfinity;
+        float ty = MathF.Abs(cy) > 1e-6f ? hh / MathF.Abs(cy) : float.PositiveInfinity;
+        float t = MathF.Min(tx, ty);
+        return r.Center + new Vector2(cx, cy) * t;
+    }
+
+    private void AddFan(Vector2 centre, List<Vector2> pts, bool closed, in Paint paint)
+    {
+        var c = paint.Vertex(centre);
+        int n = pts.Count;
+        int last = closed ? n : n - 1;
+        for (int i = 0; i < last; i++)
+            AddTriangle(c, paint.Vertex(pts[i]), paint.Vertex(pts[(i + 1) % n]));
+    }
+
+    private void AddBand(List<Vector2> outer, List<Vector2> inner, in Paint paint, Color outerColor, Color innerColor)
+    {
+        int n = Math.Min(outer.Count, inner.Count);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            var o0 = paint.Vertex(outer[i]) with { Color = outerColor };
+            var o1 = paint.Vertex(outer[j]) with { Color = outerColor };
+            var i0 = paint.Vertex(inner[i]) with { Color = innerColor };
+            var i1 = paint.Vertex(inner[j]) with { Color = innerColor };
+            AddTriangle(o0, o1, i1);
+            AddTriangle(o0, i1, i0);
+        }
+    }
+
+    private static void RoundedOutline(Rect r, float radius, List<Vector2> pts, bool fixedSegments = false)
+    {
+        pts.Clear();
+        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
+        int seg = fixedSegments ? 8 : Math.Clamp((int)(radius / 2.5f), 3, 10);
+        // Counter-clockwise from the lower-right corner.
+        Span<Vector2> centres = stackalloc Vector2[]
+        {
+            new(r.XMax - radius, r.Y + radius), new(r.XMax - radius, r.YMax - radius),
+            new(r.X + radius, r.YMax - radius), new(r.X + radius, r.Y + radius),
+        };
+        for (int k = 0; k < 4; k++)
+        {
+            float a0 = -90f + k * 90f;
+            for (int s = 0; s <= seg; s++)
+            {
+                float a = (a0 + 90f * s / seg) * MathX.Deg2Rad;
+                pts.Add(centres[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius);
+            }
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using Hearth;
+using Vantorin.Content.Models.Creatures;
+using Vantorin.Content.Models.People;
+using Vantorin.Content.Models.World;
+
+namespace Vantorin.Content.Models;
+
+public static partial class ModelCatalog
+{
+    static partial void AddWorldEntries(List<ModelEntry> list)
+    {
+        foreach (var spec in Species.Quadrupeds)
+        {
+            var s = spec;
+            list.Add(new(s.Name, ModelKind.Creature, () => Quadrupeds.Build(s)));
+        }
+        list.Add(new("Chicken", ModelKind.Creature, Species.Chicken));
+        foreach (var spec in Humans.All)
+        {
+            var s = spec;
+            list.Add(new(s.Name, ModelKind.Human, () => Humans.Build(s)));
+        }
+        foreach (var (name, build) in Buildings.All) list.Add(new(name, ModelKind.Building, build));
+        foreach (var (name, kind, mesh) in Scenery.All)
+        {
+            var n = name;
+            var m = mesh;
+            list.Add(new(n, kind, () => ModelKit.Single(n, ModelKit.Cached(n, m))));
+        }
+        foreach (var (name, mesh) in Home.All)
+        {
+            var n = name;
+            var m = mesh;
+            list.Add(new(n, ModelKind.HomeImprovement, () => ModelKit.Single(n, ModelKit.Cached(n, m))));
+        }
+        foreach (var thing in Things.All)
+        {
+            var t = thing;
+            list.Add(new(t.Name, t.Kind, () => ModelKit.Single(t.Name, ModelKit.Cached(t.Name, t.Mesh), t.Material?.Invoke())));
+        }
+    }
+}

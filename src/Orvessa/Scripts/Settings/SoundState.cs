@@ -1,0 +1,7 @@
+namespace Vantorin.Settings;
+
+public enum SoundState
+{
+    On = 0,
+    Off = 1,
+}

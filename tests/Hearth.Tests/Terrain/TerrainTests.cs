@@ -1,0 +1,124 @@
+using System.Numerics;
+using Hearth.Terrain;
+
+namespace Hearth.Tests.Terrain;
+
+public class TerrainTests
+{
+    private static WorldLayout Layout(int seed = 7) => new()
+    {
+        Seed = seed,
+        Size = 512,
+        CellSize = 2,
+        WaterHeight = 0,
+        SeaBorder = 60,
+        RandomHills = 4,
+        Hills = { new LayoutHill { X = 100, Z = 100, Radius = 60, Height = 30 } },
+        Lakes = { new LayoutLake { X = -80, Z = 40, Radius = 35, Depth = 5 } },
+        Flats = { new LayoutFlat { Name = "village", X = 60, Z = -90, Radius = 30, Height = 5 } },
+    };
+
+    [Fact]
+    public void The_layout_shapes_sea_lake_hill_and_village_at_one_water_height()
+    {
+        var t = TerrainGenerator.Generate(Layout());
+        Assert.True(t.HeightAt(-250, 0) < -5, "sea at the edge");
+        Assert.True(t.HeightAt(-80, 40) < -4, "lake centre");
+        Assert.True(t.IsWater(-80, 40) && t.IsWater(0, 250));
+        Assert.False(t.IsWater(-80, 40 + 45));
+        Assert.True(t.HeightAt(100, 100) > 25, "hill top");
+        for (float d = 0; d <= 28; d += 7)
+            Assert.Equal(5f, t.HeightAt(60 + d, -90), 2);
+        Assert.Equal(TerrainZone.Village, t.ZoneAt(60f, -90f));
+        Assert.Equal(TerrainZone.Seabed, t.ZoneAt(-80f, 40f));
+        Assert.Equal(0f, t.Water.SurfaceHeight);
+        Assert.True(t.Water.Contains(new Vector3(-80, -1, 40)));
+        Assert.False(t.Water.Contains(new Vector3(-80, 1, 40)));
+        Assert.InRange(t.Field.MinHeight, -120f, 0f);
+        Assert.InRange(t.Field.MaxHeight, 0f, 55f);
+        // Somewhere between the lake and open land there is a shore.
+        bool shore = false;
+        for (float x = -80 + 30; x < -80 + 50; x += 0.5f) shore |= t.ZoneAt(x, 40f) == TerrainZone.Shore;
+        Assert.True(shore);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_land_and_another_seed_other_land()
+    {
+        var a = TerrainGenerator.Generate(Layout(7)).Field;
+        var b = TerrainGenerator.Generate(Layout(7)).Field;
+        var c = TerrainGenerator.Generate(Layout(8)).Field;
+        Assert.True(a.Heights.SequenceEqual(b.Heights));
+        Assert.False(a.Heights.SequenceEqual(c.Heights));
+    }
+
+    [Fact]
+    public void Layout_files_round_trip_and_bad_values_name_their_field()
+    {
+        var json = Layout().ToJson();
+        var back = WorldLayout.FromJson(json);
+        Assert.Equal(7, back.Seed);
+        Assert.Equal("village", back.Flats[0].Name);
+        Assert.Equal(35f, back.Lakes[0].Radius);
+        var partial = WorldLayout.FromJson("{ \"seed\": 3, // comment\n \"hills\": [ { \"x\": 5 } ] }");
+        Assert.Equal(3, partial.Seed);
+        Assert.Equal(60f, partial.Hills[0].Radius);
+        var e = Assert.Throws<FormatException>(() => WorldLayout.FromJson("{ \"lakes\": [ { \"radius\": -1 } ] }", "world.json"));
+        Assert.Contains("world.json", e.Message);
+        Assert.Contains("Lakes[0].Radius", e.Message);
+        Assert.Throws<FormatException>(() => WorldLayout.FromJson("{ \"size\": ", "world.json"));
+        Assert.Throws<FormatException>(() => WorldLayout.FromJson("{ \"flats\": [ { \"height\": -3 } ] }"));
+    }
+
+    [Fact]
+    public void Heightfield_sampling_normals_and_rays_agree_on_the_triangles()
+    {
+        var f = new Heightfield(3, 3, 2f, new Vector2(0, 0));
+        f.SetHeight(1, 1, 2f); // a peak in the middle
+        Assert.Equal(2f, f.SampleHeight(2, 2), 5);
+        Assert.Equal(0f, f.SampleHeight(0, 0), 5);
+        Assert.Equal(1f, f.SampleHeight(1, 1), 5);      // on the diagonal from (0,0) to the peak
+        Assert.Equal(0.5f, f.SampleHeight(1.5f, 0.5f), 5); // lower triangle: 0 + (0 - 0)·0.75 + (2 - 0)·0.25
+        var n = f.SampleNormal(1.5f, 0.5f);
+        Assert.True(n.Y > 0 && n.Z < 0 && MathF.Abs(n.X) < 1e-5f);
+        for (float x = 0.1f; x < 4; x += 0.37f)
+            for (float z = 0.1f; z < 4; z += 0.41f)
+            {
+                Assert.True(f.Raycast(new Vector3(x, 10, z), -Vector3.UnitY, 20, out float d, out _));
+                Assert.Equal(f.SampleHeight(x, z), 10 - d, 3);
+            }
+        Assert.True(f.Raycast(new Vector3(-5, 0.5f, 1.8f), Vector3.UnitX, 50, out float along, out _));
+        Assert.InRange(-5 + along, 0.3f, 1.1f);
+        Assert.False(f.Raycast(new Vector3(10, 10, 10), -Vector3.UnitY, 50, out _, out _));
+    }
+
+    [Fact]
+    public void Chunk_meshes_tile_the_field_and_lie_on_it()
+    {
+        var t = TerrainGenerator.Generate(Layout());
+        t.ChunkCells = 64;
+        Assert.Equal(4, t.ChunkCountX);
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color>();
+        var indices = new List<int>();
+        int triangles = 0;
+        for (int cz = 0; cz < t.ChunkCountZ; cz++)
+            for (int cx = 0; cx < t.ChunkCountX; cx++)
+            {
+                positions.Clear(); indices.Clear();
+                var chunk = t.GetChunk(cx, cz);
+                t.BuildChunkMesh(chunk, 1, positions, normals, colors, indices);
+                triangles += indices.Count / 3;
+                foreach (var p in positions) Assert.Equal(t.HeightAt(p.X, p.Z), p.Y, 3);
+                Assert.True(chunk.Bounds.Contains(positions[^1]));
+                // Faces point up: clockwise seen from above in the engine's left-handed frame.
+                var a = positions[indices[0]]; var b = positions[indices[1]]; var c = positions[indices[2]];
+                Assert.True(Vector3.Cross(b - a, c - a).Y > 0);
+            }
+        Assert.Equal(256 * 256 * 2, triangles);
+        positions.Clear(); indices.Clear();
+        t.BuildChunkMesh(t.GetChunk(0, 0), 4, positions, normals, colors, indices);
+        Assert.Equal(17 * 17, positions.Count);
+    }
+}
