@@ -4,7 +4,7 @@ using Hearth.Input;
 using Hearth.Rendering;
 using Hearth.Rendering.Procedural;
 using Hearth.Timing;
-using Vantorin.Content.Models.Dragon;
+using Hearth.UI;
 
 namespace Vantorin.Content.Scenes;
 
@@ -44,30 +44,13 @@ public static class GalleryScene
         p.Entries.Add(new GalleryEntry(name, build));
     }
 
-    /// <summary>Every page: the dragons, registered model pages, then the renderer's own.</summary>
-    public static IReadOnlyList<GalleryPage> Pages => DragonPages().Concat(extraPages).Concat(RendererPages.All).ToList();
-
-    private static IEnumerable<GalleryPage> DragonPages()
+    /// <summary>Every page: the registered model pages, the widget panel, then the renderer's own.</summary>
+    public static IReadOnlyList<GalleryPage> Pages
     {
-        var forms = new GalleryPage("Dragons: forms");
-        foreach (var breed in DragonBreeds.All)
+        get
         {
-            int b = breed.Index;
-            forms.Entries.Add(new($"{breed.Name} male", () => DragonBuilder.Build(b, 0, DragonSex.Male)));
-            forms.Entries.Add(new($"{breed.Name} female", () => DragonBuilder.Build(b, 1, DragonSex.Female)));
-            forms.Entries.Add(new($"{breed.Name} baby", () => DragonBuilder.Build(b, 2, DragonSex.Male, baby: true)));
-        }
-        yield return forms;
-        foreach (var breed in DragonBreeds.All)
-        {
-            var page = new GalleryPage($"Dragons: {breed.Name} skins");
-            var skins = DragonSkins.ForBreed(breed.Index);
-            for (int i = 0; i < skins.Count; i++)
-            {
-                int b = breed.Index, k = i;
-                page.Entries.Add(new(skins[i].Name, () => DragonBuilder.Build(b, k)));
-            }
-            yield return page;
+            var widgets = new GalleryPage("Widgets") { Panel = () => WidgetGallery.Build(sortOrder: 10).GameObject };
+            return extraPages.Append(widgets).Concat(RendererPages.All).ToList();
         }
     }
 
@@ -117,6 +100,7 @@ public static class GalleryScene
 
         var controller = cam.AddComponent<GalleryController>();
         controller.Title = title;
+        controller.Help = help;
     }
 }
 
@@ -126,6 +110,9 @@ public sealed class GalleryPage(string title)
 {
     public string Title { get; } = title;
     public List<GalleryEntry> Entries { get; } = new();
+
+    /// <summary>An interface panel shown over the stage while the page is open.</summary>
+    public Func<GameObject>? Panel { get; init; }
 }
 
 /// <summary>Turns the stage, pages through the line-up and places the current page's models in a row.</summary>
@@ -140,6 +127,7 @@ internal sealed class GalleryController : Script
     private Vector3 focus = new(0, 1.6f, 0);
 
     public TextLabel? Title { get; set; }
+    public TextLabel? Help { get; set; }
 
     protected override void Start()
     {
@@ -190,6 +178,17 @@ internal sealed class GalleryController : Script
         if (pages.Count == 0) return;
         page = ((index % pages.Count) + pages.Count) % pages.Count;
         var p = pages[page];
+        if (p.Panel is not null)
+        {
+            try
+            {
+                shown.Add(p.Panel());
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Gallery: panel '{p.Title}' failed to build: {ex.Message}");
+            }
+        }
         int n = p.Entries.Count;
         int perRow = Math.Min(n, n > 12 ? 5 : 6);
         int rows = (n + perRow - 1) / Math.Max(perRow, 1);
@@ -223,9 +222,11 @@ internal sealed class GalleryController : Script
             shown.Add(label);
         }
         float width = Math.Max((perRow - 1) * spacing, (rows - 1) * spacing * 1.2f);
-        targetDistance = Math.Clamp(width * 1.0f + 8f, 8f, 50f);
+        targetDistance = Math.Clamp(width * 0.8f + 7f, 7f, 45f);
         focus = new Vector3(0, Stage.PedestalTop + 1.2f, 0);
         if (Title is not null) Title.Text = $"{p.Title}   ({page + 1}/{pages.Count})";
+        if (Title is not null) Title.Enabled = p.Panel is null;
+        if (Help is not null) Help.Enabled = p.Panel is null;
     }
 }
 
