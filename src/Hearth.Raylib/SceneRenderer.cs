@@ -167,6 +167,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
+        LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
 
         if (blended.Count > 0)
         {

@@ -380,11 +380,109 @@ internal static class RendererPages
             morph.Entries.Add(new("Both", () => Morphing("Both", 2)));
             yield return morph;
 
+            var effects = new GalleryPage("Particles and sprites");
+            effects.Entries.Add(new("Flame", () => Emitter(p =>
+            {
+                p.EmissionRate = 40f;
+                p.Lifetime = new(0.5f, 0.9f);
+                p.Speed = new(1.2f, 2.2f);
+                p.Size = new(0.5f, 0.8f);
+                p.EndSize = 0.3f;
+                p.Spread = 0.25f;
+                p.ShapeRadius = 0.3f;
+                p.StartColor = new Color(1f, 0.62f, 0.2f, 0.9f);
+                p.EndColor = new Color(0.9f, 0.15f, 0.05f, 0f);
+            })));
+            effects.Entries.Add(new("Smoke", () => Emitter(p =>
+            {
+                p.Additive = false;
+                p.EmissionRate = 12f;
+                p.Lifetime = new(1.6f, 2.6f);
+                p.Speed = new(0.5f, 1f);
+                p.Size = new(0.6f, 0.9f);
+                p.EndSize = 2.6f;
+                p.Spread = 0.3f;
+                p.StartColor = new Color(0.45f, 0.43f, 0.42f, 0.7f);
+                p.EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
+            })));
+            effects.Entries.Add(new("Sparks", () => Emitter(p =>
+            {
+                p.EmissionRate = 0f;
+                p.Burst = 40;
+                p.Loop = false;
+                p.Lifetime = new(0.6f, 1.2f);
+                p.Speed = new(2.5f, 4.5f);
+                p.Size = new(0.12f, 0.2f);
+                p.Spread = 1f;
+                p.Gravity = new Vector3(0, -6f, 0);
+                p.StartColor = new Color(1f, 0.9f, 0.5f);
+                p.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+                p.GameObject.AddComponent<Replay>();
+            })));
+            effects.Entries.Add(new("Glow", () => Emitter(p =>
+            {
+                p.EmissionRate = 6f;
+                p.Lifetime = new(1f, 1.4f);
+                p.Speed = new(0.05f, 0.15f);
+                p.Size = new(1.6f, 2f);
+                p.EndSize = 1.3f;
+                p.ShapeRadius = 0.05f;
+                p.StartColor = new Color(0.5f, 0.8f, 1f, 0.22f);
+                p.EndColor = new Color(0.3f, 0.5f, 1f, 0f);
+            })));
+            effects.Entries.Add(new("Marker", Marker));
+            yield return effects;
+
             var pictures = new GalleryPage("Pictures");
             pictures.Entries.Add(new("Portrait 256", () => Portrait(256)));
             pictures.Entries.Add(new("Portrait 170", () => Portrait(170)));
             yield return pictures;
         }
+    }
+
+    private static GameObject Emitter(Action<ParticleSystem> setUp)
+    {
+        var go = new GameObject("Emitter");
+        var at = new GameObject("Source");
+        at.Transform.SetParent(go.Transform, false);
+        at.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var p = at.AddComponent<ParticleSystem>();
+        setUp(p);
+        var pad = new GameObject("Hearth");
+        pad.Transform.SetParent(go.Transform, false);
+        var r = pad.AddComponent<MeshRenderer>();
+        r.Mesh = MeshPrimitives.Box(new Vector3(1.2f, 0.25f, 1.2f), new Color(0.32f, 0.3f, 0.28f));
+        r.Material = new Material("Pad");
+        pad.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+        return go;
+    }
+
+    private static Texture2D? markerTexture;
+
+    private static GameObject Marker()
+    {
+        if (markerTexture is null)
+        {
+            markerTexture = new Texture2D(64, 64) { Name = "Marker" };
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                {
+                    // An arrow pointing up the picture, with a dark rim.
+                    float u = (x - 31.5f) / 32f, v = (y - 31.5f) / 32f;
+                    bool inside = (MathF.Abs(u) < (0.9f + v) * 0.5f && v < 0.2f) || (MathF.Abs(u) < 0.2f && v >= 0.2f && v < 0.9f);
+                    markerTexture.SetPixel(x, y, inside ? new Color(1f, 0.85f, 0.3f) : Color.Clear);
+                }
+            markerTexture.Apply();
+        }
+        var go = new GameObject("Marker");
+        var icon = new GameObject("Icon");
+        icon.Transform.SetParent(go.Transform, false);
+        icon.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+        var sr = icon.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite(markerTexture);
+        sr.PixelsPerUnit = 32f;
+        sr.Billboard = true;
+        return go;
     }
 
     private static GameObject Ball(Material m, int rings = 6, int segments = 9, bool uv = false)
@@ -531,6 +629,21 @@ internal sealed class MorphWobble : Script
         float a = (MathF.Sin(t * 1.7f) * 0.5f + 0.5f) * 100f;
         if (Mode != 1) r.SetBlendShapeWeight(0, a);
         if (Mode != 0) r.SetBlendShapeWeight(1, (MathF.Cos(t * 1.3f) * 0.5f + 0.5f) * 100f);
+    }
+}
+
+internal sealed class Replay : Script
+{
+    private float wait;
+
+    protected override void Update()
+    {
+        var p = GetComponent<ParticleSystem>();
+        if (p is null || p.IsAlive) return;
+        wait += Time.DeltaTime;
+        if (wait < 0.5f) return;
+        wait = 0f;
+        p.Play();
     }
 }
 
