@@ -47,6 +47,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShadowMap shadows = new();
     private readonly Func<MeshRenderer, GpuMesh?> prepare;
     private float shadowDistance;
+    private int shadowFrame = int.MinValue / 2;
+    private Vector3 shadowEye;
 
     public SceneRenderer()
     {
@@ -91,9 +93,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (quality.Shadows == ShadowQuality.Map && camera.TargetTexture is null && sun is not null && sun.Shadows)
         {
             shadowDistance = quality.ShadowDistance;
-            shadowMapOn = shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows);
-            if (shadowMapOn)
+            bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
+                && Vector3.DistanceSquared(eye, shadowEye) < shadowDistance * shadowDistance * 0.01f;
+            shadowMapOn = reuse || shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows);
+            if (shadowMapOn && !reuse)
             {
+                shadowFrame = frame;
+                shadowEye = eye;
                 shadowTexture = shadows.Texture;
                 lightViewProjection = shadows.LightViewProjection;
                 shadowTexel = 1f / shadows.Size;

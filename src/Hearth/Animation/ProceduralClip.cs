@@ -182,20 +182,21 @@ public sealed class ProceduralClip : IAnimationClip
         m.Pose.Rotate(RigParts.ForearmR, -elbow);
     }
 
+    /// <summary>Legs drawn in: front legs folded up under the chest, hind legs stretched back (negative lets them dangle).</summary>
     private static void LegsTucked(Motion m, float amount)
     {
         m.Pose.Rotate(RigParts.LegFL, -amount);
         m.Pose.Rotate(RigParts.LegFR, -amount);
-        m.Pose.Rotate(RigParts.ShinFL, amount);
-        m.Pose.Rotate(RigParts.ShinFR, amount);
+        m.Pose.Rotate(RigParts.ShinFL, amount * 1.8f);
+        m.Pose.Rotate(RigParts.ShinFR, amount * 1.8f);
         m.Pose.Rotate(RigParts.LegBL, amount);
         m.Pose.Rotate(RigParts.LegBR, amount);
-        m.Pose.Rotate(RigParts.ShinBL, -amount * 0.8f);
-        m.Pose.Rotate(RigParts.ShinBR, -amount * 0.8f);
+        m.Pose.Rotate(RigParts.ShinBL, amount * 0.5f);
+        m.Pose.Rotate(RigParts.ShinBR, amount * 0.5f);
         m.Pose.Rotate(RigParts.LegL, amount);
         m.Pose.Rotate(RigParts.LegR, amount);
-        m.Pose.Rotate(RigParts.ShinL, -amount);
-        m.Pose.Rotate(RigParts.ShinR, -amount);
+        m.Pose.Rotate(RigParts.ShinL, amount * 0.5f);
+        m.Pose.Rotate(RigParts.ShinR, amount * 0.5f);
     }
 
     private static float Ease(float t) => t * t * (3f - 2f * t);
@@ -408,11 +409,12 @@ public sealed class ProceduralClip : IAnimationClip
             return;
         }
         m.Pose.Rotate(RigParts.Body, 0f, 0f, 85f * t);
-        m.Pose.Move(RigParts.Body, new Vector3(0f, -0.6f * m.Size * t, 0f));
+        m.Pose.Move(RigParts.Body, new Vector3(0f, -0.7f * m.Size * t, 0f));
         LegsTucked(m, -20f * t);
         NeckAndHead(m, 25f * t, 20f * t, 10f * t);
         Jaw(m, 20f * t);
         Tail(m, 0f, -15f * t);
-        if (m.Flier) Wings(m, 30f * t, -25f * t, 20f * t, -30f * t);
+        // Wings fall folded along the body rather than through the ground.
+        if (m.Flier) Wings(m, 75f * t, 20f * t, 70f * t, -15f * t);
     }
 }

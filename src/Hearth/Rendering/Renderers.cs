@@ -130,7 +130,10 @@ public static class RenderSettings
 
 public enum ShadowQuality { None, Blob, Map }
 
-/// <summary>What one quality level sets.</summary>
+/// <summary>
+/// What one quality level sets. <c>ShadowInterval</c> redraws the shadow map every n-th frame (moving casters lag by
+/// at most n − 1 frames, which nobody sees at 60 frames a second, and the sun's pass costs 1/n).
+/// </summary>
 public sealed record QualityLevel(
     string Name,
     ShadowQuality Shadows,
@@ -140,7 +143,8 @@ public sealed record QualityLevel(
     float VegetationDistanceScale,
     float DetailDistance,
     float LodBias,
-    bool VegetationShadows = true)
+    bool VegetationShadows = true,
+    int ShadowInterval = 1)
 {
     /// <summary>True when thinning keeps the vegetation with this key.</summary>
     public bool Keeps(uint key) => VegetationDensity >= 1f || (key % 1000u) < (uint)(VegetationDensity * 1000f);
@@ -153,7 +157,7 @@ public static class QualitySettings
 
     public static QualityLevel[] Levels { get; } =
     {
-        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false),
+        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2),
         new("qualityHigh", ShadowQuality.Map, 2048, 90f, 1f, 1f, 40f, 1.5f),
         new("qualityLow", ShadowQuality.Blob, 0, 0f, 0.6f, 0.7f, 40f, 0.7f),
         new("qualityVeryLow", ShadowQuality.Blob, 0, 0f, 0.35f, 0.55f, 0f, 0.4f),

@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<TriggerEvent> events = new();
     private readonly List<long> pairScratch = new();
     private Vector3[] bodyDelta = new Vector3[16];
+    // Where each dynamic body started its step's own motion (after teleports), for sweeps.
+    private Vector3[] bodyStart = new Vector3[16];
+    private bool[] bodySwept = new bool[16];
     private bool attachDirty;
     private int nextId = 1;
     private int stamp;
@@ -285,6 +288,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         RefreshAttachmentsIfNeeded();
         Integrate(dt);
         SyncTransforms();
+        Sweep();
         Solve();
         FindTriggerPairs();
         StepCount++;
@@ -294,8 +298,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Integrate(float dt)
     {
         var g = Gravity;
+        if (bodyStart.Length < bodies.Count)
+        {
+            bodyStart = new Vector3[bodies.Count * 2];
+            bodySwept = new bool[bodies.Count * 2];
+        }
         foreach (var rb in bodies)
         {
+            bodySwept[rb.index] = false;
             if (!rb.IsSimulated) continue;
             var t = rb.Transform;
             if (rb.IsKinematic)
@@ -314,6 +324,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             var pos = rb.pendingPosition ?? t.Position;
             var rot = rb.pendingRotation ?? t.Rotation;
+            bodyStart[rb.index] = pos;
+            bodySwept[rb.index] = true;
             bool rotChanged = rb.pendingRotation is not null;
             var v = rb.Velocity;
             if (rb.UseGravity) v += g * dt;
@@ -337,6 +349,52 @@ public sealed partial class PhysicsWorld : EngineSystem
             rb.pendingPosition = null;
             rb.pendingRotation = null;
             rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Continuous collision for fast bodies: a round collider that moved more than half its radius this step is
+    /// swept from where it started, and the body is put back where it first touched a solid collider.
+    /// Terrain needs no sweep (anything under it is pushed up).
+    /// </summary>
+    private void Sweep()
+    {
+        for (int bi = 0; bi < bodies.Count; bi++)
+        {
+            var rb = bodies[bi];
+            if (!bodySwept[bi] || !IsDynamic(rb)) continue;
+            var motion = rb.Transform.Position - bodyStart[bi];
+            float dist = motion.Length();
+            if (dist < 1e-4f) continue;
+            var dir = motion / dist;
+            float best = dist;
+            var bestNormal = Vector3.Zero;
+            foreach (var c in rb.colliders)
+            {
+                if (c.IsTrigger || !c.IsActiveAndEnabled || !c.shape.IsRound || dist < c.shape.Radius * 0.5f) continue;
+                var from = (c.shape.A + c.shape.B) * 0.5f - motion;
+                var start = new WorldShape { Kind = ShapeKind.Capsule, A = c.shape.A - motion, B = c.shape.B - motion, Radius = c.shape.Radius, Rotation = Quaternion.Identity };
+                GatherSegment(from, from + motion, c.shape.Radius, candidates);
+                foreach (var o in candidates)
+                {
+                    if (o.IsTrigger || o.attached == rb || o.shape.Kind == ShapeKind.Heightfield || !o.IsActiveAndEnabled || !LayersMeet(c, o)) continue;
+                    if (o.attached is { DetectCollisions: false }) continue;
+                    if (ShapeMath.Contact(start, o.shape, out _, out _)) continue;
+                    if (ShapeMath.Cast(o.shape, from, dir, best, c.shape.Radius, out float t, out var n) && t < best)
+                    {
+                        best = t;
+                        bestNormal = n;
+                    }
+                }
+            }
+            if (best >= dist) continue;
+            var back = -dir * (dist - MathF.Max(0f, best - Slop));
+            rb.Transform.Position += back;
+            foreach (var c in rb.colliders)
+                if (c.RefreshShape()) File(c);
+            var v = rb.Velocity;
+            float vn = Vector3.Dot(v, bestNormal);
+            if (vn < 0) rb.Velocity = v - bestNormal * vn;
         }
     }
 
@@ -444,13 +502,28 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 var c = own[ci];
                 if (!c.IsActiveAndEnabled) continue;
-                Gather(c.shape.Bounds, candidates);
+                // A fast body also meets what it passed through during the step (a projectile never skips a target).
+                var probe = c.shape;
+                bool swept = false;
+                if (bodySwept[bi] && c.shape.Kind != ShapeKind.Heightfield)
+                {
+                    var motion = rb.Transform.Position - bodyStart[bi];
+                    float size = c.shape.IsRound ? c.shape.Radius : MathF.Min(c.shape.Half.X, MathF.Min(c.shape.Half.Y, c.shape.Half.Z));
+                    if (motion.LengthSquared() > size * size * 0.25f)
+                    {
+                        var center = (c.shape.A + c.shape.B) * 0.5f;
+                        probe = new WorldShape { Kind = ShapeKind.Capsule, A = center - motion, B = center, Radius = MathF.Max(size, 1e-3f), Rotation = Quaternion.Identity };
+                        probe.UpdateBounds();
+                        swept = true;
+                    }
+                }
+                Gather(swept ? probe.Bounds : c.shape.Bounds, candidates);
                 foreach (var o in candidates)
                 {
                     if (o == c || o.attached == rb || !(c.IsTrigger || o.IsTrigger) || !o.IsActiveAndEnabled || !LayersMeet(c, o)) continue;
                     long key = c.id < o.id ? ((long)c.id << 32) | (uint)o.id : ((long)o.id << 32) | (uint)c.id;
                     if (nextPairs.ContainsKey(key)) continue;
-                    if (!ShapeMath.Contact(c.shape, o.shape, out _, out _)) continue;
+                    if (!ShapeMath.Contact(c.shape, o.shape, out _, out _) && !(swept && ShapeMath.Contact(probe, o.shape, out _, out _))) continue;
                     // The trigger side first, so it hears about the contact first.
                     nextPairs[key] = c.IsTrigger || !o.IsTrigger ? new TriggerPair(c, o) : new TriggerPair(o, c);
                 }

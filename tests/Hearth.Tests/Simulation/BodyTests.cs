@@ -129,4 +129,24 @@ public class BodyTests
         h.Frames(10);
         Assert.Equal(y, crate.Transform.Position.Y);
     }
+
+    [Fact]
+    public void Fast_bodies_neither_tunnel_through_thin_walls_nor_skip_the_triggers_they_cross()
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        Box(new Vector3(10, 0, 0), new Vector3(0.3f, 4, 4), name: "wall");
+        var ball = Ball(new Vector3(0, 0, 0), 0.2f);
+        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(80, 0, 0);   // 1.6 m per step
+        h.Frames(10, 0.02f);
+        Assert.InRange(ball.Transform.Position.X, 9.6f, 9.66f);
+
+        var target = Box(new Vector3(0, 0, 20), new Vector3(0.5f, 2, 2), name: "target");
+        var log = target.AddComponent<TriggerLog>();
+        var shot = Ball(new Vector3(0, 0, 10.9f), 0.1f, trigger: true, name: "shot");
+        shot.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 100);  // 2 m per step, target 0.5 m thick
+        h.Frames(10, 0.02f);
+        Assert.Equal(new[] { "enter:shot", "exit:shot" }, log.Events);
+        Assert.True(shot.Transform.Position.Z > 25);
+    }
 }

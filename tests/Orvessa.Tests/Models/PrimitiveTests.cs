@@ -86,3 +86,37 @@ public class PrimitiveTests
         Assert.Contains("Sides", ex.Message);
     }
 }
+
+public class MeshMergeTests
+{
+    [Fact]
+    public void MergedModelKeepsEveryFaceWhereThePartsDrewIt()
+    {
+        using var h = new Hearth.Testing.EngineHarness();
+        var go = Vantorin.Content.Models.ModelCatalog.Build("Wolf");
+        go.Transform.Position = new Vector3(10, 0, 5);
+        var renderers = go.GetComponentsInChildren<MeshRenderer>();
+        var merged = MeshMerge.Combine("Wolf.Merged", go);
+        Assert.Equal(renderers.Sum(r => r.Mesh!.TriangleCount), merged.TriangleCount);
+        Assert.Empty(MeshChecks.Problems(merged));
+        // In the root's space, not the world's: the wolf stands on its own origin.
+        Assert.InRange(merged.Bounds.Min.Y, -0.05f, 0.05f);
+        Assert.InRange(merged.Bounds.Center.X, -0.5f, 0.5f);
+    }
+
+    [Fact]
+    public void MirroredPartStillFacesOutward()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, Vector3.One);
+        var merged = MeshMerge.Combine("m", new[] { (b.ToMesh("box"), Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 0)) });
+        Assert.Empty(MeshChecks.Problems(merged));
+        for (int t = 0; t < merged.Indices.Length; t += 3)
+        {
+            var a = merged.Vertices[merged.Indices[t]];
+            var n = Mesh.FaceNormal(a, merged.Vertices[merged.Indices[t + 1]], merged.Vertices[merged.Indices[t + 2]]);
+            var mid = (a + merged.Vertices[merged.Indices[t + 1]] + merged.Vertices[merged.Indices[t + 2]]) / 3f;
+            Assert.True(Vector3.Dot(n, mid - new Vector3(3, 0, 0)) > 0);
+        }
+    }
+}

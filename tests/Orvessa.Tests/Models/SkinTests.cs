@@ -47,3 +47,23 @@ public class SkinTests
         Assert.Throws<ArgumentOutOfRangeException>(() => DragonSkins.Get(0, 11));
     }
 }
+
+public class SkinPictureTests
+{
+    [Fact]
+    public void EachSkinHasADistinctMaleAndFemalePicture()
+    {
+        var seen = new HashSet<string>();
+        foreach (var breed in DragonBreeds.All)
+        for (int s = 0; s < DragonSkins.ForBreed(breed.Index).Count; s++)
+        foreach (var sex in new[] { DragonSex.Male, DragonSex.Female })
+        {
+            var sprite = SkinPictures.Get(breed.Index, s, sex);
+            var tex = (Texture2D)sprite.Texture;
+            Assert.Equal(0f, tex.GetPixel(0, 0).A);
+            Assert.Equal(1f, tex.GetPixel(SkinPictures.Size / 2, SkinPictures.Size / 2).A);
+            Assert.True(seen.Add(Convert.ToBase64String(tex.Pixels)), $"{sprite.Name} repeats another picture");
+        }
+        Assert.Same(SkinPictures.Get(0, 7, DragonSex.Male), SkinPictures.Get(0, 7, DragonSex.Male));
+    }
+}

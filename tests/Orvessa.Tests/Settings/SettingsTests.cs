@@ -207,6 +207,7 @@ public class SettingsTests
     public void LanguageArrowsCycleInOrderAndHindiWrapsToEnglish()
     {
         using var world = new LocalizationWorld(stored: "Hindi");
+        world.Service.hindiFlag = null;
         var flag = new FakeFlag();
         var (selector, panel) = AddSelector<LanguageSettings>(world, (s, p) =>
         {
@@ -240,6 +241,7 @@ public class SettingsTests
     public void ToolkitButtonsAndFlagDriveTheLanguageSelector()
     {
         using var world = new LocalizationWorld();
+        world.Service.englishFlag = null;
         world.Service.russianFlag = new Sprite(new Texture2D(1, 1));
         var right = new GameObject("Right").AddComponent<Hearth.UI.Button>();
         var flagImage = new GameObject("Flag").AddComponent<Hearth.UI.Image>();

@@ -71,6 +71,7 @@ public class LocalizationService : Singleton<LocalizationService>
         // Texts read the table from their own first activation on, so the table is there before any of them.
         if (IsRegistered)
         {
+            LanguageFlags.FillMissing(this);
             Initialize();
         }
     }
