@@ -204,7 +204,7 @@ public static class HudAssembly
         Place(amount.RectTransform, V(1, 0.5f), V(-20, 0), V(1, 0.5f));
         amount.Value = "0";
         var refresh = root.AddComponent<MoneyTextRefresh>();
-        refresh.moneyText = new HudMoneyText(amount);
+        refresh.moneyText = amount;
 
         var slot = UiFactory.Rect("MenuButtons", bar, V(360, 84));
         Place(slot, V(1, 0.5f), V(-356, 0), V(1, 0.5f));

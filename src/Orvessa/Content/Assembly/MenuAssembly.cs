@@ -153,7 +153,7 @@ public static class MenuAssembly
         language.moveLeftButton = new UiSettingsButton(languageLeft);
         language.moveRightButton = new UiSettingsButton(languageRight);
         language.textCurrentState = languageValue;
-        language.flag = new UiFlagImage(flag);
+        language.flag = new Vantorin.Settings.UiFlagImage(flag);
 
         var (graphicsRow, graphicsValue, graphicsLeft, graphicsRight) = SelectorRow(card.Transform, "graphics", -220);
         var graphics = graphicsRow.GameObject.AddComponent<GraphicSettingsController>();
