@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Vantorin.Content.Assembly;
 using Vantorin.Content.Scenes.World;
+using Vantorin.Content.Sounds;
 
 namespace Vantorin.Content.Scenes;
 
@@ -22,6 +24,10 @@ internal static class GameSceneBuilder
         RenderSettings.FogStart = 100f;
         RenderSettings.FogEnd = 430f;
 
+        var session = new GameObject("GameState");
+        var game = session.AddComponent<Vantorin.Game.GameState>();
+        SoundSetup.CreateController();
+
         var cam = new GameObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
@@ -31,6 +37,8 @@ internal static class GameSceneBuilder
         var orbit = cam.AddComponent<OrbitShowcase>();
         var v = world.Villages.Count > 0 ? world.Villages[0] : null;
         orbit.Center = v is null ? world.PlayerStart : new Vector3(v.X, world.Terrain.HeightAt(v.X, v.Z), v.Z);
+
+        HudAssembly.Create(game, null, camera);
         return world;
     }
 }
