@@ -3,6 +3,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Raylib;
 using Hearth.Rendering;
+using Hearth.Rendering.Procedural;
 using Raylib_cs;
 using HCamera = Hearth.Rendering.Camera;
 using HColor = Hearth.Color;
@@ -38,95 +39,161 @@ internal static class RenderBench
         // Warm up: uploads, JIT.
         for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
 
+        // Ours and the bare loop take turns in short blocks, so a busy machine weighs on both alike.
+        var bare = new BareRaylib(engine, litShader: false);
+        var bareLit = new BareRaylib(engine, litShader: true);
         var ours = new double[frames];
+        var bareTimes = new double[frames];
+        var bareLitTimes = new double[frames];
         var sw = new Stopwatch();
         int draws = 0, tris = 0;
         var renderMs = new double[frames];
         var submitMs = new double[frames];
-        for (int i = 0; i < frames; i++)
+        const int block = 20;
+        for (int start = 0; start < frames; start += block)
         {
-            sw.Restart();
-            engine.Tick(1f / 60f);
-            ours[i] = sw.Elapsed.TotalMilliseconds;
-            renderMs[i] = backend.RenderMilliseconds;
-            submitMs[i] = backend.SubmitMilliseconds;
-            draws = backend.DrawCalls;
-            tris = backend.Triangles;
+            int end = Math.Min(frames, start + block);
+            for (int i = start; i < end; i++)
+            {
+                sw.Restart();
+                engine.Tick(1f / 60f);
+                ours[i] = sw.Elapsed.TotalMilliseconds;
+                renderMs[i] = backend.RenderMilliseconds;
+                submitMs[i] = backend.SubmitMilliseconds;
+                draws = backend.DrawCalls;
+                tris = backend.Triangles;
+            }
+            for (int i = start; i < end; i++) bareTimes[i] = bare.Frame();
+            for (int i = start; i < end; i++) bareLitTimes[i] = bareLit.Frame();
         }
         if (shot is not null) backend.SaveScreenshot(shot);
-
-        var bare = BareRaylib(engine, frames);
+        bare.Dispose();
+        bareLit.Dispose();
         backend.Shutdown();
 
         Array.Sort(ours);
         Array.Sort(renderMs);
         Array.Sort(submitMs);
-        Array.Sort(bare.Times);
-        double oursMedian = ours[frames / 2], bareMedian = bare.Times[frames / 2];
+        Array.Sort(bareTimes);
+        Array.Sort(bareLitTimes);
+        double bareLitMedian = bareLitTimes[frames / 2];
+        double oursMedian = ours[frames / 2], bareMedian = bareTimes[frames / 2];
         Console.WriteLine($"render: {width}x{height}, quality {QualitySettings.Names[QualitySettings.GetQualityLevel()]}, {frames} frames");
         Console.WriteLine($"  ours: median {oursMedian:F2} ms ({1000 / oursMedian:F0} fps), p90 {ours[frames * 9 / 10]:F2} ms; {draws} draws, {tris} triangles drawn");
         Console.WriteLine($"  of which render {renderMs[frames / 2]:F2} ms (issuing draws {submitMs[frames / 2]:F2} ms)");
-        Console.WriteLine($"  bare raylib, same meshes: median {bareMedian:F2} ms ({1000 / bareMedian:F0} fps), p90 {bare.Times[frames * 9 / 10]:F2} ms; {bare.Draws} draws, {bare.Triangles} triangles");
-        Console.WriteLine($"  ratio ours / bare: {oursMedian / bareMedian:F2}");
+        Console.WriteLine($"  bare raylib, same meshes: median {bareMedian:F2} ms ({1000 / bareMedian:F0} fps), p90 {bareTimes[frames * 9 / 10]:F2} ms; {bare.Draws} draws, {bare.Triangles} triangles");
+        Console.WriteLine($"  bare raylib with our lit shader: median {bareLitMedian:F2} ms ({1000 / bareLitMedian:F0} fps), p90 {bareLitTimes[frames * 9 / 10]:F2} ms");
+        Console.WriteLine($"  ratio ours / bare: {oursMedian / bareMedian:F2}; ours / bare lit: {oursMedian / bareLitMedian:F2}");
         return 0;
     }
 
     /// <summary>Every enabled mesh renderer of the scene drawn with raylib's default material, no culling, no engine.</summary>
-    private static unsafe (double[] Times, int Draws, int Triangles) BareRaylib(Engine engine, int frames)
+    private sealed unsafe class BareRaylib : IDisposable
     {
-        var world = engine.GetOrAddSystem<RenderWorld>();
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)>();
-        var uploaded = new Dictionary<HMesh, Raylib_cs.Mesh>();
-        int triangles = 0;
-        foreach (var r in world.Renderers)
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> items = new();
+        private readonly Dictionary<HMesh, Raylib_cs.Mesh> uploaded = new();
+        private readonly Raylib_cs.Material material;
+        private readonly Camera3D camera;
+        private readonly Stopwatch sw = new();
+
+        public BareRaylib(Engine engine, bool litShader)
         {
-            if (r is not MeshRenderer { Mesh: { } m } mr || !mr.HasContent) continue;
-            if (!uploaded.TryGetValue(m, out var rm))
-            {
-                rm = new Raylib_cs.Mesh(m.Vertices.Length, m.Indices.Length / 3);
-                rm.AllocVertices();
-                rm.AllocNormals();
-                rm.AllocColors();
-                rm.AllocIndices();
-                var pos = rm.VerticesAs<Vector3>();
-                var nor = rm.NormalsAs<Vector3>();
-                var col = rm.ColorsAs<Raylib_cs.Color>();
-                var ind = rm.IndicesAs<ushort>();
-                for (int i = 0; i < m.Vertices.Length; i++)
-                {
-                    pos[i] = m.Vertices[i] * new Vector3(1, 1, -1);
-                    nor[i] = m.Normals[i] * new Vector3(1, 1, -1);
-                    var c = m.Colors?[i] ?? HColor.White;
-                    col[i] = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
-                }
-                for (int i = 0; i < m.Indices.Length; i++) ind[i] = (ushort)m.Indices[i];
-                RL.UploadMesh(ref rm, false);
-                uploaded[m] = rm;
-            }
+            var world = engine.GetOrAddSystem<RenderWorld>();
             var mirror = Matrix4x4.CreateScale(1, 1, -1);
-            items.Add((rm, Matrix4x4.Transpose(mirror * mr.Transform.LocalToWorld * mirror)));
-            triangles += rm.TriangleCount;
+            foreach (var r in world.Renderers)
+            {
+                if (r is not MeshRenderer { Mesh: { } m } mr || !mr.HasContent) continue;
+                if (!uploaded.TryGetValue(m, out var rm))
+                {
+                    rm = Upload(m);
+                    uploaded[m] = rm;
+                }
+                items.Add((rm, Matrix4x4.Transpose(mirror * mr.Transform.LocalToWorld * mirror)));
+                Triangles += rm.TriangleCount;
+            }
+            material = RL.LoadMaterialDefault();
+            var cam = HCamera.Main!;
+            if (litShader)
+            {
+                // Our lit GLSL, set up once as any raylib program would, lighting the mirrored world.
+                var (vs, fs) = RaylibBackend.LitShaderSource();
+                var shader = RL.LoadShaderFromMemory(vs, fs);
+                var sunDir = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "sunDir"), sunDir, ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "sunColor"), new Vector3(0.9f, 0.86f, 0.8f), ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "ambSky"), new Vector3(0.55f, 0.62f, 0.72f), ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "ambGround"), new Vector3(0.32f, 0.28f, 0.22f), ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "camPos"), cam.Transform.Position * new Vector3(1, 1, -1), ShaderUniformDataType.Vec3);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "fogColor"), new Vector4(0.72f, 0.8f, 0.88f, 1f), ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "fogParams"), new Vector4(1f, 80f, 260f, 0f), ShaderUniformDataType.Vec4);
+                RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "emission"), Vector4.Zero, ShaderUniformDataType.Vec4);
+                var m = material;
+                m.Shader = shader;
+                material = m;
+            }
+            var eye = cam.Transform.Position;
+            var target = eye + cam.Transform.Forward * 10f;
+            camera = new Camera3D(eye * new Vector3(1, 1, -1), target * new Vector3(1, 1, -1), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
         }
-        var material = RL.LoadMaterialDefault();
-        var cam = HCamera.Main!;
-        var eye = cam.Transform.Position;
-        var target = eye + cam.Transform.Forward * 10f;
-        var rcam = new Camera3D(eye * new Vector3(1, 1, -1), target * new Vector3(1, 1, -1), Vector3.UnitY, cam.FieldOfView, CameraProjection.Perspective);
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
+
+        public int Draws => items.Count;
+        public int Triangles { get; }
+
+        /// <summary>The same welded geometry our renderer uploads (shared identical corners, 16-bit indices).</summary>
+        private static Raylib_cs.Mesh Upload(HMesh m)
+        {
+            var map = new Dictionary<(Vector3, Vector3, HColor), ushort>();
+            var verts = new List<(Vector3 P, Vector3 N, HColor C)>();
+            var idx = new List<ushort>();
+            for (int i = 0; i < m.Indices.Length; i++)
+            {
+                int k = m.Indices[i];
+                var key = (m.Vertices[k], m.Normals[k], m.Colors?[k] ?? HColor.White);
+                if (!map.TryGetValue(key, out var at))
+                {
+                    at = (ushort)verts.Count;
+                    map[key] = at;
+                    verts.Add(key);
+                }
+                idx.Add(at);
+            }
+            var rm = new Raylib_cs.Mesh(verts.Count, idx.Count / 3);
+            rm.AllocVertices();
+            rm.AllocNormals();
+            rm.AllocColors();
+            rm.AllocIndices();
+            var pos = rm.VerticesAs<Vector3>();
+            var nor = rm.NormalsAs<Vector3>();
+            var col = rm.ColorsAs<Raylib_cs.Color>();
+            var ind = rm.IndicesAs<ushort>();
+            for (int i = 0; i < verts.Count; i++)
+            {
+                pos[i] = verts[i].P * new Vector3(1, 1, -1);
+                nor[i] = verts[i].N * new Vector3(1, 1, -1);
+                var c = verts[i].C;
+                col[i] = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
+            }
+            for (int i = 0; i < idx.Count; i++) ind[i] = idx[i];
+            RL.UploadMesh(ref rm, false);
+            return rm;
+        }
+
+        public double Frame()
         {
             sw.Restart();
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(180, 200, 230, 255));
-            RL.BeginMode3D(rcam);
+            RL.BeginMode3D(camera);
             foreach (var (mesh, model) in items) RL.DrawMesh(mesh, material, model);
             RL.EndMode3D();
             RL.EndDrawing();
-            times[i] = sw.Elapsed.TotalMilliseconds;
+            return sw.Elapsed.TotalMilliseconds;
         }
-        foreach (var m in uploaded.Values) RL.UnloadMesh(m);
-        return (times, items.Count, triangles);
+
+        public void Dispose()
+        {
+            foreach (var m in uploaded.Values) RL.UnloadMesh(m);
+        }
     }
 }
 
@@ -246,7 +313,7 @@ internal static class Village
 
     private static HMesh Terrain(int cells, float size)
     {
-        var b = new PrimitiveMeshBuilder("Terrain");
+        var b = new MeshBuilder();
         float o = -cells * size * 0.5f;
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
@@ -257,14 +324,15 @@ internal static class Village
                     return new Vector3(px, Height(px, pz), pz);
                 }
                 var c = new HColor(0.34f + 0.03f * ((x + z) % 3), 0.52f + 0.03f * ((x * 5 + z) % 4), 0.25f);
-                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z), c);
+                b.Color = c;
+                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z));
             }
-        return b.ToMesh();
+        return b.ToMesh("Terrain");
     }
 
     internal static HMesh Cone(float radius, float height, HColor color)
     {
-        var b = new PrimitiveMeshBuilder("Cone");
+        var b = new MeshBuilder();
         const int n = 7;
         var tip = new Vector3(0, height, 0);
         for (int i = 0; i < n; i++)
@@ -272,44 +340,50 @@ internal static class Village
             float a0 = MathF.PI * 2f * i / n, a1 = MathF.PI * 2f * (i + 1) / n;
             var p0 = new Vector3(MathF.Cos(a0) * radius, 0, MathF.Sin(a0) * radius);
             var p1 = new Vector3(MathF.Cos(a1) * radius, 0, MathF.Sin(a1) * radius);
-            b.Triangle(p0, tip, p1, color);
-            b.Triangle(p0, p1, Vector3.Zero, color * 0.7f);
+            b.Color = color;
+            b.Triangle(p0, tip, p1);
+            b.Color = color * 0.7f;
+            b.Triangle(p0, p1, Vector3.Zero);
         }
-        return b.ToMesh();
+        return b.ToMesh("Cone");
     }
 
     private static HMesh Roof(float w, float h, float d, HColor color)
     {
-        var b = new PrimitiveMeshBuilder("Roof");
+        var b = new MeshBuilder();
         float x = w / 2, z = d / 2;
         var ridgeL = new Vector3(-x, h, 0);
         var ridgeR = new Vector3(x, h, 0);
-        b.Quad(new(-x, 0, -z), ridgeL, ridgeR, new(x, 0, -z), color);
-        b.Quad(new(x, 0, z), ridgeR, ridgeL, new(-x, 0, z), color * 0.85f);
-        b.Triangle(new(-x, 0, z), ridgeL, new(-x, 0, -z), color * 0.7f);
-        b.Triangle(new(x, 0, -z), ridgeR, new(x, 0, z), color * 0.7f);
-        return b.ToMesh();
+        b.Color = color;
+        b.Quad(new(-x, 0, -z), ridgeL, ridgeR, new(x, 0, -z));
+        b.Color = color * 0.85f;
+        b.Quad(new(x, 0, z), ridgeR, ridgeL, new(-x, 0, z));
+        b.Color = color * 0.7f;
+        b.Triangle(new(-x, 0, z), ridgeL, new(-x, 0, -z));
+        b.Triangle(new(x, 0, -z), ridgeR, new(x, 0, z));
+        return b.ToMesh("Roof");
     }
 
     private static HMesh Creature(HColor color, float s)
     {
-        var b = new PrimitiveMeshBuilder("Creature");
-        var body = MeshPrimitives.Sphere(5, 8, color);
-        b.Append(body, Matrix4x4.CreateScale(1.2f * s, 0.9f * s, 2f * s) * Matrix4x4.CreateTranslation(0, 1.1f * s, 0));
-        b.Append(body, Matrix4x4.CreateScale(0.7f * s) * Matrix4x4.CreateTranslation(0, 1.5f * s, 1.1f * s));
-        var leg = MeshPrimitives.Box(new Vector3(0.22f, 0.8f, 0.22f) * s, color * 0.8f);
+        var b = new MeshBuilder { Color = color };
+        b.Sphere(new Vector3(0, 1.1f * s, 0), new Vector3(0.6f, 0.45f, 1f) * s, 4, 7);
+        b.Sphere(new Vector3(0, 1.5f * s, 1.1f * s), 0.35f * s, 4, 6);
+        b.Color = color * 0.8f;
         foreach (var (lx, lz) in new[] { (-0.35f, 0.6f), (0.35f, 0.6f), (-0.35f, -0.6f), (0.35f, -0.6f) })
-            b.Append(leg, Matrix4x4.CreateTranslation(lx * s, 0.4f * s, lz * s));
-        return b.ToMesh();
+            b.Box(new Vector3(lx * s, 0.4f * s, lz * s), new Vector3(0.22f, 0.8f, 0.22f) * s);
+        return b.ToMesh("Creature");
     }
 
     private static HMesh Person(HColor shirt)
     {
-        var b = new PrimitiveMeshBuilder("Person");
-        b.Append(MeshPrimitives.Box(new Vector3(0.5f, 0.7f, 0.3f), shirt), Matrix4x4.CreateTranslation(0, 1.15f, 0));
-        b.Append(MeshPrimitives.Box(new Vector3(0.45f, 0.8f, 0.28f), new HColor(0.35f, 0.28f, 0.2f)), Matrix4x4.CreateTranslation(0, 0.4f, 0));
-        b.Append(MeshPrimitives.Sphere(5, 7, new HColor(0.9f, 0.72f, 0.58f)), Matrix4x4.CreateScale(0.36f) * Matrix4x4.CreateTranslation(0, 1.72f, 0));
-        return b.ToMesh();
+        var b = new MeshBuilder { Color = shirt };
+        b.Box(new Vector3(0, 1.15f, 0), new Vector3(0.5f, 0.7f, 0.3f));
+        b.Color = new HColor(0.35f, 0.28f, 0.2f);
+        b.Box(new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.28f));
+        b.Color = new HColor(0.9f, 0.72f, 0.58f);
+        b.Sphere(new Vector3(0, 1.72f, 0), 0.18f, 4, 6);
+        return b.ToMesh("Person");
     }
 }
 

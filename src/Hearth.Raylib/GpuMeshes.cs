@@ -29,9 +29,51 @@ internal static unsafe class GpuMeshes
     public static GpuMesh Upload(HMesh source, bool dynamic, Vector3[]? positions = null, Vector3[]? normals = null)
     {
         var gpu = new GpuMesh { Version = source.Version, Dynamic = dynamic };
-        gpu.Mesh = Build(source, positions ?? source.Vertices, normals ?? source.Normals, out gpu.ExpandMap);
+        var verts = positions ?? source.Vertices;
+        var norms = normals ?? source.Normals;
+        gpu.Mesh = dynamic || !TryWeld(source, verts, norms, out var welded)
+            ? Build(source, verts, norms, out gpu.ExpandMap)
+            : Build(welded, welded.Vertices, welded.Normals, out gpu.ExpandMap);
         Raylib_cs.Raylib.UploadMesh(ref gpu.Mesh, dynamic);
         return gpu;
+    }
+
+    /// <summary>
+    /// Shares identical corners (position, normal, colour, UV). Flat-shaded builders give every triangle its own
+    /// corners; a software renderer shades vertices on one thread, so a quad costs four instead of six.
+    /// </summary>
+    private static bool TryWeld(HMesh m, Vector3[] verts, Vector3[] normals, out HMesh welded)
+    {
+        welded = m;
+        int n = verts.Length;
+        if (n < 6 || normals.Length != n) return false;
+        var colors = m.Colors is { } c && c.Length == n ? c : null;
+        var uvs = m.Uvs is { } u && u.Length == n ? u : null;
+        var map = new Dictionary<(Vector3, Vector3, Hearth.Color, Vector2), int>(n);
+        var remap = new int[n];
+        var outV = new List<Vector3>(n);
+        var outN = new List<Vector3>(n);
+        var outC = colors is null ? null : new List<Hearth.Color>(n);
+        var outU = uvs is null ? null : new List<Vector2>(n);
+        for (int i = 0; i < n; i++)
+        {
+            var key = (verts[i], normals[i], colors?[i] ?? default, uvs?[i] ?? default);
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = outV.Count;
+                map[key] = at;
+                outV.Add(verts[i]);
+                outN.Add(normals[i]);
+                outC?.Add(colors![i]);
+                outU?.Add(uvs![i]);
+            }
+            remap[i] = at;
+        }
+        if (outV.Count > n * 0.9f) return false;
+        var idx = new int[m.Indices.Length];
+        for (int i = 0; i < idx.Length; i++) idx[i] = remap[m.Indices[i]];
+        welded = new HMesh(m.Name) { Vertices = outV.ToArray(), Normals = outN.ToArray(), Colors = outC?.ToArray(), Uvs = outU?.ToArray(), Indices = idx };
+        return true;
     }
 
     private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, out int[]? expandMap)

@@ -5,30 +5,60 @@ using HColor = Hearth.Color;
 using HMaterial = Hearth.Rendering.Material;
 using RMaterial = Raylib_cs.Material;
 using RShader = Raylib_cs.Shader;
-using Texture2D = Raylib_cs.Texture2D;
 using RL = Raylib_cs.Raylib;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Hearth.Raylib;
 
-/// <summary>Our lit shader with its uniform locations and one raylib material whose colour and texture change per draw.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    Instanced = 1,
+    Shadows = 2,
+    Gloss = 4,
+    Faceted = 8,
+    Unlit = 16,
+    AlphaTest = 32,
+    DoubleSided = 64,
+}
+
+/// <summary>One compiled variant of our lit shader, its uniform locations, and a raylib material whose colour and texture change per draw.</summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly RShader Shader;
     public RMaterial Material;
+    public readonly LitFeatures Features;
+
+    /// <summary>The camera pass whose frame uniforms this program holds.</summary>
+    public int PassStamp = -1;
+
     private readonly int sunDirLoc, sunColorLoc, ambSkyLoc, ambGroundLoc, camPosLoc, fogColorLoc, fogParamsLoc;
     private readonly int emissionLoc, surfaceLoc, shadowParamsLoc, lightVpLoc;
     private Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN);
-    private Vector4 shadowParams, fogParams, lastFog, lastShadow;
-    private uint shadowTexture;
 
-    public LitProgram(bool instanced)
+    public LitProgram(LitFeatures features, int fogMode)
     {
-        string vs = instanced ? Shaders.LitVertex.Replace("#version 330", "#version 330\n#define INSTANCED") : Shaders.LitVertex;
-        Shader = RL.LoadShaderFromMemory(vs, Shaders.LitFragment);
-        if (instanced)
+        Features = features;
+        var defines = "#version 330\n" + $"#define FOG_MODE {fogMode}\n";
+        foreach (LitFeatures f in Enum.GetValues<LitFeatures>())
         {
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            if (f == LitFeatures.None || !features.HasFlag(f)) continue;
+            defines += f switch
+            {
+                LitFeatures.Instanced => "#define INSTANCED\n",
+                LitFeatures.Shadows => "#define SHADOWS\n",
+                LitFeatures.Gloss => "#define GLOSS\n",
+                LitFeatures.Faceted => "#define FACETED\n",
+                LitFeatures.Unlit => "#define UNLIT\n",
+                LitFeatures.AlphaTest => "#define ALPHA_TEST\n",
+                LitFeatures.DoubleSided => "#define DOUBLE_SIDED\n",
+                _ => "",
+            };
         }
+        Shader = RL.LoadShaderFromMemory(defines + Shaders.LitVertex, defines + Shaders.LitFragment);
+        if (features.HasFlag(LitFeatures.Instanced))
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = RL.LoadMaterialDefault();
         Material.Shader = Shader;
         sunDirLoc = RL.GetShaderLocation(Shader, "sunDir");
@@ -44,6 +74,18 @@ internal sealed unsafe class LitProgram : IDisposable
         lightVpLoc = RL.GetShaderLocation(Shader, "lightVp");
     }
 
+    public static LitFeatures FeaturesOf(HMaterial m, bool receiveShadows, bool shadowMapOn)
+    {
+        var f = LitFeatures.None;
+        if (m.Unlit) return LitFeatures.Unlit | (m.AlphaCutoff > 0f ? LitFeatures.AlphaTest : 0);
+        if (shadowMapOn && receiveShadows) f |= LitFeatures.Shadows;
+        if (m.Glossiness > 0f) f |= LitFeatures.Gloss;
+        if (m.FlatShading) f |= LitFeatures.Faceted;
+        if (m.AlphaCutoff > 0f) f |= LitFeatures.AlphaTest;
+        if (m.DoubleSided) f |= LitFeatures.DoubleSided;
+        return f;
+    }
+
     public void SetFrame(Vector3 sunDir, HColor sunColor, Vector3 eye, in FogState fog)
     {
         RL.SetShaderValue(Shader, sunDirLoc, sunDir, ShaderUniformDataType.Vec3);
@@ -54,23 +96,21 @@ internal sealed unsafe class LitProgram : IDisposable
         RL.SetShaderValue(Shader, ambGroundLoc, new Vector3(g.R, g.G, g.B), ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, camPosLoc, eye, ShaderUniformDataType.Vec3);
         RL.SetShaderValue(Shader, fogColorLoc, fog.Color, ShaderUniformDataType.Vec4);
-        fogParams = fog.Params;
-        lastFog = new Vector4(float.NaN);
+        RL.SetShaderValue(Shader, fogParamsLoc, fog.Params, ShaderUniformDataType.Vec4);
         lastEmission = new Vector4(float.NaN);
         lastSurface = new Vector4(float.NaN);
-        lastShadow = new Vector4(float.NaN);
     }
 
-    /// <summary>Shadow map on (texture, light view-projection in engine space, texel size) or off.</summary>
+    /// <summary>The shadow map: its texture, the light's view-projection in engine space, depth bias and texel size.</summary>
     public void SetShadows(uint texture, Matrix4x4 lightViewProjection, float bias, float texel)
     {
-        shadowTexture = texture;
-        shadowParams = new Vector4(texture == 0 ? 0f : 1f, bias, texel, 0f);
-        lastShadow = new Vector4(float.NaN);
+        if (!Features.HasFlag(LitFeatures.Shadows)) return;
+        RL.SetShaderValue(Shader, shadowParamsLoc, new Vector4(1f, bias, texel, 0f), ShaderUniformDataType.Vec4);
         RL.SetShaderValueMatrix(Shader, lightVpLoc, Matrix4x4.Transpose(lightViewProjection));
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1 };
     }
 
-    public void SetMaterial(HMaterial m, bool receiveShadows)
+    public void SetMaterial(HMaterial m)
     {
         ref var albedo = ref Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Color = GpuMeshes.ToRaylib(m.Color);
@@ -84,25 +124,11 @@ internal sealed unsafe class LitProgram : IDisposable
             RL.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Vec4);
             lastEmission = emission;
         }
-        var surface = new Vector4(m.FlatShading ? 1f : 0f, m.Unlit ? 1f : 0f, m.AlphaCutoff, m.DoubleSided ? 1f : 0f);
+        var surface = new Vector4(0f, 0f, m.AlphaCutoff, 0f);
         if (surface != lastSurface)
         {
             RL.SetShaderValue(Shader, surfaceLoc, surface, ShaderUniformDataType.Vec4);
             lastSurface = surface;
-        }
-        bool shadowsOn = shadowTexture != 0 && receiveShadows && !m.Unlit;
-        var sp = shadowParams with { X = shadowsOn ? 1f : 0f };
-        if (sp != lastShadow)
-        {
-            RL.SetShaderValue(Shader, shadowParamsLoc, sp, ShaderUniformDataType.Vec4);
-            lastShadow = sp;
-        }
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = shadowTexture != 0 ? shadowTexture : Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1 };
-        var fp = m.ReceivesFog ? fogParams : fogParams with { X = 0f };
-        if (fp != lastFog)
-        {
-            RL.SetShaderValue(Shader, fogParamsLoc, fp, ShaderUniformDataType.Vec4);
-            lastFog = fp;
         }
     }
 

@@ -187,6 +187,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             Rlgl.Viewport(0, 0, w, h);
             if (HCamera.Main is { } main && main.TargetTexture is null)
                 scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
+            try
+            {
+                UI.UiPainter.Paint(engine);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Interface painter failed: {e}");
+            }
             foreach (var paint in overlays)
             {
                 try
@@ -282,6 +290,13 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     {
         // Borderless full screen keeps the desktop's video mode, so switching is instant and alt-tab safe.
         RL.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The GLSL of the plain lit variant with linear fog, for comparison programs.</summary>
+    public static (string Vertex, string Fragment) LitShaderSource()
+    {
+        const string defines = "#version 330\n#define FOG_MODE 1\n";
+        return (defines + Shaders.LitVertex, defines + Shaders.LitFragment);
     }
 
     /// <summary>Measures with raylib's built-in font until the font helper installs its own measure.</summary>

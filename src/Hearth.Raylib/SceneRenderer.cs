@@ -28,7 +28,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<HMesh> staleMeshes = new();
     private readonly List<MeshRenderer> staleMorphs = new();
 
-    private readonly LitProgram lit;
+    private readonly Dictionary<(LitFeatures, int), LitProgram> programs = new();
+    private int pass;
+    private Vector3 passSunDir, passEye;
+    private HColor passSunColor;
+    private FogState passFog;
+    private bool shadowMapOn;
+    private uint shadowTexture;
+    private Matrix4x4 lightViewProjection;
+    private float shadowBias, shadowTexel;
     private readonly RShader skyShader;
     private RMaterial skyMaterial;
     private readonly int skyTopLoc, skyHorizonLoc, skyGroundLoc, skySunLoc, skySunColorLoc, skyFogColorLoc, skyFogLoc;
@@ -36,10 +44,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int frame;
     public readonly Overlays3D Overlays = new();
+    private readonly ShadowMap shadows = new();
+    private readonly WaterRenderer water = new();
+    private readonly Func<MeshRenderer, GpuMesh?> prepare;
+    private float shadowDistance;
+    private int shadowFrame = int.MinValue / 2;
+    private Vector3 shadowEye;
 
     public SceneRenderer()
     {
-        lit = new LitProgram(instanced: false);
         skyShader = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         skyMaterial = RL.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
@@ -50,6 +63,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skySunColorLoc = RL.GetShaderLocation(skyShader, "sunColor");
         skyFogColorLoc = RL.GetShaderLocation(skyShader, "fogColor");
         skyFogLoc = RL.GetShaderLocation(skyShader, "skyFog");
+        prepare = Prepare;
         skyDome = GpuMeshes.Upload(MeshPrimitives.Sphere(10, 16, radius: 1f), dynamic: false);
     }
 
@@ -68,6 +82,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void DrawCamera(Engine engine, Camera camera, int width, int height)
     {
         var world = engine.GetOrAddSystem<RenderWorld>();
+        var eye = camera.Transform.Position;
+        var sun = world.Sun;
+        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
+        var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
+        var fog = FogState.FromSettings();
+
+        // Shadows from the sun for the player's view only; pictures drawn into textures go without.
+        var quality = QualitySettings.Current;
+        shadowMapOn = false;
+        if (quality.Shadows == ShadowQuality.Map && camera.TargetTexture is null && sun is not null && sun.Shadows)
+        {
+            shadowDistance = quality.ShadowDistance;
+            bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
+                && Vector3.DistanceSquared(eye, shadowEye) < shadowDistance * shadowDistance * 0.01f;
+            shadowMapOn = reuse || shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows);
+            if (shadowMapOn && !reuse)
+            {
+                shadowFrame = frame;
+                shadowEye = eye;
+                shadowTexture = shadows.Texture;
+                lightViewProjection = shadows.LightViewProjection;
+                shadowTexel = 1f / shadows.Size;
+                shadowBias = 0.0015f;
+                LastDrawCalls += shadows.Casters;
+            }
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
 
@@ -86,12 +127,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
-        var eye = camera.Transform.Position;
-        var sun = world.Sun;
-        var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
-        var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
-        var fog = FogState.FromSettings();
-
         var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
         Rlgl.ClearScreenBuffers();
@@ -100,7 +135,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        lit.SetFrame(sunDir, sunColor, eye, fog);
+        pass++;
+        passSunDir = sunDir;
+        passSunColor = sunColor;
+        passEye = eye;
+        passFog = fog;
 
         world.Cull(camera, culled);
         opaque.Clear();
@@ -123,8 +162,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var item in opaque) Draw(item);
-        Overlays.DrawBlobs(world, camera, fog);
+        Overlays.DrawBlobs(world, camera, fog, shadowMapOn ? shadowDistance * 0.45f : 0f);
         if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        Span<Plane> planes = stackalloc Plane[6];
+        camera.GetFrustumPlanes(planes);
+        LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
+        LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
 
         if (blended.Count > 0)
         {
@@ -153,11 +196,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var m = item.Material;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        lit.SetMaterial(m, item.Renderer.ReceiveShadows);
-        RL.DrawMesh(item.Gpu.Mesh, lit.Material, Matrix4x4.Transpose(item.Model));
+        var program = Use(m, item.Renderer.ReceiveShadows, instanced: false);
+        program.SetMaterial(m);
+        RL.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Model));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
         LastTriangles += item.Gpu.Mesh.TriangleCount;
+    }
+
+    /// <summary>The program variant for a material, with this camera pass's uniforms set.</summary>
+    private LitProgram Use(HMaterial m, bool receiveShadows, bool instanced)
+    {
+        var features = LitProgram.FeaturesOf(m, receiveShadows, shadowMapOn);
+        if (instanced) features |= LitFeatures.Instanced;
+        int fogMode = m.ReceivesFog ? (int)passFog.Params.X : 0;
+        if (!programs.TryGetValue((features, fogMode), out var program))
+        {
+            program = new LitProgram(features, fogMode);
+            programs[(features, fogMode)] = program;
+        }
+        if (program.PassStamp != pass)
+        {
+            program.SetFrame(passSunDir, passSunColor, passEye, passFog);
+            if (shadowMapOn) program.SetShadows(shadowTexture, lightViewProjection, shadowBias, shadowTexel);
+            program.PassStamp = pass;
+        }
+        return program;
     }
 
     private void DrawSky(Vector3 eye, float near, float far, Vector3 sunDir, HColor sunColor, in FogState fog)
@@ -257,8 +321,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Clear();
         morphs.Clear();
         GpuMeshes.Unload(skyDome);
-        lit.Dispose();
+        foreach (var p in programs.Values) p.Dispose();
+        programs.Clear();
         Overlays.Dispose();
+        shadows.Dispose();
+        water.Dispose();
         RL.UnloadShader(skyShader);
     }
 
@@ -292,8 +359,15 @@ internal readonly struct FogState
 
     public static FogState FromSettings()
     {
+        if (!RenderSettings.Fog)
+        {
+            var h = RenderSettings.HazeColor;
+            return RenderSettings.Haze
+                ? new FogState(new Vector4(1f, RenderSettings.HazeStart, RenderSettings.HazeEnd, 0f), new Vector4(h.R, h.G, h.B, 1f))
+                : new FogState(Vector4.Zero, new Vector4(h.R, h.G, h.B, 1f));
+        }
         var c = RenderSettings.FogColor;
-        float mode = !RenderSettings.Fog ? 0f : RenderSettings.FogMode switch
+        float mode = RenderSettings.FogMode switch
         {
             FogMode.Linear => 1f,
             FogMode.Exponential => 2f,

@@ -4,7 +4,6 @@ namespace Hearth.Raylib;
 internal static class Shaders
 {
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -43,15 +42,17 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit surface. Features are compiled in by defines, never chosen by branches: a software rasterizer runs
+    /// both sides of a branch for every pixel, so each material draws with the smallest program that fits it.
+    /// FOG_MODE 0 off, 1 linear, 2 exponential, 3 exponential squared.
+    /// </summary>
     public const string LitFragment = """
-        #version 330
         in vec3 fragPos;
         in vec2 fragUv;
         in vec4 fragColor;
         in vec3 fragNormal;
-        uniform mat4 lightVp;
         uniform sampler2D texture0;
-        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
         uniform vec4 colDiffuse;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
@@ -62,72 +63,76 @@ internal static class Shaders
         uniform vec4 fogParams;
         uniform vec4 emission;
         uniform vec4 surface;
+        #ifdef SHADOWS
+        uniform mat4 lightVp;
+        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
         uniform vec4 shadowParams;
+        #endif
         out vec4 finalColor;
 
+        #ifdef SHADOWS
         float shadowFactor(vec3 n)
         {
-            if (shadowParams.x < 0.5) return 1.0;
             // Light space per pixel: the vertex stage runs on one thread in a software renderer, pixels on all.
             vec4 ls = lightVp * vec4(fragPos, 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
-            float texel = shadowParams.z;
-            float lit = 0.0;
-            for (int x = -1; x <= 1; x += 2)
-                for (int y = -1; y <= 1; y += 2)
-                    lit += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * texel * 0.5).r) ? 0.0 : 1.0;
-            lit *= 0.25;
-            // Fade the shadow out toward the edge of the shadowed area.
+            vec2 texel = vec2(shadowParams.z * 0.5);
+            float z = p.z - bias;
+            float lit = (z > texture(texture1, p.xy + vec2(-texel.x, -texel.y)).r ? 0.0 : 0.25)
+                      + (z > texture(texture1, p.xy + vec2(texel.x, -texel.y)).r ? 0.0 : 0.25)
+                      + (z > texture(texture1, p.xy + vec2(-texel.x, texel.y)).r ? 0.0 : 0.25)
+                      + (z > texture(texture1, p.xy + vec2(texel.x, texel.y)).r ? 0.0 : 0.25);
+            // Fade out toward the edge of the shadowed area, and beyond it.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
-            float fade = smoothstep(0.8, 1.0, max(edge.x, edge.y));
+            float fade = smoothstep(0.8, 1.0, max(max(edge.x, edge.y), p.z));
             return mix(lit, 1.0, fade);
         }
+        #endif
 
         void main()
         {
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+        #ifdef ALPHA_TEST
             if (base.a < surface.z) discard;
-            vec3 n;
-            if (surface.x > 0.5)
-            {
-                n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
-                if (dot(n, camPos - fragPos) < 0.0) n = -n;
-            }
-            else
-            {
-                n = normalize(fragNormal);
-                if (!gl_FrontFacing && surface.w > 0.5) n = -n;
-            }
-            vec3 color;
-            if (surface.y > 0.5)
-            {
-                color = base.rgb;
-            }
-            else
-            {
-                float ndl = max(dot(n, -sunDir), 0.0);
-                float sh = ndl > 0.0 ? shadowFactor(n) : 1.0;
-                vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sunColor * ndl * sh);
-                if (emission.w > 0.0)
-                {
-                    vec3 v = normalize(camPos - fragPos);
-                    vec3 h = normalize(v - sunDir);
-                    color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + emission.w * 56.0) * emission.w * 0.5 * sh;
-                }
-            }
+        #endif
+        #ifdef UNLIT
+            vec3 color = base.rgb;
+        #else
+        #ifdef FACETED
+            vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
+            n = dot(n, camPos - fragPos) < 0.0 ? -n : n;
+        #else
+            vec3 n = normalize(fragNormal);
+        #ifdef DOUBLE_SIDED
+            n = gl_FrontFacing ? n : -n;
+        #endif
+        #endif
+            float ndl = max(dot(n, -sunDir), 0.0);
+        #ifdef SHADOWS
+            float sh = shadowFactor(n);
+        #else
+            float sh = 1.0;
+        #endif
+            vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+            vec3 color = base.rgb * (ambient + sunColor * (ndl * sh));
+        #ifdef GLOSS
+            vec3 v = normalize(camPos - fragPos);
+            vec3 h = normalize(v - sunDir);
+            color += sunColor * pow(max(dot(n, h), 0.0), 8.0 + emission.w * 56.0) * emission.w * 0.5 * sh;
+        #endif
+        #endif
             color += emission.rgb;
-            if (fogParams.x > 0.5)
-            {
-                float d = length(fragPos - camPos);
-                float f;
-                if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-                else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
-                else f = exp(-(fogParams.w * d) * (fogParams.w * d));
-                color = mix(fogColor.rgb, color, f);
-            }
+        #if FOG_MODE == 1
+            float f = clamp((fogParams.z - length(fragPos - camPos)) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+            color = mix(fogColor.rgb, color, f);
+        #elif FOG_MODE == 2
+            float f = exp(-fogParams.w * length(fragPos - camPos));
+            color = mix(fogColor.rgb, color, f);
+        #elif FOG_MODE == 3
+            float fd = fogParams.w * length(fragPos - camPos);
+            color = mix(fogColor.rgb, color, exp(-fd * fd));
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;

@@ -3,16 +3,18 @@ using System.Runtime.InteropServices;
 using Hearth.Rendering;
 using Font = Hearth.Rendering.Font;
 using Texture2D = Raylib_cs.Texture2D;
+using Hearth.Raylib.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Hearth.Raylib.Text;
 
 /// <summary>
-/// The game's fonts by name: measures text for layout (from the CPU atlases, so it works before the window opens)
-/// and draws it glyph by glyph from atlas textures. A font name it does not know, or null, means the first font.
+/// The game's fonts by name, for the interface painter and the layout: measures text (from the CPU atlases, so
+/// it works before the window opens) and draws it glyph by glyph from atlas textures. A font name it does not
+/// know, or null, means the first font.
 /// </summary>
-public sealed class FontLibrary : ITextMeasurer, IDisposable
+public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
 {
     private readonly Dictionary<string, GlyphAtlas> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
@@ -62,11 +64,22 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>Builds the fonts, makes them the engine's text measure at once, and uploads them when the window opens.</summary>
-    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
+    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
+        Install(backend, Build(specs, pixelSize));
+
+    /// <summary>Installs fonts built beforehand (on a worker, say); call before the window opens.</summary>
+    public static FontLibrary Install(RaylibBackend backend, FontLibrary library)
     {
-        var library = Build(specs, pixelSize);
         Current = library;
+        if (library.atlases.Count == 0)
+        {
+            // Nothing could be built (no font service at all): raylib's own font keeps drawing the interface.
+            Log.Error("No fonts could be built; the interface uses the built-in font");
+            return library;
+        }
+
         TextMetrics.Measurer = library;
+        UiPainter.TextDrawer = library;
         backend.WindowOpened += _ => library.Upload();
         backend.WindowClosing += library.Dispose;
         return library;
@@ -85,7 +98,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         Atlas(font) is { } atlas ? atlas.LineHeight * fontSize / atlas.PixelSize : fontSize * 1.2f;
 
     /// <summary>Draws text with its top-left corner at <paramref name="topLeft"/> (window pixels); call between begin and end drawing.</summary>
-    public void Draw(string text, Font? font, Vector2 topLeft, float fontSize, Hearth.Color color)
+    public void Draw(string text, Font? font, Vector2 topLeft, float fontSize, Hearth.Color color) =>
+        Draw(font, text, topLeft, fontSize, 0, new Raylib_cs.Color(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A)));
+
+    /// <summary>Draws one line with its top-left corner at a window pixel (y down), turned clockwise about that corner.</summary>
+    public void Draw(Font? font, string text, Vector2 topLeft, float pixelSize, float rotationDegrees, Raylib_cs.Color color)
     {
         var atlas = Atlas(font);
         if (atlas == null || string.IsNullOrEmpty(text) || !textures.TryGetValue(atlas.Name, out var texture))
@@ -93,15 +110,16 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             return;
         }
 
-        var tint = new Raylib_cs.Color(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+        var turn = Matrix3x2.CreateRotation(rotationDegrees * MathF.PI / 180f);
         quads.Clear();
-        atlas.Layout(text, topLeft, fontSize, 0, quads);
+        atlas.Layout(text, Vector2.Zero, pixelSize, 0, quads);
         foreach (var quad in quads)
         {
             var g = quad.Glyph;
+            var corner = topLeft + (rotationDegrees == 0 ? quad.Position : Vector2.Transform(quad.Position, turn));
             var source = new Rectangle(g.X, g.Y, g.Width, g.Height);
-            var target = new Rectangle(quad.Position.X, quad.Position.Y, g.Width * quad.Scale, g.Height * quad.Scale);
-            RL.DrawTexturePro(texture, source, target, Vector2.Zero, 0, tint);
+            var target = new Rectangle(corner.X, corner.Y, g.Width * quad.Scale, g.Height * quad.Scale);
+            RL.DrawTexturePro(texture, source, target, Vector2.Zero, rotationDegrees, color);
         }
     }
 
@@ -151,6 +169,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             if (TextMetrics.Measurer == this)
             {
                 TextMetrics.Measurer = new EstimatingTextMeasurer();
+            }
+
+            if (UiPainter.TextDrawer == this)
+            {
+                UiPainter.TextDrawer = new DefaultFontTextDrawer();
             }
         }
     }

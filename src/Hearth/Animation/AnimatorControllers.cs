@@ -20,12 +20,21 @@ public sealed record CreatureControllerOptions
 /// The standard controllers. One state machine serves every body plan: the procedural clips adapt to the rig.
 /// Parameters: int "Rnd", "RandAttack", "Action" (2 = eating); float "Speed" (1 walk, 1.5 trot, 2 run for the
 /// character controller; the agent's speed for bots), "Turn", "AnimSpeed" (the gait's animation factor, default 1),
-/// "VerticalSpeed"; bool "Dead", "Attacking", "Running", "Jumping", "Swim", "Fly", "Glide", "Grounded" (default
+/// "VerticalSpeed", "Lean" and "Bank" (degrees the body pitches and rolls in flight); bool "Dead", "Attacking", "Running", "Jumping", "Swim", "Fly", "Glide", "Grounded" (default
 /// true), "Death" (bool or trigger); triggers "Attack", "GetHit", "Run", "Jump", "SwimStart", "FlyTrigger".
 /// </summary>
 public static class AnimatorControllers
 {
     public const int EatAction = 2;
+
+    private static readonly Lazy<AnimatorController> sharedCharacter = new(Character);
+    private static readonly Lazy<AnimatorController> sharedBot = new(() => Bot());
+
+    /// <summary>One character controller for every model (definitions are only read while running); do not edit it.</summary>
+    public static AnimatorController SharedCharacter => sharedCharacter.Value;
+
+    /// <summary>One bot controller for every bot and human; do not edit it.</summary>
+    public static AnimatorController SharedBot => sharedBot.Value;
 
     /// <summary>For the player, family members and anything the locomotion controller drives.</summary>
     public static AnimatorController Character() => Creature("Character", new CreatureControllerOptions());
@@ -42,7 +51,7 @@ public static class AnimatorControllers
     {
         var c = new AnimatorController(name)
             .Int("Rnd").Int("RandAttack").Int("Action")
-            .Float("Speed").Float("Turn").Float("AnimSpeed", 1f).Float("VerticalSpeed")
+            .Float("Speed").Float("Turn").Float("AnimSpeed", 1f).Float("VerticalSpeed").Float("Lean").Float("Bank")
             .Bool("Dead").Bool("Attacking").Bool("Running").Bool("Jumping").Bool("Swim").Bool("Fly").Bool("Glide")
             .Bool("Grounded", true)
             .AddParameter("Death", o.DeathIsTrigger ? AnimatorParameterType.Trigger : AnimatorParameterType.Bool)

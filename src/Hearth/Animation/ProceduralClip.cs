@@ -8,7 +8,8 @@ public enum ClipKind { Idle, Walk, Trot, Run, Jump, Fall, Fly, Glide, Swim, Atta
 /// Motions computed from sines and a few key angles instead of keyframes: they pose whichever contract parts the
 /// rig has, shaped by its kind (a dragon folds its wings on the ground and beats them in flight, a person swings
 /// arms against legs). A few parameters, when the controller has them, colour the motion: "Turn" bends neck and
-/// tail and banks the glide, "Rnd" and "RandAttack" pick variants.
+/// tail and banks the glide, "Lean" and "Bank" pitch and roll the body in flight, "Rnd" and "RandAttack" pick
+/// variants.
 /// </summary>
 public sealed class ProceduralClip : IAnimationClip
 {
@@ -40,6 +41,8 @@ public sealed class ProceduralClip : IAnimationClip
     private static readonly int turnHash = Animator.StringToHash("Turn");
     private static readonly int rndHash = Animator.StringToHash("Rnd");
     private static readonly int randAttackHash = Animator.StringToHash("RandAttack");
+    private static readonly int leanHash = Animator.StringToHash("Lean");
+    private static readonly int bankHash = Animator.StringToHash("Bank");
 
     public static float DefaultLength(ClipKind kind) => kind switch
     {
@@ -63,7 +66,8 @@ public sealed class ProceduralClip : IAnimationClip
     {
         var rig = pose.Rig;
         var m = new Motion(pose, rig, time / Length, animator.GetFloat(turnHash),
-            animator.GetInteger(rndHash) + animator.GetInteger(randAttackHash), rig.Size);
+            animator.GetInteger(rndHash) + animator.GetInteger(randAttackHash), rig.Size,
+            animator.GetFloat(leanHash), animator.GetFloat(bankHash));
         switch (Kind)
         {
             case ClipKind.Idle: Idle(m); break;
@@ -82,7 +86,7 @@ public sealed class ProceduralClip : IAnimationClip
         }
     }
 
-    private readonly record struct Motion(Pose Pose, Rig Rig, float Phase, float Turn, int Variant, float Size)
+    private readonly record struct Motion(Pose Pose, Rig Rig, float Phase, float Turn, int Variant, float Size, float Lean = 0f, float Bank = 0f)
     {
         public RigKind Kind => Rig.Kind;
         public bool Flier => Kind is RigKind.Dragon or RigKind.Bird;
@@ -116,9 +120,15 @@ public sealed class ProceduralClip : IAnimationClip
             m.Pose.Rotate(RigParts.Neck, neckPitch * 0.5f, yaw * 0.5f);
             m.Pose.Rotate(RigParts.Neck2, neckPitch * 0.5f, yaw * 0.5f);
         }
-        else
+        else if (m.Rig.Has(RigParts.Neck))
         {
             m.Pose.Rotate(RigParts.Neck, neckPitch, yaw);
+        }
+        else
+        {
+            // No neck: the head takes the whole bend.
+            m.Pose.Rotate(RigParts.Head, neckPitch + headPitch, yaw * 1.4f);
+            return;
         }
         m.Pose.Rotate(RigParts.Head, headPitch, yaw * 0.4f);
     }
@@ -178,20 +188,21 @@ public sealed class ProceduralClip : IAnimationClip
         m.Pose.Rotate(RigParts.ForearmR, -elbow);
     }
 
+    /// <summary>Legs drawn in: front legs folded up under the chest, hind legs stretched back (negative lets them dangle).</summary>
     private static void LegsTucked(Motion m, float amount)
     {
         m.Pose.Rotate(RigParts.LegFL, -amount);
         m.Pose.Rotate(RigParts.LegFR, -amount);
-        m.Pose.Rotate(RigParts.ShinFL, amount);
-        m.Pose.Rotate(RigParts.ShinFR, amount);
+        m.Pose.Rotate(RigParts.ShinFL, amount * 1.8f);
+        m.Pose.Rotate(RigParts.ShinFR, amount * 1.8f);
         m.Pose.Rotate(RigParts.LegBL, amount);
         m.Pose.Rotate(RigParts.LegBR, amount);
-        m.Pose.Rotate(RigParts.ShinBL, -amount * 0.8f);
-        m.Pose.Rotate(RigParts.ShinBR, -amount * 0.8f);
+        m.Pose.Rotate(RigParts.ShinBL, amount * 0.5f);
+        m.Pose.Rotate(RigParts.ShinBR, amount * 0.5f);
         m.Pose.Rotate(RigParts.LegL, amount);
         m.Pose.Rotate(RigParts.LegR, amount);
-        m.Pose.Rotate(RigParts.ShinL, -amount);
-        m.Pose.Rotate(RigParts.ShinR, -amount);
+        m.Pose.Rotate(RigParts.ShinL, amount * 0.5f);
+        m.Pose.Rotate(RigParts.ShinR, amount * 0.5f);
     }
 
     private static float Ease(float t) => t * t * (3f - 2f * t);
@@ -291,7 +302,7 @@ public sealed class ProceduralClip : IAnimationClip
         Wings(m, 5f, amplitude * beat, -5f, amplitude * 0.6f * outer);
         // The body rises on the downstroke.
         Bob(m, 0.05f, 1f, 0.5f);
-        m.Pose.Rotate(RigParts.Body, 0f, 0f, -m.Turn * 10f);
+        m.Pose.Rotate(RigParts.Body, m.Lean, 0f, m.Bank - m.Turn * 10f);
         LegsTucked(m, 55f);
         NeckAndHead(m, -5f * beat, 5f * beat);
         Tail(m, 4f, -5f, 1f);
@@ -304,7 +315,7 @@ public sealed class ProceduralClip : IAnimationClip
         float drift = m.Wave();
         // Wings held high (a shallow V), flexing a little in the air; the tail steers.
         Wings(m, 0f, 8f + 3f * drift, -3f, 4f + 2f * m.Wave(1f, -0.2f));
-        m.Pose.Rotate(RigParts.Body, 0f, 0f, -m.Turn * 15f);
+        m.Pose.Rotate(RigParts.Body, m.Lean, 0f, m.Bank - m.Turn * 15f);
         LegsTucked(m, 60f);
         NeckAndHead(m, -3f, 2f);
         Tail(m, 2f, -3f);
@@ -404,11 +415,12 @@ public sealed class ProceduralClip : IAnimationClip
             return;
         }
         m.Pose.Rotate(RigParts.Body, 0f, 0f, 85f * t);
-        m.Pose.Move(RigParts.Body, new Vector3(0f, -0.6f * m.Size * t, 0f));
+        m.Pose.Move(RigParts.Body, new Vector3(0f, -0.7f * m.Size * t, 0f));
         LegsTucked(m, -20f * t);
         NeckAndHead(m, 25f * t, 20f * t, 10f * t);
         Jaw(m, 20f * t);
         Tail(m, 0f, -15f * t);
-        if (m.Flier) Wings(m, 30f * t, -25f * t, 20f * t, -30f * t);
+        // Wings fall folded along the body rather than through the ground.
+        if (m.Flier) Wings(m, 75f * t, 20f * t, 70f * t, -15f * t);
     }
 }

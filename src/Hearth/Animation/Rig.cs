@@ -21,6 +21,28 @@ public static class RigParts
 
     private static readonly string[] tailNames = Enumerable.Range(1, MaxTailSegments).Select(i => "Tail" + i).ToArray();
 
+    /// <summary>Other names a model may use for a part, whatever its body plan.</summary>
+    internal static readonly (string Part, string Alias)[] Aliases =
+    [
+        (Body, "Hips"), (Spine, "Chest"), ("Tail1", "Tail"),
+        (LegFL, "FrontLeg.L"), (LegFR, "FrontLeg.R"), (LegBL, "BackLeg.L"), (LegBR, "BackLeg.R"),
+        (WingL, "Wing.L"), (WingR, "Wing.R"), (WingL2, "WingForearm.L"), (WingR2, "WingForearm.R"),
+        (LegL, "Leg.L"), (LegR, "Leg.R"),
+    ];
+
+    /// <summary>Side-suffixed limb names: on a four-legged body the arms are the front legs and the thighs the back legs.</summary>
+    internal static readonly (string Part, string Alias)[] FourLeggedAliases =
+    [
+        (LegFL, "UpperArm.L"), (LegFR, "UpperArm.R"), (ShinFL, "Forearm.L"), (ShinFR, "Forearm.R"),
+        (LegBL, "Thigh.L"), (LegBR, "Thigh.R"), (ShinBL, "Shin.L"), (ShinBR, "Shin.R"),
+    ];
+
+    internal static readonly (string Part, string Alias)[] TwoLeggedAliases =
+    [
+        (ArmL, "UpperArm.L"), (ArmR, "UpperArm.R"), (ForearmL, "Forearm.L"), (ForearmR, "Forearm.R"),
+        (LegL, "Thigh.L"), (LegR, "Thigh.R"), (ShinL, "Shin.L"), (ShinR, "Shin.R"),
+    ];
+
     internal static readonly string[] All =
     [
         Body, Spine, Neck, Neck2, Head, Jaw,
@@ -53,14 +75,47 @@ public sealed class Rig
     public int Count => parts.Count;
     public int TailLength { get; private set; }
 
-    /// <summary>Finds the contract's parts under <paramref name="root"/> (depth first, first name wins).</summary>
+    /// <summary>
+    /// Finds the contract's parts under <paramref name="root"/> (depth first, first name wins). The alternative
+    /// names in docs/animation.md are accepted too; a contract name beats an alternative for the same part.
+    /// </summary>
     public static Rig Build(Transform root, RigKind kind = RigKind.Unknown)
     {
         var rig = new Rig(root);
         var wanted = new HashSet<string>(RigParts.All, StringComparer.Ordinal);
-        rig.Collect(root, wanted);
+        foreach (var (_, alias) in RigParts.Aliases) wanted.Add(alias);
+        foreach (var (_, alias) in RigParts.FourLeggedAliases) wanted.Add(alias);
+        var found = new Dictionary<string, Transform>(StringComparer.Ordinal);
+        Collect(root, wanted, found);
+
+        void Map((string Part, string Alias)[] table)
+        {
+            foreach (var (part, alias) in table)
+                if (!found.ContainsKey(part) && found.TryGetValue(alias, out var t)) found[part] = t;
+        }
+        Map(RigParts.Aliases);
+        bool wings = found.ContainsKey(RigParts.WingL) || found.ContainsKey(RigParts.WingR);
+        bool arms = found.ContainsKey("UpperArm.L") || found.ContainsKey("UpperArm.R");
+        if (kind == RigKind.Unknown)
+        {
+            bool fourLegs = found.ContainsKey(RigParts.LegFL) || found.ContainsKey(RigParts.LegBL) || wings && arms;
+            kind = fourLegs ? wings ? RigKind.Dragon : RigKind.Quadruped
+                : arms || found.ContainsKey(RigParts.ArmL) || found.ContainsKey(RigParts.ArmR) ? RigKind.Person
+                : wings || found.ContainsKey(RigParts.LegL) ? RigKind.Bird
+                : RigKind.Unknown;
+        }
+        Map(kind is RigKind.Dragon or RigKind.Quadruped ? RigParts.FourLeggedAliases : RigParts.TwoLeggedAliases);
+        rig.Kind = kind;
+
+        foreach (var name in RigParts.All)
+        {
+            if (!found.TryGetValue(name, out var t) || rig.index.ContainsKey(name)) continue;
+            rig.index[name] = rig.parts.Count;
+            rig.parts.Add(t);
+            rig.restPositions.Add(t.LocalPosition);
+            rig.restRotations.Add(t.LocalRotation);
+        }
         for (int i = 1; i <= RigParts.MaxTailSegments && rig.Has(RigParts.Tail(i)); i++) rig.TailLength = i;
-        rig.Kind = kind != RigKind.Unknown ? kind : rig.Guess();
         if (rig.IndexOf(RigParts.Body) is var b and >= 0)
         {
             float height = rig.parts[b].Position.Y - root.Position.Y;
@@ -69,29 +124,14 @@ public sealed class Rig
         return rig;
     }
 
-    private void Collect(Transform t, HashSet<string> wanted)
+    private static void Collect(Transform t, HashSet<string> wanted, Dictionary<string, Transform> found)
     {
         foreach (var child in t.Children)
         {
             var name = child.GameObject.Name;
-            if (wanted.Contains(name) && !index.ContainsKey(name))
-            {
-                index[name] = parts.Count;
-                parts.Add(child);
-                restPositions.Add(child.LocalPosition);
-                restRotations.Add(child.LocalRotation);
-            }
-            Collect(child, wanted);
+            if (wanted.Contains(name)) found.TryAdd(name, child);
+            Collect(child, wanted, found);
         }
-    }
-
-    private RigKind Guess()
-    {
-        bool wings = Has(RigParts.WingL) || Has(RigParts.WingR);
-        if (Has(RigParts.LegFL) || Has(RigParts.LegBL)) return wings ? RigKind.Dragon : RigKind.Quadruped;
-        if (Has(RigParts.ArmL) || Has(RigParts.ArmR)) return RigKind.Person;
-        if (wings || Has(RigParts.LegL)) return RigKind.Bird;
-        return RigKind.Unknown;
     }
 
     public bool Has(string part) => index.ContainsKey(part);
@@ -123,7 +163,7 @@ public sealed class Rig
     }
 }
 
-/// <summary>Offsets from the rest pose for each part of a rig, in each part's parent space.</summary>
+/// <summary>Offsets from the rest pose for each part of a rig: rotations about the part's rest axes, moves in its parent's space.</summary>
 public sealed class Pose
 {
     public Pose(Rig rig)

@@ -37,6 +37,9 @@ public class FollowCameraRig : Script
 
     public float MaxPitch = 40f;
 
+    /// <summary>A target further than this from the rig was teleported: jump to it instead of sweeping across the world.</summary>
+    public float SnapDistance = 60f;
+
     public CameraCollision Collision { get; } = new();
 
     private Vector3 cameraLocal;
@@ -93,6 +96,7 @@ public class FollowCameraRig : Script
         float dt = Timing.Time.DeltaTime;
         if (dt <= 0f) return;
 
+        if (Vector3.Distance(Transform.Position, t.Position) > SnapDistance) Snap();
         Transform.Position = MathX.Damp(Transform.Position, t.Position, MoveSharpness, dt);
 
         var heading = t.Forward;

@@ -26,6 +26,7 @@ public class FreeLookCamera : Script
     public float TurnSmoothing = 20f;
     public float MinDistance = 2f, MaxDistance = 30f;
     public float ZoomStep = 1f;
+    public float SnapDistance = 60f;
 
     /// <summary>Orbit on any mouse movement, not only while the orbit button is held.</summary>
     public bool OrbitWithoutButton;
@@ -87,7 +88,13 @@ public class FreeLookCamera : Script
         smoothYaw += MathX.DeltaAngle(smoothYaw, yaw) * k;
         smoothPitch += (pitch - smoothPitch) * k;
 
-        if (Target.IsAlive()) Transform.Position = MathX.Damp(Transform.Position, Target!.Position, MoveSharpness, dt);
+        if (Target.IsAlive())
+        {
+            // A teleported target is joined at once rather than swept to across the world.
+            Transform.Position = Vector3.Distance(Transform.Position, Target!.Position) > SnapDistance
+                ? Target.Position
+                : MathX.Damp(Transform.Position, Target.Position, MoveSharpness, dt);
+        }
         Transform.Rotation = MathX.Euler(0f, smoothYaw, 0f);
         if (Pivot is null) return;
         Pivot.LocalRotation = MathX.Euler(smoothPitch, 0f, 0f);

@@ -185,7 +185,7 @@ public class Transform : Component
             Transform? next = null;
             foreach (var c in t.children)
             {
-                if (!c.IsDestroyed && c.Name == part)
+                if (!c.IsDestroyed && c.GameObject.Name == part)
                 {
                     next = c;
                     break;

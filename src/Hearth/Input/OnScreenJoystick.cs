@@ -5,10 +5,11 @@ namespace Hearth.Input;
 /// <summary>
 /// A movement stick drawn on screen. Dragging it writes the horizontal and vertical axes; when it is not dragged,
 /// its knob mirrors those axes as the keyboard and gamepad move them, so the knob moves under any device.
-/// Positions are in the knob parent's interface units with y pointing up. The knob is a plain transform (its local
-/// position is set); the interface toolkit forwards its pointer events to the three handlers below.
+/// Positions are the knob's anchored position in interface units (y up) when the knob is a rect transform, else
+/// its local position. Pointer events come from the interface toolkit; the Vector2 overloads take positions in
+/// the knob's own space directly.
 /// </summary>
-public class OnScreenJoystick : Script
+public class OnScreenJoystick : Script, UI.IPointerDownHandler, UI.IDragHandler, UI.IPointerUpHandler
 {
     public string HorizontalAxis = DefaultBindings.Horizontal;
     public string VerticalAxis = DefaultBindings.Vertical;
@@ -30,6 +31,29 @@ public class OnScreenJoystick : Script
     public Vector2 Value { get; private set; }
 
     public bool IsDragged => dragging;
+
+    public void OnPointerDown(UI.PointerEventData e)
+    {
+        if (ToKnobSpace(e.Position, out var p)) OnPointerDown(p);
+    }
+
+    public void OnDrag(UI.PointerEventData e)
+    {
+        if (ToKnobSpace(e.Position, out var p)) OnDrag(p);
+    }
+
+    public void OnPointerUp(UI.PointerEventData e) => OnPointerUp(StartPosition);
+
+    /// <summary>A screen point (pixels, origin bottom left) as a knob position, through the knob's parent rectangle.</summary>
+    public bool ToKnobSpace(Vector2 screen, out Vector2 position)
+    {
+        position = default;
+        if (Knob is not UI.RectTransform knob || knob.ParentRect is not { } parent || !parent.ScreenPointToLocal(screen, out var local)) return false;
+        var rect = parent.Rect;
+        var anchor = rect.Position + (knob.AnchorMin + knob.AnchorMax) * 0.5f * rect.Size;
+        position = local - anchor;
+        return true;
+    }
 
     public void OnPointerDown(Vector2 position)
     {
@@ -79,7 +103,8 @@ public class OnScreenJoystick : Script
     {
         Value = value;
         KnobPosition = StartPosition + value * Range;
-        if (Knob.IsAlive()) Knob!.LocalPosition = new Vector3(KnobPosition, Knob.LocalPosition.Z);
+        if (Knob is UI.RectTransform rect && rect.IsAlive()) rect.AnchoredPosition = KnobPosition;
+        else if (Knob.IsAlive()) Knob!.LocalPosition = new Vector3(KnobPosition, Knob.LocalPosition.Z);
     }
 
     private static Vector2 ClampToCircle(Vector2 v)

@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
     public bool ReceiveShadows { get; set; } = true;
     public RenderKind Kind { get; set; }
 
+    /// <summary>A merged batch of vegetation: drawn like any renderer, casting shadows only where the quality level lets trees do so.</summary>
+    public bool IsVegetationBatch { get; set; }
+
     /// <summary>Decides which vegetation a lower quality level drops; stable per object.</summary>
     public uint ThinningKey { get; set; } = unchecked((uint)Interlocked.Increment(ref thinningCounter) * 2654435761u);
     private static int thinningCounter;
@@ -108,7 +111,11 @@ public sealed class Light : Behaviour
 
 public enum FogMode { Linear, Exponential, ExponentialSquared }
 
-/// <summary>Scene-wide look: ambient light, fog and the sky colours.</summary>
+/// <summary>
+/// Scene-wide look: ambient light, fog, haze and the sky colours. The fog is the scene's switchable fog (the
+/// underwater look turns it on); while it is off, the air's haze still fades the distance into the horizon colour.
+/// The values are global and outlive scene loads; <see cref="Reset"/> restores the defaults.
+/// </summary>
 public static class RenderSettings
 {
     public static bool Fog { get; set; } = true;
@@ -123,11 +130,38 @@ public static class RenderSettings
     public static Color AmbientGround { get; set; } = new(0.32f, 0.28f, 0.22f);
     public static Color SkyTop { get; set; } = new(0.33f, 0.55f, 0.86f);
     public static Color SkyHorizon { get; set; } = new(0.75f, 0.84f, 0.92f);
+
+    /// <summary>Linear distance haze used whenever <see cref="Fog"/> is off.</summary>
+    public static bool Haze { get; set; } = true;
+    public static Color HazeColor { get; set; } = new(0.75f, 0.84f, 0.92f);
+    public static float HazeStart { get; set; } = 90f;
+    public static float HazeEnd { get; set; } = 320f;
+
+    public static void Reset()
+    {
+        Fog = true;
+        FogMode = FogMode.Linear;
+        FogDensity = 0.01f;
+        FogColor = new(0.72f, 0.80f, 0.88f);
+        FogStart = 60f;
+        FogEnd = 400f;
+        AmbientSky = new(0.55f, 0.62f, 0.72f);
+        AmbientGround = new(0.32f, 0.28f, 0.22f);
+        SkyTop = new(0.33f, 0.55f, 0.86f);
+        SkyHorizon = new(0.75f, 0.84f, 0.92f);
+        Haze = true;
+        HazeColor = new(0.75f, 0.84f, 0.92f);
+        HazeStart = 90f;
+        HazeEnd = 320f;
+    }
 }
 
 public enum ShadowQuality { None, Blob, Map }
 
-/// <summary>What one quality level sets.</summary>
+/// <summary>
+/// What one quality level sets. <c>ShadowInterval</c> redraws the shadow map every n-th frame (moving casters lag by
+/// at most n − 1 frames, which nobody sees at 60 frames a second, and the sun's pass costs 1/n).
+/// </summary>
 public sealed record QualityLevel(
     string Name,
     ShadowQuality Shadows,
@@ -136,7 +170,9 @@ public sealed record QualityLevel(
     float VegetationDensity,
     float VegetationDistanceScale,
     float DetailDistance,
-    float LodBias)
+    float LodBias,
+    bool VegetationShadows = true,
+    int ShadowInterval = 1)
 {
     /// <summary>True when thinning keeps the vegetation with this key.</summary>
     public bool Keeps(uint key) => VegetationDensity >= 1f || (key % 1000u) < (uint)(VegetationDensity * 1000f);
@@ -149,7 +185,7 @@ public static class QualitySettings
 
     public static QualityLevel[] Levels { get; } =
     {
-        new("qualityMedium", ShadowQuality.Map, 1024, 60f, 0.8f, 0.85f, 40f, 1f),
+        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2),
         new("qualityHigh", ShadowQuality.Map, 2048, 90f, 1f, 1f, 40f, 1.5f),
         new("qualityLow", ShadowQuality.Blob, 0, 0f, 0.6f, 0.7f, 40f, 0.7f),
         new("qualityVeryLow", ShadowQuality.Blob, 0, 0f, 0.35f, 0.55f, 0f, 0.4f),

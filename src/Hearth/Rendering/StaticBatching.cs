@@ -37,6 +37,7 @@ public static class StaticBatching
                 mr.Mesh = builder.ToMesh();
                 mr.Material = material;
                 mr.Kind = kind == RenderKind.Detail ? RenderKind.Detail : RenderKind.Normal;
+                mr.IsVegetationBatch = kind == RenderKind.Vegetation;
                 mr.CastShadows = shadows;
                 made.Add(go);
                 builder = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz}");

@@ -19,6 +19,7 @@ public sealed class RectTransform : Transform
     internal Rect? clipRect;
     internal Canvas? canvas;
     internal int layoutFrame = -1;
+    internal int layoutOrder;
 
     public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
     public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }

@@ -64,13 +64,13 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         {
             float range = content.Width - view.Width;
             if (range <= 0) return;
-            p.X += content.X - (view.X - n * range);
+            p.X += view.X - n * range - content.X;
         }
         else
         {
             float range = content.Height - view.Height;
             if (range <= 0) return;
-            p.Y += content.Y - (view.Y - n * range);
+            p.Y += view.Y - n * range - content.Y;
         }
         Content.AnchoredPosition = p;
         Velocity = Vector2.Zero;

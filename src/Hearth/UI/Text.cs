@@ -55,11 +55,21 @@ public sealed class Text : Graphic, ILayoutElement
         if (kind == LayoutSize.Flexible) return -1f;
         if (kind == LayoutSize.Min) return 0f;
         var measurer = UiSystem.MeasurerFor(GameObject.engine);
-        if (axis == 0) return TextLayout.UnwrappedWidth(Value, Font, FontSize, measurer);
-        var width = (Transform as RectTransform)?.Size.X ?? 0f;
-        var lines = TextLayout.Wrap(Value, Font, FontSize, HorizontalOverflow == HorizontalWrapMode.Wrap ? width : float.PositiveInfinity, measurer);
-        return lines.Count * TextLayout.LineHeightFor(Font, FontSize, LineSpacing, measurer);
+        float width = axis == 0 ? float.NaN : HorizontalOverflow == HorizontalWrapMode.Wrap ? (Transform as RectTransform)?.Size.X ?? 0f : float.PositiveInfinity;
+        // Layout asks every frame; the answer only changes with the text, its settings or the width.
+        var key = new PreferredKey(Value, Font, FontSize, LineSpacing, width, measurer);
+        ref var cache = ref preferred[axis];
+        if (cache.Key == key) return cache.Size;
+        float size = axis == 0
+            ? TextLayout.UnwrappedWidth(Value, Font, FontSize, measurer)
+            : TextLayout.Wrap(Value, Font, FontSize, width, measurer).Count * TextLayout.LineHeightFor(Font, FontSize, LineSpacing, measurer);
+        cache = (key, size);
+        return size;
     }
+
+    private readonly (PreferredKey? Key, float Size)[] preferred = new (PreferredKey?, float)[2];
+
+    private readonly record struct PreferredKey(string Value, Font? Font, float FontSize, float LineSpacing, float Width, ITextMeasurer Measurer);
 
     int ILayoutElement.LayoutPriority => 0;
 

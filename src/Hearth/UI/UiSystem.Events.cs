@@ -309,15 +309,9 @@ public sealed partial class UiSystem
 
     private bool Before(Canvas a, Canvas b) => rootCanvases.IndexOf(a) < rootCanvases.IndexOf(b);
 
-    /// <summary>Reading order: rows from the top, left to right within a row.</summary>
-    private static int ReadingOrder(Selectable a, Selectable b)
-    {
-        var ra = ((RectTransform)a.Transform).ScreenRect;
-        var rb = ((RectTransform)b.Transform).ScreenRect;
-        float rowA = MathF.Round(ra.Center.Y / 8f), rowB = MathF.Round(rb.Center.Y / 8f);
-        int c = rowB.CompareTo(rowA);
-        return c != 0 ? c : ra.Center.X.CompareTo(rb.Center.X);
-    }
+    /// <summary>Hierarchy order, the order a screen is built in: predictable across columns and panels.</summary>
+    private static int ReadingOrder(Selectable a, Selectable b) =>
+        ((RectTransform)a.Transform).layoutOrder.CompareTo(((RectTransform)b.Transform).layoutOrder);
 
     public Selectable? DefaultSelectable()
     {

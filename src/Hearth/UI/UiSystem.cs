@@ -21,6 +21,7 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<ScrollRect> scrollRects = new();
     private int scrollTickFrame = -1;
     private int layoutFrame;
+    private int placeCounter;
 
     public override int Order => 50;
 
@@ -73,6 +74,7 @@ public sealed partial class UiSystem : EngineSystem
         if (screen.X <= 0 || screen.Y <= 0) screen = new Vector2(1, 1);
         ScreenSize = screen;
         layoutFrame++;
+        placeCounter = 0;
         drawList.Clear();
         rootCanvases.Clear();
         foreach (var c in canvases)
@@ -92,19 +94,27 @@ public sealed partial class UiSystem : EngineSystem
         {
             var root = canvas.RectTransform;
             var rootMatrix = SetUpRoot(canvas, root, screen);
-            for (int axis = 0; axis < 2; axis++)
+            // A failing measure or layout element spoils its canvas for this frame, not the game.
+            try
             {
-                CalculatePass(root, axis);
-                SetPass(root, axis);
+                for (int axis = 0; axis < 2; axis++)
+                {
+                    CalculatePass(root, axis);
+                    SetPass(root, axis);
+                }
+                scrollRects.Clear();
+                CollectScrollRects(root);
+                foreach (var sr in scrollRects) sr.Tick(scrollDt);
             }
-            scrollRects.Clear();
-            CollectScrollRects(root);
-            foreach (var sr in scrollRects) sr.Tick(scrollDt);
-            canvas.CameraDistance = canvas.RenderMode == CanvasRenderMode.WorldAnchored ? canvas.CameraDistance : 0;
+            catch (Exception e) when (!Engine.Options.RethrowScriptExceptions)
+            {
+                Log.Error($"Layout of {canvas} failed: {e}");
+            }
             root.screenMatrix = rootMatrix;
             root.clipRect = null;
             root.canvas = canvas;
             root.layoutFrame = layoutFrame;
+            root.layoutOrder = placeCounter++;
         }
 
         // Far world panels first, then by sort order; the sort is stable on creation order.
@@ -137,6 +147,7 @@ public sealed partial class UiSystem : EngineSystem
         float scale = canvas.ScaleFor(screen);
         if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay)
         {
+            canvas.CameraDistance = 0;
             canvas.ScaleFactor = scale;
             canvas.IsVisible = true;
             root.AnchorMin = root.AnchorMax = Vector2.Zero;
@@ -233,6 +244,7 @@ public sealed partial class UiSystem : EngineSystem
             child.clipRect = clip;
             child.canvas = canvas;
             child.layoutFrame = layoutFrame;
+            child.layoutOrder = placeCounter++;
             AddGraphics(child);
             Place(child, canvas, clip);
         }

@@ -33,6 +33,28 @@ public class ProceduralClipTests
         Assert.Equal(1f, a.Rig.Size, 3);
     }
 
+    [Theory]
+    [InlineData("Hips,Neck,Head,Jaw,Tail1,Tail2,UpperArm.L,Forearm.L,UpperArm.R,Thigh.L,Shin.L,Thigh.R,Wing.L,WingForearm.L,Wing.R",
+        RigKind.Dragon, "LegFL=UpperArm.L,ShinFL=Forearm.L,LegBR=Thigh.R,ShinBL=Shin.L,WingL2=WingForearm.L,Body=Hips")]
+    [InlineData("Hips,Chest,Head,UpperArm.L,Forearm.L,UpperArm.R,Thigh.L,Shin.L,Thigh.R",
+        RigKind.Person, "ArmL=UpperArm.L,ForearmL=Forearm.L,LegL=Thigh.L,ShinL=Shin.L,Spine=Chest,Body=Hips")]
+    [InlineData("Body,Head,Tail,FrontLeg.L,FrontLeg.R,BackLeg.L,BackLeg.R",
+        RigKind.Quadruped, "LegFL=FrontLeg.L,LegBR=BackLeg.R,Tail1=Tail")]
+    public void AlternativePartNamesAreUnderstood(string names, RigKind kind, string mapping)
+    {
+        using var h = new EngineHarness();
+        var root = new GameObject("Model");
+        foreach (var n in names.Split(','))
+            new GameObject(n).Transform.SetParent(root.Transform);
+        var rig = Rig.Build(root.Transform);
+        Assert.Equal(kind, rig.Kind);
+        foreach (var pair in mapping.Split(','))
+        {
+            var (part, alias) = (pair.Split('=')[0], pair.Split('=')[1]);
+            Assert.Equal(alias, rig.Part(part)?.GameObject.Name);
+        }
+    }
+
     [Fact]
     public void EveryClipPosesEveryRigWithFiniteValues()
     {
@@ -96,6 +118,20 @@ public class ProceduralClipTests
         }
         Assert.Equal("Fly", a.CurrentStateName);
         Assert.True(heights.Max() - heights.Min() > 0.8f, "wings should beat through a wide arc");
+    }
+
+    [Fact]
+    public void FlightLeanAndBankRollTheBody()
+    {
+        using var h = new EngineHarness();
+        var a = Posed(h, RigKind.Dragon);
+        a.SetBool("Fly", true);
+        a.SetFloat("Bank", -30f);
+        a.SetFloat("Lean", -20f);
+        h.Seconds(0.6f);
+        var e = MathX.ToEuler(a.Rig!.Part(RigParts.Body)!.LocalRotation);
+        Assert.Equal(330f, e.Z, 0);
+        Assert.Equal(340f, e.X, 0);
     }
 
     [Fact]

@@ -73,6 +73,16 @@ public class CameraRigTests
     }
 
     [Fact]
+    public void TeleportedTargetIsJoinedAtOnce()
+    {
+        using var h = new EngineHarness();
+        var w = Build(h);
+        w.Target.Position = new Vector3(40, 1, 45);
+        h.Frame();
+        Assert.Equal(w.Target.Position, w.Rig.Position);
+    }
+
+    [Fact]
     public void PresetPivotPoseIsKeptByTheRig()
     {
         using var h = new EngineHarness();

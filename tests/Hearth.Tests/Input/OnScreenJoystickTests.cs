@@ -85,3 +85,30 @@ public class OnScreenJoystickTests
         Assert.Equal(0f, VirtualInput.GetAxisRaw("Vertical"));
     }
 }
+
+public class OnScreenJoystickInCanvasTests
+{
+    [Fact]
+    public void DraggingThroughTheInterfaceMovesKnobAndAxes()
+    {
+        using var ui = new Hearth.Tests.UI.UiFixture();
+        var back = Hearth.Tests.UI.UiFixture.Box("Stick", ui.Root, new Vector2(300, 300));
+        Hearth.Tests.UI.UiFixture.With<Hearth.UI.Image>(back);
+        var knob = Hearth.Tests.UI.UiFixture.Box("Knob", back, new Vector2(100, 100));
+        var stick = Hearth.Tests.UI.UiFixture.With<OnScreenJoystick>(back);
+        stick.Knob = knob;
+        ui.Frame();
+        var centre = new Vector2(960, 540);
+        ui.Press(centre);
+        ui.PointerAt(centre + new Vector2(60, -30));
+        ui.Frame(2);
+        Assert.True(stick.IsDragged);
+        Assert.Equal(0.5f, VirtualInput.GetAxisRaw("Horizontal"), 2);
+        Assert.Equal(-0.25f, VirtualInput.GetAxisRaw("Vertical"), 2);
+        Assert.Equal(new Vector2(60, -30), knob.AnchoredPosition);
+        ui.Release();
+        ui.Frame();
+        Assert.Equal(0f, VirtualInput.GetAxisRaw("Horizontal"));
+        Assert.Equal(Vector2.Zero, knob.AnchoredPosition);
+    }
+}

@@ -318,3 +318,44 @@ public class InputFieldTests
         Assert.Equal("abc", field.Text);
     }
 }
+
+public class PressHoldAndTweenTests
+{
+    [Fact]
+    public void PressHoldReportsDownAndUpWithItselfAsSender()
+    {
+        using var ui = new UiFixture();
+        var rt = UiFixture.Box("rotate", ui.Root, new Vector2(100, 100));
+        UiFixture.With<Image>(rt);
+        var hold = UiFixture.With<PressHoldButton>(rt);
+        var log = new List<string>();
+        hold.Pressed += b => log.Add($"down {b.GameObject.Name}");
+        hold.Released += b => log.Add($"up {b.GameObject.Name}");
+        ui.Frame();
+        ui.Press(new Vector2(960, 540));
+        Assert.True(hold.IsHeld);
+        ui.Frame(5);
+        ui.Release(new Vector2(1500, 540));
+        Assert.Equal(new[] { "down rotate", "up rotate" }, log);
+        // Switched off while held, it still reports the release.
+        ui.Press(new Vector2(960, 540));
+        hold.Enabled = false;
+        Assert.Equal("up rotate", log[^1]);
+        Assert.Equal(4, log.Count);
+    }
+
+    [Fact]
+    public void GraphicColoursTweenAndCombineWithTheStateTint()
+    {
+        using var ui = new UiFixture();
+        var rt = UiFixture.Box("button", ui.Root, new Vector2(100, 100));
+        var image = UiFixture.With<Image>(rt);
+        var button = UiFixture.With<Button>(rt);
+        button.Interactable = false;
+        ui.Harness.Engine.Time.TimeScale = 0;
+        Hearth.Tweening.Tweens.ColorTo(image, new Color(1, 0, 0, 1), 0.5f).SetUnscaled();
+        ui.Frame(40);
+        Assert.Equal(new Color(1, 0, 0, 1), image.Color);
+        Assert.Equal(new Color(1, 0, 0, 1) * button.Colors.Disabled, image.DrawColor);
+    }
+}

@@ -61,6 +61,12 @@ public class ScrollRectTests
         Assert.Empty(clicks);
         ui.Click(new Vector2(960, 540 + 125));
         Assert.Equal(new[] { 14 }, clicks);
+
+        scroll.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(700 * 0.75f, content.AnchoredPosition.Y, 3);
+        scroll.VerticalNormalizedPosition = 1f;
+        ui.Frame();
+        Assert.Equal(0, content.AnchoredPosition.Y, 3);
     }
 
     [Fact]
@@ -123,5 +129,19 @@ public class WorldAnchoredCanvasTests
         ui.Frame();
         Assert.False(bar.IsVisible);
         Assert.DoesNotContain(fill, ui.Ui.DrawList);
+
+        // The ready-made bar hides far away and never takes the pointer from the world.
+        var far = new GameObject("far creature");
+        far.Transform.Position = new Vector3(0, 0, 80);
+        var hp = UiFactory.WorldBar("hp", far.Transform, new Vector3(0, 2, 0), UiTheme.Ember, amount: 0.5f);
+        var hpCanvas = hp.GetComponentInParent<Canvas>()!;
+        hpCanvas.WorldCamera = cam;
+        ui.Frame();
+        Assert.False(hpCanvas.IsVisible);
+        far.Transform.Position = new Vector3(0, 0, 30);
+        ui.Frame();
+        Assert.True(hpCanvas.IsVisible);
+        Assert.Contains(hp, ui.Ui.DrawList);
+        Assert.Null(ui.Ui.Raycast(hpCanvas.RectTransform.ScreenRect.Center));
     }
 }

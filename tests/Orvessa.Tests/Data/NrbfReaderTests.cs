@@ -147,3 +147,39 @@ public sealed class NrbfReaderTests
         return copy;
     }
 }
+
+/// <summary>The first records of every save file, byte for byte: header, the one library, the record list.</summary>
+public sealed class SaveFileLayoutTests
+{
+    [Fact]
+    public void AFileStartsWithTheHeaderTheLibraryAndTheRecordList()
+    {
+        byte[] file = SaveFileCodec.Encode(SaveFixture.GameRecords());
+        var expected = new List<byte> { 0, 1, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0xFF, 1, 0, 0, 0, 0, 0, 0, 0 };
+        expected.AddRange([12, 2, 0, 0, 0]);
+        expected.AddRange(Lps(SaveFileCodec.LIBRARY_NAME));
+        expected.AddRange([4, 1, 0, 0, 0]);
+        expected.AddRange(Lps("System.Collections.Generic.List`1[[Vantorin.Data.ISavable, " + SaveFileCodec.LIBRARY_NAME + "]]"));
+        expected.AddRange([3, 0, 0, 0]);
+        expected.AddRange(Lps("_items"));
+        expected.AddRange(Lps("_size"));
+        expected.AddRange(Lps("_version"));
+        expected.AddRange([4, 0, 0]); // a class array, then two primitives
+        expected.AddRange(Lps("Vantorin.Data.ISavable[]"));
+        expected.AddRange([2, 0, 0, 0, 8, 8]); // its library, then int32 twice
+        expected.AddRange([9, 3, 0, 0, 0, 7, 0, 0, 0, 7, 0, 0, 0]); // _items by reference, _size 7, _version 7
+        expected.AddRange([7, 3, 0, 0, 0, 0, 1, 0, 0, 0, 8, 0, 0, 0, 4]); // one-dimensional array of 8 classes
+        expected.AddRange(Lps("Vantorin.Data.ISavable"));
+        expected.AddRange([2, 0, 0, 0]);
+
+        Assert.Equal(expected, file.Take(expected.Count));
+        Assert.Equal(11, file[^1]); // the end record, and nothing after it
+    }
+
+    private static byte[] Lps(string text)
+    {
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        Assert.True(bytes.Length < 128);
+        return [(byte)bytes.Length, .. bytes];
+    }
+}

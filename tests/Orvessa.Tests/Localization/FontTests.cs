@@ -81,6 +81,19 @@ public class FontTests
         Assert.True(atlas.Measure("A" + char.ConvertFromUtf32(0x10FFFD) + "A", atlas.PixelSize).X > 2 * atlas.Glyphs['A'].Advance);
     }
 
+    [SkippableFact]
+    public void LibraryMeasuresByFontNameAndTakesTheFirstFontForAnyOther()
+    {
+        SkipWithoutFonts();
+        var library = new FontLibrary(Atlases.Value.Values);
+        var chinese = KeyCoverageTests.LoadTable("Chinese")["continue"];
+
+        Assert.Equal(Atlases.Value[LocalizationFonts.DEFAULT_FONT].Measure(chinese, 24), library.Measure(chinese, null, 24));
+        Assert.Equal(library.Measure(chinese, null, 24), library.Measure(chinese, new Hearth.Rendering.Font("no such font"), 24));
+        Assert.True(library.Measure("ab", null, 48).X > library.Measure("ab", null, 24).X * 1.9f);
+        Assert.True(library.Measure("a\nb", null, 24).Y > library.Measure("ab", null, 24).Y * 1.9f);
+    }
+
     /// <summary>Writes one line per language to the file named by ORVESSA_FONT_PREVIEW, for a look by eye.</summary>
     [SkippableFact]
     public void PreviewOfEveryLanguage()

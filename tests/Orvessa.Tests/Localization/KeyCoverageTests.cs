@@ -21,8 +21,14 @@ public partial class KeyCoverageTests
     // "name" is a key only on upgrades, improvements and found objects, told apart by their other fields.
     private static readonly string[] NamedAsKeyMarkers = { "maxUpgradeLevel", "improveValue", "found" };
 
-    [GeneratedRegex("""(?:GetTextByKey|GetTextByKeyWithLocalize|Localize\w*)\(\s*"([^"]+)"|\bKey\s*=\s*"([^"]+)"|\bT\(\s*"([^"]+)"\)""")]
+    // Literal keys handed to a lookup, or to a localized label's Key (as a member or in an object initializer).
+    [GeneratedRegex(@"\b(?:GetTextByKey|GetTextByKeyWithLocalize|T)\(\s*""([^""]+)""|(?:\.|\{\s*|,\s*)Key\s*=\s*""([^""]+)""")]
     private static partial Regex CodeKeyPattern();
+
+    // Data written as C# (content builders): the same key-holding fields as in the JSON data.
+    [GeneratedRegex(@"\b(\w+)\s*=\s*""([^""]+)""")]
+    private static partial Regex CodeFieldPattern();
+
 
     public static IEnumerable<object[]> LanguageCases() => Languages.Select(l => new object[] { l });
 
@@ -87,13 +93,17 @@ public partial class KeyCoverageTests
         var code = """
             var a = LocalizationService.Instance.GetTextByKey("fromCode");
             label.Key = "fromLabel";
+            var b = new UILocalization { Key = "fromInitializer" };
+            private const string Key = "notALabel";
+            var c = T("fromHelper");
+            var wolf = new BotSettings { botName = "fromData", speed = "3" };
             """;
         var json = """
             { "upgrades": [ { "name": "upgradeTitle", "maxUpgradeLevel": 3, "description": "upgradeText" } ],
               "skill": { "name": "Player" }, "levels": [ { "popupString": "itemKey", "localized": true }, { "popupString": "+1" } ] }
             """;
 
-        Assert.Equal(new[] { "fromCode", "fromLabel" }, CodeKeys(code));
+        Assert.Equal(new[] { "fromCode", "fromLabel", "fromInitializer", "fromHelper", "fromData" }, CodeKeys(code));
         Assert.Equal(new[] { "itemKey", "upgradeText", "upgradeTitle" }, DataKeys(JsonDocument.Parse(json).RootElement).Order());
     }
 
@@ -148,7 +158,8 @@ public partial class KeyCoverageTests
         path.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}") || path.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}");
 
     private static IEnumerable<string> CodeKeys(string source) =>
-        CodeKeyPattern().Matches(source).Select(m => m.Groups.Values.Skip(1).First(g => g.Success).Value);
+        CodeKeyPattern().Matches(source).Select(m => m.Groups.Values.Skip(1).First(g => g.Success).Value)
+            .Concat(CodeFieldPattern().Matches(source).Where(m => KeyFields.Contains(m.Groups[1].Value)).Select(m => m.Groups[2].Value));
 
     private static IEnumerable<string> DataKeys(JsonElement element)
     {

@@ -3,6 +3,7 @@ using Vantorin.Localization;
 
 namespace Orvessa.Tests.Localization;
 
+[Collection(nameof(LocalizationEngineCollection))]
 public class LocalizationServiceTests
 {
     [Theory]

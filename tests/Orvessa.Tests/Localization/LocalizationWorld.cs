@@ -6,6 +6,15 @@ using Vantorin.Localization;
 
 namespace Orvessa.Tests.Localization;
 
+/// <summary>
+/// Tests that run the localization service: the registered service, the current language and the quality level
+/// are process-wide, so these tests never run beside each other.
+/// </summary>
+[CollectionDefinition(nameof(LocalizationEngineCollection), DisableParallelization = true)]
+public sealed class LocalizationEngineCollection
+{
+}
+
 /// <summary>A text standing in for the interface toolkit's.</summary>
 public sealed class FakeUiText : Component, ILocalizedUiText
 {
@@ -27,7 +36,7 @@ public sealed class FakeMeshText : Component, ILocalizedMeshText
 public sealed class LocalizationWorld : IDisposable
 {
     public LocalizationWorld(SystemLanguage device = SystemLanguage.English, string culture = "en", string? stored = null,
-        string? resourceRoot = null, Action<GameObject>? extra = null)
+        string? resourceRoot = null, Action<GameObject>? extra = null, IBackend? backend = null)
     {
         Log.Sink = LogSink;
         Engine = new Engine(new EngineOptions
@@ -36,7 +45,7 @@ public sealed class LocalizationWorld : IDisposable
             CultureName = culture,
             RethrowScriptExceptions = true,
             ResourceRoots = new[] { resourceRoot ?? Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
-        }, new HeadlessBackend());
+        }, backend ?? new HeadlessBackend());
         if (stored != null)
         {
             Engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, stored);

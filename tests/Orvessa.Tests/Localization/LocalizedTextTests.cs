@@ -1,8 +1,10 @@
 using Hearth;
+using Object = Hearth.EngineObject;
 using Vantorin.Localization;
 
 namespace Orvessa.Tests.Localization;
 
+[Collection(nameof(LocalizationEngineCollection))]
 public class LocalizedTextTests
 {
     [Fact]
@@ -108,5 +110,59 @@ public class LocalizedTextTests
         world.Service.Localization = "German";
 
         Assert.Equal("Continue", text.Value);
+    }
+
+    [Fact]
+    public void InterfaceToolkitTextIsLocalizedAndCapped()
+    {
+        using var world = new LocalizationWorld(stored: "Hindi");
+        Hearth.UI.Text text = null!;
+        world.AddText(go =>
+        {
+            Object.Destroy(go.GetComponent<FakeUiText>());
+            text = go.AddComponent<Hearth.UI.Text>();
+            go.AddComponent<UILocalization>().Key = "play";
+            var cap = go.AddComponent<UILocalizationTextMaxSize>();
+            cap.hindiTextMaxSize = 30;
+        });
+
+        Assert.Equal(UnicodeToKrutidev.UnicodeToKrutiDev("खेलो"), text.Value);
+        Assert.Equal(LocalizationFonts.HINDI_FONT, text.Font!.Name);
+        Assert.Equal(30, text.BestFitMaxSize);
+    }
+
+    [Fact]
+    public void EveryLanguageGetsAPaintedFlagOfItsOwn()
+    {
+        using var world = new LocalizationWorld();
+        var flags = new List<Hearth.Rendering.Sprite>();
+        foreach (var language in LocalizationService.LanguageSequence)
+        {
+            world.Service.Localization = language;
+            flags.Add(world.Service.GetFlagByLocalization()!);
+        }
+
+        var pictures = flags.Select(f => Convert.ToHexString(((Hearth.Rendering.Texture2D)f.Texture).Pixels)).ToList();
+        Assert.Equal(8, pictures.Distinct().Count());
+
+        var path = Environment.GetEnvironmentVariable("ORVESSA_FLAGS_PREVIEW");
+        if (!string.IsNullOrEmpty(path))
+        {
+            var w = LanguageFlags.WIDTH;
+            var h = LanguageFlags.HEIGHT;
+            using var sheet = new SkiaSharp.SKBitmap(w * 4 + 50, h * 2 + 30);
+            using var canvas = new SkiaSharp.SKCanvas(sheet);
+            canvas.Clear(SkiaSharp.SKColors.Gray);
+            for (var i = 0; i < flags.Count; i++)
+            {
+                var texture = (Hearth.Rendering.Texture2D)flags[i].Texture;
+                using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+                System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), texture.Pixels.Length);
+                canvas.DrawBitmap(bitmap, 10 + i % 4 * (w + 10), 10 + i / 4 * (h + 10));
+            }
+
+            using var png = sheet.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+            File.WriteAllBytes(path, png.ToArray());
+        }
     }
 }

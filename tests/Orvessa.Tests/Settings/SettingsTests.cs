@@ -32,8 +32,7 @@ public sealed class FakeTerrain : Component, ITerrainDetail
     public float DetailObjectDistance { get; set; } = -1;
 }
 
-/// <summary>Quality levels are process-wide, so the tests that change them do not run beside each other.</summary>
-[Collection(nameof(QualityLevelCollection))]
+[Collection(nameof(LocalizationEngineCollection))]
 public class SettingsTests
 {
     private sealed class Panel
@@ -208,6 +207,7 @@ public class SettingsTests
     public void LanguageArrowsCycleInOrderAndHindiWrapsToEnglish()
     {
         using var world = new LocalizationWorld(stored: "Hindi");
+        world.Service.hindiFlag = null;
         var flag = new FakeFlag();
         var (selector, panel) = AddSelector<LanguageSettings>(world, (s, p) =>
         {
@@ -238,6 +238,28 @@ public class SettingsTests
     }
 
     [Fact]
+    public void ToolkitButtonsAndFlagDriveTheLanguageSelector()
+    {
+        using var world = new LocalizationWorld();
+        world.Service.englishFlag = null;
+        world.Service.russianFlag = new Sprite(new Texture2D(1, 1));
+        var right = new GameObject("Right").AddComponent<Hearth.UI.Button>();
+        var flagImage = new GameObject("Flag").AddComponent<Hearth.UI.Image>();
+        AddSelector<LanguageSettings>(world, (s, _) =>
+        {
+            s.moveRightButton = new UiButtonArrow(right);
+            s.flag = new UiFlagImage(flagImage);
+        });
+        Assert.False(flagImage.GameObject.ActiveSelf);
+
+        right.OnClick.Invoke();
+
+        Assert.Equal("Russian", world.Service.Localization);
+        Assert.True(flagImage.GameObject.ActiveSelf);
+        Assert.Same(world.Service.russianFlag, flagImage.Sprite);
+    }
+
+    [Fact]
     public void LanguageFlagShowsWhenTheLanguageHasOne()
     {
         using var world = new LocalizationWorld();
@@ -250,9 +272,4 @@ public class SettingsTests
         Assert.True(flag.Visible);
         Assert.Same(world.Service.germanFlag, flag.Sprite);
     }
-}
-
-[CollectionDefinition(nameof(QualityLevelCollection), DisableParallelization = true)]
-public sealed class QualityLevelCollection
-{
 }

@@ -27,6 +27,12 @@ public static partial class ModelCatalog
             var m = mesh;
             list.Add(new(n, kind, () => ModelKit.Single(n, ModelKit.Cached(n, m))));
         }
+        foreach (var (name, mesh) in Home.All)
+        {
+            var n = name;
+            var m = mesh;
+            list.Add(new(n, ModelKind.HomeImprovement, () => ModelKit.Single(n, ModelKit.Cached(n, m))));
+        }
         foreach (var thing in Things.All)
         {
             var t = thing;

@@ -14,12 +14,15 @@ public static class ModelKit
     /// <summary>The lit material of vertex-coloured models; the colour lives in the mesh.</summary>
     public static Material VertexLit => materials.GetOrAdd("VertexLit", n => new Material(n));
 
-    /// <summary>A glowing, unlit material for effects; additive ones brighten what is behind them.</summary>
-    public static Material Glow(string name, Color color, bool additive = true) =>
+    /// <summary>
+    /// A glowing, unlit material for effects. The mesh's vertex colours carry the hues; <paramref name="glow"/> adds a
+    /// little light of its own. Additive ones brighten what is behind them, the others are slightly see-through.
+    /// </summary>
+    public static Material Glow(string name, Color glow, bool additive = true) =>
         materials.GetOrAdd("Glow." + name, n => new Material(n)
         {
-            Color = color,
-            Emission = color,
+            Color = Color.White.WithAlpha(additive ? 1f : 0.9f),
+            Emission = glow * 0.12f,
             Unlit = true,
             Blend = additive ? BlendMode.Additive : BlendMode.Transparent,
             ReceivesFog = false,

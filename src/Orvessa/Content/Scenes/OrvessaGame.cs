@@ -18,6 +18,7 @@ public static class OrvessaGame
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
         if (launch.Gallery)
         {
+            Models.ModelGallery.Register();
             GalleryScene.Open(engine);
             return;
         }
@@ -30,6 +31,10 @@ internal static class BootSceneBuilder
 {
     public static void Build(GameLaunch launch)
     {
+        Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
+        var services = new GameObject("Services");
+        services.AddComponent<Vantorin.Localization.LocalizationService>();
+        services.AddComponent<Vantorin.Settings.StartupSettings>();
         SceneManager.LoadScene(OrvessaGame.GameScene);
     }
 }

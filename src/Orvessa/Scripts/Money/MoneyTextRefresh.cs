@@ -1,26 +1,21 @@
 using System.Globalization;
 using Hearth;
+using Hearth.UI;
 
 namespace Vantorin.Data;
-
-/// <summary>Something that shows one line of text. The interface toolkit's text widget takes this place.</summary>
-public interface ITextDisplay
-{
-    string Text { get; set; }
-}
 
 /// <summary>Keeps a text showing the player's coins.</summary>
 public sealed class MoneyTextRefresh : Script
 {
-    public ITextDisplay? moneyText;
+    public Text? moneyText;
 
     private MoneyData? money;
 
     public void ChangeMoneyText()
     {
-        if (moneyText is not null && money is not null)
+        if (moneyText.IsAlive() && money is not null)
         {
-            moneyText.Text = money.Money.ToString(CultureInfo.InvariantCulture);
+            moneyText!.Value = money.Money.ToString(CultureInfo.InvariantCulture);
         }
     }
 

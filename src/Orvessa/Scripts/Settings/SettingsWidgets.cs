@@ -23,3 +23,23 @@ public interface ITerrainDetail
 {
     float DetailObjectDistance { get; set; }
 }
+
+/// <summary>The interface toolkit's button as a selector arrow.</summary>
+public sealed class UiButtonArrow(Hearth.UI.Button button) : ISettingsButton
+{
+    public void AddListener(Action action) => button.OnClick.AddListener(action);
+
+    public void RemoveListener(Action action) => button.OnClick.RemoveListener(action);
+}
+
+/// <summary>The interface toolkit's image as the language flag; hiding it deactivates its object.</summary>
+public sealed class UiFlagImage(Hearth.UI.Image image) : IFlagImage
+{
+    public Sprite? Sprite
+    {
+        get => image.Sprite;
+        set => image.Sprite = value;
+    }
+
+    public void SetVisible(bool visible) => image.GameObject.SetActive(visible);
+}

@@ -45,12 +45,13 @@ public sealed record QuadrupedSpec
 public static class CreatureParts
 {
     public const string Body = "Body";
+    public const string Neck = "Neck";
     public const string Head = "Head";
-    public const string Tail = "Tail";
-    public const string FrontLegL = "FrontLeg.L";
-    public const string FrontLegR = "FrontLeg.R";
-    public const string BackLegL = "BackLeg.L";
-    public const string BackLegR = "BackLeg.R";
+    public const string Tail = "Tail1";
+    public const string FrontLegL = "LegFL";
+    public const string FrontLegR = "LegFR";
+    public const string BackLegL = "LegBL";
+    public const string BackLegR = "LegBR";
     public const string Mouth = "Mouth";
 }
 
@@ -61,8 +62,9 @@ public static class Quadrupeds
         var root = new GameObject(s.Name);
         float yc = s.Height - s.Girth * 0.35f;
         var body = ModelKit.Part(root, CreatureParts.Body, new Vector3(0, yc, 0), ModelKit.Cached($"{s.Name}.Body", () => BodyMesh(s)));
-        var head = ModelKit.Part(body, CreatureParts.Head, new Vector3(0, s.Girth * 0.2f, s.Length * 0.45f), ModelKit.Cached($"{s.Name}.Head", () => HeadMesh(s)));
-        ModelKit.Part(head, CreatureParts.Mouth, HeadTip(s));
+        var neck = ModelKit.Part(body, CreatureParts.Neck, new Vector3(0, s.Girth * 0.2f, s.Length * 0.45f), ModelKit.Cached($"{s.Name}.Neck", () => NeckMesh(s)));
+        var head = ModelKit.Part(neck, CreatureParts.Head, NeckEnd(s), ModelKit.Cached($"{s.Name}.Head", () => HeadMesh(s)));
+        ModelKit.Part(head, CreatureParts.Mouth, HeadTip(s) - NeckEnd(s));
         ModelKit.Part(body, CreatureParts.Tail, new Vector3(0, s.Girth * 0.15f, -s.Length * 0.5f), ModelKit.Cached($"{s.Name}.Tail", () => TailMesh(s)));
         var legMesh = ModelKit.Cached($"{s.Name}.Leg", () => LegMesh(s, yc - s.Girth * 0.1f));
         foreach (var (name, x, z) in new[]
@@ -126,12 +128,18 @@ public static class Quadrupeds
 
     private static Vector3 HeadTip(QuadrupedSpec s) => NeckEnd(s) + new Vector3(0, -s.HeadSize * 0.2f, s.HeadLength * 0.95f);
 
+    private static Mesh NeckMesh(QuadrupedSpec s)
+    {
+        var b = Builder(s, 5);
+        b.Tube(new[] { new Ring(new Vector3(0, -s.Girth * 0.05f, -0.08f), s.Girth * 0.3f), new Ring(NeckEnd(s), s.HeadSize * 0.42f) }, 6);
+        return b.ToMesh($"{s.Name}.Neck");
+    }
+
     private static Mesh HeadMesh(QuadrupedSpec s)
     {
         var b = Builder(s, 2);
-        var n = NeckEnd(s);
+        var n = Vector3.Zero;
         float hs = s.HeadSize;
-        b.Tube(new[] { new Ring(new Vector3(0, -s.Girth * 0.05f, -0.08f), s.Girth * 0.3f), new Ring(n, hs * 0.42f) }, 6, uv: null);
         float L = s.HeadLength;
         var rings = new[]
         {

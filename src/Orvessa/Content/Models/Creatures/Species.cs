@@ -134,8 +134,8 @@ public static class Species
             for (int i = -1; i <= 1; i++) b.Rod(new Vector3(0, -0.2f, 0), new Vector3(i * 0.03f, -0.2f, 0.05f), 0.008f, 3);
             return b.ToMesh("Chicken.Leg");
         });
-        ModelKit.Part(body, "Leg.L", new Vector3(-0.06f, -0.1f, 0), leg);
-        ModelKit.Part(body, "Leg.R", new Vector3(0.06f, -0.1f, 0), leg);
+        ModelKit.Part(body, "LegL", new Vector3(-0.06f, -0.1f, 0), leg);
+        ModelKit.Part(body, "LegR", new Vector3(0.06f, -0.1f, 0), leg);
         return root;
     }
 }

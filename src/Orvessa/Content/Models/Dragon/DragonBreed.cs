@@ -28,7 +28,7 @@ public sealed record DragonBreed
     public float WingChord { get; init; } = 1.2f;
     public int Fingers { get; init; } = 3;
     public float SpineHeight { get; init; } = 0.14f;
-    public float HornLength { get; init; } = 0.45f;
+    public float HornLength { get; init; } = 0.6f;
     public HornStyle Horns { get; init; }
     public CrestStyle Crest { get; init; }
     public SpineStyle Spines { get; init; }

@@ -64,8 +64,8 @@ internal sealed class DragonGeometry
     public Vector3 WristPos => new(0, -0.52f * ArmDrop, 0.12f * breed.ArmLength * form.Limbs);
     public Vector3 KneePos => new(0, -0.45f * LegDrop, 0.2f * LegLen);
     public Vector3 AnklePos => new(0, -0.55f * LegDrop, -0.22f * LegLen);
-    public Vector3 WingElbow(float s) => Vector3.Normalize(new Vector3(s, 0.35f, 0.1f)) * 0.28f * Span;
-    public Vector3 WingWrist(float s) => Vector3.Normalize(new Vector3(s, 0.08f, 0.18f)) * 0.26f * Span;
+    public Vector3 WingElbow(float s) => Vector3.Normalize(new Vector3(s, 0.12f, 0.1f)) * 0.28f * Span;
+    public Vector3 WingWrist(float s) => Vector3.Normalize(new Vector3(s, 0.04f, 0.18f)) * 0.26f * Span;
     public Vector3 MouthPos => new(0, -0.15f * HeadW, 0.22f * HeadLen + HeadLen * 0.95f);
 
     private Vector3 NeckPoint(float t) => NeckDir * (NeckLen * t) + new Vector3(0, 0.12f * NeckLen * t * t, 0.05f * NeckLen * t * t);
@@ -463,12 +463,12 @@ internal sealed class DragonGeometry
     public void WingForearm(MeshBuilder b, float[] w, float s)
     {
         Prep(b);
-        float r = 0.045f * BoneScale;
+        float r = 0.06f * BoneScale;
         var wr = WingWrist(s);
         b.Uv = C(Cell.Back);
         var lead = new Vector3(0, 0.01f, 0.04f);
-        b.Tube(new[] { new Ring(lead, r * (1 - 0.55f * w[WingThinForearm1])), new Ring(wr + lead, r * 0.8f * (1 - 0.55f * w[WingThinForearm1])) }, 5);
-        b.Tube(new[] { new Ring(-lead, r * 0.8f * (1 - 0.55f * w[WingThinForearm2])), new Ring(wr - lead, r * 0.6f * (1 - 0.55f * w[WingThinForearm2])) }, 5);
+        b.Tube(new[] { new Ring(lead, r * (1 - 0.7f * w[WingThinForearm1])), new Ring(wr + lead, r * 0.8f * (1 - 0.7f * w[WingThinForearm1])) }, 5);
+        b.Tube(new[] { new Ring(-lead, r * 0.8f * (1 - 0.7f * w[WingThinForearm2])), new Ring(wr - lead, r * 0.6f * (1 - 0.7f * w[WingThinForearm2])) }, 5);
         b.Uv = C(Cell.Membrane);
         b.TwoSidedQuad(Vector3.Zero, wr, wr + new Vector3(0, -0.05f, -Chord * 0.9f), new Vector3(0, -0.05f, -Chord));
     }

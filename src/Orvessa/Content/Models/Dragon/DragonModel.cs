@@ -86,7 +86,7 @@ public static class DragonBuilder
             return go;
         }
 
-        var hips = P(root, DragonParts.Hips, geo.HipsPos);
+        var hips = P(root, DragonParts.Body, geo.HipsPos);
         var neck = P(hips, DragonParts.Neck, geo.NeckPos);
         var head = P(neck, DragonParts.Head, geo.HeadPos);
         P(head, DragonParts.Jaw, geo.JawPos);
@@ -98,22 +98,22 @@ public static class DragonBuilder
         P(t2, DragonParts.Tail3, geo.TailSegment);
         foreach (var (side, s) in Sides)
         {
-            var upper = P(hips, DragonParts.UpperArm + side, geo.ShoulderPos(s));
-            var fore = P(upper, DragonParts.Forearm + side, geo.ElbowPos);
-            P(fore, DragonParts.Hand + side, geo.WristPos);
-            var thigh = P(hips, DragonParts.Thigh + side, geo.HipPos(s));
-            var shin = P(thigh, DragonParts.Shin + side, geo.KneePos);
-            P(shin, DragonParts.Foot + side, geo.AnklePos);
-            var wing = P(hips, DragonParts.Wing + side, geo.WingPos(s));
-            var wf = P(wing, DragonParts.WingForearm + side, geo.WingElbow(s));
-            P(wf, DragonParts.WingHand + side, geo.WingWrist(s));
+            var upper = P(hips, "LegF" + side, geo.ShoulderPos(s));
+            var fore = P(upper, "ShinF" + side, geo.ElbowPos);
+            P(fore, "FootF" + side, geo.WristPos);
+            var thigh = P(hips, "LegB" + side, geo.HipPos(s));
+            var shin = P(thigh, "ShinB" + side, geo.KneePos);
+            P(shin, "FootB" + side, geo.AnklePos);
+            var wing = P(hips, "Wing" + side, geo.WingPos(s));
+            var wf = P(wing, "Wing" + side + "2", geo.WingElbow(s));
+            P(wf, "WingHand" + side, geo.WingWrist(s));
         }
         model.ApplySkin(skin);
         if (phenotype is not null) model.ApplyPhenotype(phenotype);
         return root;
     }
 
-    private static readonly (string Side, float Sign)[] Sides = { (".L", -1f), (".R", 1f) };
+    private static readonly (string Side, float Sign)[] Sides = { ("L", -1f), ("R", 1f) };
 
     /// <summary>Every part mesh of a breed in a sex and age, keyed by part name; shared by all copies.</summary>
     public static IReadOnlyDictionary<string, Mesh> Meshes(int breed, DragonSex sex, bool baby) =>
@@ -124,7 +124,7 @@ public static class DragonBuilder
         var g = new DragonGeometry(breed, DragonForm.For(sex, baby));
         var parts = new Dictionary<string, Action<MeshBuilder, float[]>>
         {
-            [DragonParts.Hips] = g.Body,
+            [DragonParts.Body] = g.Body,
             [DragonParts.Neck] = g.Neck,
             [DragonParts.Head] = g.Head,
             [DragonParts.Jaw] = g.Jaw,
@@ -135,15 +135,15 @@ public static class DragonBuilder
         };
         foreach (var (side, s) in Sides)
         {
-            parts[DragonParts.UpperArm + side] = (m, w) => g.UpperArm(m, w, s);
-            parts[DragonParts.Forearm + side] = (m, w) => g.Forearm(m, w, s);
-            parts[DragonParts.Hand + side] = (m, _) => g.Foot(m, s, 1f);
-            parts[DragonParts.Thigh + side] = (m, w) => g.Thigh(m, w, s);
-            parts[DragonParts.Shin + side] = (m, w) => g.Shin(m, w, s);
-            parts[DragonParts.Foot + side] = (m, _) => g.Foot(m, s, 1.2f);
-            parts[DragonParts.Wing + side] = (m, w) => g.Wing(m, w, s);
-            parts[DragonParts.WingForearm + side] = (m, w) => g.WingForearm(m, w, s);
-            parts[DragonParts.WingHand + side] = (m, w) => g.WingHand(m, w, s);
+            parts["LegF" + side] = (m, w) => g.UpperArm(m, w, s);
+            parts["ShinF" + side] = (m, w) => g.Forearm(m, w, s);
+            parts["FootF" + side] = (m, _) => g.Foot(m, s, 1f);
+            parts["LegB" + side] = (m, w) => g.Thigh(m, w, s);
+            parts["ShinB" + side] = (m, w) => g.Shin(m, w, s);
+            parts["FootB" + side] = (m, _) => g.Foot(m, s, 1.2f);
+            parts["Wing" + side] = (m, w) => g.Wing(m, w, s);
+            parts["Wing" + side + "2"] = (m, w) => g.WingForearm(m, w, s);
+            parts["WingHand" + side] = (m, w) => g.WingHand(m, w, s);
         }
         var tag = $"{breed.Name}.{sex}{(baby ? ".Baby" : "")}";
         var result = new Dictionary<string, Mesh>();

@@ -42,19 +42,19 @@ public static class DragonShapes
         "WingThinForearm1", "WingThinForearm2",
     };
 
-    /// <summary>The parts (without the .L/.R side) each shape reshapes; every other part stays still.</summary>
+    /// <summary>The parts each shape reshapes; every other part stays still.</summary>
     public static IReadOnlyDictionary<int, string[]> Parts { get; } = new Dictionary<int, string[]>
     {
-        [ArmsThin] = new[] { DragonParts.UpperArm },
-        [ArmsThick] = new[] { DragonParts.UpperArm },
-        [ForearmsThin] = new[] { DragonParts.Forearm },
-        [ForearmsThick] = new[] { DragonParts.Forearm },
-        [ArmsSpikes] = new[] { DragonParts.UpperArm, DragonParts.Forearm },
-        [ThighsThin] = new[] { DragonParts.Thigh },
-        [ThighsThick] = new[] { DragonParts.Thigh },
-        [LegsThin] = new[] { DragonParts.Shin },
-        [LegsThick] = new[] { DragonParts.Shin },
-        [LegsSpikes] = new[] { DragonParts.Thigh, DragonParts.Shin },
+        [ArmsThin] = new[] { DragonParts.LegFL, DragonParts.LegFR },
+        [ArmsThick] = new[] { DragonParts.LegFL, DragonParts.LegFR },
+        [ForearmsThin] = new[] { DragonParts.ShinFL, DragonParts.ShinFR },
+        [ForearmsThick] = new[] { DragonParts.ShinFL, DragonParts.ShinFR },
+        [ArmsSpikes] = new[] { DragonParts.LegFL, DragonParts.LegFR, DragonParts.ShinFL, DragonParts.ShinFR },
+        [ThighsThin] = new[] { DragonParts.LegBL, DragonParts.LegBR },
+        [ThighsThick] = new[] { DragonParts.LegBL, DragonParts.LegBR },
+        [LegsThin] = new[] { DragonParts.ShinBL, DragonParts.ShinBR },
+        [LegsThick] = new[] { DragonParts.ShinBL, DragonParts.ShinBR },
+        [LegsSpikes] = new[] { DragonParts.LegBL, DragonParts.LegBR, DragonParts.ShinBL, DragonParts.ShinBR },
         [NeckThin] = new[] { DragonParts.Neck },
         [NeckThick] = new[] { DragonParts.Neck },
         [ChestThin] = new[] { DragonParts.Body },
@@ -68,25 +68,23 @@ public static class DragonShapes
         [Head1] = new[] { DragonParts.Head, DragonParts.Jaw },
         [Horns2] = new[] { DragonParts.Horns },
         [Horns1] = new[] { DragonParts.Horns },
-        [WingThinBone] = new[] { DragonParts.Wing },
-        [WingFingers] = new[] { DragonParts.WingHand },
-        [WingThinForearm1] = new[] { DragonParts.WingForearm },
-        [WingThinForearm2] = new[] { DragonParts.WingForearm },
+        [WingThinBone] = new[] { DragonParts.WingL, DragonParts.WingR },
+        [WingFingers] = new[] { DragonParts.WingHandL, DragonParts.WingHandR },
+        [WingThinForearm1] = new[] { DragonParts.WingL2, DragonParts.WingR2 },
+        [WingThinForearm2] = new[] { DragonParts.WingL2, DragonParts.WingR2 },
     };
 
-    public static bool Affects(int shape, string part)
-    {
-        if (!Parts.TryGetValue(shape, out var parts)) return false;
-        var bare = DragonParts.WithoutSide(part);
-        return Array.IndexOf(parts, bare) >= 0;
-    }
+    public static bool Affects(int shape, string part) => Parts.TryGetValue(shape, out var parts) && Array.IndexOf(parts, part) >= 0;
 }
 
-/// <summary>Names of the dragon's part transforms; paired limbs end in ".L" or ".R".</summary>
+/// <summary>
+/// Names of the dragon's part transforms, as the animation rig expects them: front legs are the arms
+/// (LegF*, ShinF*), back legs the thighs and legs (LegB*, ShinB*); Wing*2 is the wing's forearm. Feet, wing hands,
+/// horns and the mouth are children that move with their part.
+/// </summary>
 public static class DragonParts
 {
-    public const string Hips = "Hips";
-    public const string Body = "Hips";
+    public const string Body = "Body";
     public const string Neck = "Neck";
     public const string Head = "Head";
     public const string Jaw = "Jaw";
@@ -94,21 +92,16 @@ public static class DragonParts
     public const string Tail1 = "Tail1";
     public const string Tail2 = "Tail2";
     public const string Tail3 = "Tail3";
-    public const string UpperArm = "UpperArm";
-    public const string Forearm = "Forearm";
-    public const string Hand = "Hand";
-    public const string Thigh = "Thigh";
-    public const string Shin = "Shin";
-    public const string Foot = "Foot";
-    public const string Wing = "Wing";
-    public const string WingForearm = "WingForearm";
-    public const string WingHand = "WingHand";
+    public const string LegFL = "LegFL", LegFR = "LegFR", ShinFL = "ShinFL", ShinFR = "ShinFR", FootFL = "FootFL", FootFR = "FootFR";
+    public const string LegBL = "LegBL", LegBR = "LegBR", ShinBL = "ShinBL", ShinBR = "ShinBR", FootBL = "FootBL", FootBR = "FootBR";
+    public const string WingL = "WingL", WingR = "WingR", WingL2 = "WingL2", WingR2 = "WingR2", WingHandL = "WingHandL", WingHandR = "WingHandR";
     public const string Mouth = "Mouth";
     public const string PortraitAnchor = "PortraitAnchor";
 
-    public static string Left(string part) => part + ".L";
-    public static string Right(string part) => part + ".R";
-
-    public static string WithoutSide(string part) =>
-        part.EndsWith(".L", StringComparison.Ordinal) || part.EndsWith(".R", StringComparison.Ordinal) ? part[..^2] : part;
+    /// <summary>Every part that carries a mesh.</summary>
+    public static IReadOnlyList<string> Meshed { get; } = new[]
+    {
+        Body, Neck, Head, Jaw, Horns, Tail1, Tail2, Tail3, LegFL, LegFR, ShinFL, ShinFR, FootFL, FootFR, LegBL, LegBR, ShinBL, ShinBR,
+        FootBL, FootBR, WingL, WingR, WingL2, WingR2, WingHandL, WingHandR,
+    };
 }

@@ -31,12 +31,12 @@ public sealed record HumanSpec
 /// <summary>Names of a person's part transforms.</summary>
 public static class HumanParts
 {
-    public const string Hips = "Hips";
-    public const string Chest = "Chest";
+    public const string Hips = "Body";
+    public const string Chest = "Spine";
     public const string Head = "Head";
-    public const string UpperArm = "UpperArm";
+    public const string UpperArm = "Arm";
     public const string Forearm = "Forearm";
-    public const string Thigh = "Thigh";
+    public const string Thigh = "Leg";
     public const string Shin = "Shin";
     public const string Weapon = "Weapon";
     public const string Shield = "Shield";
@@ -90,7 +90,7 @@ public static class Humans
         var hips = ModelKit.Part(root, HumanParts.Hips, new Vector3(0, 0.95f * k, 0), ModelKit.Cached($"{s.Name}.Hips", () => Hips(s, k)));
         var chest = ModelKit.Part(hips, HumanParts.Chest, new Vector3(0, 0.08f * k, 0), ModelKit.Cached($"{s.Name}.Chest", () => Chest(s, k)));
         ModelKit.Part(chest, HumanParts.Head, new Vector3(0, 0.55f * k, 0), ModelKit.Cached($"{s.Name}.Head", () => Head(s, k)));
-        foreach (var (side, x) in new[] { (".L", -1f), (".R", 1f) })
+        foreach (var (side, x) in new[] { ("L", -1f), ("R", 1f) })
         {
             var upper = ModelKit.Part(chest, HumanParts.UpperArm + side, new Vector3(x * 0.22f * k * s.Build, 0.48f * k, 0),
                 ModelKit.Cached($"{s.Name}.UpperArm", () => Limb(s, k, s.Shirt, 0.28f, 0.055f)));

@@ -270,11 +270,10 @@ public static class Buildings
     public static GameObject WallSegment()
     {
         var k = new Kit("WallSegment").Init();
-        k.Piece("Wall", Vector3.Zero, Stone, b =>
+        k.Piece("Wall", Vector3.Zero, Stone, b => b.Box(new Vector3(0, 2f, 0), new Vector3(8f, 4f, 1.4f)), 4f);
+        k.Piece("Battlements", new Vector3(0, 4.4f, 0), DarkStone, b =>
         {
-            b.Box(new Vector3(0, 2f, 0), new Vector3(8f, 4f, 1.4f));
-            b.Color = DarkStone;
-            for (int i = 0; i < 5; i++) b.Box(new Vector3(-3.2f + i * 1.6f, 4.4f, 0), new Vector3(0.9f, 0.8f, 1.4f));
+            for (int i = 0; i < 5; i++) b.Box(new Vector3(-3.2f + i * 1.6f, 0, 0), new Vector3(0.9f, 0.8f, 1.4f));
         }, 4.8f);
         return k.Done();
     }

@@ -57,14 +57,14 @@ public static class Things
         foreach (var e in Effects.Elements)
         {
             var el = e;
-            t.Add(new($"Fireball.{el.Name}", ModelKind.Effect, () => Effects.Fireball(el), () => ModelKit.Glow("Fireball." + el.Name, el.Core)));
-            t.Add(new($"Explosion.{el.Name}", ModelKind.Effect, () => Effects.Explosion(el), () => ModelKit.Glow("Explosion." + el.Name, el.Outer)));
+            t.Add(new($"Fireball.{el.Name}", ModelKind.Effect, () => Effects.Fireball(el), () => ModelKit.Glow("Fireball." + el.Name, el.Core, false)));
+            t.Add(new($"Explosion.{el.Name}", ModelKind.Effect, () => Effects.Explosion(el), () => ModelKit.Glow("Explosion." + el.Name, el.Outer, false)));
         }
         t.Add(new("Glow", ModelKind.Effect, () => Orb("Glow", "#fff0c0", 0.6f), () => ModelKit.Glow("Glow", H("#fff0c0"))));
         t.Add(new("Dust", ModelKind.Effect, Effects.Dust, () => ModelKit.Glow("Dust", H("#c8b898"), false)));
         t.Add(new("Debris", ModelKind.Effect, Effects.Debris));
         t.Add(new("Sparkle", ModelKind.Effect, Effects.Sparkle, () => ModelKit.Glow("Sparkle", H("#fff8a0"))));
-        t.Add(new("Hearts", ModelKind.Effect, Effects.Hearts, () => ModelKit.Glow("Hearts", H("#ff6090"))));
+        t.Add(new("Hearts", ModelKind.Effect, Effects.Hearts, () => ModelKit.Glow("Hearts", H("#ff6090"), false)));
         t.Add(new("LevelUp", ModelKind.Effect, Effects.LevelUp, () => ModelKit.Glow("LevelUp", H("#80e0ff"))));
         return t;
     }

@@ -51,6 +51,9 @@ public class LocalizationService : Singleton<LocalizationService>
 
     private Dictionary<string, string> localizationLibrary = new(StringComparer.Ordinal);
 
+    // Hindi texts converted once per table, as displays may ask every frame.
+    private readonly Dictionary<string, string> converted = new(StringComparer.Ordinal);
+
     /// <summary>Raised after a language change.</summary>
     public event Action? OnChangeLocalization;
 
@@ -68,6 +71,7 @@ public class LocalizationService : Singleton<LocalizationService>
         // Texts read the table from their own first activation on, so the table is there before any of them.
         if (IsRegistered)
         {
+            LanguageFlags.FillMissing(this);
             Initialize();
         }
     }
@@ -122,7 +126,23 @@ public class LocalizationService : Singleton<LocalizationService>
     public string GetTextByKey(string key)
     {
         var text = GetTextByKeyWithLocalize(key, _localization);
-        return _localization == HINDI ? UnicodeToKrutidev.UnicodeToKrutiDev(text) : text;
+        if (_localization != HINDI)
+        {
+            return text;
+        }
+
+        if (!converted.TryGetValue(text, out var krutidev))
+        {
+            krutidev = UnicodeToKrutidev.UnicodeToKrutiDev(text);
+            if (converted.Count >= 4096)
+            {
+                converted.Clear();
+            }
+
+            converted[text] = krutidev;
+        }
+
+        return krutidev;
     }
 
     public string GetTextByKeyWithLocalize(string key, string localize)

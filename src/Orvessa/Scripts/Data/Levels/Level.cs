@@ -1,4 +1,5 @@
 using Vantorin.Game;
+using Vantorin.Localization;
 
 namespace Vantorin.Data.Levels;
 
@@ -19,12 +20,6 @@ public abstract class Level
 
     public event Action? InfoChanged;
 
-    /// <summary>
-    /// Turns a text key into the current language's text. The localization service installs itself here;
-    /// until it does, keys are shown as they are.
-    /// </summary>
-    public static Func<string, string> Localize { get; set; } = key => key;
-
     public virtual bool RefreshGameInfo => true;
 
     public abstract void Listen(GameState state);
@@ -37,5 +32,6 @@ public abstract class Level
 
     public void LevelInfoChanged() => InfoChanged?.Invoke();
 
-    protected static string T(string key) => Localize(key);
+    /// <summary>The current language's text for a key; without the text service (tools, tests) the key itself.</summary>
+    protected static string T(string key) => LocalizationService.Instance?.GetTextByKey(key) ?? key;
 }

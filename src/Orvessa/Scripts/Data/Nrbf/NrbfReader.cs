@@ -275,13 +275,11 @@ internal sealed class NrbfReader
             }
         }
 
-        if (schema.IsSystem != system)
+        // A system class written as a user class (under a library named like the core one) is still matched by
+        // name; a game class must never claim to be a system class.
+        if (system && !schema.IsSystem)
         {
-            // A build that renamed its libraries may write a system class as a user class; the names still decide.
-            if (!schema.IsSystem)
-            {
-                throw new SaveFormatException($"Class {normalized} is written as a system class.");
-            }
+            throw new SaveFormatException($"Class {normalized} is written as a system class.");
         }
 
         if (!classMetadata.TryAdd(id, schema))

@@ -1,0 +1,310 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Hearth.UI;
+using Raylib_cs;
+using HColor = Hearth.Color;
+using HFont = Hearth.Rendering.Font;
+using HImage = Hearth.UI.Image;
+using HText = Hearth.UI.Text;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Hearth.Raylib.UI;
+
+/// <summary>
+/// Draws the interface over the 3D pass: canvases in sort order, graphics in hierarchy order, masked parts under
+/// a scissor rectangle. Images and raw images are triangles through rlgl (one batch as long as the texture stays
+/// the same); text goes through <see cref="TextDrawer"/>. Call <see cref="Paint"/> once per frame with 2D drawing
+/// set up in window pixels (the backend's overlay step does that).
+/// </summary>
+public static class UiPainter
+{
+    private static readonly UiMesh mesh = new();
+    private static readonly List<Shadow> effects = new();
+    private static readonly ConditionalWeakTable<Graphic, Cache> caches = new();
+
+    /// <summary>A graphic's last geometry and what it was built from; rebuilt only when that changes.</summary>
+    private sealed class Cache
+    {
+        public readonly UiMesh Mesh = new();
+        public readonly UiMesh Soft = new();
+        public ImageKey Image;
+        public RawKey Raw;
+        public SoftKey SoftShadow;
+        public bool HasImage, HasRaw, HasSoft;
+    }
+
+    private readonly record struct ImageKey(Rect Rect, Vector2 Pivot, HColor Color, HColor Tint, HColor? Gradient, Hearth.Rendering.Sprite? Sprite,
+        ImageType Type, FillMethod Method, int Origin, bool Clockwise, float Amount, bool Aspect, bool Centre, float Radius, float Outline, HColor OutlineColor);
+
+    private readonly record struct RawKey(Rect Rect, HColor Color, Rect Uv, float Radius);
+
+    private readonly record struct SoftKey(Rect Rect, float Radius, float Softness, HColor Color);
+
+    private static UiMesh MeshOf(HImage image)
+    {
+        var cache = caches.GetOrCreateValue(image);
+        var key = new ImageKey(image.RectTransform.Rect, image.RectTransform.Pivot, image.Color, image.Tint, image.GradientBottom, image.ActiveSprite,
+            image.Type, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount, image.PreserveAspect, image.FillCenter,
+            image.CornerRadius, image.OutlineWidth, image.OutlineColor);
+        if (!cache.HasImage || cache.Image != key)
+        {
+            image.PopulateMesh(cache.Mesh);
+            cache.Image = key;
+            cache.HasImage = true;
+        }
+        return cache.Mesh;
+    }
+
+    private static UiMesh MeshOf(RawImage raw)
+    {
+        var cache = caches.GetOrCreateValue(raw);
+        var key = new RawKey(raw.RectTransform.Rect, raw.DrawColor, raw.UvRect, raw.CornerRadius);
+        if (!cache.HasRaw || cache.Raw != key)
+        {
+            raw.PopulateMesh(cache.Mesh);
+            cache.Raw = key;
+            cache.HasRaw = true;
+        }
+        return cache.Mesh;
+    }
+
+    private static UiMesh SoftShadowOf(HImage image, Rect r, Shadow fx, HColor color)
+    {
+        var cache = caches.GetOrCreateValue(image);
+        var key = new SoftKey(new Rect(r.X + fx.EffectDistance.X, r.Y + fx.EffectDistance.Y, r.Width, r.Height), image.CornerRadius, fx.Softness, color);
+        if (!cache.HasSoft || cache.SoftShadow != key)
+        {
+            cache.Soft.Clear();
+            cache.Soft.AddSoftRect(key.Rect, key.Radius, key.Softness, key.Color);
+            cache.SoftShadow = key;
+            cache.HasSoft = true;
+        }
+        return cache.Soft;
+    }
+
+    /// <summary>
+    /// Draws one line of text. Until the font library is installed here, raylib's built-in font stands in; the
+    /// library replaces this together with <see cref="Rendering.TextMetrics.Measurer"/> so layout and drawing agree.
+    /// </summary>
+    public static IUiTextDrawer TextDrawer { get; set; } = new DefaultFontTextDrawer();
+
+    /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
+    public static int LastTriangles { get; private set; }
+
+    /// <summary>Paints the interface over every frame of this backend (once, however often it is called).</summary>
+    public static void Install(RaylibBackend backend)
+    {
+        if (installed.TryAdd(backend, installed)) backend.AddOverlay(Paint);
+    }
+
+    private static readonly ConditionalWeakTable<RaylibBackend, object> installed = new();
+
+    public static void Paint(Engine engine)
+    {
+        var ui = engine.GetSystem<UiSystem>();
+        if (ui is null) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        // The engine laid out for the size polled at the frame's start; a window resized since needs another pass.
+        if (ui.ScreenSize != new Vector2(w, h)) ui.Layout(new Vector2(w, h));
+        LastTriangles = 0;
+        Rect? scissor = null;
+        bool scissorOn = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        try
+        {
+            foreach (var g in ui.DrawList)
+            {
+                if (!g.IsActiveAndEnabled || g.Transform is not RectTransform rt) continue;
+                var clip = rt.ClipRect;
+                if (clip != scissor || (clip is null && scissorOn))
+                {
+                    if (scissorOn) RL.EndScissorMode();
+                    scissorOn = false;
+                    scissor = clip;
+                    if (clip is Rect c)
+                    {
+                        if (c.Width <= 0 || c.Height <= 0) continue;
+                        int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(h - c.YMax);
+                        int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(h - c.Y);
+                        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                        scissorOn = true;
+                    }
+                }
+                if (clip is Rect cr && (cr.Width <= 0 || cr.Height <= 0)) continue;
+                CollectEffects(g);
+                switch (g)
+                {
+                    case HImage image:
+                        DrawImage(image, rt, h);
+                        break;
+                    case RawImage raw:
+                        DrawMesh(MeshOf(raw), rt.ScreenMatrix, h, raw.Texture, null, Vector2.Zero);
+                        break;
+                    case HText text:
+                        DrawText(text, rt, h);
+                        break;
+                }
+                if (ui.SelectedSelectable is { } selected && selected.TargetGraphic == g && selected.IsInteractable()) DrawFocusRing(g, rt, h);
+                if (ui.FocusedField is { } field && field.TextComponent == g && field.CaretVisible && field.TryGetCaretRect(out var caret))
+                {
+                    mesh.Clear();
+                    var col = field.CaretColor * g.Tint;
+                    var paint = new UiMesh.Paint(caret, new Rect(0, 0, 1, 1), col, col);
+                    mesh.AddQuad(caret, paint);
+                    DrawMesh(mesh, rt.ScreenMatrix, h, null, null, Vector2.Zero);
+                }
+            }
+        }
+        finally
+        {
+            if (scissorOn) RL.EndScissorMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static void CollectEffects(Graphic g)
+    {
+        effects.Clear();
+        foreach (var c in g.GameObject.components)
+            if (c is Shadow fx && fx.IsActiveAndEnabled) effects.Add(fx);
+    }
+
+    private static void DrawImage(HImage image, RectTransform rt, int screenHeight)
+    {
+        var m = rt.ScreenMatrix;
+        float alpha = image.DrawColor.A;
+        foreach (var fx in effects)
+        {
+            var color = fx.EffectColor.WithAlpha(fx.EffectColor.A * alpha);
+            if (fx is not Outline && image.ActiveSprite is null && image.Type != ImageType.Filled && fx.Softness > 0)
+            {
+                DrawMesh(SoftShadowOf(image, image.DrawRect(), fx, color), m, screenHeight, null, null, Vector2.Zero);
+                continue;
+            }
+            var shape = MeshOf(image);
+            foreach (var offset in Offsets(fx))
+                DrawMesh(shape, m, screenHeight, image.ActiveSprite?.Texture, color, offset);
+        }
+        DrawMesh(MeshOf(image), m, screenHeight, image.ActiveSprite?.Texture, null, Vector2.Zero);
+    }
+
+    /// <summary>A light ring with a dark edge around the selection, readable on light and dark panels alike.</summary>
+    private static void DrawFocusRing(Graphic g, RectTransform rt, int screenHeight)
+    {
+        var r = g is HImage img ? img.DrawRect() : rt.Rect;
+        float radius = g is HImage i2 ? i2.CornerRadius : 0;
+        var outer = new Rect(r.X - 7, r.Y - 7, r.Width + 14, r.Height + 14);
+        var inner = new Rect(r.X - 4, r.Y - 4, r.Width + 8, r.Height + 8);
+        mesh.Clear();
+        var edge = UiTheme.FocusEdge;
+        var light = UiTheme.Focus;
+        mesh.AddRoundedRing(outer, radius + 7, 3, new UiMesh.Paint(outer, new Rect(0, 0, 1, 1), edge, edge));
+        mesh.AddRoundedRing(inner, radius + 4, 3.5f, new UiMesh.Paint(inner, new Rect(0, 0, 1, 1), light, light));
+        DrawMesh(mesh, rt.ScreenMatrix, screenHeight, null, null, Vector2.Zero);
+    }
+
+    private static IEnumerable<Vector2> Offsets(Shadow fx)
+    {
+        var d = fx.EffectDistance;
+        if (fx is not Outline)
+        {
+            yield return d;
+            yield break;
+        }
+        yield return new Vector2(d.X, d.Y);
+        yield return new Vector2(-d.X, d.Y);
+        yield return new Vector2(d.X, -d.Y);
+        yield return new Vector2(-d.X, -d.Y);
+        yield return new Vector2(d.X, 0);
+        yield return new Vector2(-d.X, 0);
+        yield return new Vector2(0, d.Y);
+        yield return new Vector2(0, -d.Y);
+    }
+
+    /// <summary>Draws triangles in rectangle space through the screen matrix; an override colour keeps each vertex's alpha share.</summary>
+    private static void DrawMesh(UiMesh m, Matrix3x2 matrix, int screenHeight, Hearth.Rendering.Texture? texture, HColor? overrideColor, Vector2 offset)
+    {
+        var verts = m.Vertices;
+        if (verts.Count == 0) return;
+        uint textureId = Rlgl.GetTextureIdDefault();
+        bool flipY = false;
+        if (texture is not null && TextureCache.TryGet(texture, out var tex, out flipY)) textureId = tex.Id;
+        // Quads, as text and raylib's own shapes batch: a change of mode would start a new draw that forgets the texture.
+        Rlgl.CheckRenderBatchLimit(verts.Count);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            var c = overrideColor is HColor oc ? oc.WithAlpha(oc.A * v.Color.A) : v.Color;
+            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+            Rlgl.TexCoord2f(v.Uv.X, flipY ? 1f - v.Uv.Y : v.Uv.Y);
+            var p = Vector2.Transform(v.Position + offset, matrix);
+            Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        LastTriangles += verts.Count / 2;
+    }
+
+    private static void DrawText(HText text, RectTransform rt, int screenHeight)
+    {
+        if (string.IsNullOrEmpty(text.Value)) return;
+        var layout = text.GetLayout();
+        if (layout.Lines.Count == 0) return;
+        var m = rt.ScreenMatrix;
+        float scale = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (scale <= 1e-4f) return;
+        float rotation = -MathF.Atan2(m.M12, m.M11) * MathX.Rad2Deg;
+        float pixelSize = layout.FontSize * scale;
+        var r = rt.Rect;
+        var color = text.DrawColor;
+        foreach (var fx in effects)
+        {
+            var c = fx.EffectColor.WithAlpha(fx.EffectColor.A * color.A);
+            foreach (var offset in Offsets(fx))
+                DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, c, offset);
+        }
+        DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, color, Vector2.Zero);
+    }
+
+    private static void DrawLines(HFont? font, TextLayout layout, Rect r, Matrix3x2 m, int screenHeight, float pixelSize, float rotation, HColor color, Vector2 offset)
+    {
+        var rc = ToRaylib(color);
+        if (rc.A == 0) return;
+        bool upright = MathF.Abs(rotation) < 0.01f;
+        foreach (var line in layout.Lines)
+        {
+            if (line.Text.Length == 0) continue;
+            var local = new Vector2(r.X + line.X, r.YMax - line.Y) + offset;
+            var p = Vector2.Transform(local, m);
+            var at = new Vector2(p.X, screenHeight - p.Y);
+            // Whole pixels keep small glyphs crisp.
+            if (upright) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            TextDrawer.Draw(font, line.Text, at, pixelSize, rotation, rc);
+        }
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static RColor ToRaylib(HColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+}
+
+/// <summary>Draws one line of text with its top-left corner at a window pixel (y down), rotated clockwise in degrees.</summary>
+public interface IUiTextDrawer
+{
+    void Draw(HFont? font, string text, Vector2 topLeft, float pixelSize, float rotationDegrees, RColor color);
+}
+
+/// <summary>raylib's built-in font, with the spacing the backend's default measure assumes (a tenth of the size).</summary>
+public sealed class DefaultFontTextDrawer : IUiTextDrawer
+{
+    public void Draw(HFont? font, string text, Vector2 topLeft, float pixelSize, float rotationDegrees, RColor color)
+    {
+        float size = MathF.Max(pixelSize, 1f);
+        RL.DrawTextPro(RL.GetFontDefault(), text, topLeft, Vector2.Zero, rotationDegrees, size, size / 10f, color);
+    }
+}

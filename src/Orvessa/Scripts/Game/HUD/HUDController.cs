@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Numerics;
+using Hearth;
+using Hearth.Timing;
+using Hearth.Tweening;
+using Hearth.UI;
+using Vantorin.Data;
+using Vantorin.Skills;
+
+namespace Vantorin.Game;
+
+/// <summary>
+/// The heads-up display: health, energy and experience bars, the red hurt overlay, the low-health and low-energy
+/// warnings and the quest countdown. It is also the one place that reports the player's death to the session.
+/// Keep it on an object that is never disabled during play: hide the HUD by its children instead.
+/// </summary>
+public class HUDController : Script, ISessionCountdown
+{
+    private static readonly Color RestingBlock = new(1, 1, 1, 1);
+    private static readonly Color WarningRed = new(1, 0, 0, 1);
+    private static readonly Color OverlayClear = new(1, 0, 0, 0);
+
+    public Image? hpHurtScreen;
+    public RectTransform? hpParentObject;
+    public RectTransform? energyParentObject;
+    public RectTransform? xpBottomImageRect;
+    public Text? levelTimerText;
+    public Image? healthImage;
+    public Image? energyImage;
+    public IHudStats? player;
+
+    private Sequence? timerSequence;
+    private TweenParams? hpTween;
+    private TweenParams? energyTween;
+    private TweenParams? hpTweenScreen;
+    private float oldHealth = 1f;
+    private float absOldHealth;
+    private bool healthbarIndicatorBlock;
+    private bool healthBlock;
+    private SkillData.CharacterSkills? playerSkill;
+    private float oldEnergy;
+    private bool energyBlock;
+    private IHudStats? subscribedPlayer;
+    private SkillData.CharacterSkills? subscribedSkills;
+
+    public SkillData.CharacterSkills? PlayerSkills => playerSkill ??= GameData.Instance?.skillData.GetPlayerStats();
+
+    /// <summary>True while a countdown is running.</summary>
+    public bool IsTimerRunning => timerSequence is { IsRunning: true };
+
+    public void StartTimer(float time)
+    {
+        StopSequence(timerSequence);
+        timerSequence = StartSequence(Countdown(time));
+    }
+
+    public void StopTimer()
+    {
+        StopSequence(timerSequence);
+        timerSequence = null;
+        levelTimerText?.GameObject.SetActive(false);
+    }
+
+    void ISessionCountdown.StartCountdown(float seconds) => StartTimer(seconds);
+
+    void ISessionCountdown.StopCountdown() => StopTimer();
+
+    public void ChangeHealthBar()
+    {
+        if (player is null)
+        {
+            return;
+        }
+
+        float health = player.Health;
+        if (health <= 0)
+        {
+            GameState.instance?.CharDied();
+        }
+
+        float fraction = player.MaxHealth > 0 ? health / player.MaxHealth : 0f;
+        if (healthImage is not null)
+        {
+            healthImage.FillAmount = fraction;
+        }
+
+        if (fraction < 0.1f && fraction < oldHealth && !healthbarIndicatorBlock)
+        {
+            StartSequence(Bar(v => healthbarIndicatorBlock = v));
+            Flash(hpParentObject, hpTween);
+        }
+
+        if (absOldHealth > health && !healthBlock)
+        {
+            StartSequence(HurtOverlay());
+        }
+
+        oldHealth = fraction;
+        absOldHealth = health;
+    }
+
+    public void ChangeEnergyBar()
+    {
+        if (player is null)
+        {
+            return;
+        }
+
+        float fraction = player.MaxEnergy > 0 ? player.Energy / player.MaxEnergy : 0f;
+        if (energyImage is not null)
+        {
+            energyImage.FillAmount = fraction;
+        }
+
+        if (fraction < 0.1f && fraction < oldEnergy && !energyBlock)
+        {
+            StartSequence(Bar(v => energyBlock = v));
+            Flash(energyParentObject, energyTween);
+        }
+
+        oldEnergy = fraction;
+    }
+
+    public void ChangeXpBar()
+    {
+        if (xpBottomImageRect is null || PlayerSkills is not { } skills)
+        {
+            return;
+        }
+
+        // At the top level the requirement is 0, and big gains can overshoot it: keep the bar inside its frame.
+        float need = skills.NeedXpForLevelUp;
+        float fraction = need > 0 ? Math.Clamp(skills.CurrentXp / need, 0f, 1f) : 1f;
+        xpBottomImageRect.AnchorMax = new Vector2(fraction, 1);
+    }
+
+    protected override void OnEnable()
+    {
+        if (player is not null && subscribedPlayer is null)
+        {
+            subscribedPlayer = player;
+            player.HealthChanged += ChangeHealthBar;
+            player.EnergyChanged += ChangeEnergyBar;
+        }
+
+        // The experience bar subscribes at first activation; once it has, it follows every re-enabling too.
+        if (subscribedSkills is null && playerSkill is not null && hpTween is not null)
+        {
+            subscribedSkills = playerSkill;
+            playerSkill.XpChanged += ChangeXpBar;
+        }
+    }
+
+    protected override void Start()
+    {
+        ChangeHealthBar();
+        levelTimerText?.GameObject.SetActive(false);
+        if (PlayerSkills is { } skills && subscribedSkills is null)
+        {
+            subscribedSkills = skills;
+            skills.XpChanged += ChangeXpBar;
+        }
+
+        ChangeXpBar();
+        hpTween = new TweenParams { Loops = 3, LoopType = LoopType.Restart, Ease = Ease.OutElastic, Unscaled = true, OnComplete = () => SetBlockColor(hpParentObject, RestingBlock) };
+        hpTweenScreen = new TweenParams { Loops = 1, OnComplete = () => SetOverlay(OverlayClear) };
+        energyTween = new TweenParams { Loops = 3, LoopType = LoopType.Restart, Ease = Ease.OutElastic, Unscaled = true, OnComplete = () => SetBlockColor(energyParentObject, RestingBlock) };
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribedPlayer is not null)
+        {
+            subscribedPlayer.HealthChanged -= ChangeHealthBar;
+            subscribedPlayer.EnergyChanged -= ChangeEnergyBar;
+            subscribedPlayer = null;
+        }
+
+        if (subscribedSkills is not null)
+        {
+            subscribedSkills.XpChanged -= ChangeXpBar;
+            subscribedSkills = null;
+        }
+
+        timerSequence = null;
+        healthbarIndicatorBlock = false;
+        healthBlock = false;
+        energyBlock = false;
+    }
+
+    private IEnumerator Bar(Action<bool> set)
+    {
+        set(true);
+        yield return new WaitRealSeconds(5f);
+        set(false);
+    }
+
+    private IEnumerator HurtOverlay()
+    {
+        healthBlock = true;
+        SetOverlay(new Color(1, 0, 0, 0.16f));
+        if (hpHurtScreen is { } overlay)
+        {
+            Tweens.KillTweensOf(overlay);
+            var fade = Tweens.To(overlay, () => overlay.Color, c => overlay.Color = c, OverlayClear, 0.7f);
+            if (hpTweenScreen is not null)
+            {
+                fade.SetAs(hpTweenScreen);
+            }
+        }
+
+        yield return new WaitRealSeconds(0.9f);
+        healthBlock = false;
+    }
+
+    private static void Flash(RectTransform? block, TweenParams? settings)
+    {
+        if (block?.GameObject.GetComponent<Image>() is not { } image)
+        {
+            return;
+        }
+
+        Tweens.KillTweensOf(image);
+        var tween = Tweens.To(image, () => image.Color, c => image.Color = c, WarningRed, 1f);
+        if (settings is not null)
+        {
+            tween.SetAs(settings);
+        }
+    }
+
+    private static void SetBlockColor(RectTransform? block, Color color)
+    {
+        if (block?.GameObject.GetComponent<Image>() is { } image)
+        {
+            image.Color = color;
+        }
+    }
+
+    private void SetOverlay(Color color)
+    {
+        if (hpHurtScreen is not null)
+        {
+            hpHurtScreen.Color = color;
+        }
+    }
+
+    private IEnumerator Countdown(float time)
+    {
+        yield return null;
+        levelTimerText?.GameObject.SetActive(true);
+        ShowTime(time);
+        while (time > 0)
+        {
+            yield return new WaitSeconds(1f);
+            time -= 1f;
+            ShowTime(time);
+        }
+
+        timerSequence = null;
+        GameState.instance?.TimeIsUp();
+        yield return null;
+        levelTimerText?.GameObject.SetActive(false);
+    }
+
+    private void ShowTime(float time)
+    {
+        if (levelTimerText is not null)
+        {
+            levelTimerText.Value = new GameTime(time).ToString();
+        }
+    }
+}

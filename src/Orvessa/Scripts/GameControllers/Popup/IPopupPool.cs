@@ -1,0 +1,78 @@
+using System.Numerics;
+using Hearth;
+
+namespace Vantorin.Game;
+
+/// <summary>Where the popup controller takes its popups from and gives them back, by the pool node's name.</summary>
+public interface IPopupPool
+{
+    GameObject? Acquire(string name, Vector3 position, Quaternion rotation);
+
+    void Release(GameObject obj);
+}
+
+/// <summary>
+/// A small pool of popups built from named templates, for scenes without the object pool. Given-back popups are
+/// hidden and handed out again before new ones are built.
+/// </summary>
+public sealed class PrefabPopupPool : IPopupPool
+{
+    private readonly Dictionary<string, Prefab> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Stack<GameObject>> free = new(StringComparer.Ordinal);
+    private readonly Transform? parent;
+
+    public PrefabPopupPool(Transform? parent = null) => this.parent = parent;
+
+    public void Register(Prefab template) => templates[template.Name] = template;
+
+    public GameObject? Acquire(string name, Vector3 position, Quaternion rotation)
+    {
+        GameObject? obj = null;
+        if (free.TryGetValue(name, out var stack))
+        {
+            while (stack.Count > 0 && obj is null)
+            {
+                var candidate = stack.Pop();
+                if (candidate.IsAlive())
+                {
+                    obj = candidate;
+                }
+            }
+        }
+
+        if (obj is null)
+        {
+            if (!templates.TryGetValue(name, out var template))
+            {
+                Log.Warning($"No popup template named {name}");
+                return null;
+            }
+
+            obj = EngineObject.Instantiate(template, position, rotation, parent);
+            obj.Name = name;
+        }
+
+        obj.Transform.SetPositionAndRotation(position, rotation);
+        obj.SetActive(true);
+        return obj;
+    }
+
+    public void Release(GameObject obj)
+    {
+        if (!obj.IsAlive())
+        {
+            return;
+        }
+
+        obj.SetActive(false);
+        if (!free.TryGetValue(obj.Name, out var stack))
+        {
+            free[obj.Name] = stack = new Stack<GameObject>();
+        }
+
+        if (!stack.Contains(obj))
+        {
+            stack.Push(obj);
+        }
+    }
+}

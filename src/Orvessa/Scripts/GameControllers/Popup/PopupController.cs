@@ -1,0 +1,83 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Rendering;
+
+namespace Vantorin.Game;
+
+/// <summary>
+/// Shows short texts floating in the world (damage numbers, "+1", experience), taken from the pool under the names
+/// "Popup" and "PopupXp" and given back when their fade ends. One per scene, reached as <see cref="instance"/>.
+/// </summary>
+public class PopupController : Script
+{
+    public const string POPUP = "Popup";
+    public const string POPUP_XP = "PopupXp";
+
+    public List<GameObject> popups = new();
+    public Camera? gameCamera;
+
+    /// <summary>Where popups come from; the scene sets it (the object pool, or a pool of popup templates).</summary>
+    public IPopupPool? pool;
+
+    public static PopupController? instance { get; private set; }
+
+    /// <summary>The camera popups face by default: the one set in the scene, else the main camera.</summary>
+    public Camera? GameCamera => gameCamera.IsAlive() ? gameCamera : Camera.Main;
+
+    public void Show(Vector3 position, string text, Color color, float time = 2f, float freezeTime = 0f, Camera? cam = null)
+    {
+        var obj = pool?.Acquire(POPUP, position, Quaternion.Identity);
+        var popup = obj?.GetComponent<Popup>();
+        if (obj is null || popup is null)
+        {
+            return;
+        }
+
+        popup.Show(this, position, text, color, time, freezeTime, cam);
+        popups.Add(obj);
+    }
+
+    public void ShowXp(Vector3 position, string text, float time = 2f, float freezeTime = 0f)
+    {
+        var obj = pool?.Acquire(POPUP_XP, position, Quaternion.Identity);
+        var popup = obj?.GetComponent<PopupXp>();
+        if (obj is null || popup is null)
+        {
+            return;
+        }
+
+        popup.ShowXp(this, position, text, time, freezeTime);
+        popups.Add(obj);
+    }
+
+    public void Release(GameObject gameobj)
+    {
+        popups.Remove(gameobj);
+        pool?.Release(gameobj);
+    }
+
+    protected override void Awake()
+    {
+        // A controller left over from an earlier session is dead and must not keep a new scene without popups.
+        if (instance.IsAlive() && instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        popups = new List<GameObject>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Hearth;
+using Hearth.Input;
+using Hearth.Platform;
+using Hearth.Timing;
+using Hearth.UI;
+using Vantorin.Levels;
+
+namespace Vantorin.Menu;
+
+/// <summary>The main menu: play starts the world behind the loading screen; settings opens its panel; quit leaves.</summary>
+public class Menu : Script
+{
+    public Button? playButton;
+    public GameObject? settingsObject;
+    public Button? settings;
+    public Button? closeSettings;
+    public SceneLoader? loader;
+    public Button? quitButton;
+
+    public bool SettingsOpen => settingsObject is { ActiveSelf: true };
+
+    public void OpenSettings()
+    {
+        settingsObject?.SetActive(true);
+        closeSettings?.Select();
+    }
+
+    public void CloseSettings()
+    {
+        settingsObject?.SetActive(false);
+        settings?.Select();
+    }
+
+    protected override void Start()
+    {
+        // A game left from a paused screen comes back running.
+        Time.TimeScale = 1f;
+        playButton?.OnClick.AddListener(() => loader?.Load(SceneLoader.GAME));
+        settings?.OnClick.AddListener(OpenSettings);
+        closeSettings?.OnClick.AddListener(CloseSettings);
+        quitButton?.OnClick.AddListener(Application.Quit);
+        playButton?.Select();
+    }
+
+    protected override void Update()
+    {
+        if (Keyboard.WentDown(Key.Escape) && SettingsOpen)
+        {
+            CloseSettings();
+        }
+    }
+}
