@@ -128,8 +128,11 @@ public static class PhysicsBench
         replans = 0;
         Counter.Enters = Counter.Exits = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        int slow = 0, slowWithGc = 0, slowWithReplan = 0;
         for (int i = 0; i < steps; i++)
         {
+            int gcs = GC.CollectionCount(0);
+            int plans = replans;
             long t0 = Stopwatch.GetTimestamp();
             physics.FixedStep(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -139,12 +142,48 @@ public static class PhysicsBench
             phys[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             navs[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
             both[i] = phys[i] + navs[i];
+            if (both[i] > 2.0)
+            {
+                slow++;
+                if (GC.CollectionCount(0) != gcs) slowWithGc++;
+                if (replans != plans) slowWithReplan++;
+            }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         float walked = agents.Sum(a => a.Velocity.Length()) / agents.Count;
         Console.WriteLine($"agents on the mesh: {onMesh}/{agents.Count}, mean speed now {walked:0.00} m/s, re-plans {replans}, trigger enters {Counter.Enters}, exits {Counter.Exits}, colliders {physics.ColliderCount}");
         Console.WriteLine($"physics + navigation step: median {Median(both):0.000} ms, p95 {Percentile(both, 0.95):0.000} ms, max {both.Max():0.000} ms (target ≤ 2 ms)");
+        Console.WriteLine($"  steps over 2 ms: {slow} of {steps} ({slowWithGc} with a collection, {slowWithReplan} with a re-plan)");
         Console.WriteLine($"  physics alone: median {Median(phys):0.000} ms; navigation alone: median {Median(navs):0.000} ms; allocated {allocated / (double)steps:0} B/step");
+
+        // Dynamic bodies: 200 balls, crates and capsules dropped in a heap on the village flat.
+        var village = new Vector3(120, terrain.HeightAt(120, 150), 150);
+        for (int i = 0; i < 200; i++)
+        {
+            var go = new GameObject("prop");
+            go.Transform.Position = village + new Vector3((i % 10) * 1.1f - 5, 2 + (i / 100) * 1.5f + (float)rng.NextDouble(), (i / 10 % 10) * 1.1f - 5);
+            switch (i % 3)
+            {
+                case 0: go.AddComponent<SphereCollider>().Radius = 0.5f; break;
+                case 1: go.AddComponent<BoxCollider>().Size = new Vector3(0.9f, 0.9f, 0.9f); break;
+                default:
+                    var cap = go.AddComponent<CapsuleCollider>();
+                    cap.Radius = 0.35f;
+                    cap.Height = 1.4f;
+                    break;
+            }
+            var rb = go.AddComponent<Rigidbody>();
+            rb.Mass = 50;
+            rb.FreezeRotation = true;
+        }
+        var dyn = new double[500];
+        for (int i = 0; i < dyn.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            physics.FixedStep(dt);
+            dyn[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Console.WriteLine($"with 200 dynamic bodies heaped as well: physics step median {Median(dyn):0.000} ms, p95 {Percentile(dyn, 0.95):0.000} ms");
 
         // Path queries between far-apart points of the world.
         var path = new NavMeshPath();

@@ -187,6 +187,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             Rlgl.Viewport(0, 0, w, h);
             if (HCamera.Main is { } main && main.TargetTexture is null)
                 scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
+            try
+            {
+                UI.UiPainter.Paint(engine);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Interface painter failed: {e}");
+            }
             foreach (var paint in overlays)
             {
                 try

@@ -120,9 +120,15 @@ public sealed class ProceduralClip : IAnimationClip
             m.Pose.Rotate(RigParts.Neck, neckPitch * 0.5f, yaw * 0.5f);
             m.Pose.Rotate(RigParts.Neck2, neckPitch * 0.5f, yaw * 0.5f);
         }
-        else
+        else if (m.Rig.Has(RigParts.Neck))
         {
             m.Pose.Rotate(RigParts.Neck, neckPitch, yaw);
+        }
+        else
+        {
+            // No neck: the head takes the whole bend.
+            m.Pose.Rotate(RigParts.Head, neckPitch + headPitch, yaw * 1.4f);
+            return;
         }
         m.Pose.Rotate(RigParts.Head, headPitch, yaw * 0.4f);
     }

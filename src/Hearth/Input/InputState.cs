@@ -27,6 +27,7 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
     public Vector2 PointerDelta { get; private set; }
     private Vector2 lastPointer;
+    private bool pointerSeen;
     public float Wheel { get; set; }
     public bool GamepadConnected { get; set; }
 
@@ -50,8 +51,10 @@ public sealed class InputState
 
     internal void EndPoll()
     {
-        PointerDelta = PointerPosition - lastPointer;
+        // The first poll has nothing to compare with: no jump from the window corner.
+        PointerDelta = pointerSeen ? PointerPosition - lastPointer : Vector2.Zero;
         lastPointer = PointerPosition;
+        pointerSeen = true;
     }
 
     public void SetKey(Key key, bool down)

@@ -73,6 +73,9 @@ public sealed partial class NavMeshData
         if (!(maxDistance >= 0) || float.IsNaN(source.X)) return false;
         int cx = (int)MathF.Floor((source.X - origin.X) / cell), cz = (int)MathF.Floor((source.Z - origin.Y) / cell);
         int maxRing = (int)MathF.Ceiling(MathF.Min(maxDistance, 1e5f) / cell) + 1;
+        // Rings past the far edges of the grid hold no cells.
+        long farthest = Math.Max(Math.Max((long)cx, (long)width - 1 - cx), Math.Max((long)cz, (long)depth - 1 - cz));
+        maxRing = (int)Math.Min(maxRing, farthest);
         float best = maxDistance;
         bool found = false;
         var bestPos = source;
@@ -82,12 +85,13 @@ public sealed partial class NavMeshData
         {
             // Every cell of this ring is at least (ring - 1) cells away horizontally.
             if ((ring - 1) * cell > best) break;
-            for (int dz = -ring; dz <= ring; dz++)
+            for (int dz = Math.Max(-ring, -cz); dz <= Math.Min(ring, depth - 1 - cz); dz++)
             {
                 int z = cz + dz;
                 if ((uint)z >= (uint)depth) continue;
                 bool edgeRow = dz == -ring || dz == ring;
-                for (int dx = -ring; dx <= ring; dx += edgeRow ? 1 : 2 * ring)
+                int dxFrom = edgeRow ? Math.Max(-ring, -cx) : -ring, dxTo = edgeRow ? Math.Min(ring, width - 1 - cx) : ring;
+                for (int dx = dxFrom; dx <= dxTo; dx += edgeRow || ring == 0 ? 1 : 2 * ring)
                 {
                     int x = cx + dx;
                     if ((uint)x < (uint)width)
@@ -111,7 +115,6 @@ public sealed partial class NavMeshData
                             }
                         }
                     }
-                    if (ring == 0) break;
                 }
             }
         }

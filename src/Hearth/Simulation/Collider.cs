@@ -89,6 +89,8 @@ public abstract class Collider : Behaviour
         shape.UpdateBounds();
         shapeVersion = t.Version;
         shapeDirty = false;
+        // Whoever refreshes the shape (a query, Bounds, ClosestPoint) keeps the broad phase in step with it.
+        if (slot >= 0) world?.File(this);
         return true;
     }
 

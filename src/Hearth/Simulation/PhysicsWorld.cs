@@ -94,7 +94,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Add(c);
         c.shapeDirty = true;
         c.RefreshShape();
-        File(c);
         var rb = c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
         if (rb is not null && rb.index < 0) rb = null;
         c.attached = rb;
@@ -171,7 +170,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         z1 = (int)MathF.Floor(max.Z * inv);
     }
 
-    private void File(Collider c)
+    internal void File(Collider c)
     {
         if (c.shape.Kind == ShapeKind.Heightfield)
         {
@@ -277,7 +276,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.RefreshShape()) File(c);
+            c.RefreshShape();
         }
     }
 
@@ -391,7 +390,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var back = -dir * (dist - MathF.Max(0f, best - Slop));
             rb.Transform.Position += back;
             foreach (var c in rb.colliders)
-                if (c.RefreshShape()) File(c);
+                c.RefreshShape();
             var v = rb.Velocity;
             float vn = Vector3.Dot(v, bestNormal);
             if (vn < 0) rb.Velocity = v - bestNormal * vn;
@@ -467,7 +466,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var rb = bodies[bi];
             rb.Transform.Position += d;
             foreach (var c in rb.colliders)
-                if (c.RefreshShape()) File(c);
+                c.RefreshShape();
         }
     }
 

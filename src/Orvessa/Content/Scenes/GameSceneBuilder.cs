@@ -19,15 +19,15 @@ internal static class GameSceneBuilder
         light.Intensity = 1.1f;
         light.Color = new Color(1f, 0.96f, 0.88f);
         RenderSettings.Fog = true;
-        RenderSettings.FogStart = 120f;
-        RenderSettings.FogEnd = 520f;
+        RenderSettings.FogStart = 100f;
+        RenderSettings.FogEnd = 430f;
 
         var cam = new GameObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
-        camera.FarClip = 700f;
-        camera.LayerCullDistances[GameLayers.Vegetation] = 260f;
-        camera.LayerCullDistances[GameLayers.Prop] = 160f;
+        camera.FarClip = 450f;
+        camera.LayerCullDistances[GameLayers.Vegetation] = 200f;
+        camera.LayerCullDistances[GameLayers.Prop] = 120f;
         var orbit = cam.AddComponent<OrbitShowcase>();
         var v = world.Villages.Count > 0 ? world.Villages[0] : null;
         orbit.Center = v is null ? world.PlayerStart : new Vector3(v.X, world.Terrain.HeightAt(v.X, v.Z), v.Z);

@@ -32,6 +32,9 @@ internal static class BootSceneBuilder
     public static void Build(GameLaunch launch)
     {
         Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
+        var services = new GameObject("Services");
+        services.AddComponent<Vantorin.Localization.LocalizationService>();
+        services.AddComponent<Vantorin.Settings.StartupSettings>();
         SceneManager.LoadScene(OrvessaGame.GameScene);
     }
 }
