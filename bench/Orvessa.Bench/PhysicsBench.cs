@@ -156,6 +156,19 @@ public static class PhysicsBench
         Console.WriteLine($"  steps over 2 ms: {slow} of {steps} ({slowWithGc} with a collection, {slowWithReplan} with a re-plan)");
         Console.WriteLine($"  physics alone: median {Median(phys):0.000} ms; navigation alone: median {Median(navs):0.000} ms; allocated {allocated / (double)steps:0} B/step");
 
+        // What the static colliders cost when nothing moves: one version check each.
+        foreach (var a in agents) a.Enabled = false;
+        physics.FixedStep(dt);
+        var idle = new double[200];
+        for (int i = 0; i < idle.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            physics.SyncTransforms();
+            idle[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+        }
+        Console.WriteLine($"  bringing {physics.ColliderCount} colliders up to date with nothing moved: median {Median(idle):0.0} µs");
+        foreach (var a in agents) a.Enabled = true;
+
         // Dynamic bodies: 200 balls, crates and capsules dropped in a heap on the village flat.
         var village = new Vector3(120, terrain.HeightAt(120, 150), 150);
         for (int i = 0; i < 200; i++)

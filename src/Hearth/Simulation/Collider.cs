@@ -77,7 +77,11 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => world?.Remove(this);
 
     /// <summary>Shape fields changed: the world rebuilds the world-space shape before its next use.</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        if (world is not null) world.shapesChanged = true;
+    }
 
     internal abstract void BuildShape(Transform t, ref WorldShape s);
 

@@ -36,6 +36,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private Vector3[] bodyStart = new Vector3[16];
     private bool[] bodySwept = new bool[16];
     private bool attachDirty;
+    internal bool shapesChanged = true;
+    private int syncedChange = int.MinValue;
     private int nextId = 1;
     private int stamp;
 
@@ -271,7 +273,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         RefreshAttachmentsIfNeeded();
         foreach (var c in large)
-            if (c is HeightfieldCollider { FieldChanged: true }) c.shapeDirty = true;
+            if (c is HeightfieldCollider { FieldChanged: true }) c.shapeDirty = shapesChanged = true;
+        // Nothing moved and no shape changed since the last pass: every shape is current.
+        int change = Engine.transformChanges;
+        if (change == syncedChange && !shapesChanged) return;
+        syncedChange = change;
+        shapesChanged = false;
         var list = colliders;
         for (int i = 0; i < list.Count; i++)
         {
