@@ -59,7 +59,8 @@ internal static class WorldBench
 
         var views = new List<View>
         {
-            new("village 1.7m", w => Ground(w, Edge(w, 0, 0.8f), Center(w, 0), 1.7f, 0f)),
+            new("village 1.7m", w => Ground(w, Edge(w, 0, 1.25f), Center(w, 0), 1.7f, 0f)),
+            new("home 3m", w => Ground(w, w.Home + new Vector3(14f, 0, -10f), w.Home, 3f, 6f)),
             new("meadow 3m", w => Ground(w, w.PlayerStart, Center(w, 1), 3f, 0f)),
             new("forest 10m", w => Ground(w, w.PlayerStart + new Vector3(60, 0, 60), Center(w, 2), 10f, 4f)),
             new("hill 30m", w => Ground(w, w.PlayerStart, Center(w, 1), 30f, 8f)),
@@ -71,6 +72,12 @@ internal static class WorldBench
         var sw = new Stopwatch();
         var times = new double[frames];
         var render = new double[frames];
+        // Switches for finding where the time goes.
+        if (args.Contains("--no-shadows"))
+            for (int i = 0; i < QualitySettings.Levels.Length; i++) QualitySettings.Levels[i] = QualitySettings.Levels[i] with { Shadows = ShadowQuality.None };
+        if (args.Contains("--no-water")) world!.WaterSurface.Enabled = false;
+        if (args.Contains("--no-scenery")) world!.Root.Transform.Find("Scenery")?.GameObject.SetActive(false);
+        if (args.Contains("--no-villages")) foreach (var v in world!.VillageParts) v.Root.SetActive(false);
         foreach (int q in qualities)
         {
             QualitySettings.SetQualityLevel(q);
@@ -92,9 +99,19 @@ internal static class WorldBench
                         sw.Restart();
                         engine.Tick(1f / 60f);
                         times[i] = sw.Elapsed.TotalMilliseconds;
-                        render[i] = backend.RenderMilliseconds;
                         maxDraws = Math.Max(maxDraws, backend.DrawCalls);
                         maxTris = Math.Max(maxTris, backend.Triangles);
+                    }
+                    if (shots is not null && dir == 0)
+                        backend.SaveScreenshot(Path.Combine(shots, $"q{q}-{view.Name.Replace(' ', '-')}.png"));
+                    // The same frame looking straight up: what the machine's load makes of an empty frame right now.
+                    camera.Transform.SetPositionAndRotation(eye, MathX.Euler(-89f, yaw0 + dir * 90f, 0f));
+                    for (int i = 0; i < 4; i++) engine.Tick(1f / 60f);
+                    for (int i = 0; i < frames; i++)
+                    {
+                        sw.Restart();
+                        engine.Tick(1f / 60f);
+                        render[i] = sw.Elapsed.TotalMilliseconds;
                     }
                     Array.Sort(times);
                     Array.Sort(render);
@@ -102,10 +119,8 @@ internal static class WorldBench
                     double median = times[frames / 2];
                     worst = Math.Max(worst, median);
                     sum += median;
-                    if (shots is not null && dir == 0)
-                        backend.SaveScreenshot(Path.Combine(shots, $"q{q}-{view.Name.Replace(' ', '-')}.png"));
                 }
-                Console.WriteLine($"  {view.Name,-12} mean {sum / 4:F1} ms ({4000 / sum:F0} fps), worst way {worst:F1} ms ({1000 / worst:F0} fps); up to {maxDraws} draws, {maxTris / 1000} k triangles; render {renderSum / 4:F1} ms");
+                Console.WriteLine($"  {view.Name,-12} mean {sum / 4:F1} ms ({4000 / sum:F0} fps), worst way {worst:F1} ms ({1000 / worst:F0} fps); up to {maxDraws} draws, {maxTris / 1000} k triangles; sky-only frame {renderSum / 4:F1} ms");
             }
         }
         backend.Shutdown();

@@ -106,7 +106,7 @@ internal static class TerrainMesher
 public sealed class TerrainLod : Script
 {
     /// <summary>Distances (metres, at bias 1) up to which each level but the last is used.</summary>
-    public float[] Distances = { 140f, 290f };
+    public float[] Distances = { 90f, 230f };
 
     internal readonly List<(MeshRenderer Renderer, TerrainChunkLods Chunk)> Chunks = new();
     private int cursor;

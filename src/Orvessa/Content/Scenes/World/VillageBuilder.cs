@@ -132,11 +132,14 @@ internal static class VillageBuilder
         return fromStart ? road[^1] : road[0];
     }
 
-    /// <summary>Fences round the fields nearest this village, with a gap on the side facing it.</summary>
+    /// <summary>
+    /// Fences round the fields nearest this village, with a gate gap on the first side. Each side is one object
+    /// (one draw, one collider) rather than a post-and-rail object per few metres.
+    /// </summary>
     private static void FenceFields(WorldLand land, Hearth.Terrain.LayoutFlat flat, GameObject village, VillageParts parts, RandomSource rng)
     {
         if (!ModelCatalog.Contains("Fence")) return;
-        float segment = FenceLength();
+        var (fenceMesh, fenceMaterial, segment) = FencePart();
         foreach (var plot in land.Fields)
         {
             if (Vector2.Distance(plot.Center, new Vector2(flat.X, flat.Z)) > flat.Radius + 40f) continue;
@@ -153,14 +156,31 @@ internal static class VillageBuilder
                 float len = Vector2.Distance(a, b);
                 int count = Math.Max(1, (int)MathF.Round(len / segment));
                 float yaw = MathF.Atan2(b.X - a.X, b.Y - a.Y) * MathX.Rad2Deg + 90f;
+                var mid = Vector2.Lerp(a, b, 0.5f);
+                var side = new GameObject("Fence") { Layer = GameLayers.Prop };
+                side.Transform.SetParent(village.Transform);
+                side.Transform.Position = new Vector3(mid.X, land.Terrain.HeightAt(mid.X, mid.Y), mid.Y);
+                side.Transform.Rotation = MathX.Euler(0, yaw, 0);
+                var toSide = side.Transform.WorldToLocal;
+                var builder = new PrimitiveMeshBuilder("Fence side");
                 for (int k = 0; k < count; k++)
                 {
                     // The gate: one segment left out mid-way along the first side.
                     if (e == 0 && k == count / 2) continue;
                     var p = Vector2.Lerp(a, b, (k + 0.5f) / count);
                     var at = new Vector3(p.X, land.Terrain.HeightAt(p.X, p.Y), p.Y);
-                    parts.Props.Add(Place(village, "Fence", at, yaw, GameLayers.Prop, collider: true));
+                    var world = Matrix4x4.CreateFromQuaternion(MathX.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(at);
+                    builder.Append(fenceMesh, world * toSide);
                 }
+                var mesh = builder.ToMesh();
+                mesh.RecalculateBounds();
+                var r = side.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Material = fenceMaterial;
+                var box = side.AddComponent<BoxCollider>();
+                box.Center = mesh.Bounds.Center;
+                box.Size = new Vector3(mesh.Bounds.Size.X, mesh.Bounds.Size.Y, MathF.Max(mesh.Bounds.Size.Z, 0.3f));
+                parts.Props.Add(side);
             }
             if (ModelCatalog.Contains("Haystack") && rng.Value < 0.6f)
             {
@@ -170,17 +190,18 @@ internal static class VillageBuilder
         }
     }
 
-    private static float? fenceLength;
+    private static (Mesh, Material, float)? fence;
 
-    private static float FenceLength()
+    private static (Mesh Mesh, Material Material, float Length) FencePart()
     {
-        if (fenceLength is { } known) return known;
+        if (fence is { } known) return known;
         var probe = ModelCatalog.Build("Fence");
-        var b = BoundsOf(probe);
-        EngineObject.DestroyImmediate(probe);
+        var r = probe.GetComponentInChildren<MeshRenderer>()!;
+        var b = r.Mesh!.Bounds;
         float len = MathF.Max(b.Size.X, b.Size.Z);
-        fenceLength = len > 0.5f ? len : 2.4f;
-        return fenceLength.Value;
+        fence = (r.Mesh, r.Material!, len > 0.5f ? len : 2.4f);
+        EngineObject.DestroyImmediate(probe);
+        return fence.Value;
     }
 
     private static Vector3 Dir(float a) => new(MathF.Sin(a), 0, MathF.Cos(a));
@@ -188,6 +209,7 @@ internal static class VillageBuilder
     internal static GameObject Place(GameObject parent, string name, Vector3 at, float yaw, int layer, bool collider)
     {
         var go = ModelCatalog.Build(name);
+        MergeParts(go, name);
         go.Transform.SetParent(parent.Transform);
         go.Transform.Position = at;
         go.Transform.Rotation = MathX.Euler(0, yaw, 0);
@@ -202,6 +224,35 @@ internal static class VillageBuilder
         return go;
     }
 
+    /// <summary>
+    /// Draws a many-piece model as one mesh per material (shared by every copy of the model); the pieces stay,
+    /// their renderers off, for whoever later knocks the building apart.
+    /// </summary>
+    private static void MergeParts(GameObject go, string name)
+    {
+        var renderers = go.GetComponentsInChildren<MeshRenderer>().Where(r => r.Mesh is { BlendShapes.Count: 0 } && r.Material is { Blend: BlendMode.Opaque }).ToList();
+        if (renderers.Count < 2) return;
+        var toRoot = go.Transform.WorldToLocal;
+        int index = 0;
+        foreach (var group in renderers.GroupBy(r => r.Material!))
+        {
+            var list = group.ToList();
+            if (list.Count < 2) continue;
+            var mesh = ModelKit.Cached($"{name} merged {index++}", () =>
+            {
+                var m = Hearth.Rendering.Procedural.MeshMerge.Combine($"{name} merged", list.Select(r => (r.Mesh!, r.Transform.LocalToWorld * toRoot)));
+                m.RecalculateBounds();
+                return m;
+            });
+            var merged = new GameObject("Merged");
+            merged.Transform.SetParent(go.Transform, false);
+            var mr = merged.AddComponent<MeshRenderer>();
+            mr.Mesh = mesh;
+            mr.Material = group.Key;
+            foreach (var r in list) r.Enabled = false;
+        }
+    }
+
     /// <summary>The bounds of an object's meshes in its own space (so a turned house keeps a snug box).</summary>
     private static Bounds LocalBounds(GameObject go)
     {
@@ -209,7 +260,7 @@ internal static class VillageBuilder
         Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
         foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
         {
-            if (r.Mesh is null) continue;
+            if (r.Mesh is null || !r.Enabled) continue;
             var m = r.Transform.LocalToWorld * toLocal;
             var mb = r.Mesh.Bounds;
             for (int k = 0; k < 8; k++)
@@ -223,21 +274,4 @@ internal static class VillageBuilder
         return lo.X > hi.X ? default : Bounds.FromMinMax(lo, hi);
     }
 
-    private static Bounds BoundsOf(GameObject go)
-    {
-        Bounds? total = null;
-        foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
-        {
-            if (r.Mesh is null) continue;
-            var b = r.Bounds;
-            if (total is null) total = b;
-            else
-            {
-                var t = total.Value;
-                t.Encapsulate(b);
-                total = t;
-            }
-        }
-        return total ?? default;
-    }
 }

@@ -15,8 +15,8 @@ public readonly record struct FieldPlot(Vector2 Center, Vector2 HalfSize, float 
 /// </summary>
 public sealed class WorldLand
 {
-    /// <summary>Cells per chunk edge (a chunk is 64 m on the shipped 2 m grid).</summary>
-    public const int ChunkCells = 32;
+    /// <summary>Cells per chunk edge (a chunk is 128 m on the shipped 2 m grid): few draws, coarse enough to merge.</summary>
+    public const int ChunkCells = 64;
 
     /// <summary>Sample strides of the levels of detail, nearest first.</summary>
     public static readonly int[] LodSteps = { 2, 4, 8 };

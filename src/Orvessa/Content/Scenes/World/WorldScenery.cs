@@ -23,8 +23,8 @@ public static class WorldScenery
 {
     public const float BatchCell = 64f;
 
-    /// <summary>Thinning keys of the three classes: the first survives every level, the last only the full density.</summary>
-    private static readonly uint[] classKeys = { 100u, 500u, 850u };
+    /// <summary>Thinning keys of the two classes: the first survives every level, the second needs a density of 0.7.</summary>
+    private static readonly uint[] classKeys = { 100u, 700u };
 
     private static readonly string[] forestTrees = { "Pine", "Pine", "Oak", "Birch", "Oak", "Pine" };
     private static readonly string[] meadowTrees = { "Oak", "Birch", "Willow", "Oak" };
@@ -49,7 +49,7 @@ public static class WorldScenery
                 float x = gx + rng.Range(-cell * 0.45f, cell * 0.45f);
                 float z = gz + rng.Range(-cell * 0.45f, cell * 0.45f);
                 float roll = rng.Value, pick = rng.Value, yaw = rng.Range(0f, 360f), size = rng.Value;
-                int thinning = rng.Value < 0.4f ? 0 : rng.Value < 0.67f ? 1 : 2;
+                int thinning = rng.Value < 0.45f ? 0 : 1;
                 if (!terrain.Field.Contains(x, z)) continue;
                 float h = terrain.HeightAt(x, z);
                 if (h < water + 0.35f) continue;
@@ -62,7 +62,7 @@ public static class WorldScenery
                 {
                     case TerrainZone.Forest:
                         // Clearings where the clump noise dips; denser cores where it peaks.
-                        float p = 0.35f + 0.45f * clump;
+                        float p = 0.5f + 0.45f * clump;
                         if (roll < p * density) name = Pick(forestTrees, pick);
                         else if (roll < p * density + 0.08f) name = Pick(bushes, pick);
                         else if (roll < p * density + 0.11f) name = "GrassTuft";
@@ -90,8 +90,10 @@ public static class WorldScenery
                 }
                 if (name is null || !ModelCatalog.Contains(name)) continue;
                 var kind = ModelCatalog.Get(name).Kind;
-                // Sink a little so slopes never show a floating edge.
-                items.Add(new SceneryItem(name, new Vector3(x, h - 0.08f * scale, z), yaw, scale, kind, kind is ModelKind.Rock ? 0 : thinning));
+                // Sunk by the slope under them, so no edge floats on a hillside.
+                float slope = 1f - terrain.Field.SampleNormal(x, z).Y;
+                float sink = (kind is ModelKind.Rock ? 0.25f + 2.5f * slope : 0.08f + 1.2f * slope) * scale;
+                items.Add(new SceneryItem(name, new Vector3(x, h - sink, z), yaw, scale, kind, kind is ModelKind.Rock ? 0 : thinning));
             }
         return items;
     }
