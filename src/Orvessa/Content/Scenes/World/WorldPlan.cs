@@ -65,6 +65,14 @@ public sealed class WorldPlan
     private void Validate(string source)
     {
         void Fail(string field, string why) => throw new FormatException($"{source}: '{field}' {why}");
+        for (int i = 0; i < Layout.Flats.Count; i++)
+            for (int j = i + 1; j < Layout.Flats.Count; j++)
+            {
+                var a = Layout.Flats[i];
+                var b = Layout.Flats[j];
+                float d = MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
+                if (d < a.Radius + b.Radius + a.Blend + b.Blend) Fail($"flats[{j}]", $"overlaps '{a.Name}'");
+            }
         float land = Layout.Size * 0.5f - Layout.SeaBorder;
         if (MathF.Abs(Home.X) > land || MathF.Abs(Home.Z) > land) Fail("home", "must lie inside the coast");
         if (!(Home.Radius > 0)) Fail("home.radius", "must be positive");
@@ -82,14 +90,6 @@ public sealed class WorldPlan
             if (r.Length != 2 || r.Any(v => v < -1 || v >= Layout.Flats.Count) || r[0] == r[1])
                 Fail($"roads[{i}]", $"must join two different sites (village 0..{Layout.Flats.Count - 1}, or -1 for the home)");
         }
-        for (int i = 0; i < Layout.Flats.Count; i++)
-            for (int j = i + 1; j < Layout.Flats.Count; j++)
-            {
-                var a = Layout.Flats[i];
-                var b = Layout.Flats[j];
-                float d = MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
-                if (d < a.Radius + b.Radius + a.Blend + b.Blend) Fail($"flats[{j}]", $"overlaps '{a.Name}'");
-            }
     }
 }
 
