@@ -133,20 +133,10 @@ public class LevelUpAndMenuTests
         using var world = new InterfaceWorld(loadGame: false);
         world.Harness.Engine.Scenes.LoadImmediate("menu");
         world.Frames(2);
-        var loads = 0;
         world.Menu.Menu.playButton!.OnClick.Invoke();
         world.Menu.Menu.playButton.OnClick.Invoke();
-        GameState? last = null;
-        for (int i = 0; i < 12; i++)
-        {
-            world.Frame();
-            if (GameState.instance is { } s && s != last)
-            {
-                loads++;
-                last = s;
-            }
-        }
+        world.Frames(12);
 
-        Assert.Equal(1, loads);
+        Assert.Equal(1, world.GameBuilds);
     }
 }
