@@ -14,8 +14,8 @@ namespace Hearth.Raylib.UI;
 /// <summary>
 /// Draws the interface over the 3D pass: canvases in sort order, graphics in hierarchy order, masked parts under
 /// a scissor rectangle. Images and raw images are triangles through rlgl (one batch as long as the texture stays
-/// the same); text goes through <see cref="TextDrawer"/>. Call <see cref="Paint"/> once per frame with 2D drawing
-/// set up in window pixels (the backend's overlay step does that).
+/// the same); text goes through <see cref="TextDrawer"/>. The raylib backend calls <see cref="Paint"/> once per frame
+/// after the 3D pass; do not add it as an overlay as well, or translucent parts are drawn twice.
 /// </summary>
 public static class UiPainter
 {
@@ -108,7 +108,7 @@ public static class UiPainter
         {
             foreach (var g in ui.DrawList)
             {
-                if (g.Transform is not RectTransform rt) continue;
+                if (!g.IsActiveAndEnabled || g.Transform is not RectTransform rt) continue;
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
                 {
