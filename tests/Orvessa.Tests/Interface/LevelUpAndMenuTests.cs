@@ -157,4 +157,18 @@ public class LevelUpAndMenuTests
         Assert.NotEqual("Play", caption.Value);
         Assert.Equal("Deutsch", world.Menu.Language.textCurrentState!.Value);
     }
+
+    [Fact]
+    public void ASplashGoesOnToTheNextSceneOfTheBuildAfterItsDelay()
+    {
+        using var world = new InterfaceWorld(loadGame: false);
+        world.Harness.Engine.Scenes.Register("splash", 5, _ => new GameObject("Splash").AddComponent<Vantorin.Levels.LoadNextScene>().withDelay = 0.5f);
+        world.Harness.Engine.Scenes.Register("afterSplash", 6, _ => new GameObject("Next"));
+        world.Harness.Engine.Scenes.LoadImmediate("splash");
+
+        world.Seconds(0.4f);
+        Assert.Equal("splash", SceneManager.ActiveScene.Name);
+        world.Seconds(0.2f);
+        Assert.Equal("afterSplash", SceneManager.ActiveScene.Name);
+    }
 }
