@@ -150,6 +150,27 @@ public class QueryTests
         Assert.False(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
         box.SetActive(true);
         Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+
+        // Shape edits, parent moves and terrain edits are seen too, though the collider's own transform is untouched.
+        var ball = Sphere(new Vector3(0, 0, 50), 1f);
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        ball.GetComponent<SphereCollider>()!.Radius = 3f;
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        var parent = new GameObject("parent");
+        ball.Transform.SetParent(parent.Transform);
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        parent.Transform.Position = new Vector3(0, 0, -30);
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 23), 0.5f));
+        var ground = Ground();
+        Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(0f, hit.Point.Y, 3);
+        var field = ground.GetComponent<HeightfieldCollider>()!.Field!;
+        for (int z = 0; z < field.SamplesZ; z++)
+            for (int x = 0; x < field.SamplesX; x++)
+                field.SetHeight(x, z, 3f);
+        Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(3f, hit.Point.Y, 3);
     }
 }
 
