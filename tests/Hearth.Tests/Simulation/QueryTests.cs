@@ -226,3 +226,23 @@ public class BroadPhaseTests
         }
     }
 }
+
+public class EndlessQueryTests
+{
+    [Fact]
+    public void Endless_rays_and_sweeps_over_a_small_world_still_find_the_far_collider()
+    {
+        using var h = new Hearth.Testing.EngineHarness();
+        PhysicsFixture.Box(new Vector3(0, 0, 0), Vector3.One, name: "near");
+        PhysicsFixture.Box(new Vector3(300, 0, 300), Vector3.One, name: "far");
+        var dir = Vector3.Normalize(new Vector3(1, 0, 1));
+        Assert.True(Physics.Raycast(new Vector3(-500, 0, -500), dir, out var hit));
+        Assert.Equal("near", hit.Collider.GameObject.Name);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 10), dir, out hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.False(Physics.Raycast(new Vector3(10, 0, 10), -dir * 1 + new Vector3(0, 0, 0.5f)));
+        Assert.True(Physics.SphereCast(new Vector3(10, 0, 10), 0.5f, dir, out hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.Equal(2, Physics.RaycastAll(new Vector3(-500, 0, -500), dir).Length);
+    }
+}
