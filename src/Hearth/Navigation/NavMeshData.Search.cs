@@ -311,7 +311,10 @@ public sealed partial class NavMeshData
             }
         }
         AddCorner(corners, goal);
-        Straighten(corners, areaMask);
+        // Shortcuts may only cross the areas the search chose to cross, so costly areas stay avoided.
+        int corridorAreas = 0;
+        foreach (int r in route) corridorAreas |= 1 << regions[r].Area;
+        Straighten(corners, areaMask & corridorAreas);
     }
 
     /// <summary>

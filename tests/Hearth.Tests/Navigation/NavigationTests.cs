@@ -247,4 +247,27 @@ public class NavigationTests
         Assert.True(closest > 0.9f, $"agents came within {closest}");
         Assert.True(a.Transform.Position.X > 9 && b.Transform.Position.X < -9);
     }
+
+    [Fact]
+    public void Paths_prefer_cheap_areas_and_partial_paths_end_at_the_nearest_reachable_point()
+    {
+        using var h = new EngineHarness();
+        // A 6 m wide marsh strip across the middle, costly to cross except at a gap at x 30..34.
+        var marsh = Bounds.FromMinMax(new Vector3(-50, -1, -3), new Vector3(30, 1, 3));
+        var data = NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(marsh, 4) });
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), NavMesh.AllAreas, path));
+        Assert.Equal(40f, path.Length, 1);
+        NavMesh.SetAreaCost(4, 20f);
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), NavMesh.AllAreas, path));
+        Assert.True(path.Length > 70f, $"went through the marsh: {path.Length}");
+        Assert.Contains(path.Corners, c => c.X >= 29.9f);
+
+        // Cut the gap off: without area 4 the far side is unreachable, so the path stops at the marsh's edge.
+        var wallOff = Bounds.FromMinMax(new Vector3(30, -1, -3), new Vector3(50, 1, 3));
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(marsh, 4), NavMeshSource.Area(wallOff, -1) });
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), 1 << 0, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(-3f, path.Corners[^1].Z, 1);
+    }
 }
