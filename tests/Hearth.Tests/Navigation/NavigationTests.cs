@@ -162,6 +162,7 @@ public class NavigationTests
         var off = Agent(new Vector3(0, 30, 0));       // far above the mesh
         Assert.False(off.IsOnNavMesh);
         Assert.False(off.SetDestination(Vector3.Zero));
+        Assert.False(off.Warp(new Vector3(float.NaN, 0, 0)));
         off.IsStopped = true;
         off.IsStopped = false;
         Assert.Equal(0f, off.RemainingDistance);
@@ -180,6 +181,8 @@ public class NavigationTests
         Assert.Equal(new Vector3(5, 0, 5), disabled.Transform.Position);
         disabled.Enabled = true;
         Assert.True(disabled.SetDestination(Vector3.Zero));
+        Assert.False(disabled.SetDestination(new Vector3(float.PositiveInfinity, 0, 0)));
+        Assert.True(disabled.HasPath);
     }
 
     [Fact]
@@ -269,5 +272,21 @@ public class NavigationTests
         Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), 1 << 0, path));
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
         Assert.Equal(-3f, path.Corners[^1].Z, 1);
+    }
+
+    [Fact]
+    public void An_agent_with_a_stopping_distance_halts_that_far_short_and_reports_it()
+    {
+        using var h = new EngineHarness();
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
+        var agent = Agent(new Vector3(-20, 0, 0), speed: 6f);
+        agent.StoppingDistance = 3f;
+        agent.SetDestination(new Vector3(20, 0, 0));
+        Assert.Equal(40f, agent.RemainingDistance, 2);
+        h.Seconds(10);
+        Assert.Equal(17f, agent.Transform.Position.X, 1);
+        Assert.Equal(3f, agent.RemainingDistance, 1);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(new Vector3(20, 0, 0), agent.Destination);
     }
 }
