@@ -289,4 +289,24 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.Equal(new Vector3(20, 0, 0), agent.Destination);
     }
+
+    [Fact]
+    public void A_target_on_another_island_or_high_in_the_air_gives_a_partial_path_to_the_nearest_reachable_ground()
+    {
+        using var h = new EngineHarness();
+        // A moat (x in [10, 14]) cuts an island off the east side of the field.
+        var moat = Bounds.FromMinMax(new Vector3(10, -1, -50), new Vector3(14, 1, 50));
+        var data = NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(moat, -1) });
+        Assert.Equal(2, data.IslandCount);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, 0), new Vector3(30, 0, 7), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(10f, path.Corners[^1].X, 1);
+        Assert.Equal(7f, path.Corners[^1].Z, 1);
+
+        // A flying target far above the ground: the path leads under it.
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, 0), new Vector3(-5, 80, 12), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(new Vector3(-5, 0, 12), path.Corners[^1]);
+    }
 }
