@@ -162,6 +162,14 @@ public sealed class NavMeshAgent : Behaviour
         return hasPath;
     }
 
+    /// <summary>Computes a path from the agent to <paramref name="destination"/> without following it.</summary>
+    public bool CalculatePath(Vector3 destination, NavMeshPath result)
+    {
+        result.Clear();
+        if (!IsActiveAndEnabled || !onMesh || Mesh is null) return false;
+        return Mesh.CalculatePath(position, destination, AreaMask, result, DestinationSnapDistance);
+    }
+
     public void ResetPath()
     {
         hasPath = false;

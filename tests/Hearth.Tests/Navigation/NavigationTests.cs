@@ -143,6 +143,9 @@ public class NavigationTests
         Assert.True(NavMesh.SamplePosition(new Vector3(-15, 0, 0), out hit, 6f, NavMesh.AllAreas));
         Assert.Equal(5f, hit.Distance, 1);
         Assert.False(NavMesh.SamplePosition(new Vector3(500, 0, 0), out _, 100f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(500, 0, 0), out hit, 1e9f, NavMesh.AllAreas));
+        Assert.Equal(50f, hit.Position.X, 1);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 1e9f, 1 << 7));   // no such area anywhere
 
         // The area mask also keeps agents out: a walker limited to area 0 goes around the meadow.
         var agent = Agent(new Vector3(5, 0, 0));

@@ -152,3 +152,56 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
     }
 }
+
+public class BroadPhaseTests
+{
+    [Fact]
+    public void Grid_walking_rays_and_overlaps_agree_with_testing_every_collider()
+    {
+        using var h = new Hearth.Testing.EngineHarness();
+        var rng = new Random(9);
+        var all = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 200 - 100, (float)rng.NextDouble() * 10, (float)rng.NextDouble() * 200 - 100);
+            var go = new GameObject("c" + i) { Layer = i % 3 };
+            go.Transform.SetPositionAndRotation(p, MathX.Euler(rng.Next(360), rng.Next(360), 0));
+            Collider c = (i % 3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<BoxCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            if (c is SphereCollider s) s.Radius = 0.5f + (float)rng.NextDouble() * 3;
+            if (c is BoxCollider b) b.Size = new Vector3(1 + (float)rng.NextDouble() * 12, 1 + (float)rng.NextDouble() * 4, 1 + (float)rng.NextDouble() * 3);
+            if (c is CapsuleCollider k) { k.Radius = 0.3f + (float)rng.NextDouble(); k.Height = 1 + (float)rng.NextDouble() * 8; k.Direction = rng.Next(3); }
+            all.Add(c);
+        }
+        for (int i = 0; i < 400; i++)
+        {
+            var o = new Vector3((float)rng.NextDouble() * 260 - 130, (float)rng.NextDouble() * 10, (float)rng.NextDouble() * 260 - 130);
+            var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.2f - 0.1f, (float)rng.NextDouble() * 2 - 1));
+            int mask = i % 4 == 0 ? 0b101 : Physics.AllLayers;
+            float bestT = float.PositiveInfinity;
+            Collider? bestC = null;
+            foreach (var c in all)
+                if ((mask & (1 << c.GameObject.Layer)) != 0 && c.Raycast(o, d, out var one, 300f) && one.Distance < bestT)
+                {
+                    bestT = one.Distance;
+                    bestC = c;
+                }
+            bool got = Physics.Raycast(o, d, out var hit, 300f, mask);
+            Assert.Equal(bestC is not null, got);
+            if (got)
+            {
+                Assert.Same(bestC, hit.Collider);
+                Assert.Equal(bestT, hit.Distance, 3);
+            }
+
+            float r = (float)rng.NextDouble() * 15;
+            var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(o), o) <= r).Select(c => c.GameObject.Name).Order().ToArray();
+            var found = Physics.OverlapSphere(o, r).Select(c => c.GameObject.Name).Order().ToArray();
+            Assert.Equal(expected, found);
+        }
+    }
+}
