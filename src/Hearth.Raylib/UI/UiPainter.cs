@@ -14,8 +14,8 @@ namespace Hearth.Raylib.UI;
 /// <summary>
 /// Draws the interface over the 3D pass: canvases in sort order, graphics in hierarchy order, masked parts under
 /// a scissor rectangle. Images and raw images are triangles through rlgl (one batch as long as the texture stays
-/// the same); text goes through <see cref="TextDrawer"/>. Call <see cref="Paint"/> once per frame with 2D drawing
-/// set up in window pixels (the backend's overlay step does that).
+/// the same); text goes through <see cref="TextDrawer"/>. The raylib backend calls <see cref="Paint"/> once per frame
+/// after the 3D pass; do not add it as an overlay as well, or translucent parts are drawn twice.
 /// </summary>
 public static class UiPainter
 {
@@ -91,14 +91,6 @@ public static class UiPainter
 
     /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
     public static int LastTriangles { get; private set; }
-
-    /// <summary>Paints the interface over every frame of this backend (once, however often it is called).</summary>
-    public static void Install(RaylibBackend backend)
-    {
-        if (installed.TryAdd(backend, installed)) backend.AddOverlay(Paint);
-    }
-
-    private static readonly ConditionalWeakTable<RaylibBackend, object> installed = new();
 
     public static void Paint(Engine engine)
     {

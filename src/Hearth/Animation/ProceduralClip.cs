@@ -147,7 +147,7 @@ public sealed class ProceduralClip : IAnimationClip
     private static void WingsFolded(Motion m, float breathe = 0f)
     {
         if (m.Kind == RigKind.Bird) Wings(m, 80f, 5f + breathe, 60f, 0f);
-        else Wings(m, 70f, 25f + breathe, 80f, -20f);
+        else Wings(m, 70f, 20f + breathe, 35f, -35f);
     }
 
     /// <summary>A leg swinging about its hip; positive is backward. The shin folds while the foot travels forward.</summary>

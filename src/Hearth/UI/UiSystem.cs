@@ -155,7 +155,7 @@ public sealed partial class UiSystem : EngineSystem
             var at = root.Pivot * screen;
             if (root.Parent is null)
             {
-                // Like the usual toolkits: an overlay canvas's world space is screen pixels.
+                // An overlay canvas's world space is screen pixels, so its children's world positions are pixel positions.
                 var lp = new Vector3(at, 0);
                 if (root.LocalPosition != lp) root.LocalPosition = lp;
                 var ls = new Vector3(scale, scale, 1);

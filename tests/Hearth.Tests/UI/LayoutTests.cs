@@ -36,6 +36,7 @@ public class LayoutTests
         var cc = corner.ScreenRect.Center;
         AssertRect(new Rect(cc.X - 20 * s, cc.Y - 10 * s, 40 * s, 20 * s), inner.ScreenRect);
         Assert.Equal(new Vector2(200, 100), corner.Rect.Size);
+        Assert.Same(inner, ui.Root.Find("corner/inner"));
         Assert.Equal(width / s - 20, bar.Rect.Width, 2);
     }
 

@@ -48,6 +48,11 @@ public class TextTests
 
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         Assert.Equal(new[] { "aaaaaaaaaaaaaaaaaaaaaa be", "c" }, text.GetLayout().Lines.Select(l => l.Text));
+
+        // Text written without spaces wraps between characters.
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Value = "一二三四五六七八九十一二";
+        Assert.Equal(new[] { "一二三四五六七八九十", "一二" }, text.GetLayout().Lines.Select(l => l.Text));
     }
 
     [Fact]

@@ -270,10 +270,10 @@ public static class HudAssembly
     {
         var canvas = Hearth.UI.Canvas.CreateWorldAnchored("Label", owner.Transform, Vector3.Zero, V(width, 64));
         canvas.Transform.SetParent(owner.Transform, worldPositionStays: false);
-        canvas.ReferenceDistance = 10f;
+        canvas.ReferenceDistance = 18f;
         canvas.MaxDistance = 80f;
         panel = canvas.RectTransform;
-        var text = UiFactory.Label("Text", panel, "", V(width, 64), 46, TextAnchor.MiddleCenter, Color.White, NumberFont);
+        var text = UiFactory.Label("Text", panel, "", V(width, 64), 56, TextAnchor.MiddleCenter, Color.White, NumberFont);
         text.RectTransform.Stretch();
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var outline = text.GameObject.AddComponent<Outline>();
@@ -285,8 +285,8 @@ public static class HudAssembly
     private static PauseState BuildPause(GameObject root, GameTimeController time, SceneLoader loader, Button openButton)
     {
         var screen = Modal("PauseScreen", root.Transform, 30);
-        var card = Card("Card", screen.Transform, V(1040, 760));
-        card.RectTransform.AnchoredPosition = V(0, -10);
+        var card = Card("Card", screen.Transform, V(1040, 820));
+        card.RectTransform.AnchoredPosition = V(0, -30);
         Ribbon(card.Transform, "pause", 420);
 
         var close = IconButton(card.Transform, "Close", HudIcons.Close, 64, UiTheme.Ember, UiTheme.EmberDeep);
@@ -447,7 +447,7 @@ public static class HudAssembly
         var screen = Modal("GameOverScreen", root.Transform, 33);
         var card = Card("Card", screen.Transform, V(720, 460));
         Ribbon(card.Transform, "gameOver", 560, UiTheme.Ember, UiTheme.EmberDeep);
-        var heart = Icon(card.Transform, HudIcons.Heart, 150, new Color(0.75f, 0.68f, 0.62f, 1f));
+        var heart = Icon(card.Transform, HudIcons.BrokenHeart, 150);
         Place(heart.RectTransform, V(0.5f, 1), V(0, -92), V(0.5f, 1));
         var menu = Button(card.Transform, "menu", V(300, 84), ButtonStyle.Quiet);
         Place(menu.RectTransform, V(0.5f, 0), V(-170, 40), V(0.5f, 0));

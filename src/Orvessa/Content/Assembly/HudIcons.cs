@@ -26,6 +26,24 @@ public static class HudIcons
         return inside ? Shade(Ember, EmberDeep, y, x, 0.35f) : Color.Clear;
     });
 
+    /// <summary>The heart split by a jagged crack, for the game-over screen.</summary>
+    public static Sprite BrokenHeart => Get("broken-heart", 128, (x, y) =>
+    {
+        float crack = 0.08f * MathF.Sign(MathF.Sin(y * 9f)) * MathF.Abs(MathF.Sin(y * 9f)) * 1.4f;
+        float gap = x - crack;
+        if (MathF.Abs(gap) < 0.05f)
+        {
+            return Color.Clear;
+        }
+
+        float side = gap < 0 ? -0.06f : 0.06f;
+        float hx = (x - side) * 1.2f, hy = (y + (gap < 0 ? 0.03f : -0.02f)) * 1.25f + 0.2f;
+        float a = hx * hx + hy * hy - 1f;
+        bool inside = a * a * a - hx * hx * hy * hy * hy <= 0f;
+        var dull = Color.FromHex("#b3453a");
+        return inside ? Shade(dull, Color.FromHex("#6e2620"), y, x, 0.25f) : Color.Clear;
+    });
+
     public static Sprite Bolt => Get("bolt", 96, (x, y) =>
     {
         Vector2[] poly = { new(0.18f, 0.95f), new(-0.55f, -0.08f), new(-0.05f, -0.08f), new(-0.22f, -0.95f), new(0.58f, 0.12f), new(0.06f, 0.12f) };

@@ -228,7 +228,7 @@ public static class HudWidgets
     {
         var cap = Keycap(parent, "", height);
         cap.GameObject.Name = "Key " + icon.Name;
-        var picture = Icon(cap, icon, height * 0.62f, UiTheme.Ink);
+        var picture = Icon(cap, icon, height * 0.72f, icon.Name.StartsWith("icon-mouse", StringComparison.Ordinal) ? Color.White : UiTheme.Ink);
         picture.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation * MathF.PI / 180f);
         return cap;
     }

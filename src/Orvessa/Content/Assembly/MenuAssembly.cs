@@ -150,21 +150,21 @@ public static class MenuAssembly
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
         var language = languageRow.GameObject.AddComponent<LanguageSettings>();
-        language.moveLeftButton = new UiSettingsButton(languageLeft);
-        language.moveRightButton = new UiSettingsButton(languageRight);
+        language.moveLeftButton = new MenuArrowButton(languageLeft);
+        language.moveRightButton = new MenuArrowButton(languageRight);
         language.textCurrentState = languageValue;
-        language.flag = new Vantorin.Settings.UiFlagImage(flag);
+        language.flag = new MenuFlagImage(flag);
 
         var (graphicsRow, graphicsValue, graphicsLeft, graphicsRight) = SelectorRow(card.Transform, "graphics", -220);
         var graphics = graphicsRow.GameObject.AddComponent<GraphicSettingsController>();
-        graphics.moveLeftButton = new UiSettingsButton(graphicsLeft);
-        graphics.moveRightButton = new UiSettingsButton(graphicsRight);
+        graphics.moveLeftButton = new MenuArrowButton(graphicsLeft);
+        graphics.moveRightButton = new MenuArrowButton(graphicsRight);
         graphics.textCurrentQuailty = graphicsValue;
 
         var (soundRow, soundValue, soundLeft, soundRight) = SelectorRow(card.Transform, "sound", -330);
         var sound = soundRow.GameObject.AddComponent<SoundSettings>();
-        sound.moveLeftButton = new UiSettingsButton(soundLeft);
-        sound.moveRightButton = new UiSettingsButton(soundRight);
+        sound.moveLeftButton = new MenuArrowButton(soundLeft);
+        sound.moveRightButton = new MenuArrowButton(soundRight);
         sound.textCurrentState = soundValue;
 
         var close = Button(card.Transform, "close", V(320, 84));

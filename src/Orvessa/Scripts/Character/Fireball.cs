@@ -95,8 +95,8 @@ public sealed class Fireball : Script
     }
 
     /// <summary>
-    /// Launch rule: tell the fireball its owner, aim at the preferred target of the player's damager from the
-    /// owner's model (else straight ahead) and push it off.
+    /// Launch rule: tell the fireball its owner, aim at the preferred target of the player's damager (else straight
+    /// ahead along the owner's model) and push it off.
     /// </summary>
     public static void Launch(GameObject launched, GameObject launcher)
     {
@@ -105,7 +105,8 @@ public sealed class Fireball : Script
         if (fireball is not null) fireball.owner = launcher;
         var target = GameState.instance?.playerInfo?.Damager?.GetFirstDamagableWithPriority();
         var model = launcher.GetComponentInChildren<Hearth.Animation.Animator>();
-        var origin = model?.Transform.Position ?? launcher.Transform.Position;
+        // Aimed from where the ball leaves the jaws: from the model's feet it would fly over what it aims at.
+        var origin = launched.Transform.Position;
         Vector3 direction;
         if (target is not null)
         {
