@@ -104,7 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowTexture = shadows.Texture;
                 lightViewProjection = shadows.LightViewProjection;
                 shadowTexel = 1f / shadows.Size;
-                shadowBias = 0.0015f;
+                shadowBias = shadows.Bias;
                 LastDrawCalls += shadows.Casters;
             }
         }
@@ -232,6 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var program = Use(m, receiveShadows, instanced: true);
         program.SetMaterial(m);
         fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, program.Material, p, n);
+        GpuMeshes.AfterInstanced(gpu.Mesh);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
         LastTriangles += gpu.Mesh.TriangleCount * n;

@@ -22,7 +22,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     private const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceTransform; // far above the mesh attributes (see GpuMeshes.AfterInstanced)
         uniform mat4 matView;
         uniform mat4 matProjection;
         void main() { gl_Position = matProjection * matView * instanceTransform * vec4(vertexPosition, 1.0); }
@@ -55,6 +55,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     public uint Texture => depthTexture;
     public int Size => size;
     public Matrix4x4 LightViewProjection { get; private set; }
+    public float Bias { get; private set; }
     public int Casters { get; private set; }
 
     private bool Ensure(int wanted)
@@ -92,6 +93,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         view *= Matrix4x4.CreateTranslation(snap);
         var projection = Matrix4x4.CreateOrthographic(half * 2f, half * 2f, 0.1f, depthRange);
         LightViewProjection = view * projection;
+        // Depth bias in map units: a few centimetres plus a texel and a half, so surfaces do not shadow themselves
+        // and a creature's belly still darkens the ground under it.
+        Bias = (0.04f + texelWorld * 1.5f) / depthRange;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(fbo);
@@ -135,6 +139,7 @@ internal sealed unsafe class ShadowMap : IDisposable
                 if (instanceArray.Length < list.Count) instanceArray = new Matrix4x4[Math.Max(list.Count, instanceArray.Length * 2)];
                 list.CopyTo(instanceArray);
                 fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, p, list.Count);
+                GpuMeshes.AfterInstanced(gpu.Mesh);
             }
             casters++;
             list.Clear();
