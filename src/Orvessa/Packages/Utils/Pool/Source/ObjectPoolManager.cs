@@ -1,0 +1,281 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Timing;
+using Resources = Hearth.Platform.Resources;
+
+namespace Vantorin.Utils.Pool;
+
+/// <summary>
+/// The scene's object pool: everything that comes and goes in numbers is handed out from here by its node's name
+/// and given back instead of being created and destroyed. Reached through <see cref="Instance"/>, which finds the
+/// scene object named <see cref="POOL_OBJECT_NAME"/>.
+/// </summary>
+[ExecutionOrder(-400)]
+public sealed class ObjectPoolManager : Script
+{
+    public const string POOL_OBJECT_NAME = "(Quorvel)ObjectPoolManager";
+
+    internal const string LIBRARY_MISSING = "Pool Library is null, something failed to initialize!";
+    internal const string POOL_MISSING = "No Object Pool object found in scene, but another behaviour still attempted to access it!";
+    internal const string ACQUIRE_FAILED = "Object could not be acquired or instantiated!";
+    internal const string POOL_OVERDRAW = "Failed to release object. Object not destroyed as pooling is enforced. A pool overdraw has occured. Ensure that no new objects were instantiated by the pool if \"Enforce Pooling\" was at one point disabled during runtime.";
+
+    private static ObjectPoolManager? m_singleton;
+    // The engine the cached instance belongs to: a pool of an engine that is gone is no pool.
+    private static Engine? m_singletonEngine;
+
+    private bool m_persistent;
+    private bool m_debug;
+    private bool m_usePreset;
+    private bool m_enforcePooling;
+    private bool m_allowInstantiation;
+    private bool m_detach;
+    private List<ObjectPoolPreset>? m_presets;
+    private PoolLibrary? m_poolLibrary = new();
+    private List<DelayedReleaseObject>? m_timedReleaseObjects;
+    private bool initialized;
+
+    public static ObjectPoolManager Instance
+    {
+        get
+        {
+            if (m_singleton.IsAlive() && m_singletonEngine == Engine.CurrentOrNull)
+            {
+                return m_singleton!;
+            }
+
+            var holder = GameObject.Find(POOL_OBJECT_NAME);
+            m_singleton = holder?.GetComponent<ObjectPoolManager>();
+            m_singletonEngine = Engine.CurrentOrNull;
+            if (m_singleton is null)
+            {
+                throw Fail(POOL_MISSING);
+            }
+
+            return m_singleton;
+        }
+    }
+
+    public bool Persistent { get => m_persistent; set => m_persistent = value; }
+
+    public bool UseDebug { get => m_debug; set => m_debug = value; }
+
+    public bool EnforcePooling { get => m_enforcePooling; set => m_enforcePooling = value; }
+
+    public bool AllowInstantiation { get => m_allowInstantiation; set => m_allowInstantiation = value; }
+
+    public bool Detatch { get => m_detach; set => m_detach = value; }
+
+    public bool UsePreset { get => m_usePreset; set => m_usePreset = value; }
+
+    public List<ObjectPoolPreset>? Presets { get => m_presets; set => m_presets = value; }
+
+    /// <summary>The library; authored before the pool starts (the scene builder fills its nodes).</summary>
+    public PoolLibrary? PoolLibrary
+    {
+        get => m_poolLibrary;
+        internal set => m_poolLibrary = value;
+    }
+
+    /// <summary>Delayed releases not yet carried out.</summary>
+    public int PendingReleases => m_timedReleaseObjects?.Count ?? 0;
+
+    public GameObject? Acquire(string name) => Acquire(name, Transform.Position, Transform.Rotation, nameCopy: true);
+
+    public GameObject? Acquire(string name, Vector3 position, Quaternion rotation) => Acquire(name, position, rotation, nameCopy: true);
+
+    public void Release(GameObject obj)
+    {
+        var node = m_poolLibrary?.Find(obj.Name);
+        if (node is not null)
+        {
+            if (node.Release(obj, Transform.Position, Transform.Rotation))
+            {
+                return;
+            }
+
+            if (m_enforcePooling)
+            {
+                throw Fail(POOL_OVERDRAW);
+            }
+
+            EngineObject.Destroy(obj);
+            return;
+        }
+
+        if (m_allowInstantiation)
+        {
+            EngineObject.Destroy(obj);
+        }
+    }
+
+    public void Release(GameObject obj, float time)
+    {
+        (m_timedReleaseObjects ??= new List<DelayedReleaseObject>()).Add(new DelayedReleaseObject(obj, time));
+    }
+
+    public void Add(Prefab template, string name, int amount)
+    {
+        m_poolLibrary ??= new PoolLibrary();
+        m_poolLibrary.Pool ??= GameObject;
+        m_poolLibrary.Add(template, name, amount);
+    }
+
+    public void Remove(string name)
+    {
+        var node = m_poolLibrary?.Find(name);
+        if (node is not null)
+        {
+            m_poolLibrary!.Remove(node);
+        }
+    }
+
+    public static new GameObject Instantiate(Prefab obj) => EngineObject.Instantiate(obj);
+
+    public static GameObject Instantiate(Prefab obj, Vector3 position, Quaternion rotation) => EngineObject.Instantiate(obj, position, rotation);
+
+    public static GameObject? Instantiate(string path)
+    {
+        var template = Resources.LoadPrefab(path);
+        return template is null ? null : EngineObject.Instantiate(template);
+    }
+
+    public static GameObject? Instantiate(string path, Vector3 position, Quaternion rotation)
+    {
+        var template = Resources.LoadPrefab(path);
+        return template is null ? null : EngineObject.Instantiate(template, position, rotation);
+    }
+
+    public static void Destroy(GameObject obj) => EngineObject.Destroy(obj);
+
+    public static void Destroy(GameObject obj, float time) => EngineObject.Destroy(obj, time);
+
+    protected override void Awake()
+    {
+        if ((!m_singleton.IsAlive() || m_singletonEngine != Engine.CurrentOrNull) && GameObject.Name == POOL_OBJECT_NAME)
+        {
+            m_singleton = this;
+            m_singletonEngine = Engine.CurrentOrNull;
+        }
+    }
+
+    protected override void Start()
+    {
+        // The pool is set up once; a second first-activation request (it is never pooled itself) changes nothing.
+        if (initialized)
+        {
+            return;
+        }
+
+        if (m_persistent)
+        {
+            DontDestroyOnLoad(GameObject);
+        }
+
+        if (m_poolLibrary is null)
+        {
+            throw Fail(LIBRARY_MISSING);
+        }
+
+        m_timedReleaseObjects ??= new List<DelayedReleaseObject>();
+        if (m_usePreset && m_presets is not null)
+        {
+            foreach (var preset in m_presets)
+            {
+                if (preset is not null)
+                {
+                    m_poolLibrary.Nodes.AddRange(preset.Library.Nodes);
+                }
+            }
+        }
+
+        m_poolLibrary.Pool = GameObject;
+        m_poolLibrary.Sort();
+        m_poolLibrary.Initialize();
+        initialized = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        var pending = m_timedReleaseObjects;
+        if (pending is null || pending.Count == 0)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            var entry = pending[i];
+            entry.CurrentTime += dt;
+            if (entry.CurrentTime >= entry.Delay)
+            {
+                pending.RemoveAt(i);
+                if (entry.SceneObject.IsAlive())
+                {
+                    Release(entry.SceneObject);
+                }
+            }
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (initialized)
+        {
+            m_poolLibrary?.Shutdown();
+            initialized = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_singleton == this)
+        {
+            m_singleton = null;
+        }
+    }
+
+    private GameObject? Acquire(string name, Vector3 position, Quaternion rotation, bool nameCopy)
+    {
+        var node = m_poolLibrary?.Find(name);
+        var obj = node?.Acquire(position, rotation);
+        if (obj is null && !m_enforcePooling && node?.Template is not null)
+        {
+            obj = EngineObject.Instantiate(node.Template, position, rotation);
+            // Named after the node in both forms, so that its release finds the node and destroys the copy.
+            if (nameCopy)
+            {
+                obj.Name = name;
+            }
+        }
+
+        if (obj is null && m_allowInstantiation)
+        {
+            obj = Instantiate(name, position, rotation);
+        }
+
+        if (obj is not null && m_detach && obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null);
+        }
+
+        if (obj is not null)
+        {
+            return obj;
+        }
+
+        if (m_enforcePooling)
+        {
+            return null;
+        }
+
+        throw Fail(ACQUIRE_FAILED);
+    }
+
+    private static ObjectPoolException Fail(string message)
+    {
+        Log.Error(message);
+        return new ObjectPoolException(message);
+    }
+}

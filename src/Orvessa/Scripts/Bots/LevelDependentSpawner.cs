@@ -1,0 +1,211 @@
+using System.Collections;
+using System.Numerics;
+using Hearth;
+using Hearth.Timing;
+using Vantorin.Data;
+using Vantorin.Skills;
+using Vantorin.Utils.Pool;
+
+namespace Vantorin.Game;
+
+/// <summary>Offers the player a wild mate while the player has no consort; also places the family's consort and babies.</summary>
+public class LevelDependentSpawner : Spawner
+{
+    private const int TRIES = 20;
+
+    protected string[] botNames = [];
+    private SkillData? skillData;
+    private SkillData.CharacterSkills? playerStats;
+    private float spawnDestroyRadiusSquare;
+    public string consortName = "Consort";
+    private WaitSeconds? beatWait;
+
+    public string[] BotNames => botNames;
+
+    public override void ReturnInPull(Bot bot)
+    {
+        spawnedObjects.Remove(bot);
+        Release(bot);
+    }
+
+    public override void ReturnInPullAllBots()
+    {
+        for (int i = 0; i < spawnedObjects.Count; i++)
+        {
+            Release(spawnedObjects[i]);
+        }
+
+        spawnedObjects.Clear();
+    }
+
+    public void Spawn(string name)
+    {
+        if (FindPositionForSpawn(name) is not Vector3 position)
+        {
+            return;
+        }
+
+        var bot = TakeFromPool(name, position);
+        if (bot is null)
+        {
+            return;
+        }
+
+        spawnedObjects.Add(bot);
+        NewBotSpawned(bot);
+        Place(bot, position);
+        bot.spawner = this;
+    }
+
+    public GameObject? Spawn(Vector3 position, string name)
+    {
+        var bot = TakeFromPool(name, position);
+        if (bot is null)
+        {
+            return null;
+        }
+
+        spawnedObjects.Add(bot);
+        Place(bot, position);
+        bot.spawner = this;
+        return bot.GameObject;
+    }
+
+    public GameObject? SpawnBaby(Vector3 position, string name)
+    {
+        var bot = TakeFromPool(name, position);
+        if (bot is null)
+        {
+            return null;
+        }
+
+        Place(bot, position);
+        bot.spawner = this;
+        return bot.GameObject;
+    }
+
+    public void RemoveFromSpawner(Bot bot) => spawnedObjects.Remove(bot);
+
+    public Vector3? FindPositionForSpawn(string name)
+    {
+        var model = PlayerModel;
+        return model is null ? null : FindRingPosition(TRIES, model.Position.Y + 500f);
+    }
+
+    public void ChangeBots()
+    {
+        var stats = skillData?.GetPlayerStats();
+        if (skillData is not null && skillData.HasNoCosort && stats is not null && stats.level > 0)
+        {
+            botNames = [consortName];
+            maxObjectCount = 1;
+        }
+        else
+        {
+            botNames = [];
+            maxObjectCount = 0;
+        }
+    }
+
+    protected override void Start()
+    {
+        pool = ObjectPoolManager.Instance;
+        spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
+        if (beatWait is null)
+        {
+            spawnedObjects = new List<Bot>();
+            beatWait = new WaitSeconds(spawnTime);
+            StartSequence(SpawnBeat());
+            StartSequence(FarAwayBeat());
+        }
+
+        Subscribe();
+        ChangeBots();
+    }
+
+    protected override void OnEnable()
+    {
+        // Subscriptions follow the enabled state, so a spawner switched off and on again still follows the family.
+        if (beatWait is not null)
+        {
+            Subscribe();
+            ChangeBots();
+        }
+    }
+
+    protected override void OnDisable() => Unsubscribe();
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Subscribe()
+    {
+        Unsubscribe();
+        skillData = GameData.Instance?.skillData;
+        if (skillData is null)
+        {
+            return;
+        }
+
+        skillData.characters.Added += ChangeBots;
+        skillData.characters.Removed += ChangeBots;
+        playerStats = skillData.GetPlayerStats();
+        if (playerStats is not null)
+        {
+            playerStats.LevelChanged += OnLevelChanged;
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (skillData is not null)
+        {
+            skillData.characters.Added -= ChangeBots;
+            skillData.characters.Removed -= ChangeBots;
+        }
+
+        if (playerStats is not null)
+        {
+            playerStats.LevelChanged -= OnLevelChanged;
+        }
+
+        playerStats = null;
+    }
+
+    private void OnLevelChanged(int level) => ChangeBots();
+
+    private IEnumerator SpawnBeat()
+    {
+        while (true)
+        {
+            yield return beatWait;
+            if (spawnedObjects.Count < maxObjectCount && botNames.Length > 0)
+            {
+                Spawn(botNames[Rng.Range(0, botNames.Length)]);
+            }
+        }
+    }
+
+    private IEnumerator FarAwayBeat()
+    {
+        while (true)
+        {
+            yield return beatWait;
+            var model = PlayerModel;
+            if (model is null)
+            {
+                continue;
+            }
+
+            Vector3 p = model.Position;
+            for (int i = 0; i < spawnedObjects.Count; i++)
+            {
+                var bot = spawnedObjects[i];
+                if (!bot.IsAlive() || Vector3.DistanceSquared(bot.Transform.Position, p) > spawnDestroyRadiusSquare)
+                {
+                    ReturnInPull(bot);
+                    break;
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+using Hearth.Timing;
+using Hearth.Tweening;
+using Hearth.UI;
+
+namespace Vantorin.Game;
+
+/// <summary>
+/// The heads-up panel of the current opponent: name, level badge with stars and health. It pops in on a hit when
+/// hidden and hides 5 s after the last hit.
+/// </summary>
+public class HealthOpponentController : Script
+{
+    public const float SHOW_TIME = 5f;
+    public const float POP_IN_TIME = 0.5f;
+
+    private static HealthOpponentController? current;
+    private static Engine? currentEngine;
+
+    public RectTransform? healthParentObject;
+    public Text? opponentName;
+    public GameObject? levelBadge;
+    public Text? levelText;
+    public RectTransform? frontHealthImage;
+    public GameObject? star1;
+    public GameObject? star2;
+    public GameObject? star3;
+    private BotSettings? currentBotSettings;
+    private Sequence? showHealthCoruoutine;
+    private readonly WaitSeconds showHealthWaitTimeout = new(SHOW_TIME);
+
+    /// <summary>The live panel of the running engine, or none.</summary>
+    public static HealthOpponentController? instance =>
+        current.IsAlive() && currentEngine == Engine.CurrentOrNull ? current : null;
+
+    public BotSettings? CurrentBotSettings => currentBotSettings;
+
+    public void SetOpponent(BotSettings botSettings, float currentHealth, float maxHealth, int level = 0)
+    {
+        if (frontHealthImage is not null)
+        {
+            frontHealthImage.AnchorMax = new Vector2(HealthBar.Fraction(currentHealth, maxHealth), 1f);
+        }
+
+        if (botSettings != currentBotSettings)
+        {
+            currentBotSettings = botSettings;
+            if (opponentName is not null)
+            {
+                opponentName.Value = botSettings.GetLocalizedName();
+                opponentName.Color = botSettings.NameColor;
+            }
+
+            star1?.SetActive(false);
+            star2?.SetActive(false);
+            star3?.SetActive(false);
+            if (level != 0)
+            {
+                levelBadge?.SetActive(true);
+                if (levelText is not null)
+                {
+                    levelText.Value = level.ToString(CultureInfo.InvariantCulture);
+                }
+
+                if (level >= 5)
+                {
+                    star1?.SetActive(true);
+                }
+
+                if (level >= 10)
+                {
+                    star2?.SetActive(true);
+                    star3?.SetActive(true);
+                }
+            }
+            else
+            {
+                levelBadge?.SetActive(false);
+            }
+        }
+
+        StopSequence(showHealthCoruoutine);
+        showHealthCoruoutine = StartSequence(ShowHealth());
+    }
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+
+        current = this;
+        currentEngine = Engine.CurrentOrNull;
+    }
+
+    protected override void Start()
+    {
+        if (opponentName is not null && UiTexts.CurrentFont is { } font)
+        {
+            opponentName.Font = font;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        StopAllSequences();
+        if (current == this)
+        {
+            current = null;
+        }
+    }
+
+    private IEnumerator ShowHealth()
+    {
+        var panel = healthParentObject;
+        if (panel is not null)
+        {
+            if (!panel.GameObject.ActiveInHierarchy)
+            {
+                panel.LocalScale = Vector3.Zero;
+                Tweens.ScaleTo(panel, 1f, POP_IN_TIME);
+            }
+
+            panel.GameObject.SetActive(true);
+        }
+
+        yield return showHealthWaitTimeout;
+        panel?.GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,24 @@
+using Vantorin.Data;
+
+namespace Vantorin.Game;
+
+/// <summary>A collectible coin: +1 coin, 5 scores and a coin report to the session.</summary>
+public class CoinItem : InterractibleItem
+{
+    public const int MONEY = 1;
+    public readonly string MONEY_STR = "+" + MONEY;
+
+    protected override void Interract()
+    {
+        (itemController?.Popup ?? PopupController.instance)?.Show(Transform.Position, MONEY_STR, Coin.CoinColor, 2f);
+        var money = GameData.Instance?.moneyData;
+        if (money is not null)
+        {
+            money.Money += MONEY;
+        }
+
+        GameState.instance?.AddScores(5);
+        GameState.instance?.GotCoin();
+        PlayCoinSound();
+    }
+}

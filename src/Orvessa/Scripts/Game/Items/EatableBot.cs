@@ -1,0 +1,77 @@
+using Hearth;
+using Hearth.Simulation;
+
+namespace Vantorin.Game;
+
+/// <summary>Makes a creature's corpse food: offered from the moment it dies while the player is near.</summary>
+public class EatableBot : Script, IEatable
+{
+    public const string TAG = "Player";
+
+    public AnimalBot? anBot;
+    private bool dead;
+    private bool playerInTrigger;
+    // The player has several colliders: the offer follows the first one in and the last one out.
+    private int playerColliders;
+
+    public bool IsOffered => dead && playerInTrigger;
+
+    public void Dead()
+    {
+        dead = true;
+        if (playerInTrigger)
+        {
+            FoodController.instance?.FoodFound(this);
+        }
+    }
+
+    public void Eaten()
+    {
+        if (anBot is not null)
+        {
+            anBot.Eaten();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        dead = false;
+        playerInTrigger = false;
+        playerColliders = 0;
+    }
+
+    protected override void OnDisable()
+    {
+        FoodController.instance?.FoodLost(this);
+        playerInTrigger = false;
+        playerColliders = 0;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.TagContains(TAG) || playerColliders++ > 0)
+        {
+            return;
+        }
+
+        playerInTrigger = true;
+        if (dead)
+        {
+            FoodController.instance?.FoodFound(this);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.GameObject.TagContains(TAG) || playerColliders == 0 || --playerColliders > 0)
+        {
+            return;
+        }
+
+        playerInTrigger = false;
+        if (dead)
+        {
+            FoodController.instance?.FoodLost(this);
+        }
+    }
+}
