@@ -218,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private const int InstancingThreshold = 3;
+    private const int InstancingThreshold = 2;
     private readonly Dictionary<(GpuMesh, HMaterial, bool), List<int>> groups = new();
     private readonly List<Matrix4x4> instanceMatrices = new();
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
