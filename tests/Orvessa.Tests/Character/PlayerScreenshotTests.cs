@@ -47,8 +47,9 @@ public sealed class PlayerScreenshotTests
             {
                 case 60: input.HoldScripted(Key.W); break;
                 case 240: input.HoldScripted(Key.LeftShift); break;
-                case 320: input.ReleaseScripted(Key.LeftShift); input.HoldScripted(Key.F); break;
-                case 322: input.ReleaseScripted(Key.F); input.HoldScripted(Key.Space); break;
+                case 320: input.ReleaseScripted(Key.LeftShift); input.HoldScripted(Key.Space); break;
+                case 322: input.ReleaseScripted(Key.Space); break;
+                case 340: input.HoldScripted(Key.Space); break;
                 case 480: input.ReleaseScripted(Key.Space); break;
                 case 590: input.HoldScripted(Key.D); break;
                 case 660:
