@@ -123,3 +123,21 @@ public sealed class CameraPresetTests
         Assert.Equal(vegetation, w.Player.Camera.LayerCullDistances[Vantorin.Content.GameLayers.Vegetation]);
     }
 }
+
+public sealed class CameraButtonTests
+{
+    [Fact]
+    public void TheHudsCameraButtonMadeAfterThePlayerCyclesThePresets()
+    {
+        Hearth.UI.Button button = null!;
+        using var w = PlayerWorld.Flat(extra: pw =>
+        {
+            var hud = HudAssembly.Create(pw.Session, pw.Player.Stats, pw.Player.Camera, pw.Time);
+            button = CameraButton.Create(hud.TopBar, pw.Player.CameraGui);
+        });
+        Assert.Same(button, w.Player.CameraGui.buttonCameraChanger);
+        button.OnClick.Invoke();
+        button.OnClick.Invoke();
+        Assert.Equal(2, w.Player.CameraChanger.CurrentPreset);
+    }
+}
