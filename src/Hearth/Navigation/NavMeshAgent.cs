@@ -148,6 +148,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool SetDestination(Vector3 destination)
     {
+        if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z)) return false;
         target = destination;
         if (!IsActiveAndEnabled || !onMesh || Mesh is null) return false;
         return Replan();

@@ -70,7 +70,7 @@ public sealed partial class NavMeshData
     public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         hit = new NavMeshHit { Position = source, Distance = float.PositiveInfinity };
-        if (!(maxDistance >= 0) || float.IsNaN(source.X)) return false;
+        if (!(maxDistance >= 0) || !float.IsFinite(source.X) || !float.IsFinite(source.Y) || !float.IsFinite(source.Z)) return false;
         int cx = (int)MathF.Floor((source.X - origin.X) / cell), cz = (int)MathF.Floor((source.Z - origin.Y) / cell);
         int maxRing = (int)MathF.Ceiling(MathF.Min(maxDistance, 1e5f) / cell) + 1;
         // Rings past the far edges of the grid hold no cells.
@@ -130,6 +130,7 @@ public sealed partial class NavMeshData
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path, float snapDistance = 4f)
     {
         path.Clear();
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z)) return false;
         if (!SamplePosition(from, out var start, snapDistance, areaMask)) return false;
         Vector2 goal;
         int goalRegion = -1;
@@ -311,7 +312,10 @@ public sealed partial class NavMeshData
             }
         }
         AddCorner(corners, goal);
-        Straighten(corners, areaMask);
+        // Shortcuts may only cross the areas the search chose to cross, so costly areas stay avoided.
+        int corridorAreas = 0;
+        foreach (int r in route) corridorAreas |= 1 << regions[r].Area;
+        Straighten(corners, areaMask & corridorAreas);
     }
 
     /// <summary>
