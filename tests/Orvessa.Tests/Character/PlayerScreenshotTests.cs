@@ -35,7 +35,7 @@ public sealed class PlayerScreenshotTests
 
         var shots = new Dictionary<int, string>
         {
-            [230] = "walk", [300] = "sprint", [560] = "fly", [640] = "bank", [900] = "swim",
+            [112] = "fireball", [150] = "explosion", [230] = "walk", [300] = "sprint", [560] = "fly", [640] = "bank", [900] = "swim",
         };
         int frame = 0;
         var input = engine.Input;
@@ -46,6 +46,8 @@ public sealed class PlayerScreenshotTests
             switch (frame)
             {
                 case 60: input.HoldScripted(Key.W); break;
+                case 100: input.HoldScripted(Key.K); break;
+                case 103: input.ReleaseScripted(Key.K); break;
                 case 240: input.HoldScripted(Key.LeftShift); break;
                 case 320: input.ReleaseScripted(Key.LeftShift); input.HoldScripted(Key.Space); break;
                 case 322: input.ReleaseScripted(Key.Space); break;
