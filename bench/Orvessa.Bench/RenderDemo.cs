@@ -19,6 +19,10 @@ internal static class RenderDemo
         if (args.Contains("--gallery"))
         {
             Vantorin.Content.Scenes.GalleryScene.StartPage = int.TryParse(ArgValue(args, "--page"), out var pg) ? pg : 0;
+            Vantorin.Content.Scenes.GalleryScene.StartUnderwater = args.Contains("--underwater");
+            Vantorin.Content.Models.ModelGallery.Register();
+            var titles = Vantorin.Content.Scenes.GalleryScene.Pages.Select((p, i) => $"{i}: {p.Title} ({p.Entries.Count})");
+            Console.WriteLine(string.Join("; ", titles));
             Vantorin.Content.Scenes.GalleryScene.Open(engine);
         }
         else

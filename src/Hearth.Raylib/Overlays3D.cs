@@ -139,6 +139,92 @@ internal sealed unsafe class Overlays3D : IDisposable
         }
     }
 
+    /// <summary>Particles and sprites, blended after the opaque scene: one rlgl batch per texture and blend.</summary>
+    public int DrawBillboards(RenderWorld world, HCamera camera, in FogState fog)
+    {
+        int drawn = 0;
+        var eye = camera.Transform.Position;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        float far = camera.FarClip;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in ParticleSystem.AllEnabled)
+        {
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !world.Owns(ps) || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            if (Vector3.DistanceSquared(ps.Transform.Position, eye) > far * far) continue;
+            uint tex = blob.Id;
+            if (ps.Texture is { } t && TextureCache.TryGet(t, out var rt, out _)) tex = rt.Id;
+            RL.BeginBlendMode(ps.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var (c, size) = ps.Look(p);
+                var at = ps.WorldPosition(p);
+                float f = fog.FactorAt(Vector3.Distance(at, eye));
+                // Additive light fades out in fog; blended smoke takes the fog's colour.
+                if (ps.Additive) c = new Hearth.Color(c.R * f, c.G * f, c.B * f, c.A * f);
+                else c = Hearth.Color.Lerp(new Hearth.Color(fog.Color.X, fog.Color.Y, fog.Color.Z, c.A), c, f);
+                float h = size * 0.5f;
+                float cs = MathF.Cos(p.Spin) * h, sn = MathF.Sin(p.Spin) * h;
+                var ax = right * cs + up * sn;
+                var ay = up * cs - right * sn;
+                Rlgl.Color4f(c.R, c.G, c.B, c.A);
+                Quad(at, ax, ay, 0, 0, 1, 1);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndBlendMode();
+            drawn++;
+        }
+        foreach (var sr in SpriteRenderer.AllEnabled)
+        {
+            if (!sr.IsActiveAndEnabled || sr.Sprite is not { } sprite || !world.Owns(sr) || (camera.CullingMask & (1 << sr.GameObject.Layer)) == 0) continue;
+            if (!TextureCache.TryGet(sprite.Texture, out var tex, out bool flip)) continue;
+            var t = sr.Transform;
+            var at = t.Position;
+            if (Vector3.DistanceSquared(at, eye) > far * far) continue;
+            var scale = t.LossyScale;
+            float w = sprite.Rect.Width / sr.PixelsPerUnit * 0.5f * scale.X, hgt = sprite.Rect.Height / sr.PixelsPerUnit * 0.5f * scale.Y;
+            var ax = (sr.Billboard ? right : t.Right) * w;
+            var ay = (sr.Billboard ? up : t.Up) * hgt;
+            float tw = MathF.Max(1, sprite.Texture.Width), th = MathF.Max(1, sprite.Texture.Height);
+            float u0 = sprite.Rect.X / tw, u1 = (sprite.Rect.X + sprite.Rect.Width) / tw;
+            float v0 = sprite.Rect.Y / th, v1 = (sprite.Rect.Y + sprite.Rect.Height) / th;
+            if (flip) (v0, v1) = (1f - v0, 1f - v1);
+            var c = sr.Color;
+            RL.BeginBlendMode(sr.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+            Rlgl.SetTexture(tex.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4f(c.R, c.G, c.B, c.A);
+            Quad(at, ax, ay, u0, v0, u1, v1);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndBlendMode();
+            drawn++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        return drawn;
+    }
+
+    /// <summary>A quad round <paramref name="c"/>; v0 at the top edge (+ay), v1 at the bottom.</summary>
+    private static void Quad(Vector3 c, Vector3 ax, Vector3 ay, float u0, float v0, float u1, float v1)
+    {
+        var p0 = c - ax + ay;
+        var p1 = c - ax - ay;
+        var p2 = c + ax - ay;
+        var p3 = c + ax + ay;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(p2.X, p2.Y, p2.Z);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(p3.X, p3.Y, p3.Z);
+    }
+
     public void Dispose()
     {
         RL.UnloadTexture(blob);

@@ -139,11 +139,17 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (RL.WindowShouldClose()) QuitRequested = true;
         if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         foreach (var k in AllKeys)
-            if (RL.IsKeyDown((KeyboardKey)(int)k)) state.SetKey(k, true);
+        {
+            var rk = (KeyboardKey)(int)k;
+            if (RL.IsKeyDown(rk)) state.SetKey(k, true);
+            if (RL.IsKeyPressed(rk) || RL.IsKeyReleased(rk)) state.MarkTapped(k, RL.IsKeyPressed(rk), RL.IsKeyReleased(rk));
+        }
         state.PointerPosition = RL.GetMousePosition();
         state.SetMouseButton(HMouse.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(HMouse.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouseButton(HMouse.Middle, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        foreach (var (ours, theirs) in new[] { (HMouse.Left, Raylib_cs.MouseButton.Left), (HMouse.Right, Raylib_cs.MouseButton.Right), (HMouse.Middle, Raylib_cs.MouseButton.Middle) })
+            state.MarkTapped(ours, RL.IsMouseButtonPressed(theirs), RL.IsMouseButtonReleased(theirs));
         state.Wheel = RL.GetMouseWheelMove();
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         state.ScreenSize = size;
@@ -187,6 +193,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             Rlgl.Viewport(0, 0, w, h);
             if (HCamera.Main is { } main && main.TargetTexture is null)
                 scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
+            try
+            {
+                UI.UiPainter.Paint(engine);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Interface painter failed: {e}");
+            }
             foreach (var paint in overlays)
             {
                 try

@@ -45,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int frame;
     public readonly Overlays3D Overlays = new();
     private readonly ShadowMap shadows = new();
+    private readonly WaterRenderer water = new();
     private readonly Func<MeshRenderer, GpuMesh?> prepare;
     private float shadowDistance;
     private int shadowFrame = int.MinValue / 2;
@@ -163,6 +164,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var item in opaque) Draw(item);
         Overlays.DrawBlobs(world, camera, fog, shadowMapOn ? shadowDistance * 0.45f : 0f);
         if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        Span<Plane> planes = stackalloc Plane[6];
+        camera.GetFrustumPlanes(planes);
+        LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
+        LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
 
         if (blended.Count > 0)
         {
@@ -320,6 +325,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         programs.Clear();
         Overlays.Dispose();
         shadows.Dispose();
+        water.Dispose();
         RL.UnloadShader(skyShader);
     }
 
@@ -353,8 +359,15 @@ internal readonly struct FogState
 
     public static FogState FromSettings()
     {
+        if (!RenderSettings.Fog)
+        {
+            var h = RenderSettings.HazeColor;
+            return RenderSettings.Haze
+                ? new FogState(new Vector4(1f, RenderSettings.HazeStart, RenderSettings.HazeEnd, 0f), new Vector4(h.R, h.G, h.B, 1f))
+                : new FogState(Vector4.Zero, new Vector4(h.R, h.G, h.B, 1f));
+        }
         var c = RenderSettings.FogColor;
-        float mode = !RenderSettings.Fog ? 0f : RenderSettings.FogMode switch
+        float mode = RenderSettings.FogMode switch
         {
             FogMode.Linear => 1f,
             FogMode.Exponential => 2f,

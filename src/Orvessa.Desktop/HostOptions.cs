@@ -12,6 +12,7 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     public bool ClearSave { get; init; }
     public bool Gallery { get; init; }
+    public string? Scene { get; init; }
     public bool Help { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -25,6 +26,7 @@ public sealed record HostOptions
           --seed N           seed the world's randomness
           --size WxH         window size (default 1280x720)
           --gallery          show the model and widget gallery
+          --scene NAME       start in this scene ("menu" or "game") after the first one
           --clear-save       delete the save and preferences, then start fresh
           --help             show this text
         """;
@@ -56,6 +58,7 @@ public sealed record HostOptions
                 "--seed" => o with { Seed = Int(Value(), a, int.MinValue) },
                 "--clear-save" => o with { ClearSave = true },
                 "--gallery" => o with { Gallery = true },
+                "--scene" => o with { Scene = Value() },
                 "--size" => ParseSize(o, Value()),
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'"),

@@ -2,9 +2,11 @@ using Hearth;
 using Hearth.Audio;
 using Hearth.Raylib;
 using Hearth.Raylib.Audio;
+using Hearth.Raylib.Text;
 using Hearth.Testing;
 using Vantorin.Content.Scenes;
 using Vantorin.Content.Sounds;
+using Vantorin.Localization;
 
 namespace Orvessa.Desktop;
 
@@ -72,6 +74,11 @@ internal static class Program
                 AudioDevice.Attach(e, audio);
             };
             window.WindowClosing += audio.Shutdown;
+            // Each language's font holds exactly the characters its table uses (Hindi laid out for its encoding).
+            var fonts = LocalizationFonts.Requests(l => engine.Resources.LoadText(LocalizationService.LocalizationPath + l))
+                .Select(r => FontSpec.ForScript(r.Name, r.Script, r.CodePoints,
+                    r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))));
+            FontLibrary.Install(window, fonts);
         }
 
         try
@@ -80,7 +87,7 @@ internal static class Program
             var sounds = Task.Run(SoundBank.Preload);
             backend.Start(engine);
             sounds.Wait();
-            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave });
+            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene });
             engine.Run(options.Frames, options.Headless ? 1f / 60f : null);
         }
         catch (Exception e)

@@ -3,16 +3,18 @@ using System.Runtime.InteropServices;
 using Hearth.Rendering;
 using Font = Hearth.Rendering.Font;
 using Texture2D = Raylib_cs.Texture2D;
+using Hearth.Raylib.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
 namespace Hearth.Raylib.Text;
 
 /// <summary>
-/// The game's fonts by name: measures text for layout (from the CPU atlases, so it works before the window opens)
-/// and draws it glyph by glyph from atlas textures. A font name it does not know, or null, means the first font.
+/// The game's fonts by name, for the interface painter and the layout: measures text (from the CPU atlases, so
+/// it works before the window opens) and draws it glyph by glyph from atlas textures. A font name it does not
+/// know, or null, means the first font.
 /// </summary>
-public sealed class FontLibrary : ITextMeasurer, IDisposable
+public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
 {
     private readonly Dictionary<string, GlyphAtlas> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
@@ -69,7 +71,15 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public static FontLibrary Install(RaylibBackend backend, FontLibrary library)
     {
         Current = library;
+        if (library.atlases.Count == 0)
+        {
+            // Nothing could be built (no font service at all): raylib's own font keeps drawing the interface.
+            Log.Error("No fonts could be built; the interface uses the built-in font");
+            return library;
+        }
+
         TextMetrics.Measurer = library;
+        UiPainter.TextDrawer = library;
         backend.WindowOpened += _ => library.Upload();
         backend.WindowClosing += library.Dispose;
         return library;
@@ -159,6 +169,11 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             if (TextMetrics.Measurer == this)
             {
                 TextMetrics.Measurer = new EstimatingTextMeasurer();
+            }
+
+            if (UiPainter.TextDrawer == this)
+            {
+                UiPainter.TextDrawer = new DefaultFontTextDrawer();
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hearth.UI;
 using Raylib_cs;
 using HColor = Hearth.Color;
@@ -13,13 +14,74 @@ namespace Hearth.Raylib.UI;
 /// <summary>
 /// Draws the interface over the 3D pass: canvases in sort order, graphics in hierarchy order, masked parts under
 /// a scissor rectangle. Images and raw images are triangles through rlgl (one batch as long as the texture stays
-/// the same); text goes through <see cref="TextDrawer"/>. Call <see cref="Paint"/> once per frame with 2D drawing
-/// set up in window pixels (the backend's overlay step does that).
+/// the same); text goes through <see cref="TextDrawer"/>. The raylib backend calls <see cref="Paint"/> once per frame
+/// after the 3D pass; do not add it as an overlay as well, or translucent parts are drawn twice.
 /// </summary>
 public static class UiPainter
 {
     private static readonly UiMesh mesh = new();
     private static readonly List<Shadow> effects = new();
+    private static readonly ConditionalWeakTable<Graphic, Cache> caches = new();
+
+    /// <summary>A graphic's last geometry and what it was built from; rebuilt only when that changes.</summary>
+    private sealed class Cache
+    {
+        public readonly UiMesh Mesh = new();
+        public readonly UiMesh Soft = new();
+        public ImageKey Image;
+        public RawKey Raw;
+        public SoftKey SoftShadow;
+        public bool HasImage, HasRaw, HasSoft;
+    }
+
+    private readonly record struct ImageKey(Rect Rect, Vector2 Pivot, HColor Color, HColor Tint, HColor? Gradient, Hearth.Rendering.Sprite? Sprite,
+        ImageType Type, FillMethod Method, int Origin, bool Clockwise, float Amount, bool Aspect, bool Centre, float Radius, float Outline, HColor OutlineColor);
+
+    private readonly record struct RawKey(Rect Rect, HColor Color, Rect Uv, float Radius);
+
+    private readonly record struct SoftKey(Rect Rect, float Radius, float Softness, HColor Color);
+
+    private static UiMesh MeshOf(HImage image)
+    {
+        var cache = caches.GetOrCreateValue(image);
+        var key = new ImageKey(image.RectTransform.Rect, image.RectTransform.Pivot, image.Color, image.Tint, image.GradientBottom, image.ActiveSprite,
+            image.Type, image.FillMethod, image.FillOrigin, image.FillClockwise, image.FillAmount, image.PreserveAspect, image.FillCenter,
+            image.CornerRadius, image.OutlineWidth, image.OutlineColor);
+        if (!cache.HasImage || cache.Image != key)
+        {
+            image.PopulateMesh(cache.Mesh);
+            cache.Image = key;
+            cache.HasImage = true;
+        }
+        return cache.Mesh;
+    }
+
+    private static UiMesh MeshOf(RawImage raw)
+    {
+        var cache = caches.GetOrCreateValue(raw);
+        var key = new RawKey(raw.RectTransform.Rect, raw.DrawColor, raw.UvRect, raw.CornerRadius);
+        if (!cache.HasRaw || cache.Raw != key)
+        {
+            raw.PopulateMesh(cache.Mesh);
+            cache.Raw = key;
+            cache.HasRaw = true;
+        }
+        return cache.Mesh;
+    }
+
+    private static UiMesh SoftShadowOf(HImage image, Rect r, Shadow fx, HColor color)
+    {
+        var cache = caches.GetOrCreateValue(image);
+        var key = new SoftKey(new Rect(r.X + fx.EffectDistance.X, r.Y + fx.EffectDistance.Y, r.Width, r.Height), image.CornerRadius, fx.Softness, color);
+        if (!cache.HasSoft || cache.SoftShadow != key)
+        {
+            cache.Soft.Clear();
+            cache.Soft.AddSoftRect(key.Rect, key.Radius, key.Softness, key.Color);
+            cache.SoftShadow = key;
+            cache.HasSoft = true;
+        }
+        return cache.Soft;
+    }
 
     /// <summary>
     /// Draws one line of text. Until the font library is installed here, raylib's built-in font stands in; the
@@ -27,7 +89,7 @@ public static class UiPainter
     /// </summary>
     public static IUiTextDrawer TextDrawer { get; set; } = new DefaultFontTextDrawer();
 
-    /// <summary>Triangles drawn in the last frame, for diagnostics.</summary>
+    /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
     public static int LastTriangles { get; private set; }
 
     public static void Paint(Engine engine)
@@ -46,7 +108,7 @@ public static class UiPainter
         {
             foreach (var g in ui.DrawList)
             {
-                if (g.Transform is not RectTransform rt) continue;
+                if (!g.IsActiveAndEnabled || g.Transform is not RectTransform rt) continue;
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
                 {
@@ -70,8 +132,7 @@ public static class UiPainter
                         DrawImage(image, rt, h);
                         break;
                     case RawImage raw:
-                        raw.PopulateMesh(mesh);
-                        DrawMesh(mesh, rt.ScreenMatrix, h, raw.Texture, null, Vector2.Zero);
+                        DrawMesh(MeshOf(raw), rt.ScreenMatrix, h, raw.Texture, null, Vector2.Zero);
                         break;
                     case HText text:
                         DrawText(text, rt, h);
@@ -112,18 +173,14 @@ public static class UiPainter
             var color = fx.EffectColor.WithAlpha(fx.EffectColor.A * alpha);
             if (fx is not Outline && image.ActiveSprite is null && image.Type != ImageType.Filled && fx.Softness > 0)
             {
-                var r = image.DrawRect();
-                mesh.Clear();
-                mesh.AddSoftRect(new Rect(r.X + fx.EffectDistance.X, r.Y + fx.EffectDistance.Y, r.Width, r.Height), image.CornerRadius, fx.Softness, color);
-                DrawMesh(mesh, m, screenHeight, null, null, Vector2.Zero);
+                DrawMesh(SoftShadowOf(image, image.DrawRect(), fx, color), m, screenHeight, null, null, Vector2.Zero);
                 continue;
             }
-            image.PopulateMesh(mesh);
+            var shape = MeshOf(image);
             foreach (var offset in Offsets(fx))
-                DrawMesh(mesh, m, screenHeight, image.ActiveSprite?.Texture, color, offset);
+                DrawMesh(shape, m, screenHeight, image.ActiveSprite?.Texture, color, offset);
         }
-        image.PopulateMesh(mesh);
-        DrawMesh(mesh, m, screenHeight, image.ActiveSprite?.Texture, null, Vector2.Zero);
+        DrawMesh(MeshOf(image), m, screenHeight, image.ActiveSprite?.Texture, null, Vector2.Zero);
     }
 
     /// <summary>A light ring with a dark edge around the selection, readable on light and dark panels alike.</summary>
@@ -167,30 +224,22 @@ public static class UiPainter
         uint textureId = Rlgl.GetTextureIdDefault();
         bool flipY = false;
         if (texture is not null && TextureCache.TryGet(texture, out var tex, out flipY)) textureId = tex.Id;
-        // Quads, not triangles: text and raylib's own shapes batch as quads, and a change of mode would start a
-        // new draw that forgets the texture. Each triangle is a quad with its last corner doubled.
-        Rlgl.CheckRenderBatchLimit(verts.Count / 3 * 4);
+        // Quads, as text and raylib's own shapes batch: a change of mode would start a new draw that forgets the texture.
+        Rlgl.CheckRenderBatchLimit(verts.Count);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
-        for (int i = 0; i + 2 < verts.Count; i += 3)
+        for (int i = 0; i < verts.Count; i++)
         {
-            Emit(verts[i]);
-            Emit(verts[i + 1]);
-            Emit(verts[i + 2]);
-            Emit(verts[i + 2]);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-
-        void Emit(in UiVertex v)
-        {
+            var v = verts[i];
             var c = overrideColor is HColor oc ? oc.WithAlpha(oc.A * v.Color.A) : v.Color;
             Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
             Rlgl.TexCoord2f(v.Uv.X, flipY ? 1f - v.Uv.Y : v.Uv.Y);
             var p = Vector2.Transform(v.Position + offset, matrix);
             Rlgl.Vertex2f(p.X, screenHeight - p.Y);
         }
-        LastTriangles += verts.Count / 3;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        LastTriangles += verts.Count / 2;
     }
 
     private static void DrawText(HText text, RectTransform rt, int screenHeight)

@@ -27,6 +27,15 @@ public static class AnimatorControllers
 {
     public const int EatAction = 2;
 
+    private static readonly Lazy<AnimatorController> sharedCharacter = new(Character);
+    private static readonly Lazy<AnimatorController> sharedBot = new(() => Bot());
+
+    /// <summary>One character controller for every model (definitions are only read while running); do not edit it.</summary>
+    public static AnimatorController SharedCharacter => sharedCharacter.Value;
+
+    /// <summary>One bot controller for every bot and human; do not edit it.</summary>
+    public static AnimatorController SharedBot => sharedBot.Value;
+
     /// <summary>For the player, family members and anything the locomotion controller drives.</summary>
     public static AnimatorController Character() => Creature("Character", new CreatureControllerOptions());
 

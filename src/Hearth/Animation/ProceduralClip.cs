@@ -120,9 +120,15 @@ public sealed class ProceduralClip : IAnimationClip
             m.Pose.Rotate(RigParts.Neck, neckPitch * 0.5f, yaw * 0.5f);
             m.Pose.Rotate(RigParts.Neck2, neckPitch * 0.5f, yaw * 0.5f);
         }
-        else
+        else if (m.Rig.Has(RigParts.Neck))
         {
             m.Pose.Rotate(RigParts.Neck, neckPitch, yaw);
+        }
+        else
+        {
+            // No neck: the head takes the whole bend.
+            m.Pose.Rotate(RigParts.Head, neckPitch + headPitch, yaw * 1.4f);
+            return;
         }
         m.Pose.Rotate(RigParts.Head, headPitch, yaw * 0.4f);
     }
@@ -141,7 +147,7 @@ public sealed class ProceduralClip : IAnimationClip
     private static void WingsFolded(Motion m, float breathe = 0f)
     {
         if (m.Kind == RigKind.Bird) Wings(m, 80f, 5f + breathe, 60f, 0f);
-        else Wings(m, 70f, 25f + breathe, 80f, -20f);
+        else Wings(m, 70f, 20f + breathe, 35f, -35f);
     }
 
     /// <summary>A leg swinging about its hip; positive is backward. The shin folds while the foot travels forward.</summary>

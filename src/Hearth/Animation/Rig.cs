@@ -163,7 +163,7 @@ public sealed class Rig
     }
 }
 
-/// <summary>Offsets from the rest pose for each part of a rig, in each part's parent space.</summary>
+/// <summary>Offsets from the rest pose for each part of a rig: rotations about the part's rest axes, moves in its parent's space.</summary>
 public sealed class Pose
 {
     public Pose(Rig rig)

@@ -232,6 +232,7 @@ public class Transform : Component
     internal void MarkDirty()
     {
         Version++;
+        if (owner is not null) owner.engine.transformChanges++;
         // A dirty transform's descendants are dirty too: they can only be cleaned by reading, which cleans it first.
         if (worldDirty) return;
         worldDirty = true;

@@ -19,6 +19,9 @@ public sealed class InputState
     private const int PadButtonCount = 20;
     private readonly bool[] held = new bool[KeyCount], wasHeld = new bool[KeyCount];
     private readonly bool[] mouse = new bool[3], wasMouse = new bool[3];
+    // Presses and releases the device saw between two polls, so a tap shorter than a frame is not lost.
+    private readonly bool[] tappedDown = new bool[KeyCount], tappedUp = new bool[KeyCount];
+    private readonly bool[] mouseTappedDown = new bool[3], mouseTappedUp = new bool[3];
     private readonly bool[] pad = new bool[PadButtonCount], wasPad = new bool[PadButtonCount];
     private readonly float[] padAxes = new float[6];
     private readonly List<int> typed = new();
@@ -27,6 +30,7 @@ public sealed class InputState
     public Vector2 PointerPosition { get; set; }
     public Vector2 PointerDelta { get; private set; }
     private Vector2 lastPointer;
+    private bool pointerSeen;
     public float Wheel { get; set; }
     public bool GamepadConnected { get; set; }
 
@@ -40,6 +44,10 @@ public sealed class InputState
     {
         Array.Copy(held, wasHeld, KeyCount);
         Array.Copy(mouse, wasMouse, 3);
+        Array.Clear(tappedDown);
+        Array.Clear(tappedUp);
+        Array.Clear(mouseTappedDown);
+        Array.Clear(mouseTappedUp);
         Array.Copy(pad, wasPad, PadButtonCount);
         typed.Clear();
         Wheel = 0;
@@ -50,8 +58,10 @@ public sealed class InputState
 
     internal void EndPoll()
     {
-        PointerDelta = PointerPosition - lastPointer;
+        // The first poll has nothing to compare with: no jump from the window corner.
+        PointerDelta = pointerSeen ? PointerPosition - lastPointer : Vector2.Zero;
         lastPointer = PointerPosition;
+        pointerSeen = true;
     }
 
     public void SetKey(Key key, bool down)
@@ -76,12 +86,26 @@ public sealed class InputState
     public void AddTypedCharacter(int codepoint) => typed.Add(codepoint);
 
     public bool IsHeld(Key key) => (uint)key < KeyCount && held[(int)key];
-    public bool WentDown(Key key) => (uint)key < KeyCount && held[(int)key] && !wasHeld[(int)key];
-    public bool WentUp(Key key) => (uint)key < KeyCount && !held[(int)key] && wasHeld[(int)key];
+    public bool WentDown(Key key) => (uint)key < KeyCount && ((held[(int)key] && !wasHeld[(int)key]) || tappedDown[(int)key]);
+    public bool WentUp(Key key) => (uint)key < KeyCount && ((!held[(int)key] && wasHeld[(int)key]) || tappedUp[(int)key]);
+
+    /// <summary>The device reports a press (and maybe its release) since the last poll.</summary>
+    public void MarkTapped(Key key, bool down, bool up)
+    {
+        if ((uint)key >= KeyCount) return;
+        tappedDown[(int)key] |= down;
+        tappedUp[(int)key] |= up;
+    }
+
+    public void MarkTapped(MouseButton button, bool down, bool up)
+    {
+        mouseTappedDown[(int)button] |= down;
+        mouseTappedUp[(int)button] |= up;
+    }
 
     public bool IsHeld(MouseButton b) => mouse[(int)b];
-    public bool WentDown(MouseButton b) => mouse[(int)b] && !wasMouse[(int)b];
-    public bool WentUp(MouseButton b) => !mouse[(int)b] && wasMouse[(int)b];
+    public bool WentDown(MouseButton b) => (mouse[(int)b] && !wasMouse[(int)b]) || mouseTappedDown[(int)b];
+    public bool WentUp(MouseButton b) => (!mouse[(int)b] && wasMouse[(int)b]) || mouseTappedUp[(int)b];
 
     public bool IsHeld(GamepadButton b) => pad[(int)b];
     public bool WentDown(GamepadButton b) => pad[(int)b] && !wasPad[(int)b];

@@ -55,8 +55,14 @@ public class AnimalController : Script
 
     public float AttackDuration = 0.6f, AttackHitFrom = 0.12f, AttackHitTo = 0.45f;
 
-    /// <summary>Leans into banks and climbs; the animator's object when it is a child of this one.</summary>
+    /// <summary>
+    /// The visible model under the body: it leans into banks and climbs and is drawn between physics steps so
+    /// motion stays smooth at any frame rate. The animator's object when it is a child of this one.
+    /// </summary>
     public Transform? LeanRoot;
+
+    /// <summary>Place <see cref="LeanRoot"/> between the last two physics positions by the time since the last step.</summary>
+    public bool InterpolateModel = true;
 
     public Rigidbody? Body { get; private set; }
     public Animator? Animator { get; set; }
@@ -81,6 +87,35 @@ public class AnimalController : Script
     /// <summary>While on with an action set, the animal stands and performs it.</summary>
     public bool ActionActive { get; set; }
 
+    /// <summary>
+    /// Something else moves the animal (a navigation agent): the body turns kinematic and follows its transform,
+    /// and the animator is fed from the observed motion instead of the controller's own.
+    /// </summary>
+    public bool DrivenExternally
+    {
+        get => drivenExternally;
+        set
+        {
+            if (drivenExternally == value) return;
+            drivenExternally = value;
+            if (Body is null) return;
+            if (value)
+            {
+                wasKinematic = Body.IsKinematic;
+                Body.IsKinematic = true;
+                Body.Velocity = Vector3.Zero;
+                if (State is not AnimalState.Death) Enter(AnimalState.Idle);
+            }
+            else
+            {
+                Body.IsKinematic = wasKinematic;
+            }
+        }
+    }
+
+    /// <summary>Velocity seen from frame to frame (whoever moved the animal).</summary>
+    public Vector3 ObservedVelocity { get; private set; }
+
     public event Action? Attacked;
     public event Action? Jumped;
     public event Action<AnimalState, AnimalState>? StateChanged;
@@ -92,6 +127,10 @@ public class AnimalController : Script
     private bool wantJump, wantFly, wantAttack, wantFireball;
     private float airTime, stateTime, attackTimer, forwardHeld, lean, bank, smoothTurn;
     private Vector3 groundNormal = Vector3.UnitY;
+    private bool drivenExternally, wasKinematic, havePrevious;
+    private Vector3 stepStart, leanRootRest;
+    private Vector3 previousPosition;
+    private float previousYaw;
     private float groundHeight;
 
     public AnimalController() => CurrentGait = Walk;
@@ -104,6 +143,8 @@ public class AnimalController : Script
         AttackVolume ??= GetComponentInChildren<AttackVolume>(includeInactive: true);
         Fireball ??= GetComponentInChildren<FireballEffect>(includeInactive: true);
         if (LeanRoot is null && Animator is not null && Animator.Transform != Transform) LeanRoot = Animator.Transform;
+        if (LeanRoot is not null) leanRootRest = LeanRoot.LocalPosition;
+        stepStart = Transform.Position;
         AttackVolume?.Switch(false);
     }
 
@@ -193,8 +234,14 @@ public class AnimalController : Script
 
     protected override void FixedUpdate()
     {
-        if (Body is null || Body.IsKinematic) return;
+        if (Body is null) return;
+        stepStart = Transform.Position;
         float dt = Timing.Time.DeltaTime;
+        if (Body.IsKinematic)
+        {
+            UpdateAttack(dt);
+            return;
+        }
         stateTime += dt;
         bool fresh = moveFrame >= Timing.Time.FrameCount - 1;
         float h = fresh ? moveH : 0f, v = fresh ? moveV : 0f;
@@ -461,6 +508,35 @@ public class AnimalController : Script
         }
     }
 
+    private void PlaceModel(Transform model)
+    {
+        var time = Engine.Current.Time;
+        var now = Transform.Position;
+        var behind = Vector3.Zero;
+        // Far apart means a teleport: show the new place at once.
+        if (InterpolateModel && !drivenExternally && Vector3.DistanceSquared(stepStart, now) < 4f && time.FixedDeltaTime > 0f)
+        {
+            float alpha = Math.Clamp(time.fixedAccumulator / time.FixedDeltaTime, 0f, 1f);
+            behind = Vector3.Lerp(stepStart, now, alpha) - now;
+        }
+        model.LocalPosition = leanRootRest + Transform.InverseTransformDirection(behind) / MathF.Max(1e-4f, Transform.LossyScale.X);
+    }
+
+    private void UpdateDrivenState()
+    {
+        var v = ObservedVelocity;
+        float flat = new Vector2(v.X, v.Z).Length();
+        CurrentGait = flat > (Trot.GroundSpeed + Run.GroundSpeed) * 0.5f ? Run : flat > Walk.GroundSpeed * 0.6f ? Trot : Walk;
+        if (State is AnimalState.Death) return;
+        IsGrounded = true;
+        Enter(flat > 0.2f ? AnimalState.Locomotion : AnimalState.Idle);
+        if (wantAttack)
+        {
+            wantAttack = false;
+            StartAttack();
+        }
+    }
+
     private void StartAttack()
     {
         if (attackTimer > 0f || State is AnimalState.Death or AnimalState.Action) return;
@@ -505,11 +581,29 @@ public class AnimalController : Script
             bank = MathX.Damp(bank, 0f, 5f, dt);
             lean = MathX.Damp(lean, 0f, 5f, dt);
         }
-        if (dt > 0f && LeanRoot.IsAlive() && LeanRoot != Transform) LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
+        if (LeanRoot.IsAlive() && LeanRoot != Transform)
+        {
+            if (dt > 0f) LeanRoot!.LocalRotation = MathX.Euler(lean, 0f, bank);
+            PlaceModel(LeanRoot!);
+        }
+        float yawNow = MathX.ToEuler(Transform.Rotation).Y;
+        float observedTurn = 0f;
+        if (dt > 0f)
+        {
+            if (havePrevious)
+            {
+                ObservedVelocity = (Transform.Position - previousPosition) / dt;
+                observedTurn = Math.Clamp(MathX.DeltaAngle(previousYaw, yawNow) / dt / 90f, -1f, 1f);
+            }
+            previousPosition = Transform.Position;
+            previousYaw = yawNow;
+            havePrevious = true;
+        }
         if (a is null || Body is null) return;
         bool fresh = moveFrame >= Timing.Time.FrameCount - 1;
-        smoothTurn = MathX.Damp(smoothTurn, fresh ? moveH : 0f, 8f, MathF.Max(dt, 0f));
-        var velocity = Body.Velocity;
+        if (drivenExternally) UpdateDrivenState();
+        smoothTurn = MathX.Damp(smoothTurn, drivenExternally ? observedTurn : fresh ? moveH : 0f, 8f, MathF.Max(dt, 0f));
+        var velocity = drivenExternally ? ObservedVelocity : Body.Velocity;
         float flatSpeed = new Vector2(velocity.X, velocity.Z).Length();
         float forwardSpeed = Vector3.Dot(velocity, Transform.Forward);
         float gaitValue = CurrentGait == Run ? 2f : CurrentGait == Trot ? 1.5f : 1f;

@@ -148,6 +148,7 @@ public sealed class NavMeshAgent : Behaviour
 
     public bool SetDestination(Vector3 destination)
     {
+        if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z)) return false;
         target = destination;
         if (!IsActiveAndEnabled || !onMesh || Mesh is null) return false;
         return Replan();
@@ -160,6 +161,14 @@ public sealed class NavMeshAgent : Behaviour
         corner = Math.Min(1, path.Corners.Count - 1);
         UpdateRemaining();
         return hasPath;
+    }
+
+    /// <summary>Computes a path from the agent to <paramref name="destination"/> without following it.</summary>
+    public bool CalculatePath(Vector3 destination, NavMeshPath result)
+    {
+        result.Clear();
+        if (!IsActiveAndEnabled || !onMesh || Mesh is null) return false;
+        return Mesh.CalculatePath(position, destination, AreaMask, result, DestinationSnapDistance);
     }
 
     public void ResetPath()

@@ -70,9 +70,12 @@ public sealed partial class NavMeshData
     public bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask)
     {
         hit = new NavMeshHit { Position = source, Distance = float.PositiveInfinity };
-        if (!(maxDistance >= 0) || float.IsNaN(source.X)) return false;
+        if (!(maxDistance >= 0) || !float.IsFinite(source.X) || !float.IsFinite(source.Y) || !float.IsFinite(source.Z)) return false;
         int cx = (int)MathF.Floor((source.X - origin.X) / cell), cz = (int)MathF.Floor((source.Z - origin.Y) / cell);
         int maxRing = (int)MathF.Ceiling(MathF.Min(maxDistance, 1e5f) / cell) + 1;
+        // Rings past the far edges of the grid hold no cells.
+        long farthest = Math.Max(Math.Max((long)cx, (long)width - 1 - cx), Math.Max((long)cz, (long)depth - 1 - cz));
+        maxRing = (int)Math.Min(maxRing, farthest);
         float best = maxDistance;
         bool found = false;
         var bestPos = source;
@@ -82,12 +85,13 @@ public sealed partial class NavMeshData
         {
             // Every cell of this ring is at least (ring - 1) cells away horizontally.
             if ((ring - 1) * cell > best) break;
-            for (int dz = -ring; dz <= ring; dz++)
+            for (int dz = Math.Max(-ring, -cz); dz <= Math.Min(ring, depth - 1 - cz); dz++)
             {
                 int z = cz + dz;
                 if ((uint)z >= (uint)depth) continue;
                 bool edgeRow = dz == -ring || dz == ring;
-                for (int dx = -ring; dx <= ring; dx += edgeRow ? 1 : 2 * ring)
+                int dxFrom = edgeRow ? Math.Max(-ring, -cx) : -ring, dxTo = edgeRow ? Math.Min(ring, width - 1 - cx) : ring;
+                for (int dx = dxFrom; dx <= dxTo; dx += edgeRow || ring == 0 ? 1 : 2 * ring)
                 {
                     int x = cx + dx;
                     if ((uint)x < (uint)width)
@@ -111,7 +115,6 @@ public sealed partial class NavMeshData
                             }
                         }
                     }
-                    if (ring == 0) break;
                 }
             }
         }
@@ -127,6 +130,7 @@ public sealed partial class NavMeshData
     public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path, float snapDistance = 4f)
     {
         path.Clear();
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Y) || !float.IsFinite(to.Z)) return false;
         if (!SamplePosition(from, out var start, snapDistance, areaMask)) return false;
         Vector2 goal;
         int goalRegion = -1;
@@ -192,13 +196,18 @@ public sealed partial class NavMeshData
             if (++expansions > MaxExpansions) break;
             float cost = AreaCosts[regions[n].Area];
             var from = entry[n];
+            var dir = goal - from;
+            float gn = gScore[n];
             for (int e = edgeStart[n], end = edgeStart[n + 1]; e < end; e++)
             {
                 ref var portal = ref edges[e];
                 int m = portal.To;
                 if (closedStamp[m] == s || (areaMask & (1 << regions[m].Area)) == 0) continue;
-                var cross = Crossing(from, goal, portal.A, portal.B);
-                float g = gScore[n] + Vector2.Distance(from, cross) * cost;
+                // Where the straight line toward the goal crosses the portal, kept inside it.
+                float denom = Cross(portal.E, dir);
+                float t = MathF.Abs(denom) > 1e-9f ? Cross(from - portal.A, dir) / denom : 0.5f;
+                var cross = portal.A + portal.E * Math.Clamp(t, portal.Margin, 1f - portal.Margin);
+                float g = gn + Vector2.Distance(from, cross) * cost;
                 if (openStamp[m] == s && g >= gScore[m]) continue;
                 openStamp[m] = s;
                 gScore[m] = g;
@@ -236,19 +245,6 @@ public sealed partial class NavMeshData
     {
         ref var g = ref regions[r];
         return new Vector2(origin.X + (g.X0 + g.X1) * 0.5f * cell, origin.Y + (g.Z0 + g.Z1) * 0.5f * cell);
-    }
-
-    /// <summary>Where the line from → to crosses portal a–b, clamped inside the portal.</summary>
-    private static Vector2 Crossing(Vector2 from, Vector2 to, Vector2 a, Vector2 b)
-    {
-        var e = b - a;
-        float len = e.Length();
-        if (len < 1e-6f) return a;
-        var dir = to - from;
-        float denom = Cross(e, dir);
-        float t = MathF.Abs(denom) > 1e-9f ? Cross(from - a, dir) / denom : Vector2.Dot(from - a, e) / (len * len);
-        float margin = MathF.Min(0.45f, 0.05f / len);
-        return a + e * Math.Clamp(t, margin, 1f - margin);
     }
 
     /// <summary>String-pulls the region chain in <see cref="route"/> into corners (the funnel algorithm).</summary>
@@ -316,7 +312,10 @@ public sealed partial class NavMeshData
             }
         }
         AddCorner(corners, goal);
-        Straighten(corners, areaMask);
+        // Shortcuts may only cross the areas the search chose to cross, so costly areas stay avoided.
+        int corridorAreas = 0;
+        foreach (int r in route) corridorAreas |= 1 << regions[r].Area;
+        Straighten(corners, areaMask & corridorAreas);
     }
 
     /// <summary>

@@ -34,6 +34,9 @@ public sealed partial class NavMeshData
     {
         public int To;
         public Vector2 A, B;
+        // B - A, and how far from each end (as a fraction) a crossing is kept.
+        public Vector2 E;
+        public float Margin;
     }
 
     private NavMeshData(int width, int depth, float cell, Vector2 origin, Heightfield? field, float flatHeight)
@@ -273,7 +276,8 @@ public sealed partial class NavMeshData
                         {
                             var a = vertical ? new Vector2(origin.X + fixedCoord * cell, origin.Y + runStart * cell) : new Vector2(origin.X + runStart * cell, origin.Y + fixedCoord * cell);
                             var b = vertical ? new Vector2(origin.X + fixedCoord * cell, origin.Y + k * cell) : new Vector2(origin.X + k * cell, origin.Y + fixedCoord * cell);
-                            all.Add(new Portal { To = runRegion, A = a, B = b });
+                            float len = Vector2.Distance(a, b);
+                            all.Add(new Portal { To = runRegion, A = a, B = b, E = b - a, Margin = len > 1e-6f ? MathF.Min(0.45f, 0.05f / len) : 0.5f });
                         }
                         runRegion = n;
                         runStart = k;

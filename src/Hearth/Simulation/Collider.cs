@@ -77,7 +77,11 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => world?.Remove(this);
 
     /// <summary>Shape fields changed: the world rebuilds the world-space shape before its next use.</summary>
-    protected void ShapeChanged() => shapeDirty = true;
+    protected void ShapeChanged()
+    {
+        shapeDirty = true;
+        if (world is not null) world.shapesChanged = true;
+    }
 
     internal abstract void BuildShape(Transform t, ref WorldShape s);
 
@@ -89,6 +93,8 @@ public abstract class Collider : Behaviour
         shape.UpdateBounds();
         shapeVersion = t.Version;
         shapeDirty = false;
+        // Whoever refreshes the shape (a query, Bounds, ClosestPoint) keeps the broad phase in step with it.
+        if (slot >= 0) world?.File(this);
         return true;
     }
 

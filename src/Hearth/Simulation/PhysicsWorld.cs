@@ -36,7 +36,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private Vector3[] bodyStart = new Vector3[16];
     private bool[] bodySwept = new bool[16];
     private bool attachDirty;
+    internal bool shapesChanged = true;
+    private int syncedChange = int.MinValue;
     private int nextId = 1;
+    // Cells that have ever held a collider; rays stop walking once they leave this range.
+    internal int usedMinX = int.MaxValue, usedMinZ = int.MaxValue, usedMaxX = int.MinValue, usedMaxZ = int.MinValue;
     private int stamp;
 
     public PhysicsWorld()
@@ -94,7 +98,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliders.Add(c);
         c.shapeDirty = true;
         c.RefreshShape();
-        File(c);
         var rb = c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
         if (rb is not null && rb.index < 0) rb = null;
         c.attached = rb;
@@ -171,7 +174,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         z1 = (int)MathF.Floor(max.Z * inv);
     }
 
-    private void File(Collider c)
+    internal void File(Collider c)
     {
         if (c.shape.Kind == ShapeKind.Heightfield)
         {
@@ -206,6 +209,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.cellX1 = x1;
         c.cellZ1 = z1;
         c.inGrid = true;
+        if (x0 < usedMinX) usedMinX = x0;
+        if (z0 < usedMinZ) usedMinZ = z0;
+        if (x1 > usedMaxX) usedMaxX = x1;
+        if (z1 > usedMaxZ) usedMaxZ = z1;
     }
 
     private void ToLarge(Collider c)
@@ -272,12 +279,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         RefreshAttachmentsIfNeeded();
         foreach (var c in large)
-            if (c is HeightfieldCollider { FieldChanged: true }) c.shapeDirty = true;
+            if (c is HeightfieldCollider { FieldChanged: true }) c.shapeDirty = shapesChanged = true;
+        // Nothing moved and no shape changed since the last pass: every shape is current.
+        int change = Engine.transformChanges;
+        if (change == syncedChange && !shapesChanged) return;
+        syncedChange = change;
+        shapesChanged = false;
         var list = colliders;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (c.RefreshShape()) File(c);
+            c.RefreshShape();
         }
     }
 
@@ -391,7 +403,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var back = -dir * (dist - MathF.Max(0f, best - Slop));
             rb.Transform.Position += back;
             foreach (var c in rb.colliders)
-                if (c.RefreshShape()) File(c);
+                c.RefreshShape();
             var v = rb.Velocity;
             float vn = Vector3.Dot(v, bestNormal);
             if (vn < 0) rb.Velocity = v - bestNormal * vn;
@@ -467,7 +479,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var rb = bodies[bi];
             rb.Transform.Position += d;
             foreach (var c in rb.colliders)
-                if (c.RefreshShape()) File(c);
+                c.RefreshShape();
         }
     }
 

@@ -69,21 +69,23 @@ public sealed class TerrainData
         [TerrainZone.Highland] = Color.FromHex("#8e9a6a"),
     };
 
-    public TerrainZone ZoneAt(int ix, int iz) =>
+    /// <summary>The zone of sample (ix, iz); indices are clamped to the field.</summary>
+    public TerrainZone ZoneAtSample(int ix, int iz) =>
         zones[Math.Clamp(iz, 0, Field.SamplesZ - 1) * Field.SamplesX + Math.Clamp(ix, 0, Field.SamplesX - 1)];
 
     /// <summary>The zone of the sample nearest to world (x, z).</summary>
     public TerrainZone ZoneAt(float x, float z) =>
-        ZoneAt((int)MathF.Round((x - Field.Origin.X) / Field.CellSize), (int)MathF.Round((z - Field.Origin.Y) / Field.CellSize));
+        ZoneAtSample((int)MathF.Round((x - Field.Origin.X) / Field.CellSize), (int)MathF.Round((z - Field.Origin.Y) / Field.CellSize));
 
     public float HeightAt(float x, float z) => Field.SampleHeight(x, z);
 
     /// <summary>Whether (x, z) is under water (the ground there is below the surface).</summary>
     public bool IsWater(float x, float z) => Field.SampleHeight(x, z) < Water.SurfaceHeight;
 
-    public TerrainSample Sample(int ix, int iz)
+    /// <summary>Sample (ix, iz) of the grid: its point, smooth normal, zone and colour.</summary>
+    public TerrainSample SampleAt(int ix, int iz)
     {
-        var zone = ZoneAt(ix, iz);
+        var zone = ZoneAtSample(ix, iz);
         return new TerrainSample(Field.SamplePoint(ix, iz), Field.SampleVertexNormal(ix, iz), zone, Palette[zone]);
     }
 
@@ -128,7 +130,7 @@ public sealed class TerrainData
         foreach (int z in zs)
             foreach (int x in xs)
             {
-                var s = Sample(x, z);
+                var s = SampleAt(x, z);
                 positions.Add(s.Position);
                 normals.Add(s.Normal);
                 colors.Add(s.Color);

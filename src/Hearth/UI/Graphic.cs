@@ -25,6 +25,18 @@ public abstract class Graphic : Behaviour, Tweening.IColorTweenable
 
     /// <summary>Layout is recomputed every frame, so this only exists for callers that expect it.</summary>
     public void SetAllDirty() { }
+
+    protected override void OnEnable()
+    {
+        // A graphic on a plain transform is never laid out or drawn; say so once instead of staying invisible.
+        if (Transform is not UI.RectTransform && !warnedPlain)
+        {
+            warnedPlain = true;
+            Log.Warning($"{this} is not on an interface object (create it with RectTransform.Create): it will not be drawn");
+        }
+    }
+
+    private bool warnedPlain;
 }
 
 /// <summary>Where text, or a layout group's children, sit inside their rectangle.</summary>

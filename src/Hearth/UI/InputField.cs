@@ -118,8 +118,32 @@ public sealed class InputField : Selectable, IPointerClickHandler
     {
         base.Tick(realDt);
         blinkClock += realDt;
-        if (TextComponent is { } t) t.Value = text;
+        if (TextComponent is { } t)
+        {
+            t.Value = text;
+            KeepEndInView(t);
+        }
         if (Placeholder is { } p && p.Enabled != (text.Length == 0 && !IsFocused)) p.Enabled = text.Length == 0 && !IsFocused;
+    }
+
+    private TextAnchor? restingAlignment;
+
+    /// <summary>While typing past the field's width, the line is right-aligned so the end (and the caret) stays in view.</summary>
+    private void KeepEndInView(Text t)
+    {
+        var m = UiSystem.MeasurerFor(GameObject.engine);
+        float width = (t.Transform as RectTransform)?.Size.X ?? 0;
+        bool overflowing = IsFocused && text.Length > 0 && m.Measure(text, t.Font, t.GetLayout().FontSize).X > width;
+        if (overflowing)
+        {
+            restingAlignment ??= t.Alignment;
+            t.Alignment = (TextAnchor)((int)t.Alignment / 3 * 3 + 2);
+        }
+        else if (restingAlignment is TextAnchor a)
+        {
+            t.Alignment = a;
+            restingAlignment = null;
+        }
     }
 
     /// <summary>Applies this frame's keys and typed characters; returns false when editing ended.</summary>

@@ -18,6 +18,16 @@ public static class UiFactory
         return rt;
     }
 
+    /// <summary>A full-parent shade that dims what is behind a window and takes every click meant for it.</summary>
+    public static Image Dimmer(string name, Transform parent, float alpha = 0.45f)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.Stretch();
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = new Color(0.12f, 0.07f, 0.04f, alpha);
+        return image;
+    }
+
     /// <summary>A rounded paper panel with a soft shadow.</summary>
     public static Image Panel(string name, Transform parent, Vector2 size, Color? color = null, float radius = UiTheme.Radius, bool shadow = true)
     {

@@ -5,7 +5,10 @@ namespace Hearth.UI;
 /// <summary>A vertex of interface geometry: rectangle-space position (y up), texture coordinate (v down), colour.</summary>
 public readonly record struct UiVertex(Vector2 Position, Vector2 Uv, Color Color);
 
-/// <summary>Triangles to draw for one graphic; every three vertices make one triangle.</summary>
+/// <summary>
+/// Quads to draw for one graphic: every four vertices a, b, c, d make the triangles (a, b, c) and (a, c, d), the
+/// way raylib batches quads. A lone triangle repeats its last corner.
+/// </summary>
 public sealed class UiMesh
 {
     private readonly List<UiVertex> vertices = new(64);
@@ -13,15 +16,25 @@ public sealed class UiMesh
     private readonly List<Vector2> scratch2 = new(64);
 
     public IReadOnlyList<UiVertex> Vertices => vertices;
-    public int TriangleCount => vertices.Count / 3;
+    public int QuadCount => vertices.Count / 4;
 
     public void Clear() => vertices.Clear();
 
-    public void AddTriangle(UiVertex a, UiVertex b, UiVertex c)
+    public void AddTriangle(UiVertex a, UiVertex b, UiVertex c) => AddQuad(a, b, c, c);
+
+    public void AddQuad(UiVertex a, UiVertex b, UiVertex c, UiVertex d)
     {
         vertices.Add(a);
         vertices.Add(b);
         vertices.Add(c);
+        vertices.Add(d);
+    }
+
+    /// <summary>Copies another mesh's quads.</summary>
+    public void CopyFrom(UiMesh other)
+    {
+        vertices.Clear();
+        vertices.AddRange(other.vertices);
     }
 
     /// <summary>Texture coordinates and a vertical gradient over a reference rectangle.</summary>
@@ -42,8 +55,7 @@ public sealed class UiMesh
         var b = paint.Vertex(new Vector2(r.X, r.YMax));
         var c = paint.Vertex(new Vector2(r.XMax, r.YMax));
         var d = paint.Vertex(new Vector2(r.XMax, r.Y));
-        AddTriangle(a, b, c);
-        AddTriangle(a, c, d);
+        AddQuad(a, b, c, d);
     }
 
     /// <summary>A rectangle with rounded corners (radius 0 gives a plain rectangle).</summary>
@@ -142,8 +154,7 @@ public sealed class UiMesh
                 var v01 = new UiVertex(new Vector2(xs[i], ys[j + 1]), new Vector2(us[i], vs[j + 1]), color);
                 var v11 = new UiVertex(new Vector2(xs[i + 1], ys[j + 1]), new Vector2(us[i + 1], vs[j + 1]), color);
                 var v10 = new UiVertex(new Vector2(xs[i + 1], ys[j]), new Vector2(us[i + 1], vs[j]), color);
-                AddTriangle(v00, v01, v11);
-                AddTriangle(v00, v11, v10);
+                AddQuad(v00, v01, v11, v10);
             }
     }
 
@@ -163,8 +174,11 @@ public sealed class UiMesh
         var c = paint.Vertex(centre);
         int n = pts.Count;
         int last = closed ? n : n - 1;
-        for (int i = 0; i < last; i++)
-            AddTriangle(c, paint.Vertex(pts[i]), paint.Vertex(pts[(i + 1) % n]));
+        // Two fan triangles share the centre and an edge point: one quad (c, p0, p1, p2).
+        int i = 0;
+        for (; i + 1 < last; i += 2)
+            AddQuad(c, paint.Vertex(pts[i]), paint.Vertex(pts[(i + 1) % n]), paint.Vertex(pts[(i + 2) % n]));
+        if (i < last) AddTriangle(c, paint.Vertex(pts[i]), paint.Vertex(pts[(i + 1) % n]));
     }
 
     private void AddBand(List<Vector2> outer, List<Vector2> inner, in Paint paint, Color outerColor, Color innerColor)
@@ -177,8 +191,7 @@ public sealed class UiMesh
             var o1 = paint.Vertex(outer[j]) with { Color = outerColor };
             var i0 = paint.Vertex(inner[i]) with { Color = innerColor };
             var i1 = paint.Vertex(inner[j]) with { Color = innerColor };
-            AddTriangle(o0, o1, i1);
-            AddTriangle(o0, i1, i0);
+            AddQuad(o0, o1, i1, i0);
         }
     }
 
@@ -186,7 +199,7 @@ public sealed class UiMesh
     {
         pts.Clear();
         radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
-        int seg = fixedSegments ? 8 : Math.Clamp((int)(radius / 2.5f), 3, 10);
+        int seg = fixedSegments ? 6 : Math.Clamp((int)(radius / 2.5f), 3, 10);
         // Counter-clockwise from the lower-right corner.
         Span<Vector2> centres = stackalloc Vector2[]
         {

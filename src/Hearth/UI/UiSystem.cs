@@ -94,14 +94,22 @@ public sealed partial class UiSystem : EngineSystem
         {
             var root = canvas.RectTransform;
             var rootMatrix = SetUpRoot(canvas, root, screen);
-            for (int axis = 0; axis < 2; axis++)
+            // A failing measure or layout element spoils its canvas for this frame, not the game.
+            try
             {
-                CalculatePass(root, axis);
-                SetPass(root, axis);
+                for (int axis = 0; axis < 2; axis++)
+                {
+                    CalculatePass(root, axis);
+                    SetPass(root, axis);
+                }
+                scrollRects.Clear();
+                CollectScrollRects(root);
+                foreach (var sr in scrollRects) sr.Tick(scrollDt);
             }
-            scrollRects.Clear();
-            CollectScrollRects(root);
-            foreach (var sr in scrollRects) sr.Tick(scrollDt);
+            catch (Exception e) when (!Engine.Options.RethrowScriptExceptions)
+            {
+                Log.Error($"Layout of {canvas} failed: {e}");
+            }
             root.screenMatrix = rootMatrix;
             root.clipRect = null;
             root.canvas = canvas;
@@ -147,7 +155,7 @@ public sealed partial class UiSystem : EngineSystem
             var at = root.Pivot * screen;
             if (root.Parent is null)
             {
-                // Like the usual toolkits: an overlay canvas's world space is screen pixels.
+                // An overlay canvas's world space is screen pixels, so its children's world positions are pixel positions.
                 var lp = new Vector3(at, 0);
                 if (root.LocalPosition != lp) root.LocalPosition = lp;
                 var ls = new Vector3(scale, scale, 1);

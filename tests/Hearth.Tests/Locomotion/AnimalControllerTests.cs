@@ -32,6 +32,32 @@ public class AnimalControllerTests
     }
 
     [Fact]
+    public void ModelMovesEvenlyBetweenUnevenPhysicsSteps()
+    {
+        using var h = new EngineHarness();
+        var w = LocomotionWorld.Build(h);
+        h.Hold(Key.W);
+        h.Seconds(2f);
+        var bodySteps = new List<float>();
+        var modelSteps = new List<float>();
+        var body = w.Position;
+        var model = w.Model.Position;
+        for (int i = 0; i < 30; i++)
+        {
+            h.Frame();
+            bodySteps.Add(w.Position.Z - body.Z);
+            modelSteps.Add(w.Model.Position.Z - model.Z);
+            body = w.Position;
+            model = w.Model.Position;
+        }
+        // 60 frames against 50 steps a second: some frames the body does not move at all...
+        Assert.Contains(bodySteps, d => d < 1e-4f);
+        // ...but the model glides at the walking speed every frame.
+        float expected = 4f / 60f;
+        Assert.All(modelSteps, d => Assert.InRange(d, expected * 0.85f, expected * 1.15f));
+    }
+
+    [Fact]
     public void TurningKeysTurnTheAnimalAndReleasingStopsIt()
     {
         using var h = new EngineHarness();

@@ -153,3 +153,50 @@ public class AnimalInputTests
         Assert.True(w.Speed < 0.2f);
     }
 }
+
+public class AnimalAiWithAgentTests
+{
+    [Fact]
+    public void AgentCarriesTheAnimalRoundAWallWhileItAnimatesTheWalk()
+    {
+        using var h = new EngineHarness();
+        Hearth.Navigation.NavMeshAgent agent = null!;
+        var w = LocomotionWorld.Build(h, start: new Vector3(-10, 1.05f, 0), addInput: go =>
+        {
+            agent = go.AddComponent<Hearth.Navigation.NavMeshAgent>();
+            agent.Acceleration = 20f;
+            return null;
+        });
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0, 2.5f, 0);
+        var box = wall.AddComponent<Hearth.Simulation.BoxCollider>();
+        box.Size = new Vector3(2, 3, 40);
+        Hearth.Navigation.NavMesh.Build(new Hearth.Navigation.NavMeshBuildSettings(), new Hearth.Navigation.NavMeshSource[]
+        {
+            Hearth.Navigation.NavMeshSource.Ground(w.Field), Hearth.Navigation.NavMeshSource.Obstacle(box),
+        });
+        var target = new GameObject("Checkpoint").Transform;
+        target.Position = new Vector3(10, 1, 0);
+        var ai = w.Dragon.AddComponent<AnimalAiControl>();
+        ai.Target = target;
+        h.Frames(2);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(w.Animal.DrivenExternally);
+        Assert.True(w.Body.IsKinematic);
+
+        var states = new HashSet<string>();
+        for (int i = 0; i < 60 * 20 && !ai.HasArrived; i++)
+        {
+            h.Frame();
+            states.Add(w.Animator.CurrentStateName);
+            var p = w.Position;
+            Assert.False(MathF.Abs(p.X) < 1.4f && MathF.Abs(p.Z) < 20.4f, $"the animal went through the wall at {p}");
+        }
+        Assert.True(ai.HasArrived);
+        Assert.Contains("Trot", states);
+        h.Seconds(1f);
+        Assert.Equal("Idle", w.Animator.CurrentStateName);
+        ai.Enabled = false;
+        Assert.False(w.Body.IsKinematic);
+    }
+}

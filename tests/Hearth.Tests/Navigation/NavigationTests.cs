@@ -143,6 +143,9 @@ public class NavigationTests
         Assert.True(NavMesh.SamplePosition(new Vector3(-15, 0, 0), out hit, 6f, NavMesh.AllAreas));
         Assert.Equal(5f, hit.Distance, 1);
         Assert.False(NavMesh.SamplePosition(new Vector3(500, 0, 0), out _, 100f, NavMesh.AllAreas));
+        Assert.True(NavMesh.SamplePosition(new Vector3(500, 0, 0), out hit, 1e9f, NavMesh.AllAreas));
+        Assert.Equal(50f, hit.Position.X, 1);
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 0), out _, 1e9f, 1 << 7));   // no such area anywhere
 
         // The area mask also keeps agents out: a walker limited to area 0 goes around the meadow.
         var agent = Agent(new Vector3(5, 0, 0));
@@ -159,6 +162,7 @@ public class NavigationTests
         var off = Agent(new Vector3(0, 30, 0));       // far above the mesh
         Assert.False(off.IsOnNavMesh);
         Assert.False(off.SetDestination(Vector3.Zero));
+        Assert.False(off.Warp(new Vector3(float.NaN, 0, 0)));
         off.IsStopped = true;
         off.IsStopped = false;
         Assert.Equal(0f, off.RemainingDistance);
@@ -177,6 +181,8 @@ public class NavigationTests
         Assert.Equal(new Vector3(5, 0, 5), disabled.Transform.Position);
         disabled.Enabled = true;
         Assert.True(disabled.SetDestination(Vector3.Zero));
+        Assert.False(disabled.SetDestination(new Vector3(float.PositiveInfinity, 0, 0)));
+        Assert.True(disabled.HasPath);
     }
 
     [Fact]
@@ -243,5 +249,44 @@ public class NavigationTests
         }
         Assert.True(closest > 0.9f, $"agents came within {closest}");
         Assert.True(a.Transform.Position.X > 9 && b.Transform.Position.X < -9);
+    }
+
+    [Fact]
+    public void Paths_prefer_cheap_areas_and_partial_paths_end_at_the_nearest_reachable_point()
+    {
+        using var h = new EngineHarness();
+        // A 6 m wide marsh strip across the middle, costly to cross except at a gap at x 30..34.
+        var marsh = Bounds.FromMinMax(new Vector3(-50, -1, -3), new Vector3(30, 1, 3));
+        var data = NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(marsh, 4) });
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), NavMesh.AllAreas, path));
+        Assert.Equal(40f, path.Length, 1);
+        NavMesh.SetAreaCost(4, 20f);
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), NavMesh.AllAreas, path));
+        Assert.True(path.Length > 70f, $"went through the marsh: {path.Length}");
+        Assert.Contains(path.Corners, c => c.X >= 29.9f);
+
+        // Cut the gap off: without area 4 the far side is unreachable, so the path stops at the marsh's edge.
+        var wallOff = Bounds.FromMinMax(new Vector3(30, -1, -3), new Vector3(50, 1, 3));
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(marsh, 4), NavMeshSource.Area(wallOff, -1) });
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), 1 << 0, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(-3f, path.Corners[^1].Z, 1);
+    }
+
+    [Fact]
+    public void An_agent_with_a_stopping_distance_halts_that_far_short_and_reports_it()
+    {
+        using var h = new EngineHarness();
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
+        var agent = Agent(new Vector3(-20, 0, 0), speed: 6f);
+        agent.StoppingDistance = 3f;
+        agent.SetDestination(new Vector3(20, 0, 0));
+        Assert.Equal(40f, agent.RemainingDistance, 2);
+        h.Seconds(10);
+        Assert.Equal(17f, agent.Transform.Position.X, 1);
+        Assert.Equal(3f, agent.RemainingDistance, 1);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(new Vector3(20, 0, 0), agent.Destination);
     }
 }

@@ -150,3 +150,81 @@ public class BodyTests
         Assert.True(shot.Transform.Position.Z > 25);
     }
 }
+
+/// <summary>A body-driven walker in the style of the game's own controller: it sets its velocity each physics step.</summary>
+public class WalkerTests
+{
+    private sealed class Walker : Script
+    {
+        public Rigidbody Body = null!;
+        public float Speed = 4f, Turn;
+        public bool JumpNow;
+        public bool Grounded;
+        public float LowestClearance = float.PositiveInfinity;
+        public Hearth.Terrain.Heightfield Field = null!;
+
+        protected override void FixedUpdate()
+        {
+            var feet = Transform.Position;
+            Grounded = Physics.CheckSphere(feet, 0.15f, 1 << 0, QueryTriggers.Ignore);
+            LowestClearance = MathF.Min(LowestClearance, feet.Y - Field.SampleHeight(feet.X, feet.Z));
+            var local = new Vector3(0, Body.Velocity.Y, Speed);
+            Body.Velocity = Vector3.Transform(local, Transform.Rotation);
+            if (Turn != 0) Body.MoveRotation(Body.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, Turn * MathX.Deg2Rad * Time.DeltaTime));
+            if (JumpNow && Grounded)
+            {
+                JumpNow = false;
+                Body.AddForce(Vector3.UnitY * 5f, ForceMode.VelocityChange);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_walker_climbs_and_descends_hills_on_the_surface_and_jumps_from_the_ground()
+    {
+        using var h = new EngineHarness();
+        var field = new Hearth.Terrain.Heightfield(101, 101, 1f, new Vector2(-50, -50));
+        for (int z = 0; z <= 100; z++)
+            for (int x = 0; x <= 100; x++)
+                field.SetHeight(x, z, 4f * MathF.Sin((z - 50) * 0.15f) + 0.5f * MathF.Cos(x * 0.3f));
+        new GameObject("ground").AddComponent<HeightfieldCollider>().Field = field;
+
+        var go = new GameObject("walker") { Layer = 8 };
+        go.Transform.Position = new Vector3(0, field.SampleHeight(0, -40) + 0.2f, -40);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.6f;
+        capsule.Center = new Vector3(0, 0.8f, 0);   // the transform sits at the feet
+        var rb = go.AddComponent<Rigidbody>();
+        rb.FreezeRotation = true;
+        rb.Mass = 60;
+        var walker = go.AddComponent<Walker>();
+        walker.Body = rb;
+        walker.Field = field;
+
+        h.Seconds(0.5f);
+        Assert.True(walker.Grounded);
+        walker.LowestClearance = float.PositiveInfinity;
+        h.Seconds(15f);
+        var p = go.Transform.Position;
+        Assert.True(p.Z > 10, $"walked up and over the hills to z {p.Z}");
+        Assert.True(walker.LowestClearance > -0.05f, $"sank {walker.LowestClearance} into the ground");
+        Assert.True(walker.Grounded);
+
+        walker.JumpNow = true;
+        float ground = field.SampleHeight(go.Transform.Position.X, go.Transform.Position.Z);
+        float peak = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            h.Frame();
+            peak = MathF.Max(peak, go.Transform.Position.Y - field.SampleHeight(go.Transform.Position.X, go.Transform.Position.Z));
+        }
+        Assert.InRange(peak, 0.8f, 1.5f);   // v²/2g = 1.27 m, less what the slope takes
+        Assert.True(walker.Grounded);
+
+        walker.Speed = 0;
+        walker.Turn = 90;
+        h.Seconds(1f);
+        Assert.Equal(90f, MathX.DeltaAngle(0, go.Transform.EulerAngles.Y), 0);
+    }
+}

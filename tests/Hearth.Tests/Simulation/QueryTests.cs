@@ -150,5 +150,99 @@ public class QueryTests
         Assert.False(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
         box.SetActive(true);
         Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+
+        // Shape edits, parent moves and terrain edits are seen too, though the collider's own transform is untouched.
+        var ball = Sphere(new Vector3(0, 0, 50), 1f);
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        ball.GetComponent<SphereCollider>()!.Radius = 3f;
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        var parent = new GameObject("parent");
+        ball.Transform.SetParent(parent.Transform);
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        parent.Transform.Position = new Vector3(0, 0, -30);
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 23), 0.5f));
+        var ground = Ground();
+        Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(0f, hit.Point.Y, 3);
+        var field = ground.GetComponent<HeightfieldCollider>()!.Field!;
+        for (int z = 0; z < field.SamplesZ; z++)
+            for (int x = 0; x < field.SamplesX; x++)
+                field.SetHeight(x, z, 3f);
+        Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(3f, hit.Point.Y, 3);
+    }
+}
+
+public class BroadPhaseTests
+{
+    [Fact]
+    public void Grid_walking_rays_and_overlaps_agree_with_testing_every_collider()
+    {
+        using var h = new Hearth.Testing.EngineHarness();
+        var rng = new Random(9);
+        var all = new List<Collider>();
+        for (int i = 0; i < 300; i++)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 200 - 100, (float)rng.NextDouble() * 10, (float)rng.NextDouble() * 200 - 100);
+            var go = new GameObject("c" + i) { Layer = i % 3 };
+            go.Transform.SetPositionAndRotation(p, MathX.Euler(rng.Next(360), rng.Next(360), 0));
+            Collider c = (i % 3) switch
+            {
+                0 => go.AddComponent<SphereCollider>(),
+                1 => go.AddComponent<BoxCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            if (c is SphereCollider s) s.Radius = 0.5f + (float)rng.NextDouble() * 3;
+            if (c is BoxCollider b) b.Size = new Vector3(1 + (float)rng.NextDouble() * 12, 1 + (float)rng.NextDouble() * 4, 1 + (float)rng.NextDouble() * 3);
+            if (c is CapsuleCollider k) { k.Radius = 0.3f + (float)rng.NextDouble(); k.Height = 1 + (float)rng.NextDouble() * 8; k.Direction = rng.Next(3); }
+            all.Add(c);
+        }
+        for (int i = 0; i < 400; i++)
+        {
+            var o = new Vector3((float)rng.NextDouble() * 260 - 130, (float)rng.NextDouble() * 10, (float)rng.NextDouble() * 260 - 130);
+            var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 0.2f - 0.1f, (float)rng.NextDouble() * 2 - 1));
+            int mask = i % 4 == 0 ? 0b101 : Physics.AllLayers;
+            float bestT = float.PositiveInfinity;
+            Collider? bestC = null;
+            foreach (var c in all)
+                if ((mask & (1 << c.GameObject.Layer)) != 0 && c.Raycast(o, d, out var one, 300f) && one.Distance < bestT)
+                {
+                    bestT = one.Distance;
+                    bestC = c;
+                }
+            bool got = Physics.Raycast(o, d, out var hit, 300f, mask);
+            Assert.Equal(bestC is not null, got);
+            if (got)
+            {
+                Assert.Same(bestC, hit.Collider);
+                Assert.Equal(bestT, hit.Distance, 3);
+            }
+
+            float r = (float)rng.NextDouble() * 15;
+            var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(o), o) <= r).Select(c => c.GameObject.Name).Order().ToArray();
+            var found = Physics.OverlapSphere(o, r).Select(c => c.GameObject.Name).Order().ToArray();
+            Assert.Equal(expected, found);
+        }
+    }
+}
+
+public class EndlessQueryTests
+{
+    [Fact]
+    public void Endless_rays_and_sweeps_over_a_small_world_still_find_the_far_collider()
+    {
+        using var h = new Hearth.Testing.EngineHarness();
+        PhysicsFixture.Box(new Vector3(0, 0, 0), Vector3.One, name: "near");
+        PhysicsFixture.Box(new Vector3(300, 0, 300), Vector3.One, name: "far");
+        var dir = Vector3.Normalize(new Vector3(1, 0, 1));
+        Assert.True(Physics.Raycast(new Vector3(-500, 0, -500), dir, out var hit));
+        Assert.Equal("near", hit.Collider.GameObject.Name);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 10), dir, out hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.False(Physics.Raycast(new Vector3(10, 0, 10), -dir * 1 + new Vector3(0, 0, 0.5f)));
+        Assert.True(Physics.SphereCast(new Vector3(10, 0, 10), 0.5f, dir, out hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.Equal(2, Physics.RaycastAll(new Vector3(-500, 0, -500), dir).Length);
     }
 }

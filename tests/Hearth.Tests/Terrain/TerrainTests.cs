@@ -122,3 +122,44 @@ public class TerrainTests
         Assert.Equal(17 * 17, positions.Count);
     }
 }
+
+public class HeightfieldRayTests
+{
+    [Fact]
+    public void Rays_in_every_direction_find_the_same_first_triangle_as_a_brute_force_search()
+    {
+        var rng = new Random(5);
+        var f = new Heightfield(17, 13, 1.5f, new Vector2(-7, 3));
+        for (int z = 0; z < 13; z++)
+            for (int x = 0; x < 17; x++)
+                f.SetHeight(x, z, (float)rng.NextDouble() * 6f - 2f);
+        int hits = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var o = new Vector3(-10 + (float)rng.NextDouble() * 30, -4 + (float)rng.NextDouble() * 12, 0 + (float)rng.NextDouble() * 24);
+            var d = Vector3.Normalize(new Vector3((float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1, (float)rng.NextDouble() * 2 - 1));
+            bool expected = BruteForce(f, o, d, 40f, out float te);
+            bool got = f.Raycast(o, d, 40f, out float t, out _);
+            Assert.Equal(expected, got);
+            if (expected)
+            {
+                hits++;
+                Assert.Equal(te, t, 3);
+            }
+        }
+        Assert.True(hits > 300);
+    }
+
+    private static bool BruteForce(Heightfield f, Vector3 o, Vector3 d, float max, out float best)
+    {
+        best = float.PositiveInfinity;
+        for (int z = 0; z < f.SamplesZ - 1; z++)
+            for (int x = 0; x < f.SamplesX - 1; x++)
+            {
+                var a = f.SamplePoint(x, z); var b = f.SamplePoint(x + 1, z); var c = f.SamplePoint(x + 1, z + 1); var e = f.SamplePoint(x, z + 1);
+                if (Hearth.Simulation.ShapeMath.RayTriangle(o, d, a, b, c, out float t1) && t1 <= max) best = MathF.Min(best, t1);
+                if (Hearth.Simulation.ShapeMath.RayTriangle(o, d, a, c, e, out float t2) && t2 <= max) best = MathF.Min(best, t2);
+            }
+        return !float.IsPositiveInfinity(best);
+    }
+}

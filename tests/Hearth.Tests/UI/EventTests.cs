@@ -309,6 +309,26 @@ public class InputFieldTests
     }
 
     [Fact]
+    public void TypingPastTheWidthKeepsTheEndInViewUntilEditingEnds()
+    {
+        var (ui, field) = Make();
+        using var _ = ui;
+        var text = field.TextComponent!;
+        field.ActivateInputField();
+        // The text box is 480 wide; at 28 units a glyph is 14 wide, so 35 glyphs fill it.
+        ui.Type(new string('w', 20));
+        Assert.Equal(TextAnchor.UpperLeft, text.Alignment);
+        field.CharacterLimit = 0;
+        ui.Type(new string('w', 20));
+        ui.Frame();
+        Assert.Equal(TextAnchor.UpperRight, text.Alignment);
+        Assert.True(field.TryGetCaretRect(out var caret));
+        Assert.True(caret.XMax <= text.RectTransform.Rect.XMax + 1.01f);
+        ui.Tap(Key.Enter);
+        Assert.Equal(TextAnchor.UpperLeft, text.Alignment);
+    }
+
+    [Fact]
     public void ControlCharactersAreNotTyped()
     {
         var (ui, field) = Make();

@@ -36,6 +36,7 @@ public class LayoutTests
         var cc = corner.ScreenRect.Center;
         AssertRect(new Rect(cc.X - 20 * s, cc.Y - 10 * s, 40 * s, 20 * s), inner.ScreenRect);
         Assert.Equal(new Vector2(200, 100), corner.Rect.Size);
+        Assert.Same(inner, ui.Root.Find("corner/inner"));
         Assert.Equal(width / s - 20, bar.Rect.Width, 2);
     }
 
@@ -151,6 +152,28 @@ public class LayoutTests
         ui.Frame();
         Assert.Equal((2, 4), grid.GridShape());
         Assert.Equal(10 + 4 * 60 + 3 * 10 + 10, content.Size.Y, 3);
+    }
+
+    private sealed class BrokenElement : Behaviour, ILayoutElement
+    {
+        public float GetSize(int axis, LayoutSize kind) => throw new InvalidOperationException("broken measure");
+        public int LayoutPriority => 5;
+    }
+
+    [Fact]
+    public void AFailingLayoutSpoilsOnlyItsOwnCanvasForTheFrame()
+    {
+        using var harness = new Hearth.Testing.EngineHarness(rethrow: false);
+        harness.Input.ScreenSize = new Vector2(1920, 1080);
+        var bad = Canvas.Create("bad");
+        var group = UiFixture.Box("group", bad.RectTransform, new Vector2(100, 100)).GameObject.AddComponent<VerticalLayoutGroup>();
+        group.ChildControlHeight = true;
+        UiFixture.Box("child", group.RectTransform, new Vector2(10, 10)).GameObject.AddComponent<BrokenElement>();
+        var good = Canvas.Create("good", sortOrder: 1);
+        var image = UiFixture.Box("image", good.RectTransform, new Vector2(50, 50)).GameObject.AddComponent<Image>();
+        harness.Frames(2);
+        Assert.True(harness.LogSink.Contains("broken measure"));
+        Assert.Same(image, harness.Engine.GetSystem<UiSystem>()!.Raycast(new Vector2(960, 540)));
     }
 
     private static Vector2 TopLeft(RectTransform rt) => rt.PivotInParent + new Vector2(rt.Rect.X, rt.Rect.YMax);

@@ -146,4 +146,29 @@ public class NavigationTests
         Assert.Same(b[1], ui.Ui.SelectedSelectable);
     }
 
+
+    [Fact]
+    public void AHeldStickMovesOnceThenRepeatsAfterAPause()
+    {
+        using var ui = new UiFixture();
+        var list = Enumerable.Range(0, 6).Select(i =>
+        {
+            var b = UiFixture.With<Button>(UiFixture.Box($"item{i}", ui.Root, new Vector2(300, 60), position: new Vector2(0, 300 - i * 100)));
+            UiFixture.With<Image>(b.RectTransform);
+            return b;
+        }).ToArray();
+        ui.Frame();
+        ui.Input.SetGamepadAxis(GamepadAxis.LeftY, 0.9f);
+        ui.Frame();
+        Assert.Same(list[0], ui.Ui.SelectedSelectable);
+        ui.Frame(20);
+        Assert.Same(list[0], ui.Ui.SelectedSelectable);
+        ui.Frame(10);
+        Assert.Same(list[1], ui.Ui.SelectedSelectable);
+        ui.Frame(16);
+        Assert.Same(list[3], ui.Ui.SelectedSelectable);
+        ui.Input.SetGamepadAxis(GamepadAxis.LeftY, 0f);
+        ui.Frame(40);
+        Assert.Same(list[3], ui.Ui.SelectedSelectable);
+    }
 }

@@ -48,6 +48,11 @@ public class TextTests
 
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         Assert.Equal(new[] { "aaaaaaaaaaaaaaaaaaaaaa be", "c" }, text.GetLayout().Lines.Select(l => l.Text));
+
+        // Text written without spaces wraps between characters.
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        text.Value = "一二三四五六七八九十一二";
+        Assert.Equal(new[] { "一二三四五六七八九十", "一二" }, text.GetLayout().Lines.Select(l => l.Text));
     }
 
     [Fact]
@@ -88,14 +93,11 @@ public class ImageGeometryTests
     {
         float sum = 0;
         var v = mesh.Vertices;
-        for (int i = 0; i < v.Count; i += 3)
-        {
-            var a = v[i].Position;
-            var b = v[i + 1].Position;
-            var c = v[i + 2].Position;
-            sum += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
-        }
+        for (int i = 0; i < v.Count; i += 4)
+            sum += Triangle(v[i].Position, v[i + 1].Position, v[i + 2].Position) + Triangle(v[i].Position, v[i + 2].Position, v[i + 3].Position);
         return sum;
+
+        static float Triangle(Vector2 a, Vector2 b, Vector2 c) => MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) * 0.5f;
     }
 
     [Theory]
@@ -151,7 +153,7 @@ public class ImageGeometryTests
         image.Type = ImageType.Sliced;
         var mesh = new UiMesh();
         image.PopulateMesh(mesh);
-        Assert.Equal(18, mesh.TriangleCount);
+        Assert.Equal(9, mesh.QuadCount);
         var xs = mesh.Vertices.Select(v => v.Position.X).Distinct().Order().ToArray();
         Assert.Equal(new[] { -150f, -134f, 134f, 150f }, xs);
         Assert.Contains(mesh.Vertices, v => v.Position.X == -134f && MathF.Abs(v.Uv.X - 0.25f) < 1e-5f);

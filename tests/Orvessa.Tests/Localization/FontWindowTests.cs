@@ -22,6 +22,8 @@ public class FontWindowTests
 
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions(), backend);
+        BuildInterfacePanel();
+        backend.AddOverlay(Hearth.Raylib.UI.UiPainter.Paint);
         var library = FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
         var lines = KeyCoverageTests.Languages.Select(language =>
         {
@@ -42,11 +44,13 @@ public class FontWindowTests
             library.Draw(UnicodeToKrutidev.UnicodeToKrutiDev("कीर्ति, क्षत्रिय, ड्रैगन, हूँ, ऑफ, प्रेम, श्री, विद्या, कृपा, स्त्री, धर्मों"),
                 new Font(LocalizationFonts.HINDI_FONT), new Vector2(20, y), 40, Color.Yellow);
             // Turned text keeps its glyphs together along the line.
-            library.Draw(null, "Turned 20 degrees", new Vector2(700, 520), 32, 20, new Raylib_cs.Color(120, 220, 255, 255));
+            library.Draw(null, "Turned 20 degrees", new Vector2(1000, 440), 22, 20, new Raylib_cs.Color(120, 220, 255, 255));
         });
         var frames = 0;
+        Hearth.Raylib.UI.IUiTextDrawer? drawer = null;
         engine.FrameEnded += () =>
         {
+            drawer = Hearth.Raylib.UI.UiPainter.TextDrawer;
             if (++frames == 3)
             {
                 backend.SaveScreenshot(path!);
@@ -55,7 +59,28 @@ public class FontWindowTests
         engine.Run(4);
 
         Assert.True(File.Exists(path));
+        Assert.Same(library, drawer);
+        Assert.IsNotType<FontLibrary>(Hearth.Raylib.UI.UiPainter.TextDrawer);
         Assert.Equal(library.Measure("ab", new Font(LocalizationFonts.RUSSIAN_FONT), 20).X,
             library.Atlases[LocalizationFonts.RUSSIAN_FONT].Measure("ab", 20).X);
+    }
+
+    /// <summary>The lower half: the interface toolkit's texts, laid out and painted with the game's fonts, wrapped in a box.</summary>
+    private static void BuildInterfacePanel()
+    {
+        var canvas = Hearth.UI.Canvas.Create("Fonts", referenceResolution: new Vector2(1280, 720));
+        var x = 20f;
+        foreach (var language in new[] { "German", "Chinese", "Hindi", "Russian" })
+        {
+            var table = KeyCoverageTests.LoadTable(language);
+            var value = table["tutHomeTutor"];
+            var text = Hearth.UI.UiFactory.Label(language, canvas.Transform, language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(value) : value,
+                new Vector2(290, 170), 22, Hearth.UI.TextAnchor.UpperLeft, Color.White, new Font(FontTests.FontFor(language)));
+            var rect = (Hearth.UI.RectTransform)text.Transform;
+            rect.SetAnchors(new Vector2(0, 0), new Vector2(0, 0));
+            rect.Pivot = new Vector2(0, 0);
+            rect.AnchoredPosition = new Vector2(x, 20);
+            x += 310;
+        }
     }
 }

@@ -36,7 +36,7 @@ public sealed class FakeMeshText : Component, ILocalizedMeshText
 public sealed class LocalizationWorld : IDisposable
 {
     public LocalizationWorld(SystemLanguage device = SystemLanguage.English, string culture = "en", string? stored = null,
-        string? resourceRoot = null, Action<GameObject>? extra = null)
+        string? resourceRoot = null, Action<GameObject>? extra = null, IBackend? backend = null)
     {
         Log.Sink = LogSink;
         Engine = new Engine(new EngineOptions
@@ -45,7 +45,7 @@ public sealed class LocalizationWorld : IDisposable
             CultureName = culture,
             RethrowScriptExceptions = true,
             ResourceRoots = new[] { resourceRoot ?? Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
-        }, new HeadlessBackend());
+        }, backend ?? new HeadlessBackend());
         if (stored != null)
         {
             Engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, stored);

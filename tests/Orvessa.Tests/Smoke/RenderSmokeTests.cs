@@ -16,7 +16,8 @@ public class RenderSmokeTests
     }
 
     [SkippableTheory]
-    [InlineData("world")]
+    [InlineData("menu")]
+    [InlineData("game")]
     [InlineData("gallery")]
     public void WindowDrawsAScene(string mode)
     {
@@ -25,6 +26,7 @@ public class RenderSmokeTests
         var shot = Path.Combine(dir, "shot.png");
         var args = new List<string> { "--frames", "90", "--screenshot", shot, "--data-dir", dir, "--seed", "7" };
         if (mode == "gallery") args.Add("--gallery");
+        else args.AddRange(new[] { "--scene", mode });
         var (code, output) = DesktopProcess.Run(args, window: true, TimeSpan.FromMinutes(3));
         Assert.True(code == 0, $"exit {code}: {output}");
         Assert.True(File.Exists(shot), "no screenshot written: " + output);

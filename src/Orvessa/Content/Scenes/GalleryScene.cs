@@ -4,7 +4,7 @@ using Hearth.Input;
 using Hearth.Rendering;
 using Hearth.Rendering.Procedural;
 using Hearth.Timing;
-using Vantorin.Content.Models.Dragon;
+using Hearth.UI;
 
 namespace Vantorin.Content.Scenes;
 
@@ -21,6 +21,9 @@ public static class GalleryScene
 
     /// <summary>The page shown first (automation and screenshots).</summary>
     public static int StartPage { get; set; }
+
+    /// <summary>Opens with the underwater look on (automation and screenshots).</summary>
+    public static bool StartUnderwater { get; set; }
 
     /// <summary>Registers the gallery scene on the engine and opens it: the desktop host's one call for --gallery.</summary>
     public static void Open(Engine engine)
@@ -41,40 +44,28 @@ public static class GalleryScene
         p.Entries.Add(new GalleryEntry(name, build));
     }
 
-    /// <summary>Every page: the dragons, registered model pages, then the renderer's own.</summary>
-    public static IReadOnlyList<GalleryPage> Pages => DragonPages().Concat(extraPages).Concat(RendererPages.All).ToList();
-
-    private static IEnumerable<GalleryPage> DragonPages()
+    /// <summary>Every page: the registered model pages, the widget panel, then the renderer's own.</summary>
+    public static IReadOnlyList<GalleryPage> Pages
     {
-        var forms = new GalleryPage("Dragons: forms");
-        foreach (var breed in DragonBreeds.All)
+        get
         {
-            int b = breed.Index;
-            forms.Entries.Add(new($"{breed.Name} male", () => DragonBuilder.Build(b, 0, DragonSex.Male)));
-            forms.Entries.Add(new($"{breed.Name} female", () => DragonBuilder.Build(b, 1, DragonSex.Female)));
-            forms.Entries.Add(new($"{breed.Name} baby", () => DragonBuilder.Build(b, 2, DragonSex.Male, baby: true)));
-        }
-        yield return forms;
-        foreach (var breed in DragonBreeds.All)
-        {
-            var page = new GalleryPage($"Dragons: {breed.Name} skins");
-            var skins = DragonSkins.ForBreed(breed.Index);
-            for (int i = 0; i < skins.Count; i++)
-            {
-                int b = breed.Index, k = i;
-                page.Entries.Add(new(skins[i].Name, () => DragonBuilder.Build(b, k)));
-            }
-            yield return page;
+            var widgets = new GalleryPage("Widgets") { Panel = () => WidgetGallery.Build(sortOrder: 10).GameObject };
+            return extraPages.Append(widgets).Concat(RendererPages.All).ToList();
         }
     }
 
     public static void Build()
     {
-        RenderSettings.Fog = true;
-        RenderSettings.FogMode = FogMode.Linear;
-        RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        RenderSettings.FogStart = 60f;
-        RenderSettings.FogEnd = 260f;
+        RenderSettings.Reset();
+        // Clear air with a distance haze; the scene's fog is the underwater look, off until F5.
+        RenderSettings.Fog = false;
+        RenderSettings.FogMode = FogMode.Exponential;
+        RenderSettings.FogDensity = 0.05f;
+        RenderSettings.FogColor = new Color(0.1f, 0.3f, 0.45f);
+        RenderSettings.Haze = true;
+        RenderSettings.HazeColor = new Color(0.76f, 0.84f, 0.92f);
+        RenderSettings.HazeStart = 70f;
+        RenderSettings.HazeEnd = 280f;
         RenderSettings.AmbientSky = new Color(0.42f, 0.48f, 0.58f);
         RenderSettings.AmbientGround = new Color(0.26f, 0.23f, 0.18f);
         RenderSettings.SkyTop = new Color(0.26f, 0.48f, 0.82f);
@@ -109,6 +100,7 @@ public static class GalleryScene
 
         var controller = cam.AddComponent<GalleryController>();
         controller.Title = title;
+        controller.Help = help;
     }
 }
 
@@ -118,6 +110,9 @@ public sealed class GalleryPage(string title)
 {
     public string Title { get; } = title;
     public List<GalleryEntry> Entries { get; } = new();
+
+    /// <summary>An interface panel shown over the stage while the page is open.</summary>
+    public Func<GameObject>? Panel { get; init; }
 }
 
 /// <summary>Turns the stage, pages through the line-up and places the current page's models in a row.</summary>
@@ -132,11 +127,13 @@ internal sealed class GalleryController : Script
     private Vector3 focus = new(0, 1.6f, 0);
 
     public TextLabel? Title { get; set; }
+    public TextLabel? Help { get; set; }
 
     protected override void Start()
     {
         pages = GalleryScene.Pages;
         ShowPage(GalleryScene.StartPage);
+        if (GalleryScene.StartUnderwater) SetUnderwater(true);
     }
 
     protected override void Update()
@@ -169,17 +166,9 @@ internal sealed class GalleryController : Script
     private void SetUnderwater(bool on)
     {
         underwater = on;
-        if (on)
-        {
-            RenderSettings.FogMode = FogMode.Exponential;
-            RenderSettings.FogDensity = 0.05f;
-            RenderSettings.FogColor = new Color(0.1f, 0.3f, 0.45f);
-        }
-        else
-        {
-            RenderSettings.FogMode = FogMode.Linear;
-            RenderSettings.FogColor = new Color(0.74f, 0.82f, 0.9f);
-        }
+        RenderSettings.Fog = on;
+        var cam = GetComponent<Camera>();
+        if (cam is not null) cam.FarClip = on ? 120f : 400f;
     }
 
     private void ShowPage(int index)
@@ -189,6 +178,17 @@ internal sealed class GalleryController : Script
         if (pages.Count == 0) return;
         page = ((index % pages.Count) + pages.Count) % pages.Count;
         var p = pages[page];
+        if (p.Panel is not null)
+        {
+            try
+            {
+                shown.Add(p.Panel());
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Gallery: panel '{p.Title}' failed to build: {ex.Message}");
+            }
+        }
         int n = p.Entries.Count;
         int perRow = Math.Min(n, n > 12 ? 5 : 6);
         int rows = (n + perRow - 1) / Math.Max(perRow, 1);
@@ -222,9 +222,11 @@ internal sealed class GalleryController : Script
             shown.Add(label);
         }
         float width = Math.Max((perRow - 1) * spacing, (rows - 1) * spacing * 1.2f);
-        targetDistance = Math.Clamp(width * 1.0f + 8f, 8f, 50f);
+        targetDistance = Math.Clamp(width * 0.8f + 7f, 7f, 45f);
         focus = new Vector3(0, Stage.PedestalTop + 1.2f, 0);
         if (Title is not null) Title.Text = $"{p.Title}   ({page + 1}/{pages.Count})";
+        if (Title is not null) Title.Enabled = p.Panel is null;
+        if (Help is not null) Help.Enabled = p.Panel is null;
     }
 }
 
@@ -232,6 +234,8 @@ internal sealed class GalleryController : Script
 internal static class Stage
 {
     public const float PedestalTop = 0.35f;
+    private static readonly Vector2 LakeCenter = new(10f, 52f);
+    private const float LakeRadius = 24f;
 
     public static void Build()
     {
@@ -240,6 +244,10 @@ internal static class Stage
         var ground = new GameObject("Ground").AddComponent<MeshRenderer>();
         ground.Mesh = Meadow(rng);
         ground.Material = grass;
+
+        var lake = new GameObject("Lake");
+        lake.Transform.Position = new Vector3(LakeCenter.X, -0.35f, LakeCenter.Y);
+        lake.AddComponent<WaterSurface>().Size = new Vector2(LakeRadius * 2.6f, LakeRadius * 2.6f);
 
         var stone = new Material("Stage Stone");
         var stage = new GameObject("Stage").AddComponent<MeshRenderer>();
@@ -253,6 +261,7 @@ internal static class Stage
         {
             float a = rng.Range(0f, MathF.PI * 2f), d = rng.Range(30f, 110f);
             var p = new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d);
+            if (Vector2.Distance(new Vector2(p.X, p.Z), LakeCenter) < LakeRadius * 1.3f) continue;
             float s = rng.Range(0.8f, 1.6f);
             var tree = new GameObject("Backdrop Tree");
             tree.Transform.Position = p + new Vector3(0, 1.1f * s, 0);
@@ -295,7 +304,9 @@ internal static class Stage
             uint n = (uint)(x * 73856093 ^ z * 19349663);
             n = (n ^ (n >> 13)) * 1274126177u;
             float noise = ((n >> 8) & 0xFF) / 255f;
-            return d < 20f ? 0f : (noise * 0.8f + MathF.Max(0, d - 80f) * 0.12f);
+            float ld = Vector2.Distance(new Vector2(wx, wz), LakeCenter) / LakeRadius;
+            float lake = ld < 1.3f ? -2.2f * (1f - MathX.Clamp01((ld - 0.5f) / 0.8f)) : 0f;
+            return d < 20f ? 0f : (noise * 0.8f + MathF.Max(0, d - 80f) * 0.12f + lake);
         }
         for (int z = 0; z < cells; z++)
             for (int x = 0; x < cells; x++)
@@ -369,11 +380,109 @@ internal static class RendererPages
             morph.Entries.Add(new("Both", () => Morphing("Both", 2)));
             yield return morph;
 
+            var effects = new GalleryPage("Particles and sprites");
+            effects.Entries.Add(new("Flame", () => Emitter(p =>
+            {
+                p.EmissionRate = 40f;
+                p.Lifetime = new(0.5f, 0.9f);
+                p.Speed = new(1.2f, 2.2f);
+                p.Size = new(0.5f, 0.8f);
+                p.EndSize = 0.3f;
+                p.Spread = 0.25f;
+                p.ShapeRadius = 0.3f;
+                p.StartColor = new Color(1f, 0.62f, 0.2f, 0.9f);
+                p.EndColor = new Color(0.9f, 0.15f, 0.05f, 0f);
+            })));
+            effects.Entries.Add(new("Smoke", () => Emitter(p =>
+            {
+                p.Additive = false;
+                p.EmissionRate = 12f;
+                p.Lifetime = new(1.6f, 2.6f);
+                p.Speed = new(0.5f, 1f);
+                p.Size = new(0.6f, 0.9f);
+                p.EndSize = 2.6f;
+                p.Spread = 0.3f;
+                p.StartColor = new Color(0.45f, 0.43f, 0.42f, 0.7f);
+                p.EndColor = new Color(0.7f, 0.7f, 0.7f, 0f);
+            })));
+            effects.Entries.Add(new("Sparks", () => Emitter(p =>
+            {
+                p.EmissionRate = 0f;
+                p.Burst = 40;
+                p.Loop = false;
+                p.Lifetime = new(0.6f, 1.2f);
+                p.Speed = new(2.5f, 4.5f);
+                p.Size = new(0.12f, 0.2f);
+                p.Spread = 1f;
+                p.Gravity = new Vector3(0, -6f, 0);
+                p.StartColor = new Color(1f, 0.9f, 0.5f);
+                p.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+                p.GameObject.AddComponent<Replay>();
+            })));
+            effects.Entries.Add(new("Glow", () => Emitter(p =>
+            {
+                p.EmissionRate = 6f;
+                p.Lifetime = new(1f, 1.4f);
+                p.Speed = new(0.05f, 0.15f);
+                p.Size = new(1.6f, 2f);
+                p.EndSize = 1.3f;
+                p.ShapeRadius = 0.05f;
+                p.StartColor = new Color(0.5f, 0.8f, 1f, 0.22f);
+                p.EndColor = new Color(0.3f, 0.5f, 1f, 0f);
+            })));
+            effects.Entries.Add(new("Marker", Marker));
+            yield return effects;
+
             var pictures = new GalleryPage("Pictures");
             pictures.Entries.Add(new("Portrait 256", () => Portrait(256)));
             pictures.Entries.Add(new("Portrait 170", () => Portrait(170)));
             yield return pictures;
         }
+    }
+
+    private static GameObject Emitter(Action<ParticleSystem> setUp)
+    {
+        var go = new GameObject("Emitter");
+        var at = new GameObject("Source");
+        at.Transform.SetParent(go.Transform, false);
+        at.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        var p = at.AddComponent<ParticleSystem>();
+        setUp(p);
+        var pad = new GameObject("Hearth");
+        pad.Transform.SetParent(go.Transform, false);
+        var r = pad.AddComponent<MeshRenderer>();
+        r.Mesh = MeshPrimitives.Box(new Vector3(1.2f, 0.25f, 1.2f), new Color(0.32f, 0.3f, 0.28f));
+        r.Material = new Material("Pad");
+        pad.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+        return go;
+    }
+
+    private static Texture2D? markerTexture;
+
+    private static GameObject Marker()
+    {
+        if (markerTexture is null)
+        {
+            markerTexture = new Texture2D(64, 64) { Name = "Marker" };
+            for (int y = 0; y < 64; y++)
+                for (int x = 0; x < 64; x++)
+                {
+                    // An arrow pointing up the picture, with a dark rim.
+                    float u = (x - 31.5f) / 32f, v = (y - 31.5f) / 32f;
+                    bool inside = (MathF.Abs(u) < (0.9f + v) * 0.5f && v < 0.2f) || (MathF.Abs(u) < 0.2f && v >= 0.2f && v < 0.9f);
+                    markerTexture.SetPixel(x, y, inside ? new Color(1f, 0.85f, 0.3f) : Color.Clear);
+                }
+            markerTexture.Apply();
+        }
+        var go = new GameObject("Marker");
+        var icon = new GameObject("Icon");
+        icon.Transform.SetParent(go.Transform, false);
+        icon.Transform.LocalPosition = new Vector3(0, 1.4f, 0);
+        var sr = icon.AddComponent<SpriteRenderer>();
+        sr.Sprite = new Sprite(markerTexture);
+        sr.PixelsPerUnit = 32f;
+        sr.Billboard = true;
+        return go;
     }
 
     private static GameObject Ball(Material m, int rings = 6, int segments = 9, bool uv = false)
@@ -520,6 +629,21 @@ internal sealed class MorphWobble : Script
         float a = (MathF.Sin(t * 1.7f) * 0.5f + 0.5f) * 100f;
         if (Mode != 1) r.SetBlendShapeWeight(0, a);
         if (Mode != 0) r.SetBlendShapeWeight(1, (MathF.Cos(t * 1.3f) * 0.5f + 0.5f) * 100f);
+    }
+}
+
+internal sealed class Replay : Script
+{
+    private float wait;
+
+    protected override void Update()
+    {
+        var p = GetComponent<ParticleSystem>();
+        if (p is null || p.IsAlive) return;
+        wait += Time.DeltaTime;
+        if (wait < 0.5f) return;
+        wait = 0f;
+        p.Play();
     }
 }
 

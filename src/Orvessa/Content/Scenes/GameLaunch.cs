@@ -8,4 +8,7 @@ public sealed record GameLaunch
 
     /// <summary>Delete the save and the preferences before anything reads them.</summary>
     public bool ClearSave { get; init; }
+
+    /// <summary>The scene the first scene goes on to; the main menu unless automation asks for another.</summary>
+    public string? StartScene { get; init; }
 }

@@ -14,8 +14,10 @@ public static class OrvessaGame
     {
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
-        scenes.Register(MenuScene, 1, _ => GameSceneBuilder.Build());
+        scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        if (launch.StartScene is { } start && !scenes.IsRegistered(start))
+            throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)
         {
             Models.ModelGallery.Register();
@@ -32,6 +34,9 @@ internal static class BootSceneBuilder
     public static void Build(GameLaunch launch)
     {
         Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
-        SceneManager.LoadScene(OrvessaGame.GameScene);
+        var services = new GameObject("Services");
+        services.AddComponent<Vantorin.Localization.LocalizationService>();
+        services.AddComponent<Vantorin.Settings.StartupSettings>();
+        SceneManager.LoadScene(launch.StartScene ?? OrvessaGame.MenuScene);
     }
 }

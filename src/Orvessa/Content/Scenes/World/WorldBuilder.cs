@@ -147,7 +147,7 @@ public static class WorldBuilder
     private static void ScatterScenery(TerrainData terrain, WorldLayout layout, GameObject parent, RandomSource rng, int densityPercent)
     {
         float half = layout.Size * 0.5f - layout.SeaBorder * 0.5f;
-        int attempts = 16000 * densityPercent / 100;
+        int attempts = 10000 * densityPercent / 100;
         for (int i = 0; i < attempts; i++)
         {
             float x = rng.Range(-half, half), z = rng.Range(-half, half);

@@ -26,6 +26,10 @@ public static class LocalizationFonts
     private const char Virama = '\u094D';
     private const string ZeroWidthJoiner = "\u200D";
 
+    // Signs are shaped on a letter of middling width whose stem stands at its right end, as most letters' do,
+    // so that a sign placed from the end of the letter before it lands over that letter's stem.
+    private const string MarkBase = "\u092E";
+
     /// <summary>The four fonts with the code points of the tables that use them; tables are read through <paramref name="loadTable"/>.</summary>
     public static IReadOnlyList<FontRequest> Requests(Func<string, string?> loadTable)
     {
@@ -67,8 +71,8 @@ public static class LocalizationFonts
         // The hyphen and the micro sign share a glyph; it is a hyphen.
         map['&'] = new KrutidevGlyph("-", null);
         // Signs that only ever appear inside longer outputs or from the reordering steps.
-        map['f'] = new KrutidevGlyph(Placeholder + "\u093F", "\u0915");
-        map['Z'] = new KrutidevGlyph("\u0930\u094D" + Placeholder, "\u0915");
+        map['f'] = new KrutidevGlyph(Placeholder + "\u093F", MarkBase);
+        map['Z'] = new KrutidevGlyph("\u0930\u094D" + Placeholder, MarkBase);
         map['z'] = new KrutidevGlyph(Placeholder + "\u094D\u0930", "\u092A");
         map['\u00AA'] = new KrutidevGlyph(Placeholder + "\u094D\u0930", "\u091F");
         map['\u00EE'] = new KrutidevGlyph(Placeholder + "\u094D\u092F", "\u091F");
@@ -88,7 +92,7 @@ public static class LocalizationFonts
         var category = CharUnicodeInfo.GetUnicodeCategory(unicode[0]);
         if (category is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark)
         {
-            return new KrutidevGlyph(Placeholder + unicode, "\u0915");
+            return new KrutidevGlyph(Placeholder + unicode, MarkBase);
         }
 
         // A consonant with a virama at the end is its half form, which the font gives only before a joiner.

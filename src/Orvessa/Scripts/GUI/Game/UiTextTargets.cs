@@ -67,7 +67,7 @@ public sealed class UiLocalizedText : Component, ILocalizedUiText
 }
 
 /// <summary>An interface button as a selector arrow.</summary>
-public sealed class UiSettingsButton(Button button) : ISettingsButton
+public sealed class MenuArrowButton(Button button) : ISettingsButton
 {
     public Button Button { get; } = button;
 
@@ -77,7 +77,7 @@ public sealed class UiSettingsButton(Button button) : ISettingsButton
 }
 
 /// <summary>An interface image as the language selector's flag.</summary>
-public sealed class UiFlagImage(Image image) : IFlagImage
+public sealed class MenuFlagImage(Image image) : IFlagImage
 {
     public Image Image { get; } = image;
 

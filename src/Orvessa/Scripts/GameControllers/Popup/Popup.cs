@@ -62,6 +62,8 @@ public class Popup : Script
     {
         float t = 0;
         var root = (popup ?? GameObject).Transform;
+        // The pass that runs at once belongs to the frame the popup was shown in: it has not lived any of it yet.
+        bool shownThisFrame = true;
         while (true)
         {
             if (t >= time + freezeTime)
@@ -84,7 +86,8 @@ public class Popup : Script
                 root.Rotation = cam.Transform.Rotation;
             }
 
-            float dt = Time.DeltaTime;
+            float dt = shownThisFrame || Time.TimeScale <= 0 ? 0f : Time.DeltaTime;
+            shownThisFrame = false;
             t += dt;
             if (t > freezeTime)
             {

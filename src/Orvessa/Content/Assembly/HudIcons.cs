@@ -1,0 +1,239 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Rendering;
+
+namespace Vantorin.Content.Assembly;
+
+/// <summary>The interface's pictures, drawn in code: heart, bolt, coin, gem, pause, close, mouse, arrow, clock, dragon.</summary>
+public static class HudIcons
+{
+    private static readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+
+    private static readonly Color Gold = Color.FromHex("#f6c445");
+    private static readonly Color GoldDeep = Color.FromHex("#c9851c");
+    private static readonly Color Ember = Color.FromHex("#e2543f");
+    private static readonly Color EmberDeep = Color.FromHex("#a6301f");
+    private static readonly Color Amber = Color.FromHex("#ffc23d");
+    private static readonly Color AmberDeep = Color.FromHex("#e07a12");
+    private static readonly Color Sky = Color.FromHex("#7fd3f5");
+    private static readonly Color SkyDeep = Color.FromHex("#2f86c4");
+
+    public static Sprite Heart => Get("heart", 96, (x, y) =>
+    {
+        float hx = x * 1.2f, hy = y * 1.25f + 0.2f;
+        float a = hx * hx + hy * hy - 1f;
+        bool inside = a * a * a - hx * hx * hy * hy * hy <= 0f;
+        return inside ? Shade(Ember, EmberDeep, y, x, 0.35f) : Color.Clear;
+    });
+
+    /// <summary>The heart split by a jagged crack, for the game-over screen.</summary>
+    public static Sprite BrokenHeart => Get("broken-heart", 128, (x, y) =>
+    {
+        float crack = 0.08f * MathF.Sign(MathF.Sin(y * 9f)) * MathF.Abs(MathF.Sin(y * 9f)) * 1.4f;
+        float gap = x - crack;
+        if (MathF.Abs(gap) < 0.05f)
+        {
+            return Color.Clear;
+        }
+
+        float side = gap < 0 ? -0.06f : 0.06f;
+        float hx = (x - side) * 1.2f, hy = (y + (gap < 0 ? 0.03f : -0.02f)) * 1.25f + 0.2f;
+        float a = hx * hx + hy * hy - 1f;
+        bool inside = a * a * a - hx * hx * hy * hy * hy <= 0f;
+        var dull = Color.FromHex("#b3453a");
+        return inside ? Shade(dull, Color.FromHex("#6e2620"), y, x, 0.25f) : Color.Clear;
+    });
+
+    public static Sprite Bolt => Get("bolt", 96, (x, y) =>
+    {
+        Vector2[] poly = { new(0.18f, 0.95f), new(-0.55f, -0.08f), new(-0.05f, -0.08f), new(-0.22f, -0.95f), new(0.58f, 0.12f), new(0.06f, 0.12f) };
+        return InPolygon(poly, x, y) ? Shade(Amber, AmberDeep, y, x, 0.3f) : Color.Clear;
+    });
+
+    public static Sprite Coin => Get("coin", 96, (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 0.95f)
+        {
+            return Color.Clear;
+        }
+
+        if (r > 0.8f)
+        {
+            return GoldDeep;
+        }
+
+        if (r > 0.7f)
+        {
+            return Shade(Gold, GoldDeep, y, x, 0.5f);
+        }
+
+        // A small dragon's eye pressed into the middle.
+        float ex = x / 0.42f, ey = y / 0.22f;
+        if (ex * ex + ey * ey <= 1f && MathF.Abs(x) < 0.42f)
+        {
+            return MathF.Abs(x) < 0.07f ? GoldDeep : Color.Lerp(Gold, GoldDeep, 0.45f);
+        }
+
+        return Shade(Gold, Color.Lerp(Gold, GoldDeep, 0.6f), y, x, 0.25f);
+    });
+
+    public static Sprite Gem => Get("gem", 96, (x, y) =>
+    {
+        float d = MathF.Abs(x) / 0.7f + MathF.Abs(y) / 0.95f;
+        if (d > 1f)
+        {
+            return Color.Clear;
+        }
+
+        var c = x < 0 ? Sky : SkyDeep;
+        if (y > 0)
+        {
+            c = Color.Lerp(c, Color.White, 0.25f);
+        }
+
+        return d > 0.86f ? Color.Lerp(c, SkyDeep, 0.6f) : c;
+    });
+
+    public static Sprite Pause => Get("pause", 64, (x, y) =>
+        (MathF.Abs(x + 0.32f) < 0.16f || MathF.Abs(x - 0.32f) < 0.16f) && MathF.Abs(y) < 0.62f ? Color.White : Color.Clear);
+
+    public static Sprite Close => Get("close", 64, (x, y) =>
+    {
+        float a = MathF.Abs(x - y) / 1.4142f, b = MathF.Abs(x + y) / 1.4142f;
+        return (a < 0.12f || b < 0.12f) && MathF.Abs(x) < 0.62f && MathF.Abs(y) < 0.62f ? Color.White : Color.Clear;
+    });
+
+    /// <summary>An arrow key's triangle pointing up; turn the image for the other directions.</summary>
+    public static Sprite Arrow => Get("arrow", 64, (x, y) =>
+        InPolygon(new Vector2[] { new(0, 0.62f), new(-0.6f, -0.42f), new(0.6f, -0.42f) }, x, y) ? Color.White : Color.Clear);
+
+    public static Sprite MouseLeft => Mouse("mouse-left", left: true);
+
+    public static Sprite MouseRight => Mouse("mouse-right", left: false);
+
+    public static Sprite Clock => Get("clock", 64, (x, y) =>
+    {
+        float r = MathF.Sqrt(x * x + y * y);
+        if (r > 0.92f)
+        {
+            return Color.Clear;
+        }
+
+        if (r > 0.74f)
+        {
+            return Color.White;
+        }
+
+        bool hand = (MathF.Abs(x) < 0.08f && y > -0.05f && y < 0.55f) || (MathF.Abs(y) < 0.08f && x > -0.05f && x < 0.42f);
+        return hand ? Color.White : Color.Clear;
+    });
+
+    /// <summary>A flying dragon seen from below, for the title.</summary>
+    public static Sprite Dragon => Get("dragon", 256, (x, y) =>
+    {
+        // Body: a long ellipse; head ahead; tail a thinning curve; wings two swept triangles.
+        float bx = (x + 0.05f) / 0.42f, by = (y + 0.05f) / 0.13f;
+        bool body = bx * bx + by * by <= 1f;
+        float hx = (x - 0.45f) / 0.13f, hy = (y + 0.0f) / 0.09f;
+        bool head = hx * hx + hy * hy <= 1f;
+        bool snout = InPolygon(new Vector2[] { new(0.5f, 0.06f), new(0.72f, -0.01f), new(0.5f, -0.07f) }, x, y);
+        bool horn = InPolygon(new Vector2[] { new(0.42f, 0.06f), new(0.36f, 0.2f), new(0.47f, 0.08f) }, x, y);
+        float tailY = -0.08f + 0.18f * MathF.Sin((x + 0.45f) * 4.2f);
+        bool tail = x < -0.4f && x > -0.95f && MathF.Abs(y - tailY) < 0.05f * (x + 1f) + 0.01f;
+        bool tip = InPolygon(new Vector2[] { new(-0.93f, 0.02f), new(-1f, 0.12f), new(-0.86f, 0.1f) }, x, y);
+        bool wingUp = InPolygon(new Vector2[] { new(-0.2f, 0.05f), new(0.15f, 0.05f), new(0.25f, 0.85f), new(0.05f, 0.55f), new(-0.1f, 0.72f), new(-0.22f, 0.45f), new(-0.42f, 0.55f) }, x, y);
+        bool wingDown = InPolygon(new Vector2[] { new(-0.15f, -0.1f), new(0.12f, -0.1f), new(0.05f, -0.5f), new(-0.08f, -0.38f), new(-0.3f, -0.46f) }, x, y);
+        return body || head || snout || horn || tail || tip || wingUp || wingDown ? Color.White : Color.Clear;
+    });
+
+    private static Sprite Mouse(string name, bool left) => Get(name, 64, (x, y) =>
+    {
+        float mx = x / 0.55f, my = y / 0.85f;
+        float d = mx * mx + my * my * my * my;
+        if (d > 1f)
+        {
+            return Color.Clear;
+        }
+
+        bool button = y > 0.05f && (left ? x < -0.05f : x > 0.05f);
+        bool seam = MathF.Abs(y - 0.05f) < 0.05f || (y > 0.05f && MathF.Abs(x) < 0.05f);
+        if (seam)
+        {
+            return Color.Clear;
+        }
+
+        return button ? Color.FromHex("#ea9236") : Color.White;
+    });
+
+    private static Color Shade(Color top, Color bottom, float y, float x, float highlight)
+    {
+        var c = Color.Lerp(bottom, top, Math.Clamp(y * 0.5f + 0.5f, 0f, 1f));
+        float hx = x + 0.35f, hy = y - 0.4f;
+        float glow = MathF.Max(0f, 1f - (hx * hx + hy * hy) * 6f) * highlight;
+        return Color.Lerp(c, Color.White, glow);
+    }
+
+    private static bool InPolygon(Vector2[] poly, float x, float y)
+    {
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            if ((poly[i].Y > y) != (poly[j].Y > y)
+                && x < (poly[j].X - poly[i].X) * (y - poly[i].Y) / (poly[j].Y - poly[i].Y) + poly[i].X)
+            {
+                inside = !inside;
+            }
+        }
+
+        return inside;
+    }
+
+    private static Sprite Get(string name, int size, Func<float, float, Color> paint)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(name, out var sprite))
+            {
+                return sprite;
+            }
+
+            sprite = new Sprite(Draw(name, size, paint)) { Name = "icon-" + name };
+            cache[name] = sprite;
+            return sprite;
+        }
+    }
+
+    /// <summary>Paints a square picture from a colour function over (-1..1)², y up, 4×4 samples a pixel.</summary>
+    public static Texture2D Draw(string name, int size, Func<float, float, Color> paint)
+    {
+        const int samples = 4;
+        var texture = new Texture2D(size, size) { Name = name, Repeat = false };
+        for (int py = 0; py < size; py++)
+        {
+            for (int px = 0; px < size; px++)
+            {
+                float r = 0, g = 0, b = 0, a = 0;
+                for (int sy = 0; sy < samples; sy++)
+                {
+                    for (int sx = 0; sx < samples; sx++)
+                    {
+                        float x = (px + (sx + 0.5f) / samples) / size * 2f - 1f;
+                        float y = 1f - (py + (sy + 0.5f) / samples) / size * 2f;
+                        var c = paint(x, y);
+                        r += c.R * c.A;
+                        g += c.G * c.A;
+                        b += c.B * c.A;
+                        a += c.A;
+                    }
+                }
+
+                var color = a > 0 ? new Color(r / a, g / a, b / a, a / (samples * samples)) : Color.Clear;
+                texture.SetPixel(px, py, color);
+            }
+        }
+
+        texture.Apply();
+        return texture;
+    }
+}

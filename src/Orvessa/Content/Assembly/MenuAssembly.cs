@@ -1,0 +1,264 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Rendering;
+using Hearth.UI;
+using Vantorin.Game;
+using Vantorin.Levels;
+using Vantorin.Settings;
+using static Vantorin.Content.Assembly.HudWidgets;
+
+namespace Vantorin.Content.Assembly;
+
+/// <summary>What the main menu scene hands back.</summary>
+public sealed class MenuParts
+{
+    public required GameObject Root { get; init; }
+    public required Vantorin.Menu.Menu Menu { get; init; }
+    public required SceneLoader Loader { get; init; }
+    public required GameTimeController Time { get; init; }
+    public required Canvas Canvas { get; init; }
+    public required GameObject SettingsPanel { get; init; }
+    public required LanguageSettings Language { get; init; }
+    public required GraphicSettingsController Graphics { get; init; }
+    public required SoundSettings Sound { get; init; }
+    public required GameObject Loading { get; init; }
+    public required Image LoadingProgress { get; init; }
+
+    /// <summary>An empty spot under the main buttons for more entries (the free prize, store links).</summary>
+    public required RectTransform Extras { get; init; }
+}
+
+/// <summary>Builds the "menu" scene's content: the title, play, settings (language, quality, sound) and quit, and the loading screen.</summary>
+public static class MenuAssembly
+{
+    /// <summary>
+    /// Call while building the "menu" scene; the run-long services (registry, localization, sound) should already
+    /// exist in the first scene. Adds the scene's time controller and scene loader.
+    /// </summary>
+    public static MenuParts Create(Transform? parent = null)
+    {
+        var root = new GameObject("MainMenu");
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent, worldPositionStays: false);
+        }
+
+        var time = root.AddComponent<GameTimeController>();
+        var loader = root.AddComponent<SceneLoader>();
+        var (loading, progress) = CreateLoadingScreen(root.Transform);
+        loader.loading = loading;
+        loader.loadingProgress = progress;
+
+        var canvas = Canvas("MenuCanvas", root.Transform, 0);
+        Background(canvas.Transform);
+        Title(canvas.Transform);
+
+        var column = UiFactory.Rect("Buttons", canvas.Transform, V(460, 420));
+        Place(column, V(0.5f, 0.5f), V(0, -150), V(0.5f, 0.5f));
+        var play = Button(column, "play", V(460, 104));
+        Place(play.RectTransform, V(0.5f, 1), V(0, 0), V(0.5f, 1));
+        if (play.GetComponentInChildren<Text>() is { } playCaption)
+        {
+            playCaption.BestFitMaxSize = 46;
+        }
+
+        var settings = Button(column, "settings", V(460, 84), ButtonStyle.Secondary);
+        Place(settings.RectTransform, V(0.5f, 1), V(0, -128), V(0.5f, 1));
+        var quit = Button(column, "quit", V(460, 84), ButtonStyle.Quiet);
+        Place(quit.RectTransform, V(0.5f, 1), V(0, -236), V(0.5f, 1));
+        var extras = UiFactory.Rect("Extras", column, V(460, 80));
+        Place(extras, V(0.5f, 1), V(0, -340), V(0.5f, 1));
+
+        var (panel, close, language, graphics, sound) = SettingsPanel(root.Transform);
+
+        var menu = root.AddComponent<Vantorin.Menu.Menu>();
+        menu.playButton = play;
+        menu.settingsObject = panel;
+        menu.settings = settings;
+        menu.closeSettings = close;
+        menu.loader = loader;
+        menu.quitButton = quit;
+
+        return new MenuParts
+        {
+            Root = root, Menu = menu, Loader = loader, Time = time, Canvas = canvas, SettingsPanel = panel, Language = language,
+            Graphics = graphics, Sound = sound, Loading = loading, LoadingProgress = progress, Extras = extras,
+        };
+    }
+
+    /// <summary>A full-screen loading screen (hidden) with its filled progress bar; the scene loader shows it.</summary>
+    public static (GameObject Loading, Image Progress) CreateLoadingScreen(Transform parent)
+    {
+        var canvas = Canvas("LoadingScreen", parent, 50);
+        var back = RectTransform.Create("Backdrop", canvas.Transform);
+        back.Stretch();
+        var image = back.GameObject.AddComponent<Image>();
+        image.Color = Color.FromHex("#3b2417");
+        image.GradientBottom = Color.FromHex("#1b0f09");
+
+        var dragon = Icon(canvas.Transform, HudIcons.Dragon, 300, Color.FromHex("#f3b45a"));
+        Place(dragon.RectTransform, V(0.5f, 0.5f), V(0, 110));
+        var label = Label(canvas.Transform, "loading", V(800, 70), 48, TextAnchor.MiddleCenter, Cream);
+        Place(label.RectTransform, V(0.5f, 0.5f), V(0, -70));
+        var bar = UiFactory.Bar("Progress", canvas.Transform, V(860, 40), UiTheme.Amber, 0);
+        Place((RectTransform)bar.Transform.Parent!, V(0.5f, 0.5f), V(0, -160));
+        bar.GradientBottom = UiTheme.AmberDeep;
+        canvas.GameObject.SetActive(false);
+        return (canvas.GameObject, bar);
+    }
+
+    private static void Background(Transform canvas)
+    {
+        var sky = RectTransform.Create("Sky", canvas);
+        sky.Stretch();
+        var picture = sky.GameObject.AddComponent<RawImage>();
+        picture.Texture = MenuBackdrop.Texture;
+        picture.RaycastTarget = false;
+    }
+
+    private static void Title(Transform canvas)
+    {
+        var block = UiFactory.Rect("Title", canvas, V(1200, 360));
+        Place(block, V(0.5f, 1), V(0, -40), V(0.5f, 1));
+        var dragon = Icon(block, HudIcons.Dragon, 230, Color.FromHex("#5a2f1c"));
+        Place(dragon.RectTransform, V(0.5f, 1), V(0, 0), V(0.5f, 1));
+        var name = Label(block, "gameTitle", V(1100, 150), 140, TextAnchor.MiddleCenter, Color.FromHex("#fff3dc"));
+        Place(name.RectTransform, V(0.5f, 1), V(0, -170), V(0.5f, 1));
+        var shadow = name.GameObject.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0.35f, 0.14f, 0.05f, 0.85f);
+        shadow.EffectDistance = V(0, -7);
+        shadow.Softness = 0;
+        var outline = name.GameObject.AddComponent<Outline>();
+        outline.EffectColor = new Color(0.55f, 0.25f, 0.08f, 0.9f);
+        outline.EffectDistance = V(3, 3);
+        var tagline = Label(block, "gameTagline", V(1000, 56), 40, TextAnchor.MiddleCenter, Color.FromHex("#fff3dc"));
+        Place(tagline.RectTransform, V(0.5f, 1), V(0, -318), V(0.5f, 1));
+        var tagShadow = tagline.GameObject.AddComponent<Outline>();
+        tagShadow.EffectColor = new Color(0.35f, 0.16f, 0.06f, 0.75f);
+    }
+
+    private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings) SettingsPanel(Transform root)
+    {
+        var screen = Modal("SettingsPanel", root, 20);
+        var card = Card("Card", screen.Transform, V(900, 600));
+        Ribbon(card.Transform, "settings", 460, UiTheme.Teal, UiTheme.TealDeep);
+
+        var (languageRow, languageValue, languageLeft, languageRight) = SelectorRow(card.Transform, "language", -110);
+        var flagRect = UiFactory.Rect("Flag", languageRow, V(54, 36));
+        Place(flagRect, V(1, 0.5f), V(-328, 0), V(0.5f, 0.5f));
+        var flag = flagRect.GameObject.AddComponent<Image>();
+        flag.PreserveAspect = true;
+        flag.RaycastTarget = false;
+        var language = languageRow.GameObject.AddComponent<LanguageSettings>();
+        language.moveLeftButton = new MenuArrowButton(languageLeft);
+        language.moveRightButton = new MenuArrowButton(languageRight);
+        language.textCurrentState = languageValue;
+        language.flag = new MenuFlagImage(flag);
+
+        var (graphicsRow, graphicsValue, graphicsLeft, graphicsRight) = SelectorRow(card.Transform, "graphics", -220);
+        var graphics = graphicsRow.GameObject.AddComponent<GraphicSettingsController>();
+        graphics.moveLeftButton = new MenuArrowButton(graphicsLeft);
+        graphics.moveRightButton = new MenuArrowButton(graphicsRight);
+        graphics.textCurrentQuailty = graphicsValue;
+
+        var (soundRow, soundValue, soundLeft, soundRight) = SelectorRow(card.Transform, "sound", -330);
+        var sound = soundRow.GameObject.AddComponent<SoundSettings>();
+        sound.moveLeftButton = new MenuArrowButton(soundLeft);
+        sound.moveRightButton = new MenuArrowButton(soundRight);
+        sound.textCurrentState = soundValue;
+
+        var close = Button(card.Transform, "close", V(320, 84));
+        Place(close.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
+        screen.GameObject.SetActive(false);
+        return (screen.GameObject, close, language, graphics, sound);
+    }
+
+    private static (RectTransform Row, UiLocalizedText Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y)
+    {
+        var row = UiFactory.Panel("Row " + key, card, V(780, 88), UiTheme.Light, 22, shadow: false);
+        row.OutlineWidth = 2;
+        row.OutlineColor = UiTheme.PaperEdge;
+        row.RaycastTarget = false;
+        Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
+        var label = Label(row.Transform, key, V(250, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
+
+        var right = IconButton(row.Transform, "Next", HudIcons.Arrow, 62);
+        Place(right.RectTransform, V(1, 0.5f), V(-14, 0), V(1, 0.5f));
+        Turn(right, -90);
+        var left = IconButton(row.Transform, "Previous", HudIcons.Arrow, 62);
+        Place(left.RectTransform, V(1, 0.5f), V(-390, 0), V(1, 0.5f));
+        Turn(left, 90);
+
+        var value = Value(row.Transform, "Value", V(240, 64), 32, TextAnchor.MiddleCenter, UiTheme.Ink);
+        Place(value.RectTransform, V(1, 0.5f), V(-202, 0), V(0.5f, 0.5f));
+        var target = value.GameObject.AddComponent<UiLocalizedText>();
+        return (row.RectTransform, target, left, right);
+    }
+
+    private static void Turn(Button button, float degrees)
+    {
+        var icon = button.Transform.Find("Icon");
+        if (icon is not null)
+        {
+            icon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        }
+    }
+}
+
+/// <summary>The menu's painted backdrop: a warm evening sky over layered hills and a far mountain range.</summary>
+public static class MenuBackdrop
+{
+    private static Texture2D? texture;
+
+    public static Texture2D Texture => texture ??= Paint(640, 360);
+
+    private static Texture2D Paint(int width, int height)
+    {
+        var t = new Texture2D(width, height) { Name = "menu-backdrop", Repeat = false };
+        var skyTop = Color.FromHex("#6fa8d6");
+        var skyMid = Color.FromHex("#f5c98f");
+        var skyLow = Color.FromHex("#f39a5c");
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float u = x / (float)width, v = y / (float)height;
+                var c = v < 0.45f ? Color.Lerp(skyTop, skyMid, v / 0.45f) : Color.Lerp(skyMid, skyLow, (v - 0.45f) / 0.25f);
+                float sx = u - 0.72f, sy = (v - 0.5f) * 0.56f;
+                float sun = sx * sx + sy * sy;
+                if (sun < 0.004f)
+                {
+                    c = Color.FromHex("#fff1c9");
+                }
+                else if (sun < 0.02f)
+                {
+                    c = Color.Lerp(c, Color.FromHex("#ffe0a0"), (0.02f - sun) / 0.016f * 0.6f);
+                }
+
+                float peaks = 0.5f + 0.08f * MathF.Abs(MathF.Sin(u * 7.3f + 0.4f)) + 0.05f * MathF.Sin(u * 17f + 2f);
+                if (v > peaks)
+                {
+                    c = Color.Lerp(Color.FromHex("#9a7fa0"), Color.FromHex("#7a6686"), (v - peaks) * 4f);
+                }
+
+                float far = 0.64f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
+                if (v > far)
+                {
+                    c = Color.Lerp(Color.FromHex("#6d8f5c"), Color.FromHex("#4f7445"), (v - far) * 4f);
+                }
+
+                float near = 0.78f + 0.05f * MathF.Sin(u * 5f + 2f) + 0.015f * MathF.Sin(u * 31f);
+                if (v > near)
+                {
+                    c = Color.Lerp(Color.FromHex("#4b7a36"), Color.FromHex("#2c4d22"), (v - near) * 3.5f);
+                }
+
+                t.SetPixel(x, y, c);
+            }
+        }
+
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Animation;
+using Hearth.Locomotion;
+using Hearth.Simulation;
+using Vantorin.Content.Models;
+using Vantorin.Content.Models.Dragon;
+using Vantorin.Game;
+
+namespace Vantorin.Content.Assembly;
+
+/// <summary>
+/// The player's model templates: the dragon of a breed, skin, sex and body shape with its animator, its bite
+/// volume at the jaws and the fireball breathed from the mouth.
+/// </summary>
+public static class PlayerModel
+{
+    /// <summary>Breed indexes past the built breeds wrap round, so any catalogue entry has a model.</summary>
+    public static int BreedIndex(int animalIndex) => ((animalIndex % DragonBreeds.All.Count) + DragonBreeds.All.Count) % DragonBreeds.All.Count;
+
+    public static int SkinIndex(int breed, int skin) => Math.Clamp(skin, 0, DragonSkins.ForBreed(BreedIndex(breed)).Count - 1);
+
+    public static Prefab Template(int breed, int skin, DragonSex sex, IReadOnlyList<int>? phenotype = null) =>
+        new($"PlayerDragon.{breed}.{skin}", () => Build(breed, skin, sex, phenotype)) { Layer = GameLayers.Animal };
+
+    public static GameObject Build(int breed, int skin, DragonSex sex, IReadOnlyList<int>? phenotype = null)
+    {
+        int b = BreedIndex(breed);
+        var root = DragonBuilder.Build(b, SkinIndex(b, skin), sex, baby: false, phenotype);
+        SetLayer(root.Transform, GameLayers.Animal);
+        var model = root.GetComponent<DragonModel>()!;
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = AnimatorControllers.Character();
+
+        // Built at the origin facing +Z, so the mouth's world position is its place on the model.
+        var mouth = model.Mouth ?? root.Transform;
+        var bite = new GameObject("Bite") { Layer = GameLayers.Animal };
+        bite.Transform.SetParent(root.Transform, false);
+        bite.Transform.LocalPosition = mouth.Position - new Vector3(0f, 0.2f, 0.1f);
+        var reach = bite.AddComponent<SphereCollider>();
+        reach.IsTrigger = true;
+        reach.Radius = 1.1f;
+        bite.AddComponent<PlayerBite>();
+        bite.SetActive(false);
+
+        var breath = new GameObject("Breath") { Layer = GameLayers.Animal };
+        breath.Transform.SetParent(mouth, false);
+        var effect = breath.AddComponent<FireballEffect>();
+        effect.Origin = mouth;
+        effect.ForwardOffset = 1.2f;
+        effect.Cooldown = 0.9f;
+        effect.Projectile = FireballTemplate;
+        breath.AddComponent<FireballLauncher>();
+        return root;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
+    }
+
+    /// <summary>The breathed fireball: a trigger ball flying straight, its look and blast by the dragon's element.</summary>
+    public static readonly Prefab FireballTemplate = new("PlayerFireball", BuildFireball);
+
+    private static GameObject BuildFireball()
+    {
+        var go = new GameObject("PlayerFireball");
+        var body = go.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        var ball = go.AddComponent<SphereCollider>();
+        ball.IsTrigger = true;
+        ball.Radius = 0.45f;
+        var fireball = go.AddComponent<Fireball>();
+        fireball.fireEffect = ModelCatalog.Prefab("Fireball.Fire");
+        fireball.airEffect = ModelCatalog.Prefab("Fireball.Air");
+        fireball.iceEffect = ModelCatalog.Prefab("Fireball.Ice");
+        fireball.natureEffect = ModelCatalog.Prefab("Fireball.Nature");
+        fireball.fireExplotion = ModelCatalog.Prefab("Explosion.Fire");
+        fireball.airExplotion = ModelCatalog.Prefab("Explosion.Air");
+        fireball.iceExplotion = ModelCatalog.Prefab("Explosion.Ice");
+        fireball.natureExplotion = ModelCatalog.Prefab("Explosion.Nature");
+        return go;
+    }
+}

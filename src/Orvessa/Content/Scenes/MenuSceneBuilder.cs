@@ -1,0 +1,15 @@
+using Hearth;
+using Vantorin.Content.Assembly;
+using Vantorin.Content.Sounds;
+
+namespace Vantorin.Content.Scenes;
+
+/// <summary>The main menu "menu": title, play, settings and quit over a painted evening landscape.</summary>
+internal static class MenuSceneBuilder
+{
+    public static void Build()
+    {
+        SoundSetup.CreateController();
+        MenuAssembly.Create();
+    }
+}

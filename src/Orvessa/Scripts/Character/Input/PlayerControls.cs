@@ -1,0 +1,47 @@
+using Hearth.Input;
+
+namespace Vantorin.Game;
+
+/// <summary>
+/// The desktop controls of the dragon, bound in this one place on top of the engine's shipped bindings. Keys the
+/// player rebinds are kept by the input layer (they replace the keys given here).
+/// </summary>
+public static class PlayerControls
+{
+    public const string Bite = DefaultBindings.Fire1;
+    public const string Fireball = DefaultBindings.Fire2;
+    public const string Jump = DefaultBindings.Jump;
+    public const string Fly = DefaultBindings.Fly;
+    public const string Down = DefaultBindings.Down;
+    public const string Sprint = DefaultBindings.Sprint;
+    public const string Camera = "Camera";
+
+    /// <summary>
+    /// Move WASD / arrows, sprint Left Shift, jump (again in the air: take off) and climb Space, take off or land F,
+    /// dive Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera view C; the
+    /// free-look view follows the mouse.
+    /// </summary>
+    public static void Apply()
+    {
+        var map = VirtualInput.Map;
+        AddMouse(map.DefineButton(Bite, Key.J), MouseButton.Left);
+        AddMouse(map.DefineButton(Fireball, Key.K), MouseButton.Right);
+        map.DefineButton(Jump, Key.Space);
+        map.DefineButton(Fly, Key.F);
+        map.DefineButton(Down, Key.LeftControl);
+        map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
+        map.DefineButton(Camera, Key.C);
+        // The right button breathes fire, so dragging the view moves to the middle one.
+        var orbit = map.FindButton(DefaultBindings.Orbit);
+        if (orbit is not null)
+        {
+            orbit.MouseButtons.Remove(MouseButton.Right);
+            if (!orbit.MouseButtons.Contains(MouseButton.Middle)) orbit.MouseButtons.Add(MouseButton.Middle);
+        }
+    }
+
+    private static void AddMouse(VirtualButton button, MouseButton mouse)
+    {
+        if (!button.MouseButtons.Contains(mouse)) button.MouseButtons.Add(mouse);
+    }
+}

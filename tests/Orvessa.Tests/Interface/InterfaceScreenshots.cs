@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using Hearth;
+using Hearth.Raylib;
+using Hearth.Raylib.Text;
+using Hearth.Raylib.UI;
+using Hearth.Rendering;
+using Hearth.Timing;
+using Hearth.UI;
+using Orvessa.Tests.Localization;
+using Vantorin.Content.Assembly;
+using Vantorin.Content.Scenes;
+using Vantorin.Data;
+using Vantorin.Game;
+using Vantorin.Localization;
+using RColor = Raylib_cs.Color;
+
+namespace Orvessa.Tests.Interface;
+
+/// <summary>
+/// Walks the real window through the menu, the settings, the loading screen, the HUD over the world and every
+/// outcome screen, writing a screenshot of each into the folder named by ORVESSA_UI_SHOTS (size from
+/// ORVESSA_UI_SIZE, for example 1920x1080; language from ORVESSA_UI_LANGUAGE). Run under xvfb-run -a.
+/// </summary>
+public class InterfaceScreenshots
+{
+    [SkippableFact]
+    public void EveryScreen()
+    {
+        var folder = Environment.GetEnvironmentVariable("ORVESSA_UI_SHOTS");
+        Skip.If(string.IsNullOrEmpty(folder), "set ORVESSA_UI_SHOTS to a folder");
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Directory.CreateDirectory(folder!);
+        var size = (Environment.GetEnvironmentVariable("ORVESSA_UI_SIZE") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
+        var language = Environment.GetEnvironmentVariable("ORVESSA_UI_LANGUAGE") ?? "English";
+        var data = Path.Combine(Path.GetTempPath(), "orvessa-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = size[0], Height = size[1], Vsync = false, Resizable = false });
+        using var engine = new Engine(new EngineOptions
+        {
+            PersistentDataPath = data,
+            PreferencesPath = Path.Combine(data, "prefs.json"),
+            ResourceRoots = new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
+        }, backend);
+        engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, language);
+        var library = FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
+        UiPainter.TextDrawer = new LibraryTextDrawer(library);
+        backend.AddOverlay(UiPainter.Paint);
+
+        string? pending = null;
+        var taken = new List<string>();
+        engine.FrameEnded += () =>
+        {
+            if (pending is null)
+            {
+                return;
+            }
+
+            var path = Path.Combine(folder!, $"{pending}-{size[0]}x{size[1]}.png");
+            backend.SaveScreenshot(path);
+            taken.Add(path);
+            pending = null;
+        };
+
+        backend.Start(engine);
+        HudParts? hud = null;
+        MenuParts? menu = null;
+        engine.Scenes.Register("boot", 0, _ =>
+        {
+            SaveBootstrap.Build();
+            new GameObject("Localization").AddComponent<LocalizationService>();
+            var director = new GameObject("Director");
+            director.AddComponent<Director>().Run = Script;
+            EngineObject.DontDestroyOnLoad(director);
+        });
+        engine.Scenes.Register("menu", 1, _ => menu = MenuAssembly.Create());
+        engine.Scenes.Register("game", 2, _ =>
+        {
+            GameSceneBuilder.Build();
+            var session = new GameObject("Session").AddComponent<GameState>();
+            var stats = new ScreenStats { Health = 13, MaxHealth = 20, Energy = 2.2f, MaxEnergy = 7 };
+            hud = HudAssembly.Create(session, stats);
+        });
+        engine.Scenes.LoadImmediate("boot");
+        engine.Run(4000);
+        Directory.Delete(data, recursive: true);
+        Assert.True(taken.Count >= 9, "screenshots: " + string.Join(", ", taken));
+        return;
+
+        IEnumerator Script(Director d)
+        {
+            IEnumerator Shot(string name, float wait = 0.4f)
+            {
+                yield return new WaitRealSeconds(wait);
+                pending = name;
+                yield return null;
+                yield return null;
+            }
+
+            engine.Scenes.Load("menu");
+            yield return Wait.Frames(3);
+            yield return Shot("menu", 0.8f);
+            menu!.Menu.OpenSettings();
+            yield return Shot("settings");
+            menu.Menu.CloseSettings();
+            menu.Loader.Load("game");
+            yield return null;
+            pending = "loading";
+            yield return new WaitUntil(() => hud is not null);
+            yield return Wait.Frames(5);
+
+            var skills = GameData.Instance!.skillData.GetPlayerStats()!;
+            skills.AddXp(60);
+            GameData.Instance.moneyData.Money = 1250;
+            hud!.Hud.StartTimer(95);
+            hud.FastMessage.Write(UiTexts.T("findNextNPC"));
+            var cam = Camera.Main!;
+            var at = cam.Transform.Position + cam.Transform.Forward * 14f;
+            hud.Popups.Show(at + new Vector3(-1.5f, 0, 0), "-12", UiTheme.Ember, 20f);
+            hud.Popups.ShowXp(at + new Vector3(1.5f, 1, 0), "+8", 20f);
+            yield return Shot("hud", 1.2f);
+
+            hud.Pause.OpenPause();
+            yield return Shot("pause");
+            hud.Pause.ContinueButton();
+
+            var quest = GameData.Instance.levelData[0];
+            GameData.Instance.levelData.finishedLevels = 3;
+            skills.currentXp = 0;
+            hud.Win.Win(new NoQuest(), quest);
+            yield return Shot("win", 4.5f);
+            hud.Win.resumeButton!.OnClick.Invoke();
+            yield return Wait.Frames(3);
+
+            skills.AddXp(skills.NeedXpForLevelUp - skills.CurrentXp);
+            yield return Shot("levelup", 4.5f);
+            yield return new WaitRealSeconds(1f);
+            hud.LevelUp.CloseMenu();
+            yield return Wait.Frames(3);
+
+            hud.Message.ShowWithPause("FamilyTutorial", "findNextNPC");
+            yield return Shot("message");
+            hud.Message.CloseButtonLogic();
+            yield return Wait.Frames(3);
+
+            hud.GameOver.Game_Lose();
+            yield return Shot("gameover", 0.6f);
+            engine.RequestQuit();
+        }
+    }
+
+    private sealed class NoQuest : IQuestFinisher
+    {
+        public void FinishQuest()
+        {
+        }
+    }
+
+    private sealed class LibraryTextDrawer(FontLibrary library) : IUiTextDrawer
+    {
+        public void Draw(Font? font, string text, Vector2 topLeft, float pixelSize, float rotationDegrees, RColor color) =>
+            library.Draw(text, font, topLeft, pixelSize, new Color(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
+    }
+}
+
+/// <summary>Runs a screenshot script across scene loads.</summary>
+public sealed class Director : Script
+{
+    public Func<Director, IEnumerator>? Run { get; set; }
+
+    protected override void Start()
+    {
+        if (Run is not null)
+        {
+            StartSequence(Run(this));
+        }
+    }
+}
+
+/// <summary>Player stats standing in for the player's component.</summary>
+public sealed class ScreenStats : IHudStats
+{
+    public float Health { get; set; }
+    public float MaxHealth { get; set; }
+    public float Energy { get; set; }
+    public float MaxEnergy { get; set; }
+
+    public event Action? HealthChanged;
+    public event Action? EnergyChanged;
+
+    public void Set(float health, float energy)
+    {
+        Health = health;
+        Energy = energy;
+        HealthChanged?.Invoke();
+        EnergyChanged?.Invoke();
+    }
+}
