@@ -100,10 +100,11 @@ public static class PlayerAssembly
         probeBall.IsTrigger = true;
         probeBall.Radius = 0.25f;
 
-        var damagerObject = Child(carrier, "Damager", new Vector3(0f, 1f, 3f));
+        // Reaches well ahead: the fireball aims at what it holds.
+        var damagerObject = Child(carrier, "Damager", new Vector3(0f, 1f, 9f));
         var reach = damagerObject.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = 4.5f;
+        reach.Radius = 10f;
         var damager = damagerObject.AddComponent<CharacterDamager>();
 
         var stats = carrier.AddComponent<CharacterStats>();

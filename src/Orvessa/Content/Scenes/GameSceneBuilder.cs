@@ -5,6 +5,7 @@ using Vantorin.Content.Assembly;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Content.Sounds;
 using Vantorin.Game;
+using Vantorin.Menu.Upgrades;
 
 namespace Vantorin.Content.Scenes;
 
@@ -27,7 +28,9 @@ internal static class GameSceneBuilder
         AddSun();
 
         var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
-        HudAssembly.Create(game, player.Stats, player.Camera, time);
+        var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
+        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
+        CreatureAssembly.SetPlayer(player.Stats, player.Info.ModelTransform ?? player.Carrier.Transform, player.Animal);
         return world;
     }
 
@@ -42,6 +45,12 @@ internal static class GameSceneBuilder
         RenderSettings.FogStart = 100f;
         RenderSettings.FogEnd = 430f;
     }
+}
+
+/// <summary>The hunter upgrade's chance of extra food, as the food controller asks for it.</summary>
+internal sealed class HunterChance(PlayerUpgrades upgrades) : IFoodChance
+{
+    public float CurrentHunterChanceToGetMoreFood => upgrades.currentHunterChanceToGetMoreFood;
 }
 
 /// <summary>Circles a point of the world slowly; the menu and the gallery use it as a living backdrop.</summary>
