@@ -16,7 +16,7 @@ internal sealed unsafe class Overlays3D : IDisposable
 
     public Overlays3D()
     {
-        var img = RL.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
+        var img = RL.GenImageGradientRadial(64, 64, 0.35f, new Raylib_cs.Color(255, 255, 255, 255), new Raylib_cs.Color(255, 255, 255, 0));
         blob = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(blob, TextureFilter.Bilinear);
@@ -77,7 +77,8 @@ internal sealed unsafe class Overlays3D : IDisposable
             float r = b.Radius * (1f + lift * 0.05f);
             float a = b.Strength * k * fog.FactorAt(d) * MathF.Min(1f, (maxD - d) / 20f);
             Rlgl.Color4f(0f, 0f, 0f, a);
-            float y = ground + 0.04f;
+            // Lifted a little more with distance, where depth precision is coarser and slopes are drawn coarser too.
+            float y = ground + 0.05f + d * 0.004f;
             Rlgl.TexCoord2f(0, 0); Rlgl.Vertex3f(p.X - r, y, p.Z - r);
             Rlgl.TexCoord2f(0, 1); Rlgl.Vertex3f(p.X - r, y, p.Z + r);
             Rlgl.TexCoord2f(1, 1); Rlgl.Vertex3f(p.X + r, y, p.Z + r);

@@ -15,6 +15,9 @@ public abstract class Renderer : Behaviour
     public bool ReceiveShadows { get; set; } = true;
     public RenderKind Kind { get; set; }
 
+    /// <summary>Not drawn beyond this distance from the camera; 0 leaves it to the camera's distances.</summary>
+    public float MaxDistance { get; set; }
+
     /// <summary>A merged batch of vegetation: drawn like any renderer, casting shadows only where the quality level lets trees do so.</summary>
     public bool IsVegetationBatch { get; set; }
 
@@ -160,7 +163,9 @@ public enum ShadowQuality { None, Blob, Map }
 
 /// <summary>
 /// What one quality level sets. <c>ShadowInterval</c> redraws the shadow map every n-th frame (moving casters lag by
-/// at most n − 1 frames, which nobody sees at 60 frames a second, and the sun's pass costs 1/n).
+/// at most n − 1 frames, which nobody sees at 60 frames a second, and the sun's pass costs 1/n). Without
+/// <c>BlobCastersInMap</c>, objects with a <see cref="BlobShadow"/> (creatures, people) keep their blob and stay out
+/// of the shadow map, whose cost then goes to buildings, props and trees.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -172,7 +177,8 @@ public sealed record QualityLevel(
     float DetailDistance,
     float LodBias,
     bool VegetationShadows = true,
-    int ShadowInterval = 1)
+    int ShadowInterval = 1,
+    bool BlobCastersInMap = true)
 {
     /// <summary>True when thinning keeps the vegetation with this key.</summary>
     public bool Keeps(uint key) => VegetationDensity >= 1f || (key % 1000u) < (uint)(VegetationDensity * 1000f);
@@ -185,7 +191,7 @@ public static class QualitySettings
 
     public static QualityLevel[] Levels { get; } =
     {
-        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2),
+        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2, BlobCastersInMap: false),
         new("qualityHigh", ShadowQuality.Map, 2048, 90f, 1f, 1f, 40f, 1.5f),
         new("qualityLow", ShadowQuality.Blob, 0, 0f, 0.6f, 0.7f, 40f, 0.7f),
         new("qualityVeryLow", ShadowQuality.Blob, 0, 0f, 0.35f, 0.55f, 0f, 0.4f),

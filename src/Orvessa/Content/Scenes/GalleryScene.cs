@@ -78,7 +78,8 @@ public static class GalleryScene
         light.Intensity = 0.85f;
 
         Stage.Build();
-        QualitySettings.SetQualityLevel(QualitySettings.GetQualityLevel());
+        // A look-book shows models at their best: every model casts into the shadow map. F4 still cycles.
+        QualitySettings.SetQualityLevel(1);
 
         var cam = new GameObject("Gallery Camera");
         var camera = cam.AddComponent<Camera>();
