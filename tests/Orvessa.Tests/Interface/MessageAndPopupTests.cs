@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hearth;
+using Vantorin.Content.Assembly;
 using Vantorin.Game;
+using Vantorin.Utils.Pool;
 
 namespace Orvessa.Tests.Interface;
 
@@ -131,5 +133,27 @@ public class MessageAndPopupTests
         Assert.True(PopupController.instance.IsAlive());
         PopupController.instance!.Show(Vector3.Zero, "+1", Color.Green);
         Assert.Single(PopupController.instance.popups);
+    }
+
+    [Fact]
+    public void PopupsComeFromTheScenePoolWhenItHoldsThem()
+    {
+        using var world = new InterfaceWorld();
+        var holder = new GameObject(ObjectPoolManager.POOL_OBJECT_NAME);
+        var pool = holder.AddComponent<ObjectPoolManager>();
+        foreach (var template in HudAssembly.PopupTemplates)
+        {
+            pool.Add(template, template.Name, 4);
+        }
+
+        world.Frames(2);
+        var node = pool.PoolLibrary!.Find(PopupController.POPUP)!;
+
+        world.Hud.Popups.Show(Vector3.Zero, "-5", Color.Red, 0.5f);
+        var shown = Assert.Single(world.Hud.Popups.popups);
+        Assert.Contains(node.Instances, i => i.SceneObject == shown);
+        world.Seconds(0.7f);
+        Assert.False(shown.ActiveSelf);
+        Assert.Empty(world.Hud.Popups.popups);
     }
 }

@@ -81,8 +81,12 @@ public static class CreatureAssembly
         };
     }
 
-    /// <summary>The player the animals hunt and the spawners ring: its damage target and its model.</summary>
-    public static void SetPlayer(IDamagable target, Transform model, AnimalController? animal = null) =>
+    /// <summary>
+    /// The player the animals hunt and the spawners ring. Not needed when the session holds the player
+    /// (<see cref="GameState.player"/>, <see cref="GameState.playerInfo"/>): that is read live and follows model
+    /// swaps, which a transform given here does not. Pass none to follow the session.
+    /// </summary>
+    public static void SetPlayer(IDamagable? target, Transform? model, AnimalController? animal = null) =>
         WorldPlayer.Set(target, model, animal);
 
     /// <summary>The pool object with one node per creature, coin and food kind; its nodes are made when it starts.</summary>

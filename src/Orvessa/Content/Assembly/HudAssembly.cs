@@ -74,11 +74,13 @@ public static class HudAssembly
         var (markButton, markTab) = BuildMarks(topBar);
 
         var popupPool = new PrefabPopupPool(root.Transform);
-        popupPool.Register(PopupTemplate());
-        popupPool.Register(PopupXpTemplate());
+        foreach (var template in PopupTemplates)
+        {
+            popupPool.Register(template);
+        }
         var popups = root.AddComponent<PopupController>();
         popups.gameCamera = gameCamera;
-        popups.pool = pool ?? popupPool;
+        popups.pool = pool ?? new HudPopupPool(popupPool);
 
         var pause = BuildPause(root, time, loader, pauseButton);
         var (win, doubleReward) = BuildWin(root, time);
@@ -245,6 +247,11 @@ public static class HudAssembly
 
         return (Mark("LevelUpMark", V(-8, -6)), Mark("LevelUpMarkTab", V(-8, -6)));
     }
+
+    /// <summary>The world popups' templates, named as the object pool's nodes "Popup" and "PopupXp".</summary>
+    public static IReadOnlyList<Prefab> PopupTemplates => popupTemplates ??= new[] { PopupTemplate(), PopupXpTemplate() };
+
+    private static IReadOnlyList<Prefab>? popupTemplates;
 
     private static Prefab PopupTemplate() => new(PopupController.POPUP, () =>
     {
