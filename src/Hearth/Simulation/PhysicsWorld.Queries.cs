@@ -58,6 +58,12 @@ public sealed partial class PhysicsWorld
         }
 
         foreach (var c in large) Test(c);
+        if (usedMinX > usedMaxX) goto done;
+        // Only walk the part of the ray over cells that ever held a collider.
+        var lo = new Vector3(usedMinX * CellSize, float.NegativeInfinity, usedMinZ * CellSize);
+        var hi = new Vector3((usedMaxX + 1) * CellSize, float.PositiveInfinity, (usedMaxZ + 1) * CellSize);
+        if (!ShapeMath.RayBox(origin, dir, lo, hi, out _, out float leave)) goto done;
+        float walk = MathF.Min(best, leave);
 
         // Walk the grid cells under the ray in order; a hit inside the current cell ends the walk.
         float cs = CellSize;
@@ -78,7 +84,7 @@ public sealed partial class PhysicsWorld
                     Test(c);
                 }
             float exit = MathF.Min(tMaxX, tMaxZ);
-            if (best <= exit || exit > max) break;
+            if (best <= exit || exit > walk) break;
             if (tMaxX < tMaxZ)
             {
                 ix += stepX;
@@ -90,6 +96,7 @@ public sealed partial class PhysicsWorld
                 tMaxZ += dZ;
             }
         }
+    done:
         if (found is null) return false;
         hit = new RaycastHit(origin + dir * best, foundNormal, best, found);
         return true;
@@ -207,6 +214,17 @@ public sealed partial class PhysicsWorld
         }
         output.Clear();
         int s = ++stamp;
+        foreach (var c in large) output.Add(c);
+        if (usedMinX > usedMaxX) return;
+        // Walk only the stretch of the segment over cells that ever held a collider.
+        float full = Vector3.Distance(a, b);
+        var dir = (b - a) / full;
+        var lo = new Vector3(usedMinX * CellSize - radius, float.NegativeInfinity, usedMinZ * CellSize - radius);
+        var hi = new Vector3((usedMaxX + 1) * CellSize + radius, float.PositiveInfinity, (usedMaxZ + 1) * CellSize + radius);
+        if (!ShapeMath.RayBox(a, dir, lo, hi, out float enter, out float leave) || enter > full) return;
+        var from = a + dir * MathF.Max(0f, enter);
+        b = a + dir * MathF.Min(full, leave);
+        a = from;
         float len = Vector3.Distance(a, b);
         float step = CellSize * 0.5f;
         int ring = (int)MathF.Ceiling(radius / CellSize);
@@ -233,6 +251,5 @@ public sealed partial class PhysicsWorld
             }
             if (d >= len) break;
         }
-        foreach (var c in large) output.Add(c);
     }
 }

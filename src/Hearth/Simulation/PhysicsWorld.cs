@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal bool shapesChanged = true;
     private int syncedChange = int.MinValue;
     private int nextId = 1;
+    // Cells that have ever held a collider; rays stop walking once they leave this range.
+    internal int usedMinX = int.MaxValue, usedMinZ = int.MaxValue, usedMaxX = int.MinValue, usedMaxZ = int.MinValue;
     private int stamp;
 
     public PhysicsWorld()
@@ -207,6 +209,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.cellX1 = x1;
         c.cellZ1 = z1;
         c.inGrid = true;
+        if (x0 < usedMinX) usedMinX = x0;
+        if (z0 < usedMinZ) usedMinZ = z0;
+        if (x1 > usedMaxX) usedMaxX = x1;
+        if (z1 > usedMaxZ) usedMaxZ = z1;
     }
 
     private void ToLarge(Collider c)

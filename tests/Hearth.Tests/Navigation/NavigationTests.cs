@@ -162,6 +162,7 @@ public class NavigationTests
         var off = Agent(new Vector3(0, 30, 0));       // far above the mesh
         Assert.False(off.IsOnNavMesh);
         Assert.False(off.SetDestination(Vector3.Zero));
+        Assert.False(off.Warp(new Vector3(float.NaN, 0, 0)));
         off.IsStopped = true;
         off.IsStopped = false;
         Assert.Equal(0f, off.RemainingDistance);
@@ -180,6 +181,8 @@ public class NavigationTests
         Assert.Equal(new Vector3(5, 0, 5), disabled.Transform.Position);
         disabled.Enabled = true;
         Assert.True(disabled.SetDestination(Vector3.Zero));
+        Assert.False(disabled.SetDestination(new Vector3(float.PositiveInfinity, 0, 0)));
+        Assert.True(disabled.HasPath);
     }
 
     [Fact]
@@ -246,5 +249,86 @@ public class NavigationTests
         }
         Assert.True(closest > 0.9f, $"agents came within {closest}");
         Assert.True(a.Transform.Position.X > 9 && b.Transform.Position.X < -9);
+    }
+
+    [Fact]
+    public void Paths_prefer_cheap_areas_and_partial_paths_end_at_the_nearest_reachable_point()
+    {
+        using var h = new EngineHarness();
+        // A 6 m wide marsh strip across the middle, costly to cross except at a gap at x 30..34.
+        var marsh = Bounds.FromMinMax(new Vector3(-50, -1, -3), new Vector3(30, 1, 3));
+        var data = NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(marsh, 4) });
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), NavMesh.AllAreas, path));
+        Assert.Equal(40f, path.Length, 1);
+        NavMesh.SetAreaCost(4, 20f);
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), NavMesh.AllAreas, path));
+        Assert.True(path.Length > 70f, $"went through the marsh: {path.Length}");
+        Assert.Contains(path.Corners, c => c.X >= 29.9f);
+
+        // Cut the gap off: without area 4 the far side is unreachable, so the path stops at the marsh's edge.
+        var wallOff = Bounds.FromMinMax(new Vector3(30, -1, -3), new Vector3(50, 1, 3));
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(marsh, 4), NavMeshSource.Area(wallOff, -1) });
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, -20), new Vector3(0, 0, 20), 1 << 0, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(-3f, path.Corners[^1].Z, 1);
+    }
+
+    [Fact]
+    public void An_agent_with_a_stopping_distance_halts_that_far_short_and_reports_it()
+    {
+        using var h = new EngineHarness();
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
+        var agent = Agent(new Vector3(-20, 0, 0), speed: 6f);
+        agent.StoppingDistance = 3f;
+        agent.SetDestination(new Vector3(20, 0, 0));
+        Assert.Equal(40f, agent.RemainingDistance, 2);
+        h.Seconds(10);
+        Assert.Equal(17f, agent.Transform.Position.X, 1);
+        Assert.Equal(3f, agent.RemainingDistance, 1);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(new Vector3(20, 0, 0), agent.Destination);
+    }
+
+    [Fact]
+    public void A_target_on_another_island_or_high_in_the_air_gives_a_partial_path_to_the_nearest_reachable_ground()
+    {
+        using var h = new EngineHarness();
+        // A moat (x in [10, 14]) cuts an island off the east side of the field.
+        var moat = Bounds.FromMinMax(new Vector3(10, -1, -50), new Vector3(14, 1, 50));
+        var data = NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(moat, -1) });
+        Assert.Equal(2, data.IslandCount);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, 0), new Vector3(30, 0, 7), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(10f, path.Corners[^1].X, 1);
+        Assert.Equal(7f, path.Corners[^1].Z, 1);
+
+        // A flying target far above the ground: the path leads under it.
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, 0), new Vector3(-5, 80, 12), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(new Vector3(-5, 0, 12), path.Corners[^1]);
+    }
+
+    [Fact]
+    public void Chasing_a_moving_target_follows_it_without_cutting_through_the_wall()
+    {
+        using var h = new EngineHarness();
+        var wall = Wall();
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Obstacle(wall) });
+        var agent = Agent(new Vector3(-10, 0, 0), speed: 6f);
+        var prey = new Vector3(10, 0, -5);
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            prey.Z += 3f / 60f;   // the target walks along the far side of the wall
+            agent.SetDestination(prey);
+            h.Frame();
+            var p = agent.Transform.Position;
+            var nearest = wall.ClosestPoint(new Vector3(p.X, 1.5f, p.Z));
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(nearest.X, nearest.Z)) >= 0.49f, $"agent at {p} cut through the wall");
+            // The path always ends at the target and the remaining distance follows it.
+            Assert.True(Vector3.Distance(agent.Destination, prey) < 0.01f, $"frame {i}: destination {agent.Destination} prey {prey} corners {string.Join(" ", agent.PathCorners)}");
+        }
+        Assert.True(Vector3.Distance(agent.Transform.Position, prey) < 1f, $"agent {agent.Transform.Position} prey {prey}");
     }
 }

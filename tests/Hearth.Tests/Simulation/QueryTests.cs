@@ -150,6 +150,27 @@ public class QueryTests
         Assert.False(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
         box.SetActive(true);
         Assert.True(Physics.Raycast(new Vector3(100, 10, 100), -Vector3.UnitY, 20f));
+
+        // Shape edits, parent moves and terrain edits are seen too, though the collider's own transform is untouched.
+        var ball = Sphere(new Vector3(0, 0, 50), 1f);
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        ball.GetComponent<SphereCollider>()!.Radius = 3f;
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        var parent = new GameObject("parent");
+        ball.Transform.SetParent(parent.Transform);
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        parent.Transform.Position = new Vector3(0, 0, -30);
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 53), 0.5f));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 23), 0.5f));
+        var ground = Ground();
+        Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(0f, hit.Point.Y, 3);
+        var field = ground.GetComponent<HeightfieldCollider>()!.Field!;
+        for (int z = 0; z < field.SamplesZ; z++)
+            for (int x = 0; x < field.SamplesX; x++)
+                field.SetHeight(x, z, 3f);
+        Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out hit, 20f));
+        Assert.Equal(3f, hit.Point.Y, 3);
     }
 }
 
@@ -203,5 +224,25 @@ public class BroadPhaseTests
             var found = Physics.OverlapSphere(o, r).Select(c => c.GameObject.Name).Order().ToArray();
             Assert.Equal(expected, found);
         }
+    }
+}
+
+public class EndlessQueryTests
+{
+    [Fact]
+    public void Endless_rays_and_sweeps_over_a_small_world_still_find_the_far_collider()
+    {
+        using var h = new Hearth.Testing.EngineHarness();
+        PhysicsFixture.Box(new Vector3(0, 0, 0), Vector3.One, name: "near");
+        PhysicsFixture.Box(new Vector3(300, 0, 300), Vector3.One, name: "far");
+        var dir = Vector3.Normalize(new Vector3(1, 0, 1));
+        Assert.True(Physics.Raycast(new Vector3(-500, 0, -500), dir, out var hit));
+        Assert.Equal("near", hit.Collider.GameObject.Name);
+        Assert.True(Physics.Raycast(new Vector3(10, 0, 10), dir, out hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.False(Physics.Raycast(new Vector3(10, 0, 10), -dir * 1 + new Vector3(0, 0, 0.5f)));
+        Assert.True(Physics.SphereCast(new Vector3(10, 0, 10), 0.5f, dir, out hit));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.Equal(2, Physics.RaycastAll(new Vector3(-500, 0, -500), dir).Length);
     }
 }

@@ -42,6 +42,7 @@ internal sealed class InterfaceWorld : IDisposable
         scenes.Register("menu", 1, _ => Menu = MenuAssembly.Create());
         scenes.Register("game", 2, _ =>
         {
+            GameBuilds++;
             Session = new GameObject("Session").AddComponent<GameState>();
             Session.questController = Quests;
             Stats = new ScreenStats { Health = 20, MaxHealth = 20, Energy = 7, MaxEnergy = 7 };
@@ -61,6 +62,7 @@ internal sealed class InterfaceWorld : IDisposable
     public HudParts Hud { get; private set; } = null!;
     public MenuParts Menu { get; private set; } = null!;
     public FakeQuests Quests { get; } = new();
+    public int GameBuilds { get; private set; }
 
     public GameData Registry => GameData.Instance!;
     public SkillData.CharacterSkills Player => Registry.skillData.GetPlayerStats()!;

@@ -18,6 +18,9 @@ public sealed class PlayerParts
 {
     public required GameObject Carrier { get; init; }
     public required CharacterStats Stats { get; init; }
+
+    /// <summary>The model in place when the scene starts (it changes with every breed swap).</summary>
+    public required Transform Model { get; init; }
     public required AnimalControllerComponentInfo Info { get; init; }
     public required PlayerUpgrades Upgrades { get; init; }
     public required AnimalController Animal { get; init; }
@@ -100,10 +103,11 @@ public static class PlayerAssembly
         probeBall.IsTrigger = true;
         probeBall.Radius = 0.25f;
 
-        var damagerObject = Child(carrier, "Damager", new Vector3(0f, 1f, 3f));
+        // Reaches well ahead: the fireball aims at what it holds.
+        var damagerObject = Child(carrier, "Damager", new Vector3(0f, 1f, 9f));
         var reach = damagerObject.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = 4.5f;
+        reach.Radius = 10f;
         var damager = damagerObject.AddComponent<CharacterDamager>();
 
         var stats = carrier.AddComponent<CharacterStats>();
@@ -137,9 +141,10 @@ public static class PlayerAssembly
         fix.animalComponentInfo = info;
         fix.timeController = time;
 
-        // The saved look, adopted by the component info when it first activates.
+        // The saved look, adopted at once so that others can take the model while the scene is built.
         var model = PlayerModel.Build(breed, skin, sex, phenotype);
         model.Transform.SetParent(modelParent.Transform, false);
+        info.Initialize();
 
         var (rig, follow, free, changer, gui, camera, underwater, cull) = CreateCameraRig(start, startYaw);
         info.playerCamera = follow;
@@ -156,7 +161,7 @@ public static class PlayerAssembly
 
         return new PlayerParts
         {
-            Carrier = carrier, Stats = stats, Info = info, Upgrades = upgrades, Animal = animal, Input = input,
+            Carrier = carrier, Stats = stats, Model = model.Transform, Info = info, Upgrades = upgrades, Animal = animal, Input = input,
             Exchanger = exchanger, FixFall = fix, Damager = damager, CameraRig = rig, FollowCamera = follow, FreeLook = free,
             CameraChanger = changer, CameraGui = gui, Camera = camera, Underwater = underwater, CullDistances = cull,
         };

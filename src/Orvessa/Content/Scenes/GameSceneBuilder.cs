@@ -4,17 +4,40 @@ using Hearth.Rendering;
 using Vantorin.Content.Assembly;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Content.Sounds;
+using Vantorin.Game;
+using Vantorin.Menu.Upgrades;
 
 namespace Vantorin.Content.Scenes;
 
-/// <summary>The open world "game": land, water, villages, sun and sky, then the session and its inhabitants.</summary>
+/// <summary>
+/// The open world "game": land, water, villages, sun and sky; the session hub and its clock; the player dragon and
+/// its cameras; the interface. The order matters: the session exists before anything that reports to it.
+/// </summary>
 internal static class GameSceneBuilder
 {
     public static WorldContext Build()
     {
         GameLayers.Define();
-        var world = WorldBuilder.Build(WorldBuilder.LoadLayout());
 
+        var session = new GameObject("GameState");
+        var game = session.AddComponent<GameState>();
+        var time = session.AddComponent<GameTimeController>();
+        SoundSetup.CreateController();
+
+        var world = WorldBuilder.Build(WorldBuilder.LoadLayout());
+        AddSun();
+
+        var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
+        var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
+        // The win screen keeps the pose of whatever model the player wears when it opens.
+        hud.Win.playerModel = () => player.Info.ModelTransform;
+        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
+        CreatureAssembly.SetPlayer(player.Stats, player.Info.ModelTransform ?? player.Carrier.Transform, player.Animal);
+        return world;
+    }
+
+    private static void AddSun()
+    {
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathX.Euler(48, -35, 0);
         var light = sun.AddComponent<Light>();
@@ -23,27 +46,16 @@ internal static class GameSceneBuilder
         RenderSettings.Fog = true;
         RenderSettings.FogStart = 100f;
         RenderSettings.FogEnd = 430f;
-
-        var session = new GameObject("GameState");
-        var game = session.AddComponent<Vantorin.Game.GameState>();
-        SoundSetup.CreateController();
-
-        var cam = new GameObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.IsMain = true;
-        camera.FarClip = 450f;
-        camera.LayerCullDistances[GameLayers.Vegetation] = 200f;
-        camera.LayerCullDistances[GameLayers.Prop] = 120f;
-        var orbit = cam.AddComponent<OrbitShowcase>();
-        var v = world.Villages.Count > 0 ? world.Villages[0] : null;
-        orbit.Center = v is null ? world.PlayerStart : new Vector3(v.X, world.Terrain.HeightAt(v.X, v.Z), v.Z);
-
-        HudAssembly.Create(game, null, camera);
-        return world;
     }
 }
 
-/// <summary>Circles a point of the world slowly, so a screen with no player still shows the land from several sides.</summary>
+/// <summary>The hunter upgrade's chance of extra food, as the food controller asks for it.</summary>
+internal sealed class HunterChance(PlayerUpgrades upgrades) : IFoodChance
+{
+    public float CurrentHunterChanceToGetMoreFood => upgrades.currentHunterChanceToGetMoreFood;
+}
+
+/// <summary>Circles a point of the world slowly; the menu and the gallery use it as a living backdrop.</summary>
 internal sealed class OrbitShowcase : Script
 {
     public Vector3 Center;

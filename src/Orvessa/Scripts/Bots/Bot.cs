@@ -1,4 +1,5 @@
 using Hearth;
+using Vantorin.Utils.Pool;
 
 namespace Vantorin.Game;
 
@@ -8,14 +9,21 @@ public class Bot : Script
     public Spawner? spawner;
 
     /// <summary>
-    /// Goes back to the spawner that handed it out; without one (placed in the scene, or a throw-away copy whose
-    /// spawner is gone) it simply leaves the world.
+    /// Goes back to the spawner that handed it out. Without one, a pooled instance goes straight back to the pool
+    /// and anything else (placed in the scene, a quest creature) simply leaves the world.
     /// </summary>
     protected void ReturnToSpawner()
     {
         if (spawner.IsAlive())
         {
             spawner!.ReturnInPull(this);
+            return;
+        }
+
+        var pool = ObjectPoolManager.Current;
+        if (pool is not null && pool.Owns(GameObject))
+        {
+            pool.Release(GameObject);
         }
         else
         {

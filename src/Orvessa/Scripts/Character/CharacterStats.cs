@@ -11,7 +11,7 @@ namespace Vantorin.Game;
 /// calculation; the values set here only matter until it first runs.
 /// </summary>
 [ExecutionOrder(-50)]
-public sealed class CharacterStats : Script, IDamagable
+public sealed class CharacterStats : Script, IDamagable, IHudStats, IFoodEater
 {
     public const string GET_HIT_SND = "getHit";
 

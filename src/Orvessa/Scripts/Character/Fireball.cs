@@ -90,13 +90,14 @@ public sealed class Fireball : Script
         if (ExplosionTemplate is { } explosion)
         {
             var boom = Instantiate(explosion, Transform.Position, Quaternion.Identity);
+            boom.AddComponent<FireballBlast>().radius = radius;
             Destroy(boom, 2f);
         }
     }
 
     /// <summary>
-    /// Launch rule: tell the fireball its owner, aim at the preferred target of the player's damager from the
-    /// owner's model (else straight ahead) and push it off.
+    /// Launch rule: tell the fireball its owner, aim at the preferred target of the player's damager (else straight
+    /// ahead along the owner's model) and push it off.
     /// </summary>
     public static void Launch(GameObject launched, GameObject launcher)
     {
@@ -105,7 +106,8 @@ public sealed class Fireball : Script
         if (fireball is not null) fireball.owner = launcher;
         var target = GameState.instance?.playerInfo?.Damager?.GetFirstDamagableWithPriority();
         var model = launcher.GetComponentInChildren<Hearth.Animation.Animator>();
-        var origin = model?.Transform.Position ?? launcher.Transform.Position;
+        // Aimed from where the ball leaves the jaws: from the model's feet it would fly over what it aims at.
+        var origin = launched.Transform.Position;
         Vector3 direction;
         if (target is not null)
         {
@@ -134,5 +136,21 @@ public sealed class FireballLauncher : Script
     protected override void OnDestroy()
     {
         if (effect is not null) effect.Launched -= Fireball.Launch;
+    }
+}
+
+/// <summary>The blast's look: swells to the blast radius at once, then shrinks away before it is removed.</summary>
+public sealed class FireballBlast : Script
+{
+    public float radius = 3f;
+    private float age;
+
+    protected override void Start() => Transform.LocalScale = new Vector3(0.2f);
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        float size = age < 0.25f ? age / 0.25f : MathF.Max(0f, 1f - (age - 0.25f) / 1.5f);
+        Transform.LocalScale = new Vector3(MathF.Max(0.05f, size) * radius * 0.6f);
     }
 }

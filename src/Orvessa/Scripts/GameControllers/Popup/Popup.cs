@@ -35,6 +35,7 @@ public class Popup : Script
         {
             worldText.Value = text;
             worldText.Color = color;
+            worldText.Font = UiTexts.FontFor(text);
         }
 
         StopSequence(fading);
@@ -62,6 +63,8 @@ public class Popup : Script
     {
         float t = 0;
         var root = (popup ?? GameObject).Transform;
+        // The pass that runs at once belongs to the frame the popup was shown in: it has not lived any of it yet.
+        bool shownThisFrame = true;
         while (true)
         {
             if (t >= time + freezeTime)
@@ -84,7 +87,8 @@ public class Popup : Script
                 root.Rotation = cam.Transform.Rotation;
             }
 
-            float dt = Time.DeltaTime;
+            float dt = shownThisFrame || Time.TimeScale <= 0 ? 0f : Time.DeltaTime;
+            shownThisFrame = false;
             t += dt;
             if (t > freezeTime)
             {

@@ -19,7 +19,23 @@ public class PopupController : Script
     /// <summary>Where popups come from; the scene sets it (the object pool, or a pool of popup templates).</summary>
     public IPopupPool? pool;
 
-    public static PopupController? instance { get; private set; }
+    private static PopupController? current;
+    private static Engine? currentEngine;
+
+    /// <summary>The scene's controller; one left behind by a destroyed scene or an earlier run does not count.</summary>
+    public static PopupController? instance
+    {
+        get
+        {
+            if (current is not null && (!current.IsAlive() || currentEngine != Engine.CurrentOrNull))
+            {
+                current = null;
+                currentEngine = null;
+            }
+
+            return current;
+        }
+    }
 
     /// <summary>The camera popups face by default: the one set in the scene, else the main camera.</summary>
     public Camera? GameCamera => gameCamera.IsAlive() ? gameCamera : Camera.Main;
@@ -59,13 +75,14 @@ public class PopupController : Script
     protected override void Awake()
     {
         // A controller left over from an earlier session is dead and must not keep a new scene without popups.
-        if (instance.IsAlive() && instance != this)
+        if (instance is { } other && other != this)
         {
             Destroy(this);
             return;
         }
 
-        instance = this;
+        current = this;
+        currentEngine = Engine.CurrentOrNull;
     }
 
     protected override void Start()
@@ -75,9 +92,10 @@ public class PopupController : Script
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (current == this)
         {
-            instance = null;
+            current = null;
+            currentEngine = null;
         }
     }
 }

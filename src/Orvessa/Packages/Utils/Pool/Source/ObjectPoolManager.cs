@@ -56,6 +56,28 @@ public sealed class ObjectPoolManager : Script
         }
     }
 
+    /// <summary>The scene's pool, or none without reporting anything.</summary>
+    public static ObjectPoolManager? Current
+    {
+        get
+        {
+            if (m_singleton.IsAlive() && m_singletonEngine == Engine.CurrentOrNull)
+            {
+                return m_singleton;
+            }
+
+            var holder = GameObject.Find(POOL_OBJECT_NAME);
+            var found = holder?.GetComponent<ObjectPoolManager>();
+            if (found is not null)
+            {
+                m_singleton = found;
+                m_singletonEngine = Engine.CurrentOrNull;
+            }
+
+            return found;
+        }
+    }
+
     public bool Persistent { get => m_persistent; set => m_persistent = value; }
 
     public bool UseDebug { get => m_debug; set => m_debug = value; }
@@ -107,6 +129,27 @@ public sealed class ObjectPoolManager : Script
         {
             EngineObject.Destroy(obj);
         }
+    }
+
+    /// <summary>Whether <paramref name="obj"/> is one of the pre-made instances of its node.</summary>
+    public bool Owns(GameObject obj)
+    {
+        var node = m_poolLibrary?.Find(obj.Name);
+        if (node is null)
+        {
+            return false;
+        }
+
+        var instances = node.Instances;
+        for (int i = 0; i < instances.Count; i++)
+        {
+            if (instances[i].SceneObject == obj)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Release(GameObject obj, float time)

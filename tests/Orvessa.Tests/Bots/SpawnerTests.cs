@@ -1,0 +1,99 @@
+using System.Numerics;
+using Hearth;
+using Vantorin.Content.Assembly;
+using Vantorin.Game;
+
+namespace Orvessa.Tests.Bots;
+
+public sealed class SpawnerTests
+{
+    private static readonly SpawnerEntry Ring = new()
+    {
+        name = "Wolves", botNames = ["Wolf"], maxObjectCount = 5, spawnTime = 2f,
+        spawnMinRadius = 30f, spawnMaxRadius = 70f, spawnDestroyRadius = 120f,
+    };
+
+    private static (BotStage Stage, BotController Spawner, List<(Bot Bot, Vector3 At)> Spawned) Stage(bool lake = true)
+    {
+        BotController? spawner = null;
+        var stage = new BotStage(lake, s => spawner = CreatureAssembly.CreateSpawner(Ring));
+        var spawned = new List<(Bot, Vector3)>();
+        spawner!.Spawned += b => spawned.Add((b, b.Transform.Position));
+        return (stage, spawner, spawned);
+    }
+
+    [Fact]
+    public void TheRingFillsOneABeatOnDryGroundBetweenItsRadii()
+    {
+        var (stage, spawner, spawned) = Stage();
+        using var _ = stage;
+
+        stage.H.Seconds(9.8f);
+        Assert.Equal(4, spawner.GetSpawnedObjects().Count);
+        stage.H.Seconds(0.4f);
+        Assert.Equal(5, spawner.GetSpawnedObjects().Count);
+        stage.H.Seconds(10f);
+        Assert.Equal(5, spawner.GetSpawnedObjects().Count);
+
+        Assert.Equal(5, spawned.Count);
+        Assert.All(spawned, s =>
+        {
+            float r = new Vector2(s.At.X, s.At.Z).Length();
+            Assert.InRange(r, 30f, 70f);
+            // The east half is a lake: the ray meets the water first and the spot is refused.
+            Assert.True(s.At.X < 0, $"spawned in the lake at {s.At}");
+            Assert.Same(spawner, s.Bot.spawner);
+            Assert.Equal("Wolf", s.Bot.GameObject.Name);
+        });
+    }
+
+    [Fact]
+    public void AKilledAndEatenBotIsReplacedAtTheNextBeat()
+    {
+        var (stage, spawner, spawned) = Stage(lake: false);
+        using var _ = stage;
+        stage.H.Seconds(10.2f);
+        var wolf = (AnimalBot)spawned[0].Bot;
+
+        wolf.GetHit(stage.Player, 1000f);
+        wolf.GetComponentInChildren<EatableBot>()!.Eaten();
+
+        Assert.False(wolf.GameObject.ActiveSelf);
+        Assert.Equal(4, spawner.GetSpawnedObjects().Count);
+        stage.H.Seconds(2f);
+        Assert.Equal(5, spawner.GetSpawnedObjects().Count);
+    }
+
+    [Fact]
+    public void BotsLeftBehindAreGivenBackOneABeatInSpawnOrder()
+    {
+        var (stage, spawner, spawned) = Stage(lake: false);
+        using var _ = stage;
+        stage.H.Seconds(10.2f);
+        var first = spawned.Select(s => s.Bot).ToList();
+
+        // No new spawns, or the pool would hand the returned instances straight out again.
+        spawner.maxObjectCount = 0;
+        stage.MovePlayer(new Vector3(190, 0, 190));
+        for (int beat = 1; beat <= 3; beat++)
+        {
+            stage.H.Seconds(2f);
+            for (int i = 0; i < first.Count; i++)
+            {
+                Assert.Equal(i >= beat, spawner.GetSpawnedObjects().Contains(first[i]));
+                Assert.Equal(i >= beat, first[i].GameObject.ActiveSelf);
+            }
+        }
+    }
+
+    [Fact]
+    public void EveryAuthoredSpawnerFillsAroundThePlayer()
+    {
+        using var stage = new BotStage(spawners: true);
+
+        stage.H.Seconds(45f);
+
+        Assert.All(stage.Spawners, s => Assert.Equal(s.maxObjectCount, s.GetSpawnedObjects().Count));
+        Assert.Contains(stage.Spawners.SelectMany(s => s.GetSpawnedObjects()), b => b.GameObject.Name == "Wolf");
+    }
+}
