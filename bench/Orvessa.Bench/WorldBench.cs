@@ -16,6 +16,9 @@ namespace Orvessa.Bench;
 /// </summary>
 internal static class WorldBench
 {
+    /// <summary>An empty frame of this window on an idle machine (llvmpipe under Xvfb).</summary>
+    private const double EmptyFrame = 7.5;
+
     private sealed record View(string Name, Func<WorldContext, (Vector3 Eye, float Yaw, float Pitch)> Place);
 
     public static int Run(string[] args)
@@ -55,6 +58,7 @@ internal static class WorldBench
         // A second load of the same layout comes from the cache.
         engine.Scenes.LoadImmediate("empty");
         engine.Scenes.LoadImmediate("world");
+        Console.WriteLine($"roads {world!.Land.Roads.Count} ({string.Join(", ", world.Land.Roads.Select(r => $"{r[0]}->{r[^1]} {r.Length} pts"))}), fords {world.Land.Fords.Count}, fields {world.Land.Fields.Count}");
         Console.WriteLine($"world build: first {buildTimes[0]:F0} ms, again {buildTimes[1]:F0} ms");
 
         var views = new List<View>
@@ -64,6 +68,8 @@ internal static class WorldBench
             new("meadow 3m", w => Ground(w, w.PlayerStart, Center(w, 1), 3f, 0f)),
             new("forest 10m", w => Ground(w, w.PlayerStart + new Vector3(60, 0, 60), Center(w, 2), 10f, 4f)),
             new("hill 30m", w => Ground(w, w.PlayerStart, Center(w, 1), 30f, 8f)),
+            new("ford 6m", w => Ford(w)),
+            new("coast 2m", w => Ground(w, new Vector3(-60, 0, -330), new Vector3(-60, 0, -500), 2f, 2f)),
             new("flight 80m", w => Ground(w, w.PlayerStart, Vector3.Zero, 80f, 18f)),
             new("flight 160m", w => Ground(w, Vector3.Zero, Center(w, 0), 160f, 28f)),
         };
@@ -120,11 +126,17 @@ internal static class WorldBench
                     worst = Math.Max(worst, median);
                     sum += median;
                 }
-                Console.WriteLine($"  {view.Name,-12} mean {sum / 4:F1} ms ({4000 / sum:F0} fps), worst way {worst:F1} ms ({1000 / worst:F0} fps); up to {maxDraws} draws, {maxTris / 1000} k triangles; sky-only frame {renderSum / 4:F1} ms");
+                Console.WriteLine($"  {view.Name,-12} mean {sum / 4:F1} ms ({4000 / sum:F0} fps), worst way {worst:F1} ms ({1000 / worst:F0} fps); up to {maxDraws} draws, {maxTris / 1000} k triangles; sky-only frame {renderSum / 4:F1} ms, so about {1000 / (EmptyFrame + sum / 4 - renderSum / 4):F0} fps on an idle machine");
             }
         }
         backend.Shutdown();
         return 0;
+    }
+
+    private static (Vector3, float, float) Ford(WorldContext w)
+    {
+        var f = w.Land.Fords.Count > 0 ? w.Land.Fords[0] : new Vector2(w.PlayerStart.X, w.PlayerStart.Z);
+        return Ground(w, new Vector3(f.X - 25f, 0, f.Y - 18f), new Vector3(f.X, 0, f.Y), 6f, 10f);
     }
 
     private static Vector3 Center(WorldContext w, int village)

@@ -27,7 +27,9 @@ internal static class GameSceneBuilder
         var world = WorldBuilder.Build(WorldBuilder.LoadLayout());
         AddSun();
 
-        var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
+        var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time, world.PlayerStartYaw);
+        player.CullDistances.distances = world.ViewDistances(veryLow: false);
+        player.CullDistances.veryLowSettingsdistances = world.ViewDistances(veryLow: true);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;

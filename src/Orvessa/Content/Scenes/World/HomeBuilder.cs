@@ -35,7 +35,7 @@ internal static class HomeBuilder
         var right = new Vector3(forward.Z, 0, -forward.X);
         var site = new HomeSite
         {
-            Root = root, Center = center, Start = center + forward * 5f, StartYaw = plan.Facing,
+            Root = root, Center = center, Start = center + forward * 9f, StartYaw = plan.Facing,
         };
 
         if (ModelCatalog.Contains("homeNest"))

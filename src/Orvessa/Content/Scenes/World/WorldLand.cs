@@ -153,7 +153,7 @@ public sealed class WorldLand
                     ? water - r.Depth * (1f - (d / hw) * (d / hw)) - 0.3f
                     : water - 0.3f + (h[i] - water + 0.3f) * SmoothStep(0f, 1f, (d - hw) / r.Bank);
                 if (target < h[i]) h[i] = target;
-                if (d < hw + r.Bank * 0.35f) river[i] = true;
+                if (d < hw + r.Bank * 0.8f) river[i] = true;
             });
         }
         return river;
@@ -193,12 +193,10 @@ public sealed class WorldLand
                 float len = cell * ((dx != 0 && dz != 0) ? 1.4142f : 1f);
                 float slope = MathF.Abs(nh - ch) / len;
                 float c = len * (1f + 60f * slope * slope);
-                if (nh < water + 0.4f)
-                {
-                    int si = (int)MathF.Round((np.Y - origin.Y) / field.CellSize) * field.SamplesX + (int)MathF.Round((np.X - origin.X) / field.CellSize);
-                    if ((uint)si >= (uint)river.Length || !river[si]) continue;
-                    c *= 6f;
-                }
+                // River banks are dug out for the ford, so their slope costs nothing; the crossing a little.
+                bool riverHere = RiverAt(river, field, cp) || RiverAt(river, field, np);
+                if (riverHere) c = len * 2.5f;
+                else if (nh < water + 0.4f) continue;
                 float total = cost[cur] + c;
                 if (total >= cost[next]) continue;
                 cost[next] = total;
@@ -225,6 +223,12 @@ public sealed class WorldLand
             cells = smooth;
         }
         return cells.ToArray();
+    }
+
+    private static bool RiverAt(bool[] river, Heightfield field, Vector2 p)
+    {
+        int i = Index(field, p);
+        return river[i];
     }
 
     private static void LayRoad(Heightfield field, Vector2[] line, float width, float water, bool[] river, float[] weight, List<Vector2> fords)
