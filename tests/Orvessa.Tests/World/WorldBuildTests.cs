@@ -152,6 +152,7 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
         cam.IsMain = true;
         camObject.Transform.Position = world.PlayerStart + new Vector3(0, 2f, 0);
         var lod = world.TerrainLod;
+        lod.Viewer = cam;
         lod.Refresh(all: true);
         int near = -1, far = -1;
         float nearest = float.MaxValue, farthest = 0;
@@ -171,6 +172,7 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
                 if (MathF.Abs(world.Terrain.HeightAt(v.X, v.Z) - v.Y) > 0.01f)
                     Assert.True(v.Y < world.Terrain.HeightAt(v.X, v.Z), $"a vertex floats above the ground at {v}");
             }
+        lod.Viewer = null;
         EngineObject.DestroyImmediate(camObject);
     }
 

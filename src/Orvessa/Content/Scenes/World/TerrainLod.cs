@@ -108,6 +108,9 @@ public sealed class TerrainLod : Script
     /// <summary>Distances (metres, at bias 1) up to which each level but the last is used.</summary>
     public float[] Distances = { 90f, 230f };
 
+    /// <summary>The camera whose distance counts; the main camera when not set.</summary>
+    public Camera? Viewer;
+
     internal readonly List<(MeshRenderer Renderer, TerrainChunkLods Chunk)> Chunks = new();
     private int cursor;
 
@@ -120,7 +123,7 @@ public sealed class TerrainLod : Script
 
     public void Refresh(bool all)
     {
-        var cam = Camera.Main;
+        var cam = Viewer is { IsDestroyed: false } v ? v : Camera.Main;
         if (cam is null || Chunks.Count == 0) return;
         var eye = cam.Transform.Position;
         float bias = MathF.Max(QualitySettings.LodBias, 0.6f);
