@@ -195,6 +195,21 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
     }
 
     [Fact]
+    public void VeryLowQualityDropsTheGrassAndFlowers()
+    {
+        var world = fixture.Use();
+        var ground = world.Root.Transform.Find("Terrain")!.GameObject;
+        var detail = ground.GetComponent<TerrainDetail>()!;
+        Assert.NotNull(ground.GetComponent<Vantorin.Settings.QualitySettingsTerrain>());
+        var grass = world.Root.GetComponentsInChildren<MeshRenderer>().Where(r => r.Kind == RenderKind.Detail).ToList();
+        Assert.NotEmpty(grass);
+        detail.DetailObjectDistance = 0f;
+        Assert.All(grass, r => Assert.False(r.Enabled));
+        detail.DetailObjectDistance = 40f;
+        Assert.All(grass, r => Assert.True(r.Enabled));
+    }
+
+    [Fact]
     public void PlayerStartsAtTheHomeOnDryLandAboveTheNest()
     {
         var world = fixture.Use();

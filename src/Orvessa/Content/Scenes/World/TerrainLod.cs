@@ -141,3 +141,25 @@ public sealed class TerrainLod : Script
         }
     }
 }
+
+/// <summary>
+/// The terrain's grass and flowers for the quality setting: at a detail distance of 0 they are not drawn at all;
+/// otherwise they show as near as the distance and the quality level allow.
+/// </summary>
+public sealed class TerrainDetail : Script, Vantorin.Settings.ITerrainDetail
+{
+    private float distance = Vantorin.Settings.QualitySettingsTerrain.DETAIL_DISTANCE;
+
+    internal readonly List<MeshRenderer> Details = new();
+
+    public float DetailObjectDistance
+    {
+        get => distance;
+        set
+        {
+            distance = MathF.Max(0f, value);
+            foreach (var r in Details)
+                if (!r.IsDestroyed) r.Enabled = distance > 0f;
+        }
+    }
+}

@@ -89,6 +89,10 @@ public static class WorldBuilder
         var scenery = new GameObject("Scenery");
         scenery.Transform.SetParent(root.Transform);
         var obstacles = WorldScenery.Instantiate(cached.Batches, cached.Items, scenery);
+        var detail = ground.AddComponent<TerrainDetail>();
+        foreach (var r in scenery.GetComponentsInChildren<MeshRenderer>())
+            if (r.Kind == RenderKind.Detail) detail.Details.Add(r);
+        ground.AddComponent<Vantorin.Settings.QualitySettingsTerrain>();
 
         var rng = new RandomSource(plan.Layout.Seed ^ 0x71a6e);
         var villages = new List<VillageParts>();
