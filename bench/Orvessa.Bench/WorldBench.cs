@@ -84,6 +84,25 @@ internal static class WorldBench
         if (args.Contains("--no-water")) world!.WaterSurface.Enabled = false;
         if (args.Contains("--no-scenery")) world!.Root.Transform.Find("Scenery")?.GameObject.SetActive(false);
         if (args.Contains("--no-villages")) foreach (var v in world!.VillageParts) v.Root.SetActive(false);
+        string? abName = RenderDemo.ArgValue(args, "--ab");
+        var surface = world!.WaterSurface;
+        var scenery = world.Root.Transform.Find("Scenery")!.GameObject;
+        var terrainObject = world.Root.Transform.Find("Terrain")!.GameObject;
+        var savedLevels = QualitySettings.Levels.ToArray();
+        Action<bool>? ab = abName switch
+        {
+            "water" => on => surface.Enabled = on,
+            "scenery" => on => scenery.SetActive(on),
+            "villages" => on => { foreach (var v in world.VillageParts) v.Root.SetActive(on); },
+            "terrain" => on => { foreach (var r in terrainObject.GetComponentsInChildren<MeshRenderer>()) r.Enabled = on; },
+            "shadows" => on =>
+            {
+                for (int i = 0; i < QualitySettings.Levels.Length; i++)
+                    QualitySettings.Levels[i] = on ? savedLevels[i] : savedLevels[i] with { Shadows = ShadowQuality.Blob };
+            },
+            "fog" => on => RenderSettings.Fog = on,
+            _ => null,
+        };
         foreach (int q in qualities)
         {
             QualitySettings.SetQualityLevel(q);
@@ -94,7 +113,7 @@ internal static class WorldBench
             foreach (var view in views)
             {
                 var (eye, yaw0, pitch) = view.Place(world);
-                double worst = 0, sum = 0, renderSum = 0;
+                double worst = 0, sum = 0, renderSum = 0, abSum = 0;
                 int maxDraws = 0, maxTris = 0;
                 for (int dir = 0; dir < 4; dir++)
                 {
@@ -107,6 +126,22 @@ internal static class WorldBench
                         times[i] = sw.Elapsed.TotalMilliseconds;
                         maxDraws = Math.Max(maxDraws, backend.DrawCalls);
                         maxTris = Math.Max(maxTris, backend.Triangles);
+                    }
+                    if (ab is not null)
+                    {
+                        // The same view with one thing switched off, measured right after.
+                        ab(false);
+                        for (int i = 0; i < 4; i++) engine.Tick(1f / 60f);
+                        var without = new double[frames];
+                        for (int i = 0; i < frames; i++)
+                        {
+                            sw.Restart();
+                            engine.Tick(1f / 60f);
+                            without[i] = sw.Elapsed.TotalMilliseconds;
+                        }
+                        ab(true);
+                        Array.Sort(without);
+                        abSum += without[frames / 2];
                     }
                     if (shots is not null && dir == 0)
                         backend.SaveScreenshot(Path.Combine(shots, $"q{q}-{view.Name.Replace(' ', '-')}.png"));
@@ -126,7 +161,7 @@ internal static class WorldBench
                     worst = Math.Max(worst, median);
                     sum += median;
                 }
-                Console.WriteLine($"  {view.Name,-12} mean {sum / 4:F1} ms ({4000 / sum:F0} fps), worst way {worst:F1} ms ({1000 / worst:F0} fps); up to {maxDraws} draws, {maxTris / 1000} k triangles; sky-only frame {renderSum / 4:F1} ms, so about {1000 / (EmptyFrame + sum / 4 - renderSum / 4):F0} fps on an idle machine");
+                Console.WriteLine($"  {view.Name,-12} mean {sum / 4:F1} ms ({4000 / sum:F0} fps), worst way {worst:F1} ms ({1000 / worst:F0} fps); up to {maxDraws} draws, {maxTris / 1000} k triangles; sky-only frame {renderSum / 4:F1} ms, so about {1000 / (EmptyFrame + sum / 4 - renderSum / 4):F0} fps on an idle machine{(ab is null ? "" : $"; without {abName}: {abSum / 4:F1} ms")}");
             }
         }
         backend.Shutdown();

@@ -66,6 +66,7 @@ internal static class TerrainMesher
                 b.Triangle(a, c, bb, Shade(lower, a.X + 0.37f * a.Z));
                 b.Triangle(a, d, c, Shade(upper, d.X * 1.3f + d.Z));
             }
+        int gridVertices = b.VertexCount;
         // Skirts: outward-facing strips down from each edge.
         void Edge(Vector3 p, Vector3 q, Color color)
         {
@@ -84,6 +85,10 @@ internal static class TerrainMesher
             Edge(P(chunk.X1, zs[j + 1]), P(chunk.X1, zs[j]), C(chunk.X1, zs[j]));
         }
         var mesh = b.ToMesh();
+        // Lit as the ground they stand in for, so a glimpse through a seam matches the land around it.
+        var normals = mesh.Normals;
+        for (int i = gridVertices; i < normals.Length; i++) normals[i] = Vector3.UnitY;
+        mesh.Normals = normals;
         mesh.RecalculateBounds();
         return mesh;
     }
@@ -106,7 +111,7 @@ internal static class TerrainMesher
 public sealed class TerrainLod : Script
 {
     /// <summary>Distances (metres, at bias 1) up to which each level but the last is used.</summary>
-    public float[] Distances = { 90f, 230f };
+    public float[] Distances = { 70f, 220f };
 
     /// <summary>The camera whose distance counts; the main camera when not set.</summary>
     public Camera? Viewer;

@@ -359,7 +359,7 @@ public sealed class WorldLand
     }
 
     private static readonly Color meadow = Color.FromHex("#6a9a3e"), meadowLush = Color.FromHex("#4f8a34"), meadowDry = Color.FromHex("#a3a451");
-    private static readonly Color forestFloor = Color.FromHex("#3f6a2c"), sand = Color.FromHex("#dcc98f"), wetSand = Color.FromHex("#b8a474");
+    private static readonly Color forestFloor = Color.FromHex("#345f27"), sand = Color.FromHex("#dcc98f"), wetSand = Color.FromHex("#b8a474");
     private static readonly Color seabed = Color.FromHex("#8f8360"), deepBed = Color.FromHex("#4d6a6a"), rock = Color.FromHex("#85807a");
     private static readonly Color darkRock = Color.FromHex("#6a6560"), highland = Color.FromHex("#8d9663"), snow = Color.FromHex("#eef0f2");
     private static readonly Color dirt = Color.FromHex("#9a8358"), road = Color.FromHex("#8a6c46"), riverBank = Color.FromHex("#7f8a55");
