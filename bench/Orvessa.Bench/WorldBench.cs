@@ -40,6 +40,7 @@ internal static class WorldBench
             GameLayers.Define();
             world = WorldBuilder.Build(WorldBuilder.LoadLayout());
             buildTimes.Add(sw.Elapsed.TotalMilliseconds);
+            Console.WriteLine($"build: {WorldBuilder.LastReport}");
             var sun = new GameObject("Sun");
             sun.Transform.Rotation = MathX.Euler(48, -35, 0);
             var light = sun.AddComponent<Light>();

@@ -29,6 +29,9 @@ public static class WorldBuilder
     /// <summary>How many times land and scenery were generated (not taken from the cache), for tests and figures.</summary>
     public static int Generations { get; private set; }
 
+    /// <summary>Where the last build's time went, for the benchmark.</summary>
+    public static string LastReport { get; private set; } = "";
+
     /// <summary>How many navigation bakes ran.</summary>
     public static int Bakes { get; private set; }
 
@@ -54,14 +57,17 @@ public static class WorldBuilder
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var key = (plan.Source, vegetationDensityPercent);
+        string report = "cached land and scenery";
         CachedWorld cached;
         lock (gate)
         {
             if (!cache.TryGetValue(key, out cached!))
             {
                 var land = WorldLand.Build(plan);
+                double landMs = sw.Elapsed.TotalMilliseconds;
                 var items = WorldScenery.Place(land, vegetationDensityPercent);
                 cached = new CachedWorld(land, items, WorldScenery.Batch(items));
+                report = $"land {landMs:F0} ms, scenery {sw.Elapsed.TotalMilliseconds - landMs:F0} ms ({items.Count} items, {cached.Batches.Count} batches)";
                 cache[key] = cached;
                 Generations++;
             }
@@ -106,7 +112,9 @@ public static class WorldBuilder
             foreach (var p in v.Props) obstacles.AddRange(p.GetComponents<Collider>());
         }
         obstacles.AddRange(home.Obstacles);
+        double beforeNav = sw.Elapsed.TotalMilliseconds;
         var nav = NavFor(plan, vegetationDensityPercent, terrain, obstacles);
+        LastReport = report + $"; objects by {beforeNav:F0} ms, navigation {sw.Elapsed.TotalMilliseconds - beforeNav:F0} ms";
 
         var start = home.Start;
         start.Y = terrain.HeightAt(start.X, start.Z) + 0.5f;

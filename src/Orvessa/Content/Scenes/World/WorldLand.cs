@@ -253,20 +253,31 @@ public sealed class WorldLand
             if (ford && !wasFord) fords.Add(line[i]);
             wasFord = ford;
         }
-        float hw = width * 0.5f;
-        var lo = line.Aggregate(Vector2.Min) - new Vector2(hw + 4f);
-        var hi = line.Aggregate(Vector2.Max) + new Vector2(hw + 4f);
-        ForSamplesIn(field, lo, hi, (i, p) =>
+        float hw = width * 0.5f, reach = hw + 4f;
+        // The nearest segment per sample, visiting only the samples beside each segment.
+        var nearest = new Dictionary<int, (float D, int Seg, float T, Vector2 P)>();
+        for (int seg = 0; seg < line.Length - 1; seg++)
+        {
+            var a = line[seg];
+            var ab = line[seg + 1] - a;
+            float len2 = MathF.Max(ab.LengthSquared(), 1e-6f);
+            ForSamplesIn(field, Vector2.Min(a, line[seg + 1]) - new Vector2(reach), Vector2.Max(a, line[seg + 1]) + new Vector2(reach), (i, p) =>
+            {
+                float t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
+                float d = Vector2.Distance(p, a + ab * t);
+                if (d > reach) return;
+                if (!nearest.TryGetValue(i, out var best) || d < best.D) nearest[i] = (d, seg, t, p);
+            });
+        }
+        foreach (var (i, (d, seg, t, p)) in nearest)
         {
             var h = field.Heights;
-            float d = DistanceToLine(line, p, out int seg, out float t);
-            if (d > hw + 4f) return;
             float target = profile[seg] + (profile[Math.Min(seg + 1, line.Length - 1)] - profile[seg]) * t;
-            float w = 1f - SmoothStep(hw, hw + 4f, d);
+            float w = 1f - SmoothStep(hw, reach, d);
             h[i] += (target - h[i]) * w;
             float paint = 1f - SmoothStep(hw - 1.2f, hw + 0.6f, d + 0.8f * MathF.Sin(p.X * 0.7f + p.Y * 1.3f));
             if (paint > weight[i]) weight[i] = paint;
-        });
+        }
     }
 
     private static List<FieldPlot> PlanFields(WorldPlan plan, Heightfield field, float[] road, bool[] river)
@@ -332,7 +343,8 @@ public sealed class WorldLand
         int n = field.SamplesX;
         var zones = new TerrainZone[field.Heights.Length];
         float threshold = 1f - 2f * Math.Clamp(layout.ForestCover, 0f, 1f);
-        for (int iz = 0; iz < field.SamplesZ; iz++)
+        Parallel.For(0, field.SamplesZ, iz =>
+        {
             for (int ix = 0; ix < n; ix++)
             {
                 int i = iz * n + ix;
@@ -355,6 +367,7 @@ public sealed class WorldLand
                 else zone = TerrainZone.Grass;
                 zones[i] = zone;
             }
+        });
         return zones;
     }
 
@@ -373,7 +386,8 @@ public sealed class WorldLand
         int seed = plan.Layout.Seed;
         float water = plan.Layout.WaterHeight;
         var colors = new Color[field.Heights.Length];
-        for (int iz = 0; iz < field.SamplesZ; iz++)
+        Parallel.For(0, field.SamplesZ, iz =>
+        {
             for (int ix = 0; ix < n; ix++)
             {
                 int i = iz * n + ix;
@@ -422,6 +436,7 @@ public sealed class WorldLand
                 if (rw > 0f) c = Color.Lerp(c, p.Y < water + 0.2f ? wetSand : road, rw);
                 colors[i] = c;
             }
+        });
         return colors;
     }
 

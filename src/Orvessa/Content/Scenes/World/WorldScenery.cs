@@ -132,16 +132,19 @@ public static class WorldScenery
             var m = Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(0, item.Yaw, 0)) * Matrix4x4.CreateTranslation(item.Position);
             list.Add((part.Mesh, m));
         }
-        var batches = new List<SceneryBatch>();
-        foreach (var ((material, cx, cz, layer, kind, thinning), list) in groups)
+        var entries = groups.ToArray();
+        var batches = new SceneryBatch[entries.Length];
+        // Merging touches nothing but the meshes, so the cells merge side by side.
+        Parallel.For(0, entries.Length, e =>
         {
+            var ((material, cx, cz, layer, kind, thinning), list) = entries[e];
             var b = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning}");
             foreach (var (mesh, m) in list) b.Append(mesh, m);
             var merged = b.ToMesh();
             merged.RecalculateBounds();
-            batches.Add(new SceneryBatch(merged, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail));
-        }
-        return batches;
+            batches[e] = new SceneryBatch(merged, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail);
+        });
+        return batches.ToList();
     }
 
     private static (int Layer, RenderKind Kind) LayerOf(ModelKind kind) => kind switch
