@@ -32,10 +32,12 @@ internal static class RenderBench
 
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions { RandomSeed = 5 }, backend);
-        engine.Scenes.Register("village", 0, _ => Village.Build());
+        bool simple = args.Contains("--simple");
+        engine.Scenes.Register("village", 0, _ => { if (simple) Village.Build(); else Village.BuildFromCatalogue(); });
         backend.Start(engine);
         engine.Scenes.LoadImmediate("village");
 
+        Village.LastRenderers = engine.GetOrAddSystem<RenderWorld>().Renderers.Count;
         // Warm up: uploads, JIT.
         for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
 
@@ -78,6 +80,7 @@ internal static class RenderBench
         Array.Sort(bareLitTimes);
         double bareLitMedian = bareLitTimes[frames / 2];
         double oursMedian = ours[frames / 2], bareMedian = bareTimes[frames / 2];
+        Console.WriteLine($"village of {(simple ? "simple shapes" : "the game's models")}: {Village.LastRenderers} mesh renderers");
         Console.WriteLine($"render: {width}x{height}, quality {QualitySettings.Names[QualitySettings.GetQualityLevel()]}, {frames} frames");
         Console.WriteLine($"  ours: median {oursMedian:F2} ms ({1000 / oursMedian:F0} fps), p90 {ours[frames * 9 / 10]:F2} ms; {draws} draws, {tris} triangles drawn");
         Console.WriteLine($"  of which render {renderMs[frames / 2]:F2} ms (issuing draws {submitMs[frames / 2]:F2} ms)");
@@ -200,6 +203,92 @@ internal static class RenderBench
 /// <summary>A village on rolling ground: houses, barns and towers round a square, people and animals about, woods all round.</summary>
 internal static class Village
 {
+    public static int LastRenderers { get; set; }
+
+    /// <summary>The same village with the game's own models: creatures, people, buildings and trees from the catalogue, and the dragon.</summary>
+    public static void BuildFromCatalogue()
+    {
+        var rng = new RandomSource(42);
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(45, -35, 0);
+        sun.AddComponent<Light>().Intensity = 0.9f;
+
+        var lit = new HMaterial("Vertex Lit");
+        var ground = new GameObject("Terrain").AddComponent<MeshRenderer>();
+        ground.Mesh = Terrain(60, 8f);
+        ground.Material = lit;
+        ground.CastShadows = false;
+        // The ground as drawn: corner heights of the 8 m grid, blended across the cell.
+        BlobShadow.GroundProbe = p =>
+        {
+            float gx = (p.X + 240f) / 8f, gz = (p.Z + 240f) / 8f;
+            int x0 = (int)MathF.Floor(gx), z0 = (int)MathF.Floor(gz);
+            float tx = gx - x0, tz = gz - z0;
+            float H(int i, int k) => Height(-240f + i * 8f, -240f + k * 8f);
+            float a = H(x0, z0) + (H(x0 + 1, z0) - H(x0, z0)) * tx;
+            float b = H(x0, z0 + 1) + (H(x0 + 1, z0 + 1) - H(x0, z0 + 1)) * tx;
+            return a + (b - a) * tz;
+        };
+
+        GameObject Place(string name, Vector3 p, float yaw)
+        {
+            var go = Vantorin.Content.Models.ModelCatalog.Build(name);
+            p.Y = Height(p.X, p.Z);
+            go.Transform.Position = p;
+            go.Transform.Rotation = MathX.Euler(0, yaw, 0);
+            return go;
+        }
+
+        var kinds = Vantorin.Content.Models.ModelCatalog.All;
+        string[] Names(Vantorin.Content.Models.ModelKind k) => kinds.Where(e => e.Kind == k).Select(e => e.Name).ToArray();
+        var trees = Names(Vantorin.Content.Models.ModelKind.Tree);
+        var buildings = Names(Vantorin.Content.Models.ModelKind.Building);
+        var creatures = Names(Vantorin.Content.Models.ModelKind.Creature);
+        var people = Names(Vantorin.Content.Models.ModelKind.Human);
+
+        var woods = new GameObject("Woods");
+        int n = 0;
+        while (n < 2000)
+        {
+            var p = new Vector3(rng.Range(-230f, 230f), 0, rng.Range(-230f, 230f));
+            if (p.Length() < 45f) continue;
+            var t = Place(trees[n % trees.Length], p, rng.Range(0f, 360f));
+            t.Transform.SetParent(woods.Transform, true);
+            foreach (var r in t.GetComponentsInChildren<MeshRenderer>()) r.Kind = RenderKind.Vegetation;
+            n++;
+        }
+        StaticBatching.Combine(woods, 60f);
+
+        for (int i = 0; i < 30; i++)
+        {
+            float a = i / 30f * MathF.PI * 2f, d = 22f + (i % 3) * 9f;
+            var b = Place(buildings[i % buildings.Length], new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d), -a * MathX.Rad2Deg + 90f);
+            // A building moves only as a whole (it may sink), so its parts merge into one mesh per material under it.
+            StaticBatching.Combine(b, cellSize: 1e6f);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            var go = Place(creatures[i % creatures.Length], new Vector3(rng.Range(-40f, 40f), 0, rng.Range(-40f, 40f)), rng.Range(0f, 360f));
+            go.AddComponent<Wander>();
+            go.AddComponent<BlobShadow>().Radius = 1.1f;
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            var go = Place(people[i % people.Length], new Vector3(rng.Range(-18f, 18f), 0, rng.Range(-18f, 18f)), rng.Range(0f, 360f));
+            go.AddComponent<Wander>();
+            go.AddComponent<BlobShadow>().Radius = 0.6f;
+        }
+        Place(Vantorin.Content.Models.ModelCatalog.OfKind(Vantorin.Content.Models.ModelKind.Dragon).First().Name, new Vector3(0, 0, -30f), 0f)
+            .AddComponent<BlobShadow>().Radius = 1.6f;
+
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<HCamera>();
+        camera.IsMain = true;
+        camera.FarClip = 250f;
+        cam.Transform.Position = new Vector3(0, Height(0, -48) + 16f, -48f);
+        cam.Transform.LookAt(new Vector3(0, 2f, 8f));
+    }
+
     public static void Build()
     {
         var rng = new RandomSource(42);

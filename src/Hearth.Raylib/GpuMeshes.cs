@@ -153,6 +153,24 @@ internal static unsafe class GpuMeshes
 
     public static void Unload(GpuMesh gpu) => Raylib_cs.Raylib.UnloadMesh(gpu.Mesh);
 
+    /// <summary>Attribute slots 12..15 carry the instance matrix; nothing else reads them.</summary>
+    public const uint InstanceLocation = 12;
+
+    /// <summary>
+    /// raylib leaves the instance matrix attributes switched on in the mesh's vertex array after an instanced
+    /// draw, pointing at a buffer it has already freed; switch them off so the next plain draw of the mesh is clean.
+    /// </summary>
+    public static void AfterInstanced(RMesh mesh)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.DisableVertexAttribute(InstanceLocation + i);
+            Rlgl.SetVertexAttributeDivisor(InstanceLocation + i, 0);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
     public static Raylib_cs.Color ToRaylib(Hearth.Color c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),

@@ -8,6 +8,7 @@ using RMaterial = Raylib_cs.Material;
 using RShader = Raylib_cs.Shader;
 using RL = Raylib_cs.Raylib;
 using BlendMode = Hearth.Rendering.BlendMode;
+using HCamera = Hearth.Rendering.Camera;
 
 namespace Hearth.Raylib;
 
@@ -96,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             shadowDistance = quality.ShadowDistance;
             bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
                 && Vector3.DistanceSquared(eye, shadowEye) < shadowDistance * shadowDistance * 0.01f;
-            shadowMapOn = reuse || shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows);
+            shadowMapOn = reuse || shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows, quality.BlobCastersInMap);
             if (shadowMapOn && !reuse)
             {
                 shadowFrame = frame;
@@ -104,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowTexture = shadows.Texture;
                 lightViewProjection = shadows.LightViewProjection;
                 shadowTexel = 1f / shadows.Size;
-                shadowBias = 0.0015f;
+                shadowBias = shadows.Bias;
                 LastDrawCalls += shadows.Casters;
             }
         }
@@ -161,13 +162,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var item in opaque) Draw(item);
-        Overlays.DrawBlobs(world, camera, fog, shadowMapOn ? shadowDistance * 0.45f : 0f);
+        DrawOpaque();
+        Overlays.DrawBlobs(world, camera, fog, shadowMapOn && QualitySettings.Current.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
         if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
         LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
+        if (camera.IsMain || HCamera.Main == camera) Overlays.DrawWorldLabels(world, camera);
 
         if (blended.Count > 0)
         {
@@ -190,6 +192,52 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Repeats of one mesh and material (herds, villagers, props) go as one instanced draw; the rest one by one, near first.</summary>
+    private void DrawOpaque()
+    {
+        foreach (var list in groups.Values) list.Clear();
+        foreach (var item in opaque)
+        {
+            var key = (item.Gpu, item.Material, item.Renderer.ReceiveShadows);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
+            list.Add(0);
+        }
+        foreach (var item in opaque)
+        {
+            var list = groups[(item.Gpu, item.Material, item.Renderer.ReceiveShadows)];
+            if (list.Count < InstancingThreshold) Draw(item);
+        }
+        foreach (var ((gpu, material, receive), list) in groups)
+        {
+            if (list.Count < InstancingThreshold) continue;
+            instanceMatrices.Clear();
+            foreach (var item in opaque)
+                if (item.Gpu == gpu && item.Material == material && item.Renderer.ReceiveShadows == receive)
+                    instanceMatrices.Add(Matrix4x4.Transpose(item.Model));
+            DrawInstanced(gpu, material, receive);
+        }
+    }
+
+    private const int InstancingThreshold = 2;
+    private readonly Dictionary<(GpuMesh, HMaterial, bool), List<int>> groups = new();
+    private readonly List<Matrix4x4> instanceMatrices = new();
+    private Matrix4x4[] instanceArray = new Matrix4x4[64];
+
+    private void DrawInstanced(GpuMesh gpu, HMaterial m, bool receiveShadows)
+    {
+        int n = instanceMatrices.Count;
+        if (instanceArray.Length < n) instanceArray = new Matrix4x4[Math.Max(n, instanceArray.Length * 2)];
+        instanceMatrices.CopyTo(instanceArray);
+        if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
+        var program = Use(m, receiveShadows, instanced: true);
+        program.SetMaterial(m);
+        fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, program.Material, p, n);
+        GpuMeshes.AfterInstanced(gpu.Mesh);
+        if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+        LastDrawCalls++;
+        LastTriangles += gpu.Mesh.TriangleCount * n;
     }
 
     private void Draw(in DrawItem item)

@@ -9,7 +9,7 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        layout(location = 12) in mat4 instanceTransform; // far above the mesh attributes (see GpuMeshes.AfterInstanced)
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;

@@ -19,14 +19,25 @@ internal sealed unsafe class ShadowMap : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    private const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 12) in mat4 instanceTransform; // far above the mesh attributes (see GpuMeshes.AfterInstanced)
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        void main() { gl_Position = matProjection * matView * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     private const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly Shader depthShader;
-    private Raylib_cs.Material depthMaterial;
+    private readonly Shader depthShader, depthInstancedShader;
+    private Raylib_cs.Material depthMaterial, depthInstancedMaterial;
+    private readonly Dictionary<GpuMesh, List<Matrix4x4>> groups = new();
+    private Matrix4x4[] instanceArray = new Matrix4x4[64];
     private uint fbo, depthTexture;
     private int size;
 
@@ -35,11 +46,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         depthShader = RL.LoadShaderFromMemory(DepthVertex, DepthFragment);
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = depthShader;
+        depthInstancedShader = RL.LoadShaderFromMemory(DepthInstancedVertex, DepthFragment);
+        depthInstancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstancedShader, "instanceTransform");
+        depthInstancedMaterial = RL.LoadMaterialDefault();
+        depthInstancedMaterial.Shader = depthInstancedShader;
     }
 
     public uint Texture => depthTexture;
     public int Size => size;
     public Matrix4x4 LightViewProjection { get; private set; }
+    public float Bias { get; private set; }
     public int Casters { get; private set; }
 
     private bool Ensure(int wanted)
@@ -62,7 +78,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Draws the casters near <paramref name="eye"/>; false when shadows cannot be drawn.</summary>
-    public bool Render(IReadOnlyList<Renderer> renderers, Func<MeshRenderer, GpuMesh?> prepare, Vector3 eye, Vector3 forward, Vector3 sunDir, int mapSize, float distance, bool vegetation)
+    public bool Render(IReadOnlyList<Renderer> renderers, Func<MeshRenderer, GpuMesh?> prepare, Vector3 eye, Vector3 forward, Vector3 sunDir, int mapSize, float distance, bool vegetation, bool blobCasters)
     {
         if (!Ensure(mapSize)) return false;
         float half = distance * 0.5f;
@@ -77,6 +93,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         view *= Matrix4x4.CreateTranslation(snap);
         var projection = Matrix4x4.CreateOrthographic(half * 2f, half * 2f, 0.1f, depthRange);
         LightViewProjection = view * projection;
+        // Depth bias in map units: a few centimetres plus a texel and a half, so surfaces do not shadow themselves
+        // and a creature's belly still darkens the ground under it.
+        Bias = (0.04f + texelWorld * 1.5f) / depthRange;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(fbo);
@@ -104,10 +123,26 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (MathF.Max(b.Extents.X, b.Extents.Z) > distance) continue;
             var d = Vector2.Distance(new Vector2(b.Center.X, b.Center.Z), new Vector2(center.X, center.Z));
             if (d - MathF.Max(b.Extents.X, b.Extents.Z) > reach) continue;
+            if (!blobCasters && BlobShadow.Covers(mr)) continue;
             var gpu = prepare(mr);
             if (gpu is null) continue;
-            RL.DrawMesh(gpu.Mesh, depthMaterial, Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+            if (!groups.TryGetValue(gpu, out var list)) groups[gpu] = list = new List<Matrix4x4>();
+            list.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+        }
+        // Repeated casters (herds, villagers, fences) go as one instanced draw per mesh.
+        foreach (var (gpu, list) in groups)
+        {
+            if (list.Count == 0) continue;
+            if (list.Count == 1) RL.DrawMesh(gpu.Mesh, depthMaterial, list[0]);
+            else
+            {
+                if (instanceArray.Length < list.Count) instanceArray = new Matrix4x4[Math.Max(list.Count, instanceArray.Length * 2)];
+                list.CopyTo(instanceArray);
+                fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, p, list.Count);
+                GpuMeshes.AfterInstanced(gpu.Mesh);
+            }
             casters++;
+            list.Clear();
         }
         Casters = casters;
 
@@ -135,5 +170,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     {
         Release();
         RL.UnloadShader(depthShader);
+        RL.UnloadShader(depthInstancedShader);
     }
 }

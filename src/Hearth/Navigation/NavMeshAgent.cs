@@ -28,6 +28,7 @@ public sealed class NavMeshAgent : Behaviour
     private bool hasPath;
     private int corner;
     private Vector3 target;
+    private Vector3 plannedTarget;
     private Vector3 velocity;
     private Vector3 desired;
     private float remaining;
@@ -151,12 +152,34 @@ public sealed class NavMeshAgent : Behaviour
         if (!float.IsFinite(destination.X) || !float.IsFinite(destination.Y) || !float.IsFinite(destination.Z)) return false;
         target = destination;
         if (!IsActiveAndEnabled || !onMesh || Mesh is null) return false;
+        if (hasPath && Vector3.DistanceSquared(plannedTarget, destination) < RetargetDistance * RetargetDistance && TryMoveEnd(destination)) return true;
         return Replan();
+    }
+
+    /// <summary>
+    /// A destination within this distance of the last fully planned one only moves the path's end, when the last
+    /// leg stays walkable: chasing a moving target every frame costs a line check instead of a search.
+    /// </summary>
+    public float RetargetDistance { get; set; } = 2f;
+
+    private bool TryMoveEnd(Vector3 destination)
+    {
+        var mesh = Mesh!;
+        var corners = path.Corners;
+        if (path.Status != NavMeshPathStatus.PathComplete || corners.Count < 2) return false;
+        if (!mesh.SamplePosition(destination, out var hit, DestinationSnapDistance, AreaMask)) return false;
+        // The leg from the corner before the end (or from the agent, on the last leg) must stay on the mesh.
+        var from = corner >= corners.Count - 1 ? position : corners[^2];
+        if (!mesh.IsLineWalkable(new Vector2(from.X, from.Z), new Vector2(hit.Position.X, hit.Position.Z), AreaMask)) return false;
+        corners[^1] = hit.Position;
+        UpdateRemaining();
+        return true;
     }
 
     private bool Replan()
     {
         var mesh = Mesh!;
+        plannedTarget = target;
         hasPath = mesh.CalculatePath(position, target, AreaMask, path, DestinationSnapDistance) && path.Corners.Count > 0;
         corner = Math.Min(1, path.Corners.Count - 1);
         UpdateRemaining();

@@ -30,7 +30,7 @@ public sealed class NavMeshPath
 public sealed partial class NavMeshData
 {
     /// <summary>Regions a single search may expand before it settles for the best partial path.</summary>
-    public int MaxExpansions { get; set; } = 200_000;
+    public int MaxExpansions { get; set; } = 50_000;
 
     /// <summary>
     /// Weight of the distance-to-go estimate: 1 finds the cheapest region chain; a little more searches far fewer
@@ -40,6 +40,9 @@ public sealed partial class NavMeshData
 
     /// <summary>Regions the last search expanded (for tuning and benchmarks).</summary>
     public int LastExpansions { get; private set; }
+
+    /// <summary>Separate walkable islands (no path joins two of them).</summary>
+    public int IslandCount { get; private set; }
 
     private float[] gScore = Array.Empty<float>();
     private Vector2[] entry = Array.Empty<Vector2>();
@@ -53,9 +56,41 @@ public sealed partial class NavMeshData
     private readonly List<int> route = new();
     private readonly List<(Vector2 Left, Vector2 Right)> portals = new();
 
+    private int[] component = Array.Empty<int>();
+    private int[] islandStart = Array.Empty<int>();
+    private int[] islandRegions = Array.Empty<int>();
+
     private void AllocateSearch()
     {
         int n = regions.Length;
+        // Islands of regions joined by portals (whatever their areas): a target on another island is known
+        // unreachable without searching the whole mesh.
+        component = new int[n];
+        Array.Fill(component, -1);
+        var queue = new Queue<int>();
+        int islands = 0;
+        for (int r = 0; r < n; r++)
+        {
+            if (component[r] >= 0) continue;
+            component[r] = islands;
+            queue.Enqueue(r);
+            while (queue.TryDequeue(out int q))
+                for (int e = edgeStart[q]; e < edgeStart[q + 1]; e++)
+                {
+                    int m = edges[e].To;
+                    if (component[m] >= 0) continue;
+                    component[m] = islands;
+                    queue.Enqueue(m);
+                }
+            islands++;
+        }
+        IslandCount = islands;
+        islandStart = new int[islands + 1];
+        foreach (int c in component) islandStart[c + 1]++;
+        for (int i = 0; i < islands; i++) islandStart[i + 1] += islandStart[i];
+        islandRegions = new int[n];
+        var fill = (int[])islandStart.Clone();
+        for (int r = 0; r < n; r++) islandRegions[fill[component[r]]++] = r;
         gScore = new float[n];
         entry = new Vector2[n];
         parent = new int[n];
@@ -146,10 +181,82 @@ public sealed partial class NavMeshData
         var s = new Vector2(start.Position.X, start.Position.Z);
         int startRegion = RegionAt(s.X, s.Y, areaMask);
         if (startRegion < 0) return false;
-        bool complete = FindRoute(s, startRegion, ref goal, goalRegion, areaMask);
+        bool reachable = goalRegion >= 0 && component[goalRegion] == component[startRegion];
+        if (!reachable)
+        {
+            // Off the mesh or on another island: head for the nearest point of the start's island instead (seen
+            // from above, so a target high in the air gives the ground under it).
+            if (NearestOnIsland(goal, component[startRegion], areaMask, out var near))
+            {
+                goal = near;
+                goalRegion = RegionAt(near.X, near.Y, areaMask);
+            }
+        }
+        bool complete = FindRoute(s, startRegion, ref goal, goalRegion, areaMask) && reachable;
         Pull(s, goal, path.Corners, areaMask);
         path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
+    }
+
+    /// <summary>The walkable point of an island nearest to <paramref name="p"/> over X/Z, searching rings of cells.</summary>
+    private bool NearestOnIsland(Vector2 p, int island, int areaMask, out Vector2 result)
+    {
+        result = p;
+        int count = islandStart[island + 1] - islandStart[island];
+        if (count <= 4096)
+        {
+            // A small island: look at each of its regions rather than sweeping rings toward it.
+            float bestD = float.PositiveInfinity;
+            for (int k = islandStart[island]; k < islandStart[island + 1]; k++)
+            {
+                int r = islandRegions[k];
+                if ((areaMask & (1 << regions[r].Area)) == 0) continue;
+                var c = ClosestInRegion(r, p);
+                float d = Vector2.DistanceSquared(c, p);
+                if (d < bestD)
+                {
+                    bestD = d;
+                    result = c;
+                }
+            }
+            return !float.IsPositiveInfinity(bestD);
+        }
+        int cx = Math.Clamp((int)MathF.Floor((p.X - origin.X) / cell), 0, width - 1);
+        int cz = Math.Clamp((int)MathF.Floor((p.Y - origin.Y) / cell), 0, depth - 1);
+        var q = new Vector2(Math.Clamp(p.X, origin.X, origin.X + width * cell), Math.Clamp(p.Y, origin.Y, origin.Y + depth * cell));
+        int maxRing = Math.Max(Math.Max(cx, width - 1 - cx), Math.Max(cz, depth - 1 - cz));
+        float best = float.PositiveInfinity;
+        bool found = false;
+        for (int ring = 0; ring <= maxRing; ring++)
+        {
+            if ((ring - 1) * cell > best) break;
+            for (int dz = Math.Max(-ring, -cz); dz <= Math.Min(ring, depth - 1 - cz); dz++)
+            {
+                int z = cz + dz;
+                bool edgeRow = dz == -ring || dz == ring;
+                int dxFrom = edgeRow ? Math.Max(-ring, -cx) : -ring, dxTo = edgeRow ? Math.Min(ring, width - 1 - cx) : ring;
+                for (int dx = dxFrom; dx <= dxTo; dx += edgeRow || ring == 0 ? 1 : 2 * ring)
+                {
+                    int x = cx + dx;
+                    if ((uint)x >= (uint)width) continue;
+                    int i = z * width + x;
+                    byte a = areas[i];
+                    if (a == Blocked || (areaMask & (1 << a)) == 0 || component[regionOf[i]] != island) continue;
+                    float inset = cell * 0.01f;
+                    var c = new Vector2(
+                        Math.Clamp(q.X, origin.X + x * cell + inset, origin.X + (x + 1) * cell - inset),
+                        Math.Clamp(q.Y, origin.Y + z * cell + inset, origin.Y + (z + 1) * cell - inset));
+                    float d = Vector2.Distance(c, p);
+                    if (d < best)
+                    {
+                        best = d;
+                        result = c;
+                        found = true;
+                    }
+                }
+            }
+        }
+        return found;
     }
 
     /// <summary>A* over regions; leaves the region chain in <see cref="route"/>. Moves the goal when it is unreachable.</summary>

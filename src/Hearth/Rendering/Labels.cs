@@ -23,6 +23,9 @@ public sealed class TextLabel : Behaviour
     public bool Outline { get; set; } = true;
     public Vector2? ScreenPosition { get; set; }
 
+    /// <summary>Hidden where the scene is in front of it (a name behind a house); off keeps it always on top.</summary>
+    public bool Occluded { get; set; } = true;
+
     /// <summary>0 left, 0.5 centre, 1 right of the anchor point.</summary>
     public float Alignment { get; set; } = 0.5f;
 
@@ -38,12 +41,15 @@ public sealed class BlobShadow : Behaviour
     private static readonly List<BlobShadow> enabledBlobs = new();
 
     public float Radius { get; set; } = 1f;
-    public float Strength { get; set; } = 0.45f;
+    public float Strength { get; set; } = 0.55f;
 
     /// <summary>Ground height under a point, for objects that leave the ground; null puts the blob at the object's feet.</summary>
     public static Func<Vector3, float?>? GroundProbe { get; set; }
 
     public static IReadOnlyList<BlobShadow> AllEnabled => enabledBlobs;
+
+    /// <summary>True when the renderer belongs to an object (or a child of one) that has a blob shadow.</summary>
+    public static bool Covers(Renderer r) => r.GameObject.GetComponentInParent<BlobShadow>() is not null;
 
     protected override void OnEnable() => enabledBlobs.Add(this);
     protected override void OnDisable() => enabledBlobs.Remove(this);

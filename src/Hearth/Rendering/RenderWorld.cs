@@ -86,6 +86,7 @@ public sealed class RenderWorld : EngineSystem
             if ((mask & (1 << layer)) == 0 || !r.HasContent) continue;
             float limit = far;
             if ((uint)layer < (uint)layerDistances.Length && layerDistances[layer] > 0f) limit = MathF.Min(limit, layerDistances[layer]);
+            if (r.MaxDistance > 0f) limit = MathF.Min(limit, r.MaxDistance * (r.IsVegetationBatch ? q.VegetationDistanceScale : 1f));
             if (r.Kind == RenderKind.Detail) limit = MathF.Min(limit, q.DetailDistance);
             else if (r.Kind == RenderKind.Vegetation) limit *= q.VegetationDistanceScale;
             if (r.Kind != RenderKind.Normal && !q.Keeps(r.ThinningKey)) continue;

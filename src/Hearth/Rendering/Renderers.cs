@@ -15,12 +15,35 @@ public abstract class Renderer : Behaviour
     public bool ReceiveShadows { get; set; } = true;
     public RenderKind Kind { get; set; }
 
+    /// <summary>Not drawn beyond this distance from the camera; 0 leaves it to the camera's distances.</summary>
+    public float MaxDistance { get; set; }
+
     /// <summary>A merged batch of vegetation: drawn like any renderer, casting shadows only where the quality level lets trees do so.</summary>
     public bool IsVegetationBatch { get; set; }
 
-    /// <summary>Decides which vegetation a lower quality level drops; stable per object.</summary>
-    public uint ThinningKey { get; set; } = unchecked((uint)Interlocked.Increment(ref thinningCounter) * 2654435761u);
-    private static int thinningCounter;
+    private uint? thinningKey;
+
+    /// <summary>
+    /// Decides which vegetation a lower quality level drops. By default it comes from where the object's root
+    /// stands, so all parts of one plant share it and every run agrees.
+    /// </summary>
+    public uint ThinningKey
+    {
+        get => thinningKey ??= StandKey(Transform.Root.Position);
+        set => thinningKey = value;
+    }
+
+    /// <summary>A well-mixed number in 0..999 from a ground position (0.1 m steps).</summary>
+    public static uint StandKey(Vector3 at)
+    {
+        uint h = unchecked((uint)(int)MathF.Round(at.X * 10f) * 73856093u ^ (uint)(int)MathF.Round(at.Z * 10f) * 19349663u);
+        h ^= h >> 15;
+        h *= 0x2c1b3c6du;
+        h ^= h >> 12;
+        h *= 0x297a2d39u;
+        h ^= h >> 15;
+        return h % 1000u;
+    }
 
     /// <summary>False when there is nothing to draw.</summary>
     public virtual bool HasContent => Material is not null;
@@ -160,7 +183,9 @@ public enum ShadowQuality { None, Blob, Map }
 
 /// <summary>
 /// What one quality level sets. <c>ShadowInterval</c> redraws the shadow map every n-th frame (moving casters lag by
-/// at most n − 1 frames, which nobody sees at 60 frames a second, and the sun's pass costs 1/n).
+/// at most n − 1 frames, which nobody sees at 60 frames a second, and the sun's pass costs 1/n). Without
+/// <c>BlobCastersInMap</c>, objects with a <see cref="BlobShadow"/> (creatures, people) keep their blob and stay out
+/// of the shadow map, whose cost then goes to buildings, props and trees.
 /// </summary>
 public sealed record QualityLevel(
     string Name,
@@ -172,7 +197,8 @@ public sealed record QualityLevel(
     float DetailDistance,
     float LodBias,
     bool VegetationShadows = true,
-    int ShadowInterval = 1)
+    int ShadowInterval = 1,
+    bool BlobCastersInMap = true)
 {
     /// <summary>True when thinning keeps the vegetation with this key.</summary>
     public bool Keeps(uint key) => VegetationDensity >= 1f || (key % 1000u) < (uint)(VegetationDensity * 1000f);
@@ -185,7 +211,7 @@ public static class QualitySettings
 
     public static QualityLevel[] Levels { get; } =
     {
-        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2),
+        new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2, BlobCastersInMap: false),
         new("qualityHigh", ShadowQuality.Map, 2048, 90f, 1f, 1f, 40f, 1.5f),
         new("qualityLow", ShadowQuality.Blob, 0, 0f, 0.6f, 0.7f, 40f, 0.7f),
         new("qualityVeryLow", ShadowQuality.Blob, 0, 0f, 0.35f, 0.55f, 0f, 0.4f),

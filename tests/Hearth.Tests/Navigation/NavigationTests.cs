@@ -289,4 +289,46 @@ public class NavigationTests
         Assert.Equal(Vector3.Zero, agent.Velocity);
         Assert.Equal(new Vector3(20, 0, 0), agent.Destination);
     }
+
+    [Fact]
+    public void A_target_on_another_island_or_high_in_the_air_gives_a_partial_path_to_the_nearest_reachable_ground()
+    {
+        using var h = new EngineHarness();
+        // A moat (x in [10, 14]) cuts an island off the east side of the field.
+        var moat = Bounds.FromMinMax(new Vector3(10, -1, -50), new Vector3(14, 1, 50));
+        var data = NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Area(moat, -1) });
+        Assert.Equal(2, data.IslandCount);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, 0), new Vector3(30, 0, 7), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(10f, path.Corners[^1].X, 1);
+        Assert.Equal(7f, path.Corners[^1].Z, 1);
+
+        // A flying target far above the ground: the path leads under it.
+        Assert.True(NavMesh.CalculatePath(new Vector3(-20, 0, 0), new Vector3(-5, 80, 12), NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.Equal(new Vector3(-5, 0, 12), path.Corners[^1]);
+    }
+
+    [Fact]
+    public void Chasing_a_moving_target_follows_it_without_cutting_through_the_wall()
+    {
+        using var h = new EngineHarness();
+        var wall = Wall();
+        NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field), NavMeshSource.Obstacle(wall) });
+        var agent = Agent(new Vector3(-10, 0, 0), speed: 6f);
+        var prey = new Vector3(10, 0, -5);
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            prey.Z += 3f / 60f;   // the target walks along the far side of the wall
+            agent.SetDestination(prey);
+            h.Frame();
+            var p = agent.Transform.Position;
+            var nearest = wall.ClosestPoint(new Vector3(p.X, 1.5f, p.Z));
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(nearest.X, nearest.Z)) >= 0.49f, $"agent at {p} cut through the wall");
+            // The path always ends at the target and the remaining distance follows it.
+            Assert.True(Vector3.Distance(agent.Destination, prey) < 0.01f, $"frame {i}: destination {agent.Destination} prey {prey} corners {string.Join(" ", agent.PathCorners)}");
+        }
+        Assert.True(Vector3.Distance(agent.Transform.Position, prey) < 1f, $"agent {agent.Transform.Position} prey {prey}");
+    }
 }

@@ -207,3 +207,28 @@ public sealed class CharacterStatsTests
         Assert.Equal(2.2f, w.Stats.damage, 4);
     }
 }
+
+public sealed class PlayerDeathTests
+{
+    [Fact]
+    public void ACreaturesBitesOnTheBodyKillThePlayerAndTheSessionHearsItThroughTheHud()
+    {
+        using var w = PlayerWorld.Flat(extra: pw =>
+            Vantorin.Content.Assembly.HudAssembly.Create(pw.Session, pw.Player.Stats, pw.Player.Camera, pw.Time));
+        int dead = 0;
+        w.Session.Dead += () => dead++;
+        w.H.Frames(2);
+        Assert.Equal(0, dead);
+
+        var wolf = Dummy.Place(new System.Numerics.Vector3(0f, 1f, -4f));
+        var body = w.Player.Info.BodyColliders[0].GameObject.GetComponent<IDamagable>()!;
+        body.GetHit(wolf, 12f);
+        w.H.Frame();
+        Assert.Equal(0, dead);
+        body.GetHit(wolf, 12f);
+        w.H.Frame();
+        Assert.True(w.Stats.IsDead);
+        Assert.True(dead >= 1, "the death was not reported to the session");
+        Assert.True(File.Exists(w.Data.FilePath), "death did not save");
+    }
+}

@@ -46,8 +46,10 @@ public sealed class PlayerRoamTests
         h.Seconds(1.5f);
         Assert.InRange(Clearance(), -0.15f, 0.6f);
 
-        // Fly: take off, climb, cruise forward, dive, land.
-        h.Tap(Key.F);
+        // Fly: a second jump in the air takes off; then climb, cruise forward, dive, land.
+        h.Tap(Key.Space);
+        h.Frames(20);
+        h.Tap(Key.Space);
         h.Frames(2);
         Assert.True(w.Player.Animal.IsFlying);
         h.Hold(Key.Space);

@@ -13,7 +13,6 @@ using Vantorin.Content.Scenes;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Localization;
-using RColor = Raylib_cs.Color;
 
 namespace Orvessa.Tests.Interface;
 
@@ -44,9 +43,7 @@ public class InterfaceScreenshots
             ResourceRoots = new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
         }, backend);
         engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, language);
-        var library = FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
-        UiPainter.TextDrawer = new LibraryTextDrawer(library);
-        backend.AddOverlay(UiPainter.Paint);
+        FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
 
         string? pending = null;
         var taken = new List<string>();
@@ -64,24 +61,18 @@ public class InterfaceScreenshots
         };
 
         backend.Start(engine);
-        HudParts? hud = null;
-        MenuParts? menu = null;
         engine.Scenes.Register("boot", 0, _ =>
         {
             SaveBootstrap.Build();
-            new GameObject("Localization").AddComponent<LocalizationService>();
+            var services = new GameObject("Services");
+            services.AddComponent<LocalizationService>();
+            services.AddComponent<Vantorin.Settings.StartupSettings>();
             var director = new GameObject("Director");
             director.AddComponent<Director>().Run = Script;
             EngineObject.DontDestroyOnLoad(director);
         });
-        engine.Scenes.Register("menu", 1, _ => menu = MenuAssembly.Create());
-        engine.Scenes.Register("game", 2, _ =>
-        {
-            GameSceneBuilder.Build();
-            var session = new GameObject("Session").AddComponent<GameState>();
-            var stats = new ScreenStats { Health = 13, MaxHealth = 20, Energy = 2.2f, MaxEnergy = 7 };
-            hud = HudAssembly.Create(session, stats);
-        });
+        engine.Scenes.Register("menu", 1, _ => MenuSceneBuilder.Build());
+        engine.Scenes.Register("game", 2, _ => GameSceneBuilder.Build());
         engine.Scenes.LoadImmediate("boot");
         engine.Run(4000);
         Directory.Delete(data, recursive: true);
@@ -101,19 +92,27 @@ public class InterfaceScreenshots
             engine.Scenes.Load("menu");
             yield return Wait.Frames(3);
             yield return Shot("menu", 0.8f);
-            menu!.Menu.OpenSettings();
+            var menu = GameObject.Find("MainMenu")!.GetComponent<Vantorin.Menu.Menu>()!;
+            menu.OpenSettings();
             yield return Shot("settings");
-            menu.Menu.CloseSettings();
-            menu.Loader.Load("game");
+            menu.CloseSettings();
+            menu.loader!.Load("game");
             yield return null;
             pending = "loading";
-            yield return new WaitUntil(() => hud is not null);
+            yield return new WaitUntil(() => GameObject.Find("Interface") is not null);
             yield return Wait.Frames(5);
+            var hud = Parts.Of(GameObject.Find("Interface")!);
 
             var skills = GameData.Instance!.skillData.GetPlayerStats()!;
             skills.AddXp(60);
             GameData.Instance.moneyData.Money = 1250;
-            hud!.Hud.StartTimer(95);
+            if (GameState.instance?.player is { } stats)
+            {
+                stats.Health = stats.MaxHealth * 0.65f;
+                stats.Energy = stats.MaxEnergy * 0.4f;
+            }
+
+            hud.Hud.StartTimer(95);
             hud.FastMessage.Write(UiTexts.T("findNextNPC"));
             var cam = Camera.Main!;
             var at = cam.Transform.Position + cam.Transform.Forward * 14f;
@@ -157,10 +156,14 @@ public class InterfaceScreenshots
         }
     }
 
-    private sealed class LibraryTextDrawer(FontLibrary library) : IUiTextDrawer
+    /// <summary>The interface's components, found on the object the world scene's builder made.</summary>
+    private sealed record Parts(HUDController Hud, GUITextFadeOut FastMessage, PopupController Popups, PauseState Pause,
+        GameStateFinish Win, LevelUpMenu LevelUp, GameMessage Message, GameOverState GameOver, GameTimeController Time)
     {
-        public void Draw(Font? font, string text, Vector2 topLeft, float pixelSize, float rotationDegrees, RColor color) =>
-            library.Draw(text, font, topLeft, pixelSize, new Color(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f));
+        public static Parts Of(GameObject root) => new(root.GetComponent<HUDController>()!, root.GetComponent<GUITextFadeOut>()!,
+            root.GetComponent<PopupController>()!, root.GetComponent<PauseState>()!, root.GetComponent<GameStateFinish>()!,
+            root.GetComponent<LevelUpMenu>()!, root.GetComponent<GameMessage>()!, root.GetComponent<GameOverState>()!,
+            root.GetComponent<PauseState>()!.timeController!);
     }
 }
 

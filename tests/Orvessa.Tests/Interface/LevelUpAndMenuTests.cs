@@ -118,7 +118,7 @@ public class LevelUpAndMenuTests
         menu.settings!.OnClick.Invoke();
         Assert.True(menu.SettingsOpen);
         world.Frames(2);
-        Assert.Equal(InterfaceWorld.T("languageN"), ((Vantorin.Game.UiLocalizedText)world.Menu.Language.textCurrentState!).Value);
+        Assert.Equal(InterfaceWorld.T("languageN"), world.Menu.Language.textCurrentState!.Value);
         world.Harness.Tap(Key.Escape);
         Assert.False(menu.SettingsOpen);
 
@@ -138,5 +138,56 @@ public class LevelUpAndMenuTests
         world.Frames(12);
 
         Assert.Equal(1, world.GameBuilds);
+    }
+
+    [Fact]
+    public void LabelsFollowALanguageChangeFromTheSettings()
+    {
+        using var world = new InterfaceWorld(loadGame: false);
+        world.Harness.Engine.Scenes.LoadImmediate("menu");
+        world.Frames(2);
+        var caption = world.Menu.Menu.playButton!.GetComponentInChildren<Hearth.UI.Text>()!;
+        Assert.Equal("Play", caption.Value);
+
+        world.Menu.Menu.OpenSettings();
+        world.Frames(2);
+        world.Menu.Language.ChangeLanguage("German");
+
+        Assert.Equal(InterfaceWorld.T("play"), caption.Value);
+        Assert.NotEqual("Play", caption.Value);
+        Assert.Equal("Deutsch", world.Menu.Language.textCurrentState!.Value);
+    }
+
+    [Fact]
+    public void ASplashGoesOnToTheNextSceneOfTheBuildAfterItsDelay()
+    {
+        using var world = new InterfaceWorld(loadGame: false);
+        world.Harness.Engine.Scenes.Register("splash", 5, _ => new GameObject("Splash").AddComponent<Vantorin.Levels.LoadNextScene>().withDelay = 0.5f);
+        world.Harness.Engine.Scenes.Register("afterSplash", 6, _ => new GameObject("Next"));
+        world.Harness.Engine.Scenes.LoadImmediate("splash");
+
+        world.Seconds(0.4f);
+        Assert.Equal("splash", SceneManager.ActiveScene.Name);
+        world.Seconds(0.2f);
+        Assert.Equal("afterSplash", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void TheKeyboardAloneReachesSettingsAndPlay()
+    {
+        using var world = new InterfaceWorld(loadGame: false);
+        world.Harness.Engine.Scenes.LoadImmediate("menu");
+        world.Frames(2);
+        var menu = world.Menu.Menu;
+
+        world.Harness.Tap(Key.Down);
+        world.Harness.Tap(Key.Enter);
+        Assert.True(menu.SettingsOpen);
+        world.Harness.Tap(Key.Escape);
+        Assert.False(menu.SettingsOpen);
+
+        world.Harness.Tap(Key.Up);
+        world.Harness.Tap(Key.Enter);
+        Assert.True(world.Menu.Loading.ActiveSelf);
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hearth;
+using Vantorin.Content.Assembly;
 using Vantorin.Game;
+using Vantorin.Utils.Pool;
 
 namespace Orvessa.Tests.Interface;
 
@@ -131,5 +133,41 @@ public class MessageAndPopupTests
         Assert.True(PopupController.instance.IsAlive());
         PopupController.instance!.Show(Vector3.Zero, "+1", Color.Green);
         Assert.Single(PopupController.instance.popups);
+    }
+
+    [Fact]
+    public void PopupsComeFromTheScenePoolWhenItHoldsThem()
+    {
+        using var world = new InterfaceWorld();
+        var holder = new GameObject(ObjectPoolManager.POOL_OBJECT_NAME);
+        var pool = holder.AddComponent<ObjectPoolManager>();
+        foreach (var template in HudAssembly.PopupTemplates)
+        {
+            pool.Add(template, template.Name, 4);
+        }
+
+        world.Frames(2);
+        var node = pool.PoolLibrary!.Find(PopupController.POPUP)!;
+
+        world.Hud.Popups.Show(Vector3.Zero, "-5", Color.Red, 0.5f);
+        var shown = Assert.Single(world.Hud.Popups.popups);
+        Assert.Contains(node.Instances, i => i.SceneObject == shown);
+        world.Seconds(0.7f);
+        Assert.False(shown.ActiveSelf);
+        Assert.Empty(world.Hud.Popups.popups);
+    }
+
+    [Fact]
+    public void SignsAndNumbersKeepTheLatinFontWhereTheLanguagesFontWouldTurnThemIntoLetters()
+    {
+        using var world = new InterfaceWorld();
+        Vantorin.Localization.LocalizationService.Instance!.Localization = "Hindi";
+
+        world.Hud.Popups.Show(Vector3.Zero, "-12", Color.Red);
+        world.Hud.Popups.Show(Vector3.Zero, InterfaceWorld.T("itemPicked"), Color.Red);
+
+        var texts = world.Hud.Popups.popups.Select(p => p.GetComponent<Popup>()!.worldText!).ToArray();
+        Assert.Same(UiTexts.LatinFont, texts[0].Font);
+        Assert.Equal(Vantorin.Localization.LocalizationFonts.HINDI_FONT, texts[1].Font!.Name);
     }
 }

@@ -129,23 +129,40 @@ public static class HudIcons
         return hand ? Color.White : Color.Clear;
     });
 
-    /// <summary>A flying dragon seen from below, for the title.</summary>
+    /// <summary>A dragon in flight seen from the side, wings raised, for the title and the loading screen.</summary>
     public static Sprite Dragon => Get("dragon", 256, (x, y) =>
     {
-        // Body: a long ellipse; head ahead; tail a thinning curve; wings two swept triangles.
-        float bx = (x + 0.05f) / 0.42f, by = (y + 0.05f) / 0.13f;
-        bool body = bx * bx + by * by <= 1f;
-        float hx = (x - 0.45f) / 0.13f, hy = (y + 0.0f) / 0.09f;
-        bool head = hx * hx + hy * hy <= 1f;
-        bool snout = InPolygon(new Vector2[] { new(0.5f, 0.06f), new(0.72f, -0.01f), new(0.5f, -0.07f) }, x, y);
-        bool horn = InPolygon(new Vector2[] { new(0.42f, 0.06f), new(0.36f, 0.2f), new(0.47f, 0.08f) }, x, y);
-        float tailY = -0.08f + 0.18f * MathF.Sin((x + 0.45f) * 4.2f);
-        bool tail = x < -0.4f && x > -0.95f && MathF.Abs(y - tailY) < 0.05f * (x + 1f) + 0.01f;
-        bool tip = InPolygon(new Vector2[] { new(-0.93f, 0.02f), new(-1f, 0.12f), new(-0.86f, 0.1f) }, x, y);
-        bool wingUp = InPolygon(new Vector2[] { new(-0.2f, 0.05f), new(0.15f, 0.05f), new(0.25f, 0.85f), new(0.05f, 0.55f), new(-0.1f, 0.72f), new(-0.22f, 0.45f), new(-0.42f, 0.55f) }, x, y);
-        bool wingDown = InPolygon(new Vector2[] { new(-0.15f, -0.1f), new(0.12f, -0.1f), new(0.05f, -0.5f), new(-0.08f, -0.38f), new(-0.3f, -0.46f) }, x, y);
-        return body || head || snout || horn || tail || tip || wingUp || wingDown ? Color.White : Color.Clear;
+        bool body = Ellipse(x, y, -0.02f, -0.1f, 0.3f, 0.12f);
+        bool neck = Capsule(x, y, 0.18f, -0.06f, 0.42f, 0.1f, 0.075f) || Capsule(x, y, 0.42f, 0.1f, 0.55f, 0.2f, 0.06f);
+        bool head = Ellipse(x, y, 0.62f, 0.22f, 0.1f, 0.065f)
+            || InPolygon(new Vector2[] { new(0.64f, 0.27f), new(0.84f, 0.2f), new(0.82f, 0.16f), new(0.62f, 0.16f) }, x, y)
+            || InPolygon(new Vector2[] { new(0.58f, 0.26f), new(0.45f, 0.4f), new(0.62f, 0.28f) }, x, y);
+        bool tail = Capsule(x, y, -0.3f, -0.12f, -0.55f, -0.22f, 0.07f) || Capsule(x, y, -0.55f, -0.22f, -0.78f, -0.14f, 0.045f)
+            || Capsule(x, y, -0.78f, -0.14f, -0.9f, 0.0f, 0.025f)
+            || InPolygon(new Vector2[] { new(-0.86f, -0.04f), new(-0.99f, 0.06f), new(-0.88f, 0.1f), new(-0.9f, 0.0f) }, x, y);
+        bool wing = InPolygon(new Vector2[]
+        {
+            new(0.14f, -0.02f), new(0.26f, 0.42f), new(0.08f, 0.92f), new(-0.04f, 0.58f), new(-0.16f, 0.7f), new(-0.22f, 0.42f),
+            new(-0.36f, 0.5f), new(-0.38f, 0.2f), new(-0.52f, 0.22f), new(-0.3f, -0.04f),
+        }, x, y);
+        bool legs = Capsule(x, y, 0.12f, -0.18f, 0.2f, -0.34f, 0.04f) || Capsule(x, y, -0.16f, -0.18f, -0.1f, -0.36f, 0.045f);
+        bool eye = Ellipse(x, y, 0.66f, 0.23f, 0.018f, 0.018f);
+        return (body || neck || head || tail || wing || legs) && !eye ? Color.White : Color.Clear;
     });
+
+    private static bool Ellipse(float x, float y, float cx, float cy, float rx, float ry)
+    {
+        float dx = (x - cx) / rx, dy = (y - cy) / ry;
+        return dx * dx + dy * dy <= 1f;
+    }
+
+    private static bool Capsule(float x, float y, float ax, float ay, float bx, float by, float r)
+    {
+        var p = new Vector2(x - ax, y - ay);
+        var d = new Vector2(bx - ax, by - ay);
+        float t = Math.Clamp(Vector2.Dot(p, d) / d.LengthSquared(), 0f, 1f);
+        return (p - d * t).Length() <= r;
+    }
 
     private static Sprite Mouse(string name, bool left) => Get(name, 64, (x, y) =>
     {

@@ -11,7 +11,7 @@ namespace Vantorin.Content.Assembly;
 public static class HudWidgets
 {
     /// <summary>Numbers and key legends: always the Latin font, whatever the language's font draws.</summary>
-    public static readonly Font NumberFont = new(LocalizationFonts.DEFAULT_FONT);
+    public static Font NumberFont => UiTexts.LatinFont;
 
     public static readonly Color Backdrop = new(0.09f, 0.05f, 0.03f, 0.62f);
     public static readonly Color HudCard = new(0.16f, 0.1f, 0.07f, 0.58f);
@@ -114,7 +114,6 @@ public static class HudWidgets
     /// <summary>Binds a text to a key through the localized text component.</summary>
     public static void Localize(Text text, string key)
     {
-        text.GameObject.AddComponent<UiLocalizedText>();
         var localization = text.GameObject.AddComponent<UILocalization>();
         localization.Key = key;
     }
@@ -228,7 +227,7 @@ public static class HudWidgets
     {
         var cap = Keycap(parent, "", height);
         cap.GameObject.Name = "Key " + icon.Name;
-        var picture = Icon(cap, icon, height * 0.72f, icon.Name.StartsWith("icon-mouse", StringComparison.Ordinal) ? Color.White : UiTheme.Ink);
+        var picture = Icon(cap, icon, height * (icon.Name.StartsWith("icon-mouse", StringComparison.Ordinal) ? 0.9f : 0.62f), icon.Name.StartsWith("icon-mouse", StringComparison.Ordinal) ? Color.White : UiTheme.Ink);
         picture.RectTransform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rotation * MathF.PI / 180f);
         return cap;
     }

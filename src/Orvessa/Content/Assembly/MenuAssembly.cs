@@ -4,6 +4,7 @@ using Hearth.Rendering;
 using Hearth.UI;
 using Vantorin.Game;
 using Vantorin.Levels;
+using Vantorin.Localization;
 using Vantorin.Settings;
 using static Vantorin.Content.Assembly.HudWidgets;
 
@@ -150,21 +151,21 @@ public static class MenuAssembly
         flag.PreserveAspect = true;
         flag.RaycastTarget = false;
         var language = languageRow.GameObject.AddComponent<LanguageSettings>();
-        language.moveLeftButton = new MenuArrowButton(languageLeft);
-        language.moveRightButton = new MenuArrowButton(languageRight);
+        language.moveLeftButton = new UiButtonArrow(languageLeft);
+        language.moveRightButton = new UiButtonArrow(languageRight);
         language.textCurrentState = languageValue;
-        language.flag = new MenuFlagImage(flag);
+        language.flag = new UiFlagImage(flag);
 
         var (graphicsRow, graphicsValue, graphicsLeft, graphicsRight) = SelectorRow(card.Transform, "graphics", -220);
         var graphics = graphicsRow.GameObject.AddComponent<GraphicSettingsController>();
-        graphics.moveLeftButton = new MenuArrowButton(graphicsLeft);
-        graphics.moveRightButton = new MenuArrowButton(graphicsRight);
+        graphics.moveLeftButton = new UiButtonArrow(graphicsLeft);
+        graphics.moveRightButton = new UiButtonArrow(graphicsRight);
         graphics.textCurrentQuailty = graphicsValue;
 
         var (soundRow, soundValue, soundLeft, soundRight) = SelectorRow(card.Transform, "sound", -330);
         var sound = soundRow.GameObject.AddComponent<SoundSettings>();
-        sound.moveLeftButton = new MenuArrowButton(soundLeft);
-        sound.moveRightButton = new MenuArrowButton(soundRight);
+        sound.moveLeftButton = new UiButtonArrow(soundLeft);
+        sound.moveRightButton = new UiButtonArrow(soundRight);
         sound.textCurrentState = soundValue;
 
         var close = Button(card.Transform, "close", V(320, 84));
@@ -173,7 +174,7 @@ public static class MenuAssembly
         return (screen.GameObject, close, language, graphics, sound);
     }
 
-    private static (RectTransform Row, UiLocalizedText Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y)
+    private static (RectTransform Row, UiTextTarget Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y)
     {
         var row = UiFactory.Panel("Row " + key, card, V(780, 88), UiTheme.Light, 22, shadow: false);
         row.OutlineWidth = 2;
@@ -192,8 +193,7 @@ public static class MenuAssembly
 
         var value = Value(row.Transform, "Value", V(240, 64), 32, TextAnchor.MiddleCenter, UiTheme.Ink);
         Place(value.RectTransform, V(1, 0.5f), V(-202, 0), V(0.5f, 0.5f));
-        var target = value.GameObject.AddComponent<UiLocalizedText>();
-        return (row.RectTransform, target, left, right);
+        return (row.RectTransform, new UiTextTarget(value), left, right);
     }
 
     private static void Turn(Button button, float degrees)
@@ -216,49 +216,60 @@ public static class MenuBackdrop
     private static Texture2D Paint(int width, int height)
     {
         var t = new Texture2D(width, height) { Name = "menu-backdrop", Repeat = false };
-        var skyTop = Color.FromHex("#6fa8d6");
-        var skyMid = Color.FromHex("#f5c98f");
-        var skyLow = Color.FromHex("#f39a5c");
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                float u = x / (float)width, v = y / (float)height;
-                var c = v < 0.45f ? Color.Lerp(skyTop, skyMid, v / 0.45f) : Color.Lerp(skyMid, skyLow, (v - 0.45f) / 0.25f);
-                float sx = u - 0.72f, sy = (v - 0.5f) * 0.56f;
-                float sun = sx * sx + sy * sy;
-                if (sun < 0.004f)
-                {
-                    c = Color.FromHex("#fff1c9");
-                }
-                else if (sun < 0.02f)
-                {
-                    c = Color.Lerp(c, Color.FromHex("#ffe0a0"), (0.02f - sun) / 0.016f * 0.6f);
-                }
-
-                float peaks = 0.5f + 0.08f * MathF.Abs(MathF.Sin(u * 7.3f + 0.4f)) + 0.05f * MathF.Sin(u * 17f + 2f);
-                if (v > peaks)
-                {
-                    c = Color.Lerp(Color.FromHex("#9a7fa0"), Color.FromHex("#7a6686"), (v - peaks) * 4f);
-                }
-
-                float far = 0.64f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
-                if (v > far)
-                {
-                    c = Color.Lerp(Color.FromHex("#6d8f5c"), Color.FromHex("#4f7445"), (v - far) * 4f);
-                }
-
-                float near = 0.78f + 0.05f * MathF.Sin(u * 5f + 2f) + 0.015f * MathF.Sin(u * 31f);
-                if (v > near)
-                {
-                    c = Color.Lerp(Color.FromHex("#4b7a36"), Color.FromHex("#2c4d22"), (v - near) * 3.5f);
-                }
-
-                t.SetPixel(x, y, c);
+                // Four samples a pixel keep the ridge lines smooth when the picture is stretched over the window.
+                var c = Sample((x + 0.25f) / width, (y + 0.25f) / height) * 0.25f;
+                c = Add(c, Sample((x + 0.75f) / width, (y + 0.25f) / height) * 0.25f);
+                c = Add(c, Sample((x + 0.25f) / width, (y + 0.75f) / height) * 0.25f);
+                c = Add(c, Sample((x + 0.75f) / width, (y + 0.75f) / height) * 0.25f);
+                t.SetPixel(x, y, c with { A = 1f });
             }
         }
 
         t.Apply();
         return t;
+    }
+
+    private static Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, 1f);
+
+    private static Color Sample(float u, float v)
+    {
+        var skyTop = Color.FromHex("#6fa8d6");
+        var skyMid = Color.FromHex("#f5c98f");
+        var skyLow = Color.FromHex("#f39a5c");
+        var c = v < 0.45f ? Color.Lerp(skyTop, skyMid, v / 0.45f) : Color.Lerp(skyMid, skyLow, (v - 0.45f) / 0.25f);
+        float sx = u - 0.72f, sy = (v - 0.5f) * 0.56f;
+        float sun = sx * sx + sy * sy;
+        if (sun < 0.004f)
+        {
+            c = Color.FromHex("#fff1c9");
+        }
+        else if (sun < 0.02f)
+        {
+            c = Color.Lerp(c, Color.FromHex("#ffe0a0"), (0.02f - sun) / 0.016f * 0.6f);
+        }
+
+        float peaks = 0.5f + 0.08f * MathF.Abs(MathF.Sin(u * 7.3f + 0.4f)) + 0.05f * MathF.Sin(u * 17f + 2f);
+        if (v > peaks)
+        {
+            c = Color.Lerp(Color.FromHex("#9a7fa0"), Color.FromHex("#7a6686"), (v - peaks) * 4f);
+        }
+
+        float far = 0.64f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
+        if (v > far)
+        {
+            c = Color.Lerp(Color.FromHex("#6d8f5c"), Color.FromHex("#4f7445"), (v - far) * 4f);
+        }
+
+        float near = 0.78f + 0.05f * MathF.Sin(u * 5f + 2f) + 0.015f * MathF.Sin(u * 31f);
+        if (v > near)
+        {
+            c = Color.Lerp(Color.FromHex("#4b7a36"), Color.FromHex("#2c4d22"), (v - near) * 3.5f);
+        }
+
+        return c;
     }
 }

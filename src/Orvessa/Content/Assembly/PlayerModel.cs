@@ -34,12 +34,15 @@ public static class PlayerModel
 
         // Built at the origin facing +Z, so the mouth's world position is its place on the model.
         var mouth = model.Mouth ?? root.Transform;
+        // The bite reaches from under the chest to just past the jaws and down to the ground: creatures come close
+        // to the dragon's middle, and the head dips when it bites.
         var bite = new GameObject("Bite") { Layer = GameLayers.Animal };
         bite.Transform.SetParent(root.Transform, false);
-        bite.Transform.LocalPosition = mouth.Position - new Vector3(0f, 0.2f, 0.1f);
+        float jaws = mouth.Position.Z;
+        bite.Transform.LocalPosition = new Vector3(0f, MathF.Min(1.1f, mouth.Position.Y * 0.5f), jaws * 0.6f);
         var reach = bite.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = 1.1f;
+        reach.Radius = MathF.Max(1.3f, jaws * 0.5f);
         bite.AddComponent<PlayerBite>();
         bite.SetActive(false);
 

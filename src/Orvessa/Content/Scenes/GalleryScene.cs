@@ -78,7 +78,8 @@ public static class GalleryScene
         light.Intensity = 0.85f;
 
         Stage.Build();
-        QualitySettings.SetQualityLevel(QualitySettings.GetQualityLevel());
+        // A look-book shows models at their best: every model casts into the shadow map. F4 still cycles.
+        QualitySettings.SetQualityLevel(1);
 
         var cam = new GameObject("Gallery Camera");
         var camera = cam.AddComponent<Camera>();
@@ -214,7 +215,7 @@ internal sealed class GalleryController : Script
             if (model.GetComponent<BlobShadow>() is null) model.AddComponent<BlobShadow>().Radius = 1.6f;
             shown.Add(model);
             var label = new GameObject(e.Name + " Label");
-            label.Transform.Position = at + new Vector3(0, Stage.PedestalTop + 0.05f, -1.9f);
+            label.Transform.Position = at + new Vector3(0, Stage.PedestalTop + 0.32f, -1.9f);
             var t = label.AddComponent<TextLabel>();
             t.Text = e.Name;
             t.Size = 0.42f;

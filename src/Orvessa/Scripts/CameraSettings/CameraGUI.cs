@@ -27,10 +27,21 @@ public sealed class CameraGUI : Script
         }
     }
 
+    private bool started;
+
     protected override void Start()
     {
+        started = true;
         cameraChanger?.ChangeCamera(CurrentIndex);
         buttonCameraChanger?.OnClick.AddListener(Next);
+    }
+
+    /// <summary>Wires a button made after this component (the HUD is built after the player).</summary>
+    public void SetButton(Button button)
+    {
+        if (started) buttonCameraChanger?.OnClick.RemoveListener(Next);
+        buttonCameraChanger = button;
+        if (started) button.OnClick.AddListener(Next);
     }
 
     protected override void OnDestroy() => buttonCameraChanger?.OnClick.RemoveListener(Next);

@@ -90,6 +90,7 @@ public sealed class Fireball : Script
         if (ExplosionTemplate is { } explosion)
         {
             var boom = Instantiate(explosion, Transform.Position, Quaternion.Identity);
+            boom.AddComponent<FireballBlast>().radius = radius;
             Destroy(boom, 2f);
         }
     }
@@ -135,5 +136,21 @@ public sealed class FireballLauncher : Script
     protected override void OnDestroy()
     {
         if (effect is not null) effect.Launched -= Fireball.Launch;
+    }
+}
+
+/// <summary>The blast's look: swells to the blast radius at once, then shrinks away before it is removed.</summary>
+public sealed class FireballBlast : Script
+{
+    public float radius = 3f;
+    private float age;
+
+    protected override void Start() => Transform.LocalScale = new Vector3(0.2f);
+
+    protected override void Update()
+    {
+        age += Time.DeltaTime;
+        float size = age < 0.25f ? age / 0.25f : MathF.Max(0f, 1f - (age - 0.25f) / 1.5f);
+        Transform.LocalScale = new Vector3(MathF.Max(0.05f, size) * radius * 0.6f);
     }
 }

@@ -17,9 +17,10 @@ public static class PlayerControls
     public const string Camera = "Camera";
 
     /// <summary>
-    /// Move WASD / arrows, sprint Left Shift, jump (again in the air: take off) and climb Space, take off or land F,
-    /// dive Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera view C; the
-    /// free-look view follows the mouse.
+    /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), dive and land
+    /// Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera view C; the free-look
+    /// view follows the mouse. F and E belong to picking up and eating, so the separate take-off button keeps only
+    /// its pad binding.
     /// </summary>
     public static void Apply()
     {
@@ -27,7 +28,7 @@ public static class PlayerControls
         AddMouse(map.DefineButton(Bite, Key.J), MouseButton.Left);
         AddMouse(map.DefineButton(Fireball, Key.K), MouseButton.Right);
         map.DefineButton(Jump, Key.Space);
-        map.DefineButton(Fly, Key.F);
+        map.DefineButton(Fly);
         map.DefineButton(Down, Key.LeftControl);
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);

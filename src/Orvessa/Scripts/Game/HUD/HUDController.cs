@@ -14,6 +14,8 @@ namespace Vantorin.Game;
 /// warnings and the quest countdown. It is also the one place that reports the player's death to the session.
 /// Keep it on an object that is never disabled during play: hide the HUD by its children instead.
 /// </summary>
+// After the player's stat calculation, so the first health update sees real health and reports no death at start.
+[ExecutionOrder(50)]
 public class HUDController : Script, ISessionCountdown
 {
     private static readonly Color RestingBlock = new(1, 1, 1, 1);
