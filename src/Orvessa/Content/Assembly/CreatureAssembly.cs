@@ -71,7 +71,9 @@ public static class CreatureAssembly
         var food = new GameObject("FoodController").AddComponent<FoodController>();
         food.player = eater;
         food.playerUpgrades = foodChance;
-        if (GameState.instance is { } session)
+        // Inside a scene build the session has not woken yet, so it is looked up rather than read from its static.
+        var session = GameState.instance ?? EngineObject.FindObjectOfType<GameState>(includeInactive: true);
+        if (session is not null)
         {
             session.foodController = food;
         }
