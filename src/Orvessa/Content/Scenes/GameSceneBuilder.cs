@@ -29,6 +29,8 @@ internal static class GameSceneBuilder
 
         var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
+        // The win screen keeps the pose of whatever model the player wears when it opens.
+        hud.Win.playerModel = () => player.Info.ModelTransform;
         CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
         CreatureAssembly.SetPlayer(player.Stats, player.Info.ModelTransform ?? player.Carrier.Transform, player.Animal);
         return world;
