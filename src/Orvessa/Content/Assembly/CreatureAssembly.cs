@@ -76,6 +76,11 @@ public static class CreatureAssembly
             session.foodController = food;
         }
 
+        if (hudCanvas is not null)
+        {
+            CreateFoodButtons(food, hudCanvas);
+        }
+
         var panel = CreateOpponentPanel(hudCanvas);
         return new CreatureWorld
         {
@@ -225,6 +230,30 @@ public static class CreatureAssembly
         root.AddComponent<EatableFinder>();
         return root;
     });
+
+    /// <summary>
+    /// The eat and pick-up buttons at the bottom right of the HUD, shown only while food is offered. A HUD that
+    /// places its own sets <see cref="FoodController.pickUpFoodBtn"/> and <see cref="FoodController.eatFoodBtn"/>
+    /// instead (and removes these).
+    /// </summary>
+    public static (Button Eat, Button PickUp) CreateFoodButtons(FoodController food, Canvas canvas)
+    {
+        var eat = HudWidgets.Button(canvas.RectTransform, "eat", new Vector2(220, 76));
+        eat.RectTransform.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        eat.RectTransform.Pivot = new Vector2(1, 0);
+        eat.RectTransform.AnchoredPosition = new Vector2(-40, 150);
+        var pickUp = HudWidgets.Button(canvas.RectTransform, "pickUp", new Vector2(220, 76), ButtonStyle.Secondary);
+        pickUp.RectTransform.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        pickUp.RectTransform.Pivot = new Vector2(1, 0);
+        pickUp.RectTransform.AnchoredPosition = new Vector2(-40, 240);
+        eat.Navigation = NavigationMode.None;
+        pickUp.Navigation = NavigationMode.None;
+        food.eatFoodBtn = eat;
+        food.pickUpFoodBtn = pickUp;
+        eat.GameObject.SetActive(false);
+        pickUp.GameObject.SetActive(false);
+        return (eat, pickUp);
+    }
 
     /// <summary>The opponent panel at the top of the screen: name, level badge with three stars, health bar.</summary>
     public static HealthOpponentController CreateOpponentPanel(Canvas? canvas)
