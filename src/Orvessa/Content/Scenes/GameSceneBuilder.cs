@@ -32,8 +32,6 @@ internal static class GameSceneBuilder
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
         CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
-        // The carrier, not the model: a breed swap destroys the model but the creatures must keep their prey.
-        CreatureAssembly.SetPlayer(player.Stats, player.Carrier.Transform, player.Animal);
         return world;
     }
 
