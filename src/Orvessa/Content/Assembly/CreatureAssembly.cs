@@ -28,7 +28,7 @@ public sealed class CreatureWorld
 
 /// <summary>
 /// Builds the world's inhabitants inside the "game" scene being built: the object pool with a node per creature,
-/// coin and food kind, the spawners filling their rings around the player, the food controller (E eats, F picks
+/// coin and food kind, the spawners filling their rings around the player, the food controller (E eats, R picks
 /// up; the HUD places the two buttons and sets <see cref="FoodController.pickUpFoodBtn"/> and
 /// <see cref="FoodController.eatFoodBtn"/>, or follows <see cref="FoodController.OffersChanged"/>), and the opponent
 /// panel. Expects the session (<see cref="GameState"/>) and the world (terrain and water volume) to exist already;
