@@ -66,6 +66,7 @@ internal static class WorldBench
         {
             new("village 1.7m", w => Ground(w, Edge(w, 0, 1.25f), Center(w, 0), 1.7f, 0f)),
             new("home 3m", w => Ground(w, w.Home + new Vector3(14f, 0, -10f), w.Home, 3f, 6f)),
+            new("cave 2m", w => Ground(w, w.Home + new Vector3(MathF.Sin(w.PlayerStartYaw * MathX.Deg2Rad), 0, MathF.Cos(w.PlayerStartYaw * MathX.Deg2Rad)) * 15f, w.Home, 2.5f, 4f)),
             new("meadow 3m", w => Ground(w, w.PlayerStart, Center(w, 1), 3f, 0f)),
             new("forest 10m", w => Ground(w, w.PlayerStart + new Vector3(60, 0, 60), Center(w, 2), 10f, 4f)),
             new("hill 30m", w => Ground(w, w.PlayerStart, Center(w, 1), 30f, 8f)),

@@ -58,7 +58,7 @@ internal static class HomeBuilder
         // The cave mouth: a dark opening framed by two boulders and one across the top.
         var back = center - forward * (plan.Radius * 0.7f);
         back.Y = terrain.HeightAt(back.X, back.Z);
-        foreach (var (offset, scale) in new[] { (-3.2f, new Vector3(1.6f, 2.6f, 1.8f)), (3.2f, new Vector3(1.7f, 2.4f, 1.8f)) })
+        foreach (var (offset, scale) in new[] { (-3.9f, new Vector3(1.1f, 2.6f, 1.6f)), (3.9f, new Vector3(1.2f, 2.4f, 1.6f)) })
         {
             var at = back + right * offset;
             var c = Rock(root, "Rock3", at, plan.Facing + offset * 10f, scale);
@@ -71,7 +71,7 @@ internal static class HomeBuilder
 
         var mouth = new GameObject("CaveMouth") { Layer = GameLayers.Prop };
         mouth.Transform.SetParent(root.Transform);
-        mouth.Transform.Position = back - forward * 0.3f;
+        mouth.Transform.Position = back + forward * 0.4f;
         mouth.Transform.Rotation = MathX.Euler(0, plan.Facing, 0);
         var r = mouth.AddComponent<MeshRenderer>();
         r.Mesh = ModelKit.Cached("CaveMouth", MouthMesh);

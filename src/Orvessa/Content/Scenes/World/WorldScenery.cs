@@ -92,7 +92,7 @@ public static class WorldScenery
                 var kind = ModelCatalog.Get(name).Kind;
                 // Sunk by the slope under them, so no edge floats on a hillside.
                 float slope = 1f - terrain.Field.SampleNormal(x, z).Y;
-                float sink = (kind is ModelKind.Rock ? 0.25f + 2.5f * slope : 0.08f + 1.2f * slope) * scale;
+                float sink = (kind is ModelKind.Rock ? 0.45f + 3f * slope : 0.08f + 1.2f * slope) * scale;
                 items.Add(new SceneryItem(name, new Vector3(x, h - sink, z), yaw, scale, kind, kind is ModelKind.Rock ? 0 : thinning));
             }
         return items;
