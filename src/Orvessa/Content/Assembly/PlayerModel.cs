@@ -36,10 +36,13 @@ public static class PlayerModel
         var mouth = model.Mouth ?? root.Transform;
         var bite = new GameObject("Bite") { Layer = GameLayers.Animal };
         bite.Transform.SetParent(root.Transform, false);
-        bite.Transform.LocalPosition = mouth.Position - new Vector3(0f, 0.2f, 0.1f);
+        // The head dips to strike: the reach runs from the jaws down to the ground before the chest, where a wolf
+        // or a boar stands when it attacks.
+        var jaws = mouth.Position;
+        bite.Transform.LocalPosition = new Vector3(0f, jaws.Y * 0.5f, jaws.Z - 0.6f);
         var reach = bite.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = 1.1f;
+        reach.Radius = MathF.Max(1.1f, jaws.Y * 0.5f + 0.6f);
         bite.AddComponent<PlayerBite>();
         bite.SetActive(false);
 
