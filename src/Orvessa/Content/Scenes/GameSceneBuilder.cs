@@ -29,7 +29,9 @@ internal static class GameSceneBuilder
 
         var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
-        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
+        var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
+        // Nothing has woken while the scene is built, so the session's instance is not there to find yet.
+        game.foodController = creatures.Food;
         CreatureAssembly.SetPlayer(player.Stats, player.Info.ModelTransform ?? player.Carrier.Transform, player.Animal);
         return world;
     }
