@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["frame"] = FrameBench.Run,
     ["save"] = SaveBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["spawn"] = SpawnBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

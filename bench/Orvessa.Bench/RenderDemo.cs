@@ -35,6 +35,7 @@ internal static class RenderDemo
         engine.FrameEnded += () =>
         {
             if (++n == frames) backend.SaveScreenshot(shot);
+            if (n == 5 && args.Contains("--readback")) ReadbackCheck();
         };
         engine.Run(frames);
         Console.WriteLine($"wrote {Path.GetFullPath(shot)}; {backend.DrawCalls} draws, {backend.Triangles} triangles");
@@ -71,6 +72,23 @@ internal static class RenderDemo
             go.Transform.Rotation = MathX.Euler(0, i * 20, 0);
             if (i % 2 == 1) go.Transform.LocalScale = new Vector3(1.5f);
         }
+    }
+
+    /// <summary>Draws the main camera's view into a texture and reads it back: the sky must come out on the top rows.</summary>
+    private static void ReadbackCheck()
+    {
+        var main = Camera.Main!;
+        var go = new GameObject("Readback Camera");
+        go.Transform.SetPositionAndRotation(main.Transform.Position, MathX.Euler(0, 0, 0));
+        var cam = go.AddComponent<Camera>();
+        cam.Enabled = false;
+        cam.TargetTexture = new RenderTexture(64, 48);
+        cam.Render();
+        var cpu = new Texture2D(64, 48);
+        cam.TargetTexture.ReadPixels(cpu);
+        var top = cpu.GetPixel(32, 2);
+        var bottom = cpu.GetPixel(32, 45);
+        Console.WriteLine($"readback: top {top}, bottom {bottom}; sky on top: {top.B > top.G && bottom.G > bottom.B}");
     }
 
     internal static string? ArgValue(string[] args, string name)

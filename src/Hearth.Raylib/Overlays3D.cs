@@ -102,6 +102,7 @@ internal sealed unsafe class Overlays3D : IDisposable
         foreach (var l in labels)
         {
             if (!l.IsActiveAndEnabled || !world.Owns(l) || string.IsNullOrEmpty(l.Text)) continue;
+            if (l.ScreenPosition is null && l.Occluded && !camera.Orthographic) continue;
             Vector2 at;
             float px;
             float alpha = l.Color.A;
@@ -211,6 +212,90 @@ internal sealed unsafe class Overlays3D : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         return drawn;
+    }
+
+    /// <summary>
+    /// Inside the 3D pass: world labels that the scene may hide, as glyph quads facing the camera, tested against
+    /// the depth of what is already drawn.
+    /// </summary>
+    public void DrawWorldLabels(RenderWorld world, HCamera camera)
+    {
+        var labels = TextLabel.AllEnabled;
+        if (labels.Count == 0 || camera.Orthographic) return;
+        var eye = camera.Transform.Position;
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        var back = -camera.Transform.Forward;
+        float t = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
+        bool begun = false;
+        foreach (var l in labels)
+        {
+            if (!l.IsActiveAndEnabled || !l.Occluded || l.ScreenPosition is not null || !world.Owns(l) || string.IsNullOrEmpty(l.Text)) continue;
+            var wp = l.Transform.Position + l.Offset;
+            float d = Vector3.Distance(wp, eye);
+            if (d > l.MaxDistance || Vector3.Dot(wp - eye, -back) <= camera.NearClip) continue;
+            // Too small to read: skip, as the screen-space path does below 4 pixels.
+            if (l.Size * HCamera.ScreenSize.Y / (2f * d * t) < 4f) continue;
+            if (!begun)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.DisableBackfaceCulling();
+                RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
+                Rlgl.SetTexture(labelFont.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                begun = true;
+            }
+            float alpha = l.Color.A * MathF.Min(1f, (l.MaxDistance - d) / (l.MaxDistance * 0.2f));
+            float scale = l.Size / labelFont.BaseSize;
+            float spacing = labelFont.BaseSize * 0.04f;
+            var size = RL.MeasureTextEx(labelFont, l.Text, labelFont.BaseSize, spacing) * scale;
+            var origin = wp - right * (size.X * l.Alignment) + up * (size.Y * 0.5f);
+            if (l.Outline)
+            {
+                float w = MathF.Max(l.Size / 16f, 0.01f);
+                Rlgl.Color4f(0.08f, 0.06f, 0.05f, alpha * 0.8f);
+                foreach (var (ox, oy) in new[] { (w, w), (-w, w), (w, -w), (-w, -w) })
+                    Glyphs(l.Text, origin + right * ox + up * oy + back * 0.01f, right, up, scale, spacing);
+            }
+            Rlgl.Color4f(l.Color.R, l.Color.G, l.Color.B, alpha);
+            Glyphs(l.Text, origin, right, up, scale, spacing);
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Glyphs(string text, Vector3 origin, Vector3 right, Vector3 up, float scale, float spacing)
+    {
+        float tw = labelFont.Texture.Width, th = labelFont.Texture.Height;
+        float pen = 0f;
+        float pad = labelFont.GlyphPadding;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int i = RL.GetGlyphIndex(labelFont, rune.Value);
+            var rec = labelFont.Recs[i];
+            var g = labelFont.Glyphs[i];
+            if (rune.Value != ' ' && rune.Value != '\t')
+            {
+                float x0 = pen + g.OffsetX - pad, y0 = g.OffsetY - pad;
+                float w = rec.Width + 2 * pad, h = rec.Height + 2 * pad;
+                var a = origin + right * (x0 * scale) - up * (y0 * scale);
+                var b = a - up * (h * scale);
+                var c = b + right * (w * scale);
+                var e = a + right * (w * scale);
+                float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(a.X, a.Y, a.Z);
+                Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(b.X, b.Y, b.Z);
+                Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(e.X, e.Y, e.Z);
+            }
+            pen += (g.AdvanceX == 0 ? rec.Width : g.AdvanceX) + spacing;
+        }
     }
 
     /// <summary>A quad round <paramref name="c"/>; v0 at the top edge (+ay), v1 at the bottom.</summary>

@@ -8,6 +8,7 @@ using RMaterial = Raylib_cs.Material;
 using RShader = Raylib_cs.Shader;
 using RL = Raylib_cs.Raylib;
 using BlendMode = Hearth.Rendering.BlendMode;
+using HCamera = Hearth.Rendering.Camera;
 
 namespace Hearth.Raylib;
 
@@ -168,6 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camera.GetFrustumPlanes(planes);
         LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
         LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
+        if (camera.IsMain || HCamera.Main == camera) Overlays.DrawWorldLabels(world, camera);
 
         if (blended.Count > 0)
         {

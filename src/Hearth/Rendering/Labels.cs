@@ -23,6 +23,9 @@ public sealed class TextLabel : Behaviour
     public bool Outline { get; set; } = true;
     public Vector2? ScreenPosition { get; set; }
 
+    /// <summary>Hidden where the scene is in front of it (a name behind a house); off keeps it always on top.</summary>
+    public bool Occluded { get; set; } = true;
+
     /// <summary>0 left, 0.5 centre, 1 right of the anchor point.</summary>
     public float Alignment { get; set; } = 0.5f;
 

@@ -21,9 +21,29 @@ public abstract class Renderer : Behaviour
     /// <summary>A merged batch of vegetation: drawn like any renderer, casting shadows only where the quality level lets trees do so.</summary>
     public bool IsVegetationBatch { get; set; }
 
-    /// <summary>Decides which vegetation a lower quality level drops; stable per object.</summary>
-    public uint ThinningKey { get; set; } = unchecked((uint)Interlocked.Increment(ref thinningCounter) * 2654435761u);
-    private static int thinningCounter;
+    private uint? thinningKey;
+
+    /// <summary>
+    /// Decides which vegetation a lower quality level drops. By default it comes from where the object's root
+    /// stands, so all parts of one plant share it and every run agrees.
+    /// </summary>
+    public uint ThinningKey
+    {
+        get => thinningKey ??= StandKey(Transform.Root.Position);
+        set => thinningKey = value;
+    }
+
+    /// <summary>A well-mixed number in 0..999 from a ground position (0.1 m steps).</summary>
+    public static uint StandKey(Vector3 at)
+    {
+        uint h = unchecked((uint)(int)MathF.Round(at.X * 10f) * 73856093u ^ (uint)(int)MathF.Round(at.Z * 10f) * 19349663u);
+        h ^= h >> 15;
+        h *= 0x2c1b3c6du;
+        h ^= h >> 12;
+        h *= 0x297a2d39u;
+        h ^= h >> 15;
+        return h % 1000u;
+    }
 
     /// <summary>False when there is nothing to draw.</summary>
     public virtual bool HasContent => Material is not null;

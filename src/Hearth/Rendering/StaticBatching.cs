@@ -81,12 +81,6 @@ public static class StaticBatching
     {
         var t = r.Transform;
         while (t.Parent is { } p && p != root.Transform) t = p;
-        // From where the plant stands, so every part of one plant and every run agree.
-        var at = t.Position;
-        uint h = unchecked((uint)MathF.Round(at.X * 10f) * 73856093u ^ (uint)MathF.Round(at.Z * 10f) * 19349663u);
-        h ^= h >> 15;
-        h *= 0x2c1b3c6du;
-        h ^= h >> 12;
-        return h % 1000u;
+        return Renderer.StandKey(t.Position);
     }
 }

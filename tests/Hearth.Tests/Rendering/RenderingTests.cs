@@ -240,3 +240,51 @@ public class MeshTests
         Assert.True(dest.Version > v);
     }
 }
+
+public class VegetationTests
+{
+    [Fact]
+    public void LowerQualityThinsWholePlantsAndSplitsTheWoodsIntoFarAndNearBatches()
+    {
+        using var h = new EngineHarness();
+        GameObject? woods = null;
+        var leaf = new Material("leaf");
+        var bark = new Material("bark");
+        h.LoadScene("woods", _ =>
+        {
+            woods = new GameObject("woods");
+            for (int i = 0; i < 400; i++)
+            {
+                var tree = new GameObject("tree");
+                tree.Transform.SetParent(woods.Transform, false);
+                tree.Transform.LocalPosition = new Vector3(i % 20 * 3.1f, 0, i / 20 * 2.9f);
+                foreach (var (name, m, y) in new[] { ("trunk", bark, 0.5f), ("crown", leaf, 2f) })
+                {
+                    var part = new GameObject(name);
+                    part.Transform.SetParent(tree.Transform, false);
+                    part.Transform.LocalPosition = new Vector3(0, y, 0);
+                    var r = part.AddComponent<MeshRenderer>();
+                    r.Mesh = MeshPrimitives.Box(Vector3.One);
+                    r.Material = m;
+                    r.Kind = RenderKind.Vegetation;
+                }
+            }
+        });
+        QualitySettings.SetQualityLevel(3);
+        try
+        {
+            var made = StaticBatching.Combine(woods!, cellSize: 1000f, vegetationDistance: 200f);
+            var batches = made.Select(g => g.GetComponent<MeshRenderer>()!).ToList();
+            int Trees(Material m) => batches.Where(b => b.Material == m).Sum(b => b.Mesh!.TriangleCount) / 12;
+            float density = QualitySettings.Current.VegetationDensity;
+            // Trunks and crowns thin together, and about the level's share of the plants stays.
+            Assert.Equal(Trees(bark), Trees(leaf));
+            Assert.InRange(Trees(leaf), (int)(400 * density * 0.7f), (int)(400 * density * 1.3f));
+            Assert.Equal(new[] { 90f, 200f }, batches.Where(b => b.Material == leaf).Select(b => b.MaxDistance).OrderBy(d => d));
+        }
+        finally
+        {
+            QualitySettings.SetQualityLevel(0);
+        }
+    }
+}

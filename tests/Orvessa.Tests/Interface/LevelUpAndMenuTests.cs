@@ -171,4 +171,23 @@ public class LevelUpAndMenuTests
         world.Seconds(0.2f);
         Assert.Equal("afterSplash", SceneManager.ActiveScene.Name);
     }
+
+    [Fact]
+    public void TheKeyboardAloneReachesSettingsAndPlay()
+    {
+        using var world = new InterfaceWorld(loadGame: false);
+        world.Harness.Engine.Scenes.LoadImmediate("menu");
+        world.Frames(2);
+        var menu = world.Menu.Menu;
+
+        world.Harness.Tap(Key.Down);
+        world.Harness.Tap(Key.Enter);
+        Assert.True(menu.SettingsOpen);
+        world.Harness.Tap(Key.Escape);
+        Assert.False(menu.SettingsOpen);
+
+        world.Harness.Tap(Key.Up);
+        world.Harness.Tap(Key.Enter);
+        Assert.True(world.Menu.Loading.ActiveSelf);
+    }
 }

@@ -156,4 +156,18 @@ public class MessageAndPopupTests
         Assert.False(shown.ActiveSelf);
         Assert.Empty(world.Hud.Popups.popups);
     }
+
+    [Fact]
+    public void SignsAndNumbersKeepTheLatinFontWhereTheLanguagesFontWouldTurnThemIntoLetters()
+    {
+        using var world = new InterfaceWorld();
+        Vantorin.Localization.LocalizationService.Instance!.Localization = "Hindi";
+
+        world.Hud.Popups.Show(Vector3.Zero, "-12", Color.Red);
+        world.Hud.Popups.Show(Vector3.Zero, InterfaceWorld.T("itemPicked"), Color.Red);
+
+        var texts = world.Hud.Popups.popups.Select(p => p.GetComponent<Popup>()!.worldText!).ToArray();
+        Assert.Same(UiTexts.LatinFont, texts[0].Font);
+        Assert.Equal(Vantorin.Localization.LocalizationFonts.HINDI_FONT, texts[1].Font!.Name);
+    }
 }

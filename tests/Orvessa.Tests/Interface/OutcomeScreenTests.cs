@@ -255,4 +255,21 @@ public class OutcomeScreenTests
         world.Hud.Pause.ContinueButton();
         Assert.Equal(1f, InterfaceWorld.TimeScale);
     }
+
+    [Fact]
+    public void EveryWindowAnswersEnterAtOnce()
+    {
+        using var world = new InterfaceWorld();
+        world.Harness.Tap(Key.Escape);
+        world.Harness.Tap(Key.Enter);
+        Assert.False(world.Hud.Pause.IsShown);
+        Assert.Equal(1f, InterfaceWorld.TimeScale);
+
+        world.Hud.Message.ShowWithPause("FamilyTutorial", "");
+        world.Frame();
+        world.Harness.Tap(Key.Enter);
+        world.Frames(2);
+        Assert.False(world.Hud.Message.IsShown);
+        Assert.Equal(1f, InterfaceWorld.TimeScale);
+    }
 }

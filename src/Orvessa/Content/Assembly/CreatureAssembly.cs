@@ -41,7 +41,14 @@ public static class CreatureAssembly
     public const float FOOD_TRIGGER_RADIUS = 1.5f;
     public const float COIN_TRIGGER_RADIUS = 0.9f;
 
-    private static readonly AnimatorController botController = AnimatorControllers.Bot();
+    // The bot machine without footstep events: creatures have no footstep sounds, and every event is a message.
+    private static readonly AnimatorController botController = AnimatorControllers.Creature("Creature", new CreatureControllerOptions
+    {
+        TrotAbove = 2.2f * 0.75f,
+        RunAbove = 2.2f,
+        DeathIsTrigger = true,
+        FootstepEvents = false,
+    });
 
     public static CreatureWorld Create(WorldContext world, Canvas? hudCanvas = null, BotCatalogue? catalogue = null,
         IFoodEater? eater = null, IFoodChance? foodChance = null)

@@ -215,13 +215,21 @@ public static class HudAssembly
 
     private static GUITextFadeOut BuildNotice(Transform canvas, GameObject root)
     {
-        var line = UiFactory.Rect("Notice", canvas, V(1200, 70));
-        Place(line, V(0.5f, 1), V(0, -130));
-        var text = Value(line, "Text", V(1200, 70), 40, TextAnchor.MiddleCenter, Cream, wrap: true);
-        text.RectTransform.Stretch();
-        var outline = text.GameObject.AddComponent<Outline>();
-        outline.EffectColor = new Color(0.15f, 0.08f, 0.04f, 0.85f);
-        outline.EffectDistance = V(2, 2);
+        var line = UiFactory.Rect("Notice", canvas, V(1100, 72));
+        Place(line, V(0.5f, 1), V(0, -142));
+        var plate = UiFactory.Rect("Plate", line, V(600, 64)).GameObject.AddComponent<Image>();
+        plate.Color = new Color(0.12f, 0.07f, 0.04f, 0.45f);
+        plate.CornerRadius = 36;
+        plate.RaycastTarget = false;
+        var text = Value(line, "Text", V(1100, 64), 38, TextAnchor.MiddleCenter, Cream, wrap: true);
+        text.RectTransform.Stretch(0, 4, 0, 4);
+        var shadow = text.GameObject.AddComponent<Shadow>();
+        shadow.EffectColor = new Color(0.1f, 0.05f, 0.02f, 0.8f);
+        shadow.EffectDistance = V(0, -2);
+        shadow.Softness = 0;
+        var follower = root.AddComponent<HudFadeFollower>();
+        follower.text = text;
+        follower.plate = plate;
         var fade = root.AddComponent<GUITextFadeOut>();
         fade.textUI = text;
         fade.objectToFade = line.GameObject;
@@ -512,12 +520,12 @@ public static class PauseControls
     {
         ("ctrlMove", new[] { K("W"), K("A"), K("S"), K("D"), Slash, I(HudIcons.Arrow), I(HudIcons.Arrow, 90), I(HudIcons.Arrow, 180), I(HudIcons.Arrow, -90) }),
         ("ctrlSprint", new[] { K("Shift") }),
-        ("ctrlJump", new[] { K("Space") }),
+        ("ctrlJump", new[] { K("Space"), Slash, K("F") }),
         ("ctrlFly", new[] { K("Space"), Slash, K("Ctrl") }),
         ("ctrlBite", new[] { I(HudIcons.MouseLeft), Slash, K("J") }),
         ("ctrlFireball", new[] { I(HudIcons.MouseRight), Slash, K("K") }),
         ("ctrlEat", new[] { K("E") }),
-        ("ctrlPickUp", new[] { K("F") }),
+        ("ctrlPickUp", new[] { K("R") }),
         ("ctrlCamera", new[] { K("C") }),
         ("ctrlPause", new[] { K("Esc"), Slash, K("P") }),
     };

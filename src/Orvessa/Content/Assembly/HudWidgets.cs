@@ -11,7 +11,7 @@ namespace Vantorin.Content.Assembly;
 public static class HudWidgets
 {
     /// <summary>Numbers and key legends: always the Latin font, whatever the language's font draws.</summary>
-    public static readonly Font NumberFont = new(LocalizationFonts.DEFAULT_FONT);
+    public static Font NumberFont => UiTexts.LatinFont;
 
     public static readonly Color Backdrop = new(0.09f, 0.05f, 0.03f, 0.62f);
     public static readonly Color HudCard = new(0.16f, 0.1f, 0.07f, 0.58f);

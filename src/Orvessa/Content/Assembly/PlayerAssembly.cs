@@ -18,6 +18,9 @@ public sealed class PlayerParts
 {
     public required GameObject Carrier { get; init; }
     public required CharacterStats Stats { get; init; }
+
+    /// <summary>The model in place when the scene starts (it changes with every breed swap).</summary>
+    public required Transform Model { get; init; }
     public required AnimalControllerComponentInfo Info { get; init; }
     public required PlayerUpgrades Upgrades { get; init; }
     public required AnimalController Animal { get; init; }
@@ -138,9 +141,10 @@ public static class PlayerAssembly
         fix.animalComponentInfo = info;
         fix.timeController = time;
 
-        // The saved look, adopted by the component info when it first activates.
+        // The saved look, adopted at once so that others can take the model while the scene is built.
         var model = PlayerModel.Build(breed, skin, sex, phenotype);
         model.Transform.SetParent(modelParent.Transform, false);
+        info.Initialize();
 
         var (rig, follow, free, changer, gui, camera, underwater, cull) = CreateCameraRig(start, startYaw);
         info.playerCamera = follow;
@@ -157,7 +161,7 @@ public static class PlayerAssembly
 
         return new PlayerParts
         {
-            Carrier = carrier, Stats = stats, Info = info, Upgrades = upgrades, Animal = animal, Input = input,
+            Carrier = carrier, Stats = stats, Model = model.Transform, Info = info, Upgrades = upgrades, Animal = animal, Input = input,
             Exchanger = exchanger, FixFall = fix, Damager = damager, CameraRig = rig, FollowCamera = follow, FreeLook = free,
             CameraChanger = changer, CameraGui = gui, Camera = camera, Underwater = underwater, CullDistances = cull,
         };

@@ -34,15 +34,15 @@ public static class PlayerModel
 
         // Built at the origin facing +Z, so the mouth's world position is its place on the model.
         var mouth = model.Mouth ?? root.Transform;
+        // The bite reaches from under the chest to just past the jaws and down to the ground: creatures come close
+        // to the dragon's middle, and the head dips when it bites.
         var bite = new GameObject("Bite") { Layer = GameLayers.Animal };
         bite.Transform.SetParent(root.Transform, false);
-        // The head dips to strike: the reach runs from the jaws down to the ground before the chest, where a wolf
-        // or a boar stands when it attacks.
-        var jaws = mouth.Position;
-        bite.Transform.LocalPosition = new Vector3(0f, jaws.Y * 0.5f, jaws.Z - 0.6f);
+        float jaws = mouth.Position.Z;
+        bite.Transform.LocalPosition = new Vector3(0f, MathF.Min(1.1f, mouth.Position.Y * 0.5f), jaws * 0.6f);
         var reach = bite.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
-        reach.Radius = MathF.Max(1.1f, jaws.Y * 0.5f + 0.6f);
+        reach.Radius = MathF.Max(1.3f, jaws * 0.5f);
         bite.AddComponent<PlayerBite>();
         bite.SetActive(false);
 

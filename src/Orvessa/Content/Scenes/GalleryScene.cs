@@ -215,7 +215,7 @@ internal sealed class GalleryController : Script
             if (model.GetComponent<BlobShadow>() is null) model.AddComponent<BlobShadow>().Radius = 1.6f;
             shown.Add(model);
             var label = new GameObject(e.Name + " Label");
-            label.Transform.Position = at + new Vector3(0, Stage.PedestalTop + 0.05f, -1.9f);
+            label.Transform.Position = at + new Vector3(0, Stage.PedestalTop + 0.32f, -1.9f);
             var t = label.AddComponent<TextLabel>();
             t.Text = e.Name;
             t.Size = 0.42f;

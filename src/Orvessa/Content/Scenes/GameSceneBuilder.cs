@@ -29,6 +29,8 @@ internal static class GameSceneBuilder
 
         var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
+        // The win screen keeps the pose of whatever model the player wears when it opens.
+        hud.Win.playerModel = () => player.Info.ModelTransform;
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
         // Nothing has woken while the scene is built, so the session's instance is not there to find yet.
         game.foodController = creatures.Food;

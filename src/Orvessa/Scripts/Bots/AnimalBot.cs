@@ -57,6 +57,9 @@ public class AnimalBot : BotBasic, IDamagable
     private int level;
     private float maxHealthWithLevel;
     private float maxDamageWithLevel;
+    // The last number shown and its text: most popups repeat the same damage, so the text is made once.
+    private float shownNumber = float.NaN;
+    private string shownText = "";
 
     public override float CurrHealth
     {
@@ -99,7 +102,7 @@ public class AnimalBot : BotBasic, IDamagable
 
         enemy ??= damager;
         CurrHealth -= damage;
-        PopupController.instance?.Show(Transform.Position + Vector3.UnitY, damage.ToString(CultureInfo.InvariantCulture), DamageColor, 2f);
+        PopupController.instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         HealthOpponentController.instance?.SetOpponent(botSettings, currHealth, MaxHealth, level);
         if (CurrHealth > 0)
         {
@@ -145,7 +148,7 @@ public class AnimalBot : BotBasic, IDamagable
             return;
         }
 
-        PopupController.instance?.Show(target.Position + Vector3.UnitY, damage.ToString(CultureInfo.InvariantCulture), DamageColor, 2f);
+        PopupController.instance?.Show(target.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         target.GetHit(this, damage);
         StartSequence(AttackSound());
     }
@@ -326,6 +329,17 @@ public class AnimalBot : BotBasic, IDamagable
         }
 
         return result;
+    }
+
+    private string NumberText(float value)
+    {
+        if (value != shownNumber)
+        {
+            shownNumber = value;
+            shownText = value.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return shownText;
     }
 
     private bool AgentOnMesh => agent is not null && agent.IsOnNavMesh;

@@ -78,6 +78,13 @@ public sealed class AnimalControllerComponentInfo : CharacterComponentInfo
 
     public bool IsFlying() => animal is not null && animal.IsFlying;
 
+    // Adopted during the scene's build, perhaps before the session woke: listen to it now that it has.
+    protected override void Start()
+    {
+        base.Start();
+        if (modelTransform is not null && listeningSession != GameState.instance) ListenToSession();
+    }
+
     protected override void BeforeDelete()
     {
         if (modelTransform is null) return;

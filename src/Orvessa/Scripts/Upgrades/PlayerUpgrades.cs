@@ -13,7 +13,7 @@ namespace Vantorin.Menu.Upgrades;
 /// upgrades and the home improvements. Recomputes on every purchase, family change, level-up and model swap.
 /// </summary>
 [ExecutionOrder(-60)]
-public sealed class PlayerUpgrades : Script
+public sealed class PlayerUpgrades : Script, IFoodChance
 {
     public const string LIFE_UPGRADE = "lifeUpgradeName";
     public const string POWER_UPGRADE = "powerUpgrName";
@@ -42,6 +42,8 @@ public sealed class PlayerUpgrades : Script
     private bool subscribed;
 
     public SkillData? SkillData => skillData;
+
+    public float CurrentHunterChanceToGetMoreFood => currentHunterChanceToGetMoreFood;
 
     protected override void Start()
     {

@@ -11,6 +11,23 @@ public static class UiTexts
 
     public static Font? CurrentFont => LocalizationService.Instance?.GetFontByLocalization();
 
+    /// <summary>The Latin font, for numbers and signs: some languages' fonts put their own letters on those code points.</summary>
+    public static readonly Font LatinFont = new(LocalizationFonts.DEFAULT_FONT);
+
+    /// <summary>The language's font for words; the Latin font for text without letters ("-12", "+1").</summary>
+    public static Font? FontFor(string text)
+    {
+        foreach (char c in text)
+        {
+            if (char.IsLetter(c))
+            {
+                return CurrentFont ?? LatinFont;
+            }
+        }
+
+        return LatinFont;
+    }
+
     /// <summary>Writes a localized text and gives it the language's font.</summary>
     public static void Show(Text? text, string value)
     {
@@ -20,9 +37,6 @@ public static class UiTexts
         }
 
         text.Value = value;
-        if (CurrentFont is { } font)
-        {
-            text.Font = font;
-        }
+        text.Font = FontFor(value);
     }
 }

@@ -16,7 +16,7 @@ public class FoodController : Script
     public const int EAT_XP = 2;
     public const string EAT_SOUND = "eat";
     public const Key EAT_KEY = Key.E;
-    public const Key PICK_UP_KEY = Key.F;
+    public const Key PICK_UP_KEY = Key.R;
 
     public Button? pickUpFoodBtn;
     public Button? eatFoodBtn;

@@ -35,6 +35,7 @@ public class Popup : Script
         {
             worldText.Value = text;
             worldText.Color = color;
+            worldText.Font = UiTexts.FontFor(text);
         }
 
         StopSequence(fading);

@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hearth;
+using Hearth.Testing;
+using Vantorin.Content.Assembly;
+using Vantorin.Content.Scenes;
+using Vantorin.Game;
+
+namespace Orvessa.Bench;
+
+/// <summary>
+/// The world scene headless with every spawner full. The player stands at the start; first the animals hunt a
+/// stand-in far away (the world full and wandering, nothing fighting), then the real player, who is made
+/// unkillable so the run stays in play while the wolves bite. Last, the same scene with nothing out, which is the
+/// rest of the frame (terrain, player, HUD) without the inhabitants.
+/// </summary>
+public static class SpawnBench
+{
+    private sealed class FarTarget : IDamagable
+    {
+        public Vector3 Position => new(1e5f, 0, 1e5f);
+        public bool IsDead => false;
+        public void GetHit(IDamagable damager, float damage) { }
+        public DamagablePriority GetPriority() => DamagablePriority.No;
+    }
+
+    public static void Run()
+    {
+        using var h = new EngineHarness(rethrow: false);
+        var sw = Stopwatch.StartNew();
+        OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        h.Frames(3);
+        Console.WriteLine($"world scene built in {sw.Elapsed.TotalSeconds:0.0} s");
+
+        var stats = GameState.instance?.player ?? throw new InvalidOperationException("the game scene has no player");
+        stats.MaxHealth = 1e9f;
+        stats.Health = 1e9f;
+        var model = GameState.instance!.playerInfo?.ModelTransform ?? stats.Transform;
+        CreatureAssembly.SetPlayer(new FarTarget(), model);
+
+        var spawners = EngineObject.FindObjectsOfType<BotController>();
+        float filling = 0;
+        while (filling < 120f && !AllFull(spawners))
+        {
+            h.Seconds(1f);
+            filling += 1f;
+        }
+
+        Console.WriteLine($"spawners: {spawners.Length}, out {Out(spawners)} of {spawners.Sum(s => s.maxObjectCount)} after {filling:0} s game time");
+        h.Seconds(5f);
+        Measure(h, spawners, "every spawner full, wandering");
+
+        CreatureAssembly.SetPlayer(null, null);
+        foreach (var bot in EngineObject.FindObjectsOfType<AnimalBot>())
+        {
+            // As a fresh hand-out would: the player becomes the enemy.
+            bot.RerunStart();
+        }
+
+        h.Seconds(20f);
+        Measure(h, spawners, "every spawner full, wolves biting the player");
+
+        foreach (var s in spawners)
+        {
+            s.maxObjectCount = 0;
+            s.ReturnInPullAllBots();
+        }
+
+        h.Seconds(5f);
+        Measure(h, spawners, "nothing spawned (the rest of the frame)");
+    }
+
+    private static void Measure(EngineHarness h, BotController[] spawners, string label)
+    {
+        const int frames = 2000;
+        var samples = new double[5];
+        var allocated = new long[5];
+        for (int s = 0; s < samples.Length; s++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var t = Stopwatch.StartNew();
+            for (int f = 0; f < frames; f++) h.Engine.Tick(1f / 60f);
+            t.Stop();
+            allocated[s] = GC.GetAllocatedBytesForCurrentThread() - before;
+            samples[s] = t.Elapsed.TotalMilliseconds / frames;
+        }
+
+        var sorted = (double[])samples.Clone();
+        Array.Sort(sorted);
+        Console.WriteLine($"-- {label}: {Out(spawners)} out, {h.Engine.UpdatingScriptCount} scripts updating, {h.Engine.RunningSequenceCount} sequences");
+        Console.WriteLine($"ms per frame: median {sorted[2]:F3} (min {sorted[0]:F3}, max {sorted[^1]:F3})");
+        Console.WriteLine($"bytes allocated per frame, per run of {frames}: {string.Join(", ", allocated.Select(a => (a / (double)frames).ToString("F1")))}");
+    }
+
+    private static int Out(BotController[] spawners) => spawners.Sum(s => s.GetSpawnedObjects().Count);
+
+    private static bool AllFull(BotController[] spawners)
+    {
+        foreach (var s in spawners)
+        {
+            if (s.GetSpawnedObjects().Count < s.maxObjectCount) return false;
+        }
+
+        return true;
+    }
+}
