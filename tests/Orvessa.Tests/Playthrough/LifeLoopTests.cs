@@ -217,13 +217,15 @@ internal sealed class LifePlay : IDisposable
         var loader = menu.loader!;
         Assert.True(loader.loading!.ActiveSelf, "the loading screen shows");
         var fills = new List<float>();
-        for (int i = 0; i < 600 && GameState.instance?.player is null; i++)
+        // A session left by an earlier engine in this process does not count.
+        bool InWorld() => GameState.instance is { } session && session.IsAlive() && session.player is not null;
+        for (int i = 0; i < 600 && !InWorld(); i++)
         {
             if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
             Harness.Frame();
         }
 
-        Assert.NotNull(GameState.instance?.player);
+        Assert.True(InWorld(), "the world and the dragon are there");
         Assert.True(fills.Count > 1 && fills[^1] > fills[0], "the loading bar grows: " + string.Join(", ", fills));
         Harness.Frames(30);
         Start = Stats.Transform.Position;
