@@ -218,7 +218,7 @@ internal sealed class LifePlay : IDisposable
         Assert.True(loader.loading!.ActiveSelf, "the loading screen shows");
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
-        bool InWorld() => GameState.instance is { } session && session.IsAlive() && session.player is not null;
+        bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.instance && session.player is not null;
         for (int i = 0; i < 600 && !InWorld(); i++)
         {
             if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
