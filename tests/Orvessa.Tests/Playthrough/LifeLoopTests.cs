@@ -103,7 +103,7 @@ public class LifeLoopTests(ITestOutputHelper output)
         float health = dragon.Health;
         game.WaitFor(() => dragon.Health < health, 10f, "the wolf's bite");
         Assert.True(game.HurtOverlayAlpha > 0.05f, "the screen reddens when bitten");
-        Assert.Contains(game.PopupTexts(), t => t == wolf.Damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(game.PopupTexts(), t => t == wolf.Damage.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
 
         // Bites, then a fireball.
         var skills = GameState.instance!.PlayerSkills!;
@@ -131,6 +131,15 @@ public class LifeLoopTests(ITestOutputHelper output)
         Assert.Equal(xp + FoodController.EAT_XP, skills.currentXp);
         Assert.False(wolf.GameObject.ActiveSelf, "the eaten corpse leaves the world");
 
+        // A boar's bite: its damage grew with its level and the popup shows it as a player reads it.
+        var boar = game.Summon("Boar", 6f);
+        game.WaitFor(() => boar.CurrentState == AnimalBot.State.Attacking, 10f, "the boar's bite");
+        Assert.Contains(game.PopupTexts(), t => t == "1.68");
+        Assert.All(game.PopupTexts(), t => Assert.Matches(@"^\+?\d+(\.\d{1,2})?$", t));
+        game.KillWithBites(boar);
+        game.WaitFor(() => game.Food.HasOffer, 3f, "the boar's corpse offered");
+        game.Tap(Key.E);
+
         // A coin picked up and a corpse stored as food.
         int coins = GameData.Instance!.moneyData.Money;
         game.Summon("Coin", 0.5f);
@@ -148,6 +157,7 @@ public class LifeLoopTests(ITestOutputHelper output)
             // Each corpse eaten keeps the dragon fed through the hunt.
             var next = game.Summon("Wolf", 6f);
             game.KillWithBites(next);
+            if (skills.level > 1) break;
             game.WaitFor(() => game.Food.HasOffer || skills.level > 1, 3f, "the corpse offered");
             if (skills.level == 1) game.Tap(Key.E);
         }
@@ -308,7 +318,8 @@ internal sealed class LifePlay : IDisposable
         float start = wolf.CurrHealth;
         for (int i = 0; i < 40; i++)
         {
-            if (wolf.IsDead || (!untilDead && wolf.CurrHealth < start)) return;
+            // A level gained from any kill (a stray wolf in the blast) pauses the world behind its window.
+            if (wolf.IsDead || (!untilDead && wolf.CurrHealth < start) || Hud.LevelUp.IsShown) return;
             Face(wolf.Position);
             Harness.Tap(key);
             Harness.Seconds(0.8f);
