@@ -39,24 +39,24 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     /// Builds the fonts on the CPU. A font that cannot be built is left out; text in it then takes the first font.
     /// Measuring works at once; drawing needs <see cref="Upload"/> once a window exists.
     /// </summary>
-    public static FontLibrary Build(IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
+    public static FontLibrary Build(IEnumerable<FontSpec> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
     {
         var built = new List<GlyphAtlas>();
-        foreach (var spec in specs)
+        foreach (var entry in fonts)
         {
             try
             {
-                var atlas = GlyphAtlasBuilder.Build(spec, pixelSize);
+                var atlas = GlyphAtlasBuilder.Build(entry, pixelSize);
                 if (atlas.Missing.Count > 0)
                 {
-                    Log.Warning($"Font '{spec.Name}': no installed font draws {atlas.Missing.Count} characters, such as U+{atlas.Missing.First():X4}");
+                    Log.Warning($"Font '{entry.Name}': no installed font draws {atlas.Missing.Count} characters, such as U+{atlas.Missing.First():X4}");
                 }
 
                 built.Add(atlas);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Error($"Font '{spec.Name}' could not be built: {e.Message}");
+                Log.Error($"Font '{entry.Name}' could not be built: {e.Message}");
             }
         }
 
@@ -64,8 +64,8 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     }
 
     /// <summary>Builds the fonts, makes them the engine's text measure at once, and uploads them when the window opens.</summary>
-    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> specs, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
-        Install(backend, Build(specs, pixelSize));
+    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
+        Install(backend, Build(fonts, pixelSize));
 
     /// <summary>Installs fonts built beforehand (on a worker, say); call before the window opens.</summary>
     public static FontLibrary Install(RaylibBackend backend, FontLibrary library)

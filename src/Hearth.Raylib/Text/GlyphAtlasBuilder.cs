@@ -15,9 +15,9 @@ public static class GlyphAtlasBuilder
 
     private sealed record GlyphImage(int Width, int Height, byte[] Alpha, float OffsetX, float OffsetY, float Advance);
 
-    public static GlyphAtlas Build(FontSpec spec, int pixelSize = DefaultPixelSize)
+    public static GlyphAtlas Build(FontSpec entry, int pixelSize = DefaultPixelSize)
     {
-        var primary = SystemFonts.Primary(spec.Families);
+        var primary = SystemFonts.Primary(entry.Families);
         using var metricsFont = NewFont(primary, pixelSize);
         var metrics = metricsFont.Metrics;
         var ascent = -metrics.Ascent;
@@ -26,7 +26,7 @@ public static class GlyphAtlasBuilder
         var images = new Dictionary<int, GlyphImage>();
         var missing = new List<int>();
         var sources = new Dictionary<int, string>();
-        foreach (var codePoint in spec.CodePoints.Distinct().Order())
+        foreach (var codePoint in entry.CodePoints.Distinct().Order())
         {
             if (codePoint is '\n' or '\r')
             {
@@ -35,9 +35,9 @@ public static class GlyphAtlasBuilder
 
             GlyphImage? image = null;
             string? source = null;
-            if (spec.Clusters != null && spec.Clusters.TryGetValue(codePoint, out var cluster))
+            if (entry.Clusters != null && entry.Clusters.TryGetValue(codePoint, out var cluster))
             {
-                var families = spec.ClusterFamilies ?? FontSpec.DevanagariFamilies;
+                var families = entry.ClusterFamilies ?? FontSpec.DevanagariFamilies;
                 var typeface = SystemFonts.ForCodePoint(FirstLetter(cluster), families);
                 if (typeface != null)
                 {
@@ -47,7 +47,7 @@ public static class GlyphAtlasBuilder
             }
             else
             {
-                var typeface = SystemFonts.ForCodePoint(codePoint, spec.Families);
+                var typeface = SystemFonts.ForCodePoint(codePoint, entry.Families);
                 if (typeface != null)
                 {
                     using var font = NewFont(typeface, pixelSize);
@@ -67,7 +67,7 @@ public static class GlyphAtlasBuilder
             sources[codePoint] = source!;
         }
 
-        return Pack(spec.Name, pixelSize, ascent, descent, images, missing, sources);
+        return Pack(entry.Name, pixelSize, ascent, descent, images, missing, sources);
     }
 
     private static int FirstLetter(GlyphCluster cluster)

@@ -17,6 +17,7 @@ public sealed class GameSceneCreatureTests
         h.Frames(3);
         var session = GameState.instance!;
         var player = session.player!;
+        Assert.NotNull(session.foodController);
         Assert.Same(session.foodController, FoodController.instance);
 
         h.Seconds(14f);
@@ -40,5 +41,41 @@ public sealed class GameSceneCreatureTests
         h.Seconds(6f);
 
         Assert.True(player.Health < health, $"not bitten: wolf {wolf.CurrentState} at {Vector3.Distance(wolf.Position, player.Position):0.0} m");
+    }
+
+    [Fact]
+    public void ThePlayersBitesKillAWolfWhoseCorpseIsThenEaten()
+    {
+        using var h = new EngineHarness();
+        OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        h.Seconds(8f);
+        var session = GameState.instance!;
+        var player = session.player!;
+        Transform Model() => session.playerInfo!.ModelTransform!;
+        var wolf = EngineObject.FindObjectsOfType<AnimalBot>().First(b => b.GameObject.Name == "Wolf");
+        var kills = new List<string>();
+        session.BotKill += kills.Add;
+        player.MaxHealth = 1e6f;
+        player.Health = 1e6f;
+
+        for (int i = 0; i < 60 && kills.Count == 0; i++)
+        {
+            var front = Model().Position + Model().Forward * 1.6f;
+            wolf.Transform.Position = front;
+            wolf.GetComponent<NavMeshAgent>()!.Warp(front);
+            session.playerInfo!.animal!.Attack();
+            h.Seconds(0.7f);
+        }
+
+        Assert.Equal(["Wolf"], kills);
+        Assert.Equal(UiTexts.T("Wolf"), HealthOpponentController.instance!.opponentName!.Value);
+        Assert.Same(session, GameState.instance);
+        var food = session.foodController!;
+        h.Frames(3);
+        Assert.True(food.HasOffer, $"corpse {Vector3.Distance(wolf.Position, player.Position):0.0} m away not offered");
+        int xp = session.PlayerSkills!.currentXp;
+        h.Tap(FoodController.EAT_KEY);
+        Assert.Equal(xp + 2, session.PlayerSkills.currentXp);
+        Assert.False(wolf.GameObject.ActiveSelf);
     }
 }

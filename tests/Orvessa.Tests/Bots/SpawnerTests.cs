@@ -97,3 +97,33 @@ public sealed class SpawnerTests
         Assert.Contains(stage.Spawners.SelectMany(s => s.GetSpawnedObjects()), b => b.GameObject.Name == "Wolf");
     }
 }
+
+public sealed class MateSpawnerTests
+{
+    [Fact]
+    public void TheMateIsOfferedOnlyWhileThePlayerHasNoConsort()
+    {
+        LevelDependentSpawner? spawner = null;
+        using var stage = new BotStage(build: _ =>
+        {
+            spawner = new Hearth.GameObject("Mates").AddComponent<LevelDependentSpawner>();
+            spawner.spawnTime = 10f;
+            spawner.spawnMinRadius = 30f;
+            spawner.spawnMaxRadius = 60f;
+            spawner.spawnDestroyRadius = 150f;
+        });
+        stage.H.Frame();
+        Assert.Equal(["Consort"], spawner!.BotNames);
+        Assert.Equal(1, spawner.maxObjectCount);
+
+        var characters = stage.Registry.skillData.characters;
+        var consort = new Vantorin.Skills.SkillData.CharacterSkills("mate", Vantorin.Skills.SkillData.CharType.Consort,
+            Vantorin.Skills.SkillData.Gender.Female, Vantorin.Skills.SkillData.Element.Fire);
+        characters.Add(consort);
+        Assert.Empty(spawner.BotNames);
+        Assert.Equal(0, spawner.maxObjectCount);
+
+        characters.Remove(consort);
+        Assert.Equal(["Consort"], spawner.BotNames);
+    }
+}

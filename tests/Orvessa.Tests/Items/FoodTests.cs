@@ -2,6 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Simulation;
 using Orvessa.Tests.Bots;
+using Vantorin.Content.Assembly;
 using Vantorin.Game;
 
 namespace Orvessa.Tests.Items;
@@ -111,6 +112,26 @@ public sealed class FoodTests
         Assert.False(first.GameObject.ActiveSelf);
         Assert.True(second.GameObject.ActiveSelf);
         Assert.Same(second.GetComponentInChildren<EatableBot>(), Assert.Single(stage.Food.Offers));
+    }
+
+    [Fact]
+    public void TheButtonsShowExactlyWhileFoodIsOfferedAndConsumeIt()
+    {
+        Hearth.UI.Button? eat = null, pickUp = null;
+        using var stage = new BotStage(build: s => (eat, pickUp) = CreatureAssembly.CreateFoodButtons(s.Food, Hearth.UI.Canvas.Create("Hud")));
+        stage.H.Frame();
+        var buttons = (Eat: eat!, PickUp: pickUp!);
+        Assert.False(buttons.Eat.GameObject.ActiveSelf);
+        Assert.False(buttons.PickUp.GameObject.ActiveSelf);
+
+        var wolf = KilledNextToPlayer(stage);
+        Assert.True(buttons.Eat.GameObject.ActiveSelf);
+        Assert.True(buttons.PickUp.GameObject.ActiveSelf);
+        buttons.PickUp.OnClick.Invoke();
+
+        Assert.Equal(1, stage.Registry.moneyData.Food);
+        Assert.False(wolf.GameObject.ActiveSelf);
+        Assert.False(buttons.Eat.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -70,9 +70,9 @@ public class FontTests
     public void MissingFamiliesFallBackToAnInstalledFontAndUndrawableCharactersAreReported()
     {
         Skip.If(SkiaSharp.SKFontManager.Default.FontFamilyCount == 0, "no fonts installed at all");
-        var spec = new FontSpec("test", new[] { "No Such Family Anywhere" }, new[] { 'A', ' ', 0x10FFFD });
+        var entry = new FontSpec("test", new[] { "No Such Family Anywhere" }, new[] { 'A', ' ', 0x10FFFD });
 
-        var atlas = GlyphAtlasBuilder.Build(spec);
+        var atlas = GlyphAtlasBuilder.Build(entry);
 
         Assert.True(atlas.Glyphs['A'].Width > 0);
         Assert.True(atlas.Glyphs[' '].Advance > 0);

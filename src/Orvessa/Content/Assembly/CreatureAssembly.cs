@@ -28,7 +28,7 @@ public sealed class CreatureWorld
 
 /// <summary>
 /// Builds the world's inhabitants inside the "game" scene being built: the object pool with a node per creature,
-/// coin and food kind, the spawners filling their rings around the player, the food controller (E eats, F picks
+/// coin and food kind, the spawners filling their rings around the player, the food controller (E eats, R picks
 /// up; the HUD places the two buttons and sets <see cref="FoodController.pickUpFoodBtn"/> and
 /// <see cref="FoodController.eatFoodBtn"/>, or follows <see cref="FoodController.OffersChanged"/>), and the opponent
 /// panel. Expects the session (<see cref="GameState"/>) and the world (terrain and water volume) to exist already;
@@ -71,9 +71,16 @@ public static class CreatureAssembly
         var food = new GameObject("FoodController").AddComponent<FoodController>();
         food.player = eater;
         food.playerUpgrades = foodChance;
-        if (GameState.instance is { } session)
+        // Inside a scene build the session has not woken yet, so it is looked up rather than read from its static.
+        var session = GameState.instance ?? EngineObject.FindObjectOfType<GameState>(includeInactive: true);
+        if (session is not null)
         {
             session.foodController = food;
+        }
+
+        if (hudCanvas is not null)
+        {
+            CreateFoodButtons(food, hudCanvas);
         }
 
         var panel = CreateOpponentPanel(hudCanvas);
@@ -225,6 +232,30 @@ public static class CreatureAssembly
         root.AddComponent<EatableFinder>();
         return root;
     });
+
+    /// <summary>
+    /// The eat and pick-up buttons at the bottom right of the HUD, shown only while food is offered. A HUD that
+    /// places its own sets <see cref="FoodController.pickUpFoodBtn"/> and <see cref="FoodController.eatFoodBtn"/>
+    /// instead (and removes these).
+    /// </summary>
+    public static (Button Eat, Button PickUp) CreateFoodButtons(FoodController food, Canvas canvas)
+    {
+        var eat = HudWidgets.Button(canvas.RectTransform, "eat", new Vector2(220, 76));
+        eat.RectTransform.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        eat.RectTransform.Pivot = new Vector2(1, 0);
+        eat.RectTransform.AnchoredPosition = new Vector2(-40, 150);
+        var pickUp = HudWidgets.Button(canvas.RectTransform, "pickUp", new Vector2(220, 76), ButtonStyle.Secondary);
+        pickUp.RectTransform.SetAnchors(new Vector2(1, 0), new Vector2(1, 0));
+        pickUp.RectTransform.Pivot = new Vector2(1, 0);
+        pickUp.RectTransform.AnchoredPosition = new Vector2(-40, 240);
+        eat.Navigation = NavigationMode.None;
+        pickUp.Navigation = NavigationMode.None;
+        food.eatFoodBtn = eat;
+        food.pickUpFoodBtn = pickUp;
+        eat.GameObject.SetActive(false);
+        pickUp.GameObject.SetActive(false);
+        return (eat, pickUp);
+    }
 
     /// <summary>The opponent panel at the top of the screen: name, level badge with three stars, health bar.</summary>
     public static HealthOpponentController CreateOpponentPanel(Canvas? canvas)

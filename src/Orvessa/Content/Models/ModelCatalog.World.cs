@@ -9,15 +9,15 @@ public static partial class ModelCatalog
 {
     static partial void AddWorldEntries(List<ModelEntry> list)
     {
-        foreach (var spec in Species.Quadrupeds)
+        foreach (var entry in Species.Quadrupeds)
         {
-            var s = spec;
+            var s = entry;
             list.Add(new(s.Name, ModelKind.Creature, () => Quadrupeds.Build(s)));
         }
         list.Add(new("Chicken", ModelKind.Creature, Species.Chicken));
-        foreach (var spec in Humans.All)
+        foreach (var entry in Humans.All)
         {
-            var s = spec;
+            var s = entry;
             list.Add(new(s.Name, ModelKind.Human, () => Humans.Build(s)));
         }
         foreach (var (name, build) in Buildings.All) list.Add(new(name, ModelKind.Building, build));

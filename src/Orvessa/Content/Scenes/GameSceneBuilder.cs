@@ -5,7 +5,6 @@ using Vantorin.Content.Assembly;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Content.Sounds;
 using Vantorin.Game;
-using Vantorin.Menu.Upgrades;
 
 namespace Vantorin.Content.Scenes;
 
@@ -31,10 +30,8 @@ internal static class GameSceneBuilder
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
-        var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: new HunterChance(player.Upgrades));
-        // Nothing has woken while the scene is built, so the session's instance is not there to find yet.
-        game.foodController = creatures.Food;
-        CreatureAssembly.SetPlayer(player.Stats, player.Info.ModelTransform ?? player.Carrier.Transform, player.Animal);
+        CameraButton.Create(hud.TopBar, player.CameraGui);
+        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         return world;
     }
 
@@ -49,12 +46,6 @@ internal static class GameSceneBuilder
         RenderSettings.FogStart = 100f;
         RenderSettings.FogEnd = 430f;
     }
-}
-
-/// <summary>The hunter upgrade's chance of extra food, as the food controller asks for it.</summary>
-internal sealed class HunterChance(PlayerUpgrades upgrades) : IFoodChance
-{
-    public float CurrentHunterChanceToGetMoreFood => upgrades.currentHunterChanceToGetMoreFood;
 }
 
 /// <summary>Circles a point of the world slowly; the menu and the gallery use it as a living backdrop.</summary>

@@ -33,7 +33,6 @@ public sealed class CameraUnderwater : Script
     {
         cam = GetComponent<Camera>();
         camTr = Transform;
-        sceneFog = (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
         EnableUnderwaterEffetct(false);
     }
 
@@ -46,19 +45,26 @@ public sealed class CameraUnderwater : Script
 
     public void EnableUnderwaterEffetct(bool enable)
     {
-        underwater = enable;
-        if (enable)
+        if (enable && !underwater)
         {
+            sceneFog = (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd);
             RenderSettings.Fog = true;
             RenderSettings.FogColor = underwaterFogColor;
             RenderSettings.FogStart = underwaterFogStart;
             RenderSettings.FogEnd = underwaterFogEnd;
         }
-        else
+        else if (!enable && underwater)
         {
-            // The world has its own distance fog; above water that is what comes back.
+            // The world has its own distance fog; above water that is what comes back, untouched otherwise.
             (RenderSettings.Fog, RenderSettings.FogColor, RenderSettings.FogStart, RenderSettings.FogEnd) = sceneFog;
         }
+        underwater = enable;
         if (cam is not null) cam.FarClip = enable ? farClipDistanceUnderwater : farClipDistanceStandart;
+    }
+
+    // A camera removed under water must not leave the world in its fog.
+    protected override void OnDisable()
+    {
+        if (underwater) EnableUnderwaterEffetct(false);
     }
 }

@@ -115,6 +115,11 @@ public class FoodController : Script
 
     protected override void Start()
     {
+        if (GameState.instance is { } session && !session.foodController.IsAlive())
+        {
+            session.foodController = this;
+        }
+
         moneyData = GameData.Instance?.moneyData;
         if (!bound)
         {
