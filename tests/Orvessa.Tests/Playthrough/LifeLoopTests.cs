@@ -72,20 +72,26 @@ public class LifeLoopTests(ITestOutputHelper output)
         Assert.True(dragon.Energy < energy - 1f, $"energy {energy:0.0} -> {dragon.Energy:0.0} while sprinting");
         game.Seconds(0.5f);
 
-        // Jump, jump again in the air to take off, climb, fly ahead, dive down to land.
-        game.Tap(Key.Space);
-        game.Seconds(0.25f);
-        game.Tap(Key.Space);
+        // Take off with F, climb, fly ahead, land with F; then jump twice to take off again and dive down to land.
+        game.Tap(Key.F);
         game.Seconds(0.3f);
-        Assert.True(animal.IsFlying, $"a second Space in the air takes off (state {animal.State})");
+        Assert.True(animal.IsFlying, $"F takes off (state {animal.State})");
         float ground = animal.GroundHeight;
         game.Hold(Key.Space, 1.5f);
         Assert.True(dragon.Position.Y > ground + 6f, $"climbed to {dragon.Position.Y - ground:0.0} m above the land");
         from = dragon.Position;
         game.Hold(Key.W, 2f);
         Assert.True(Flat(dragon.Position - from) > 12f, "flies forward");
+        game.Tap(Key.F);
+        game.WaitFor(() => animal.IsGrounded, 10f, "landing with F");
+        game.Seconds(0.5f);
+        game.Tap(Key.Space);
+        game.Seconds(0.25f);
+        game.Tap(Key.Space);
+        game.Seconds(0.3f);
+        Assert.True(animal.IsFlying, $"a second Space in the air takes off (state {animal.State})");
         game.Input.HoldScripted(Key.LeftControl);
-        game.WaitFor(() => animal.IsGrounded, 10f, "landing");
+        game.WaitFor(() => animal.IsGrounded, 10f, "diving down to land");
         game.Input.ReleaseScripted(Key.LeftControl);
 
         // Into the lake: the dragon swims and can swim ahead.
