@@ -17,6 +17,9 @@ public sealed partial class Engine : IDisposable
     private static Engine? globalCurrent;
 
     private readonly List<EngineSystem> systems = new();
+
+    // What the frame steps walk: a system added during a step (a first tween from a trigger) joins from the next.
+    private EngineSystem[] systemSteps = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, object> services = new();
     private readonly Stopwatch realClock = Stopwatch.StartNew();
     private bool quitting;
@@ -86,6 +89,7 @@ public sealed partial class Engine : IDisposable
         system.Engine = this;
         int i = systems.FindLastIndex(s => s.Order <= system.Order);
         systems.Insert(i + 1, system);
+        systemSteps = systems.ToArray();
     }
 
     /// <summary>A small service registry for backend facilities (audio device, fonts...).</summary>
@@ -136,18 +140,18 @@ public sealed partial class Engine : IDisposable
 
         // 6. sequences; 7. systems
         Sequences.RunFrame();
-        foreach (var s in systems) s.Update();
+        foreach (var s in systemSteps) s.Update();
 
         // 8. late updates; 9. systems' late step
         lates.Run(static s => s.InvokeLateUpdate(), this);
-        foreach (var s in systems) s.LateUpdate();
+        foreach (var s in systemSteps) s.LateUpdate();
 
         // 10. render
         Backend?.Graphics?.Render(this);
 
         // 11. end of frame
         RunEndOfFrame();
-        foreach (var s in systems) s.EndOfFrame();
+        foreach (var s in systemSteps) s.EndOfFrame();
         Preferences.FlushIfDirty();
         FrameEnded?.Invoke();
         if (Backend?.QuitRequested == true) QuitRequested = true;
@@ -162,7 +166,7 @@ public sealed partial class Engine : IDisposable
         try
         {
             fixeds.Run(static s => s.InvokeFixedUpdate(), this);
-            foreach (var s in systems) s.FixedStep(time.FixedDeltaTime);
+            foreach (var s in systemSteps) s.FixedStep(time.FixedDeltaTime);
             Sequences.RunFixedStep();
         }
         finally
@@ -229,7 +233,7 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in systems) s.Shutdown();
+        foreach (var s in systemSteps) s.Shutdown();
         if (threadCurrent == this) threadCurrent = null;
         if (globalCurrent == this) globalCurrent = null;
     }
