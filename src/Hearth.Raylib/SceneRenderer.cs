@@ -300,7 +300,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The GPU mesh for a renderer: shared per mesh, or its own when blend shapes morph it.</summary>
     private GpuMesh? Prepare(MeshRenderer r)
     {
+        r.Deformer?.Deform();
         var mesh = r.Mesh!;
+        if (mesh.Dynamic) return PrepareDynamic(mesh);
         if (mesh.BlendShapes.Count > 0 && BlendShapeMorph.AnyWeight(r.BlendShapeWeights))
         {
             if (morphs.TryGetValue(r, out var own) && own.Version != mesh.Version)
@@ -335,6 +337,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
             gpu = GpuMeshes.Upload(mesh, dynamic: false);
             meshes[mesh] = gpu;
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    /// <summary>A skinned mesh: uploaded once as a streaming buffer; afterwards only positions and normals go again.</summary>
+    private GpuMesh? PrepareDynamic(HMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            if (gpu is not null) GpuMeshes.Unload(gpu);
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
+            gpu = GpuMeshes.Upload(mesh, dynamic: true);
+            gpu.PositionsVersion = mesh.PositionsVersion;
+            meshes[mesh] = gpu;
+        }
+        else if (gpu.PositionsVersion != mesh.PositionsVersion)
+        {
+            GpuMeshes.UpdatePositions(gpu, mesh.Vertices, mesh.Normals);
+            gpu.PositionsVersion = mesh.PositionsVersion;
         }
         gpu.LastUsedFrame = frame;
         return gpu;
