@@ -84,7 +84,6 @@ public sealed class RigidSkin : Component
 
     private void Build(List<MeshRenderer> candidates)
     {
-        var rootInverse = Transform.WorldToLocal;
         var byKey = new Dictionary<(Material, bool, bool), Group>();
         foreach (var r in candidates)
         {
@@ -115,39 +114,42 @@ public sealed class RigidSkin : Component
             g.Owner = this;
         }
         foreach (var p in parts) p.Morph();
-        for (int i = 0; i < bones.Length; i++) bones[i] = Bone(parts[i], rootInverse);
+        for (int i = 0; i < bones.Length; i++) bones[i] = Bone(parts[i]);
         foreach (var g in groups) g.Skin(bones, force: true);
         if (groups.Count > 0) GameObject.engine.GetOrAddSystem<RigidSkins>().Add(this);
     }
 
     /// <summary>Part space to root space; all zero for a part that is hidden or gone.</summary>
-    private static Matrix4x4 Bone(PartSlot p, in Matrix4x4 rootInverse)
+    /// <remarks>
+    /// Built from the local poses up to the root, so a model that only walks (its root moves) keeps exactly the
+    /// same bones and is not skinned again.
+    /// </remarks>
+    private Matrix4x4 Bone(PartSlot p)
     {
         var r = p.Renderer;
         if (r.IsDestroyed || !r.GameObject.ActiveInHierarchy) return default;
-        return r.Transform.LocalToWorld * rootInverse;
+        var m = Matrix4x4.Identity;
+        for (var t = r.Transform; t != Transform; t = t.Parent)
+        {
+            if (t is null) return r.Transform.LocalToWorld * Transform.WorldToLocal;
+            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+        return m;
     }
-
-    private int poseFrame = -1;
 
     /// <summary>Re-morphs parts whose weights changed and skins every material's mesh to the current pose.</summary>
     public void Refresh()
     {
-        poseFrame = -1;
         foreach (var g in groups) g.Deform();
     }
 
+    // Cheap enough to redo for every pass that draws the model: a matrix per part; the vertices move only when one changed.
     private void UpdatePose()
     {
-        // One pose per frame for every material of the model; a direct Refresh recomputes it.
-        int frame = GameObject.engine.Time.FrameCount;
-        if (frame == poseFrame) return;
-        poseFrame = frame;
-        var rootInverse = Transform.WorldToLocal;
         for (int i = 0; i < bones.Length; i++)
         {
             var p = parts[i];
-            bones[i] = Bone(p, rootInverse);
+            bones[i] = Bone(p);
             if (!p.Renderer.IsDestroyed && p.Renderer.WeightsVersion != p.MorphedVersion) p.Morph();
         }
     }
