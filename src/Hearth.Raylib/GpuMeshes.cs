@@ -12,6 +12,7 @@ internal sealed class GpuMesh
     public int Version;
     public int LastUsedFrame;
     public int WeightsVersion = -1;
+    public int PositionsVersion;
 
     /// <summary>For unindexed uploads: the source vertex of each uploaded vertex.</summary>
     public int[]? ExpandMap;

@@ -17,6 +17,8 @@ public sealed partial class Engine : IDisposable
     private static Engine? globalCurrent;
 
     private readonly List<EngineSystem> systems = new();
+
+    // What the frame steps walk: a system added during a step (a first tween from a trigger) joins from the next.
     private readonly Dictionary<Type, object> services = new();
     private readonly Stopwatch realClock = Stopwatch.StartNew();
     private bool quitting;

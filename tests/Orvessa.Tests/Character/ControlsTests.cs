@@ -15,10 +15,11 @@ public sealed class ControlsTests
         Assert.Contains(MouseButton.Right, map.FindButton(PlayerControls.Fireball)!.MouseButtons);
         Assert.Equal([Key.LeftControl], map.FindButton(PlayerControls.Down)!.Keys);
         Assert.Equal([Key.C], map.FindButton(PlayerControls.Camera)!.Keys);
-        // Picking up (F) and eating (E) never take off or bite.
+        Assert.Equal([Key.F], map.FindButton(PlayerControls.Fly)!.Keys);
+        // Picking up and eating never take off or bite.
         foreach (var b in map.Buttons)
             if (b.Name is PlayerControls.Bite or PlayerControls.Fireball or PlayerControls.Jump or PlayerControls.Fly or PlayerControls.Down)
-                Assert.DoesNotContain(b.Keys, k => k is Key.F or Key.E);
+                Assert.DoesNotContain(b.Keys, k => k is FoodController.PICK_UP_KEY or FoodController.EAT_KEY);
         Assert.DoesNotContain(MouseButton.Right, map.FindButton(DefaultBindings.Orbit)!.MouseButtons);
 
         VirtualInput.RebindButton(PlayerControls.Bite, Key.B);

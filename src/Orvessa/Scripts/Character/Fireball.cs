@@ -24,6 +24,7 @@ public sealed class Fireball : Script
 
     private Collider? trigger;
     private bool exploded;
+    private bool awake;
     private readonly List<Collider> nearby = new();
 
     public bool HasExploded => exploded;
@@ -33,8 +34,11 @@ public sealed class Fireball : Script
         trigger = GetComponent<Collider>();
         if (trigger is not null)
         {
-            trigger.Enabled = false;
             StartSequence(WakeCollider());
+        }
+        else
+        {
+            awake = true;
         }
         Destroy(GameObject, life);
         character = GameState.instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
@@ -46,10 +50,18 @@ public sealed class Fireball : Script
         }
     }
 
+    // For its first 0.2 s the ball ignores the ground and scenery at the jaws, but not a creature: one standing at
+    // the dragon's chest is passed long before the ball wakes. Scenery it is inside when it wakes still counts.
     private IEnumerator WakeCollider()
     {
         yield return new WaitSeconds(0.2f);
-        if (trigger.IsAlive()) trigger!.Enabled = true;
+        awake = true;
+        if (exploded || trigger is not SphereCollider ball || owner is null) yield break;
+        Physics.OverlapSphere(Transform.Position, ball.Radius, nearby);
+        bool inside = nearby.Exists(c => c != ball && !c.IsTrigger && c.GameObject.Layer != Layers.IgnoreRaycast
+            && c.Transform.Root.GameObject != owner && c.GameObject.GetComponent<Fireball>() is null);
+        nearby.Clear();
+        if (inside) Explode();
     }
 
     private Prefab? Pick(Prefab? fire, Prefab? air, Prefab? ice, Prefab? nature) => character?.element switch
@@ -67,6 +79,7 @@ public sealed class Fireball : Script
     {
         if (exploded || other.GameObject.Layer == Layers.IgnoreRaycast || other.IsTrigger || owner is null) return;
         if (other.Transform.Root.GameObject == owner) return;
+        if (!awake && other.GameObject.GetComponent<IDamagable>() is null) return;
         Explode();
     }
 

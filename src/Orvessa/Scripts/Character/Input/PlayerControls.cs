@@ -17,10 +17,9 @@ public static class PlayerControls
     public const string Camera = "Camera";
 
     /// <summary>
-    /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), dive and land
-    /// Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera view C; the free-look
-    /// view follows the mouse. F and E belong to picking up and eating, so the separate take-off button keeps only
-    /// its pad binding.
+    /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), take off or
+    /// land F, dive and land Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera
+    /// view C; the free-look view follows the mouse. E and R belong to eating and picking up.
     /// </summary>
     public static void Apply()
     {
@@ -28,7 +27,7 @@ public static class PlayerControls
         AddMouse(map.DefineButton(Bite, Key.J), MouseButton.Left);
         AddMouse(map.DefineButton(Fireball, Key.K), MouseButton.Right);
         map.DefineButton(Jump, Key.Space);
-        map.DefineButton(Fly);
+        map.DefineButton(Fly, Key.F);
         map.DefineButton(Down, Key.LeftControl);
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);
