@@ -23,7 +23,7 @@ internal static class GameSceneBuilder
         var time = session.AddComponent<GameTimeController>();
         SoundSetup.CreateController();
 
-        var world = WorldBuilder.Build(WorldBuilder.LoadLayout());
+        var world = WorldBuilder.Build(WorldBuilder.LoadPlan());
         AddSun();
 
         var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time, world.PlayerStartYaw);
