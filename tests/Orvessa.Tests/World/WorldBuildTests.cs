@@ -195,6 +195,24 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
     }
 
     [Fact]
+    public void LowerQualitiesThinTheTreesEvenlyInsteadOfDroppingWholeCells()
+    {
+        var world = fixture.Use();
+        var trees = world.Root.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<MeshRenderer>()
+            .Where(r => r.Kind == RenderKind.Vegetation).ToList();
+        int Kept(int level) => trees.Sum(r => QualitySettings.Levels[level].Keeps(r.ThinningKey) ? r.Mesh!.TriangleCount : 0);
+        int all = trees.Sum(r => r.Mesh!.TriangleCount);
+        Assert.Equal(all, Kept(1));
+        Assert.Equal(all, Kept(0));
+        float veryLow = Kept(3) / (float)all;
+        Assert.InRange(veryLow, 0.3f, 0.6f);
+        // Every cell with trees keeps some at the lowest level.
+        var cells = trees.GroupBy(r => (MathF.Floor(r.Bounds.Center.X / WorldScenery.BatchCell), MathF.Floor(r.Bounds.Center.Z / WorldScenery.BatchCell)));
+        int bare = cells.Count(c => c.Sum(r => r.Mesh!.TriangleCount) > 2000 && !c.Any(r => QualitySettings.Levels[3].Keeps(r.ThinningKey)));
+        Assert.Equal(0, bare);
+    }
+
+    [Fact]
     public void VeryLowQualityDropsTheGrassAndFlowers()
     {
         var world = fixture.Use();
