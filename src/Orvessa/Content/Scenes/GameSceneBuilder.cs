@@ -45,8 +45,10 @@ internal static class GameSceneBuilder
         light.Intensity = 1.1f;
         light.Color = new Color(1f, 0.96f, 0.88f);
         RenderSettings.Fog = true;
-        RenderSettings.FogStart = 100f;
-        RenderSettings.FogEnd = 430f;
+        // The very low level draws less far; its fog closes in so the land fades instead of ending at an edge.
+        bool veryLow = QualitySettings.GetQualityLevel() >= 3;
+        RenderSettings.FogStart = veryLow ? 70f : 100f;
+        RenderSettings.FogEnd = veryLow ? 250f : 430f;
     }
 }
 
