@@ -113,5 +113,15 @@ internal sealed class AudioVoices
         mainVoice = 0;
     }
 
-    private void Prune(double now) => oneShots.RemoveAll(s => now >= s.End);
+    // By hand: a RemoveAll lambda would capture now and allocate on every call.
+    private void Prune(double now)
+    {
+        int kept = 0;
+        for (int i = 0; i < oneShots.Count; i++)
+        {
+            if (now >= oneShots[i].End) continue;
+            oneShots[kept++] = oneShots[i];
+        }
+        oneShots.RemoveRange(kept, oneShots.Count - kept);
+    }
 }

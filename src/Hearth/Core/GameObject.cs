@@ -131,14 +131,45 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false)
     {
         bool received = false;
-        foreach (var c in components.ToArray())
+        // Animation events send every few frames: the snapshot and argument arrays are reused, entered by range
+        // and by depth since a receiver may send again.
+        var snapshot = messageTargets ??= new List<Component>();
+        var argArrays = messageArgs ??= new Stack<object?[]>();
+        int start = snapshot.Count;
+        snapshot.AddRange(components);
+        int end = snapshot.Count;
+        try
         {
-            if (c is not Script script || c.IsDestroyed) continue;
-            var method = MessageCache.Find(c.GetType(), methodName, argument);
-            if (method is null) continue;
-            received = true;
-            var parameters = method.GetParameters();
-            engine.Guard(script, () => method.Invoke(c, parameters.Length == 0 ? null : new[] { argument }));
+            for (int i = start; i < end; i++)
+            {
+                var c = snapshot[i];
+                if (c is not Script script || c.IsDestroyed) continue;
+                var method = MessageCache.Find(c.GetType(), methodName, argument, out bool takesArgument);
+                if (method is null) continue;
+                received = true;
+                var args = takesArgument ? (argArrays.Count > 0 ? argArrays.Pop() : new object?[1]) : null;
+                try
+                {
+                    if (args is not null) args[0] = argument;
+                    method.Invoke(c, args);
+                }
+                catch (Exception e)
+                {
+                    engine.ReportScriptException(script, e);
+                }
+                finally
+                {
+                    if (args is not null)
+                    {
+                        args[0] = null;
+                        argArrays.Push(args);
+                    }
+                }
+            }
+        }
+        finally
+        {
+            snapshot.RemoveRange(start, end - start);
         }
         if (!received && requireReceiver)
             throw new InvalidOperationException($"SendMessage '{methodName}' on '{Name}' has no receiver");
@@ -151,30 +182,39 @@ public sealed class GameObject : EngineObject
 
     public static GameObject[] FindGameObjectsWithTag(string exactTag) => Engine.Current.FindObjects(go => go.Tag == exactTag);
 
+    [ThreadStatic] private static List<Component>? messageTargets;
+    [ThreadStatic] private static Stack<object?[]>? messageArgs;
+
     private static class MessageCache
     {
-        private static readonly Dictionary<(Type, string), MethodInfo?[]> cache = new();
+        // The parameter type is kept beside each method: GetParameters copies its array on every call.
+        private static readonly Dictionary<(Type, string), (MethodInfo Method, Type? Parameter)[]> cache = new();
 
-        public static MethodInfo? Find(Type type, string name, object? argument)
+        public static MethodInfo? Find(Type type, string name, object? argument, out bool takesArgument)
         {
-            MethodInfo?[] candidates;
+            (MethodInfo Method, Type? Parameter)[] candidates;
             lock (cache)
             {
                 if (!cache.TryGetValue((type, name), out candidates!))
                 {
                     candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                         .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
+                        .Select(m => (m, m.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null))
                         .ToArray();
                     cache[(type, name)] = candidates;
                 }
             }
             MethodInfo? noArg = null;
-            foreach (var m in candidates)
+            foreach (var (m, p) in candidates)
             {
-                var ps = m!.GetParameters();
-                if (ps.Length == 0) noArg ??= m;
-                else if (argument is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(argument)) return m;
+                if (p is null) noArg ??= m;
+                else if (argument is null ? !p.IsValueType : p.IsInstanceOfType(argument))
+                {
+                    takesArgument = true;
+                    return m;
+                }
             }
+            takesArgument = false;
             return noArg;
         }
     }

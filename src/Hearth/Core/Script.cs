@@ -39,9 +39,30 @@ public abstract class Script : Behaviour
     internal void InvokeBecameInvisible() => OnBecameInvisible();
 
     /// <summary>Delivers a trigger contact; called by the physics world.</summary>
-    public void DispatchTriggerEnter(Collider other) => GameObject.engine.Guard(this, () => OnTriggerEnter(other));
+    public void DispatchTriggerEnter(Collider other)
+    {
+        // Guarded inline: a lambda over other would allocate on every contact.
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception e)
+        {
+            GameObject.engine.ReportScriptException(this, e);
+        }
+    }
 
-    public void DispatchTriggerExit(Collider other) => GameObject.engine.Guard(this, () => OnTriggerExit(other));
+    public void DispatchTriggerExit(Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            GameObject.engine.ReportScriptException(this, e);
+        }
+    }
 
     /// <summary>
     /// Starts a timed sequence owned by this script. It runs synchronously up to its first wait, then resumes as

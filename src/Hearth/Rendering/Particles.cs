@@ -216,8 +216,12 @@ public sealed class ParticleWorld : EngineSystem
     {
         float dt = Engine.Time.DeltaTime;
         scratch.Clear();
-        foreach (var p in ParticleSystem.AllEnabled)
+        var systems = ParticleSystem.AllEnabled;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var p = systems[i];
             if (p.IsActiveAndEnabled && p.GameObject.engine == Engine) scratch.Add(p);
+        }
         foreach (var p in scratch) p.Simulate(dt);
     }
 }

@@ -103,8 +103,10 @@ public sealed class RenderWorld : EngineSystem
     public void UpdateVisibility()
     {
         seen.Clear();
-        foreach (var cam in Camera.AllEnabled)
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (!cam.IsActiveAndEnabled || cam.GameObject.engine != Engine) continue;
             Cull(cam, scratch);
             foreach (var r in scratch) seen.Add(r);
@@ -119,8 +121,12 @@ public sealed class RenderWorld : EngineSystem
     public void CamerasByDepth(List<Camera> output)
     {
         output.Clear();
-        foreach (var c in Camera.AllEnabled)
+        var cameras = Camera.AllEnabled;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
             if (c.IsActiveAndEnabled && c.GameObject.engine == Engine) output.Add(c);
+        }
         output.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
 

@@ -9,6 +9,8 @@ public enum RenderKind { Normal, Vegetation, Detail }
 public abstract class Renderer : Behaviour
 {
     private bool visible;
+    // Per thread: tests run engines side by side.
+    [ThreadStatic] private static List<Script>? visibilityBuffer;
 
     public Material? Material { get; set; }
     public bool CastShadows { get; set; } = true;
@@ -60,10 +62,32 @@ public abstract class Renderer : Behaviour
         if (visible == value) return;
         visible = value;
         var go = GameObject;
-        foreach (var c in go.components.ToArray())
+        // A shared snapshot, entered by range: a handler may add components or change another renderer's visibility.
+        var scriptBuffer = visibilityBuffer ??= new List<Script>();
+        int start = scriptBuffer.Count;
+        foreach (var c in go.components)
+            if (c is Script s) scriptBuffer.Add(s);
+        int end = scriptBuffer.Count;
+        try
         {
-            if (c is not Script s || !s.IsActiveAndEnabled) continue;
-            go.engine.Guard(s, value ? s.InvokeBecameVisible : s.InvokeBecameInvisible);
+            for (int i = start; i < end; i++)
+            {
+                var s = scriptBuffer[i];
+                if (!s.IsActiveAndEnabled) continue;
+                try
+                {
+                    if (value) s.InvokeBecameVisible();
+                    else s.InvokeBecameInvisible();
+                }
+                catch (Exception e)
+                {
+                    go.engine.ReportScriptException(s, e);
+                }
+            }
+        }
+        finally
+        {
+            scriptBuffer.RemoveRange(start, end - start);
         }
     }
 

@@ -24,12 +24,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> large = new();
     private readonly Dictionary<long, List<Collider>> cells = new();
+    // Emptied cell lists wait here for the next cell a moving collider enters.
+    private readonly Stack<List<Collider>> spareCells = new();
     private readonly int[] layerMasks = new int[32];
     private readonly List<Collider> candidates = new();
     private readonly List<Script> scriptBuffer = new();
     private Dictionary<long, TriggerPair> pairs = new();
     private Dictionary<long, TriggerPair> nextPairs = new();
-    private readonly List<TriggerEvent> events = new();
+    private List<TriggerEvent> events = new();
+    // Batches being delivered swap out with these, so handlers that add events never disturb the loop.
+    private readonly Stack<List<TriggerEvent>> spareEvents = new();
     private readonly List<long> pairScratch = new();
     private Vector3[] bodyDelta = new Vector3[16];
     // Where each dynamic body started its step's own motion (after teleports), for sweeps.
@@ -201,7 +205,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (int z = z0; z <= z1; z++)
             {
                 long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var list)) cells[k] = list = new List<Collider>(4);
+                if (!cells.TryGetValue(k, out var list)) cells[k] = list = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(4);
                 list.Add(c);
             }
         c.cellX0 = x0;
@@ -242,7 +246,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (cells.TryGetValue(Key(x, z), out var list))
                 {
                     list.Remove(c);
-                    if (list.Count == 0) cells.Remove(Key(x, z));
+                    if (list.Count == 0)
+                    {
+                        cells.Remove(Key(x, z));
+                        spareCells.Push(list);
+                    }
                 }
         c.inGrid = false;
     }
@@ -551,13 +559,22 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Dispatch()
     {
         if (events.Count == 0) return;
-        var batch = events.ToArray();
-        events.Clear();
-        foreach (var e in batch)
+        var batch = events;
+        events = spareEvents.Count > 0 ? spareEvents.Pop() : new List<TriggerEvent>();
+        try
         {
-            if (!e.A.IsActiveAndEnabled || !e.B.IsActiveAndEnabled) continue;
-            Deliver(e.A, e.B, e.Enter);
-            Deliver(e.B, e.A, e.Enter);
+            for (int i = 0; i < batch.Count; i++)
+            {
+                var e = batch[i];
+                if (!e.A.IsActiveAndEnabled || !e.B.IsActiveAndEnabled) continue;
+                Deliver(e.A, e.B, e.Enter);
+                Deliver(e.B, e.A, e.Enter);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            spareEvents.Push(batch);
         }
     }
 

@@ -17,6 +17,8 @@ public sealed partial class UiSystem : EngineSystem
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> rootCanvases = new();
     private readonly List<Selectable> selectables = new();
+    // A snapshot reused each frame: a tick may add or remove selectables.
+    private readonly List<Selectable> tickBuffer = new();
     private readonly List<Graphic> drawList = new();
     private readonly List<ScrollRect> scrollRects = new();
     private int scrollTickFrame = -1;
@@ -62,8 +64,23 @@ public sealed partial class UiSystem : EngineSystem
         Layout(Engine.Input.ScreenSize);
         ProcessPointer();
         ProcessKeyboard(dt);
-        foreach (var s in selectables.ToArray())
-            if (s.IsActiveAndEnabled) s.Tick(dt);
+        if (tickBuffer.Count > 0)
+        {
+            // Re-entered from a tick: the outer snapshot is still in use.
+            foreach (var s in selectables.ToArray())
+                if (s.IsActiveAndEnabled) s.Tick(dt);
+            return;
+        }
+        tickBuffer.AddRange(selectables);
+        try
+        {
+            for (int i = 0; i < tickBuffer.Count; i++)
+                if (tickBuffer[i].IsActiveAndEnabled) tickBuffer[i].Tick(dt);
+        }
+        finally
+        {
+            tickBuffer.Clear();
+        }
     }
 
     public override void LateUpdate() => Layout(Engine.Input.ScreenSize);
