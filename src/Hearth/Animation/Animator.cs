@@ -367,7 +367,9 @@ public sealed class Animator : Behaviour
 public sealed class AnimationSystem : EngineSystem
 {
     private readonly List<Animator> animators = new();
+    // Refilled in place when the set changes (creatures come and go from pools); the loops never nest.
     private Animator[] snapshot = Array.Empty<Animator>();
+    private int snapshotCount;
     private bool dirty;
 
     public int Count => animators.Count;
@@ -384,14 +386,17 @@ public sealed class AnimationSystem : EngineSystem
         if (animators.Remove(a)) dirty = true;
     }
 
-    private Animator[] Current()
+    private ReadOnlySpan<Animator> Current()
     {
         if (dirty)
         {
-            snapshot = animators.ToArray();
+            if (snapshot.Length < animators.Count) snapshot = new Animator[animators.Count * 2];
+            animators.CopyTo(snapshot);
+            Array.Clear(snapshot, animators.Count, snapshotCount > animators.Count ? snapshotCount - animators.Count : 0);
+            snapshotCount = animators.Count;
             dirty = false;
         }
-        return snapshot;
+        return snapshot.AsSpan(0, snapshotCount);
     }
 
     public override void FixedStep(float dt)

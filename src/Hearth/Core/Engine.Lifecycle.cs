@@ -399,24 +399,29 @@ public sealed partial class Engine
         yield return Scenes.Persistent;
     }
 
-    internal GameObject? FindObject(Func<GameObject, bool> match)
+    // Scenes in the order SearchScenes gives them, without an iterator: lookups by name run during play.
+    internal GameObject? FindObject(string value, Func<GameObject, string, bool> match)
     {
-        foreach (var scene in SearchScenes())
+        var loaded = Scenes.loaded;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var scene = i < loaded.Count ? loaded[i] : Scenes.Persistent;
             foreach (var root in scene.roots)
             {
-                var found = FindIn(root, match);
+                var found = FindIn(root, value, match);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
-    private static GameObject? FindIn(GameObject go, Func<GameObject, bool> match)
+    private static GameObject? FindIn(GameObject go, string value, Func<GameObject, string, bool> match)
     {
         if (!go.ActiveInHierarchy) return null;
-        if (match(go)) return go;
+        if (match(go, value)) return go;
         foreach (var c in go.Transform.children)
         {
-            var found = FindIn(c.GameObject, match);
+            var found = FindIn(c.GameObject, value, match);
             if (found is not null) return found;
         }
         return null;

@@ -176,9 +176,9 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this exact name in any loaded scene.</summary>
-    public static GameObject? Find(string exactName) => Engine.Current.FindObject(go => go.Name == exactName);
+    public static GameObject? Find(string exactName) => Engine.Current.FindObject(exactName, static (go, name) => go.Name == name);
 
-    public static GameObject? FindWithTag(string exactTag) => Engine.Current.FindObject(go => go.Tag == exactTag);
+    public static GameObject? FindWithTag(string exactTag) => Engine.Current.FindObject(exactTag, static (go, tag) => go.Tag == tag);
 
     public static GameObject[] FindGameObjectsWithTag(string exactTag) => Engine.Current.FindObjects(go => go.Tag == exactTag);
 
