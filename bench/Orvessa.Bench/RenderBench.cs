@@ -214,10 +214,7 @@ internal static class Village
         sun.AddComponent<Light>().Intensity = 0.9f;
 
         var lit = new HMaterial("Vertex Lit");
-        var ground = new GameObject("Terrain").AddComponent<MeshRenderer>();
-        ground.Mesh = Terrain(60, 8f);
-        ground.Material = lit;
-        ground.CastShadows = false;
+        TerrainChunks(60, 8f, lit);
         // The ground as drawn: corner heights of the 8 m grid, blended across the cell.
         BlobShadow.GroundProbe = p =>
         {
@@ -270,16 +267,19 @@ internal static class Village
         {
             var go = Place(creatures[i % creatures.Length], new Vector3(rng.Range(-40f, 40f), 0, rng.Range(-40f, 40f)), rng.Range(0f, 360f));
             go.AddComponent<Wander>();
+            Walk(go, 1.2f + (i % 3) * 0.8f);
             go.AddComponent<BlobShadow>().Radius = 1.1f;
         }
         for (int i = 0; i < 20; i++)
         {
             var go = Place(people[i % people.Length], new Vector3(rng.Range(-18f, 18f), 0, rng.Range(-18f, 18f)), rng.Range(0f, 360f));
             go.AddComponent<Wander>();
+            Walk(go, 1.2f);
             go.AddComponent<BlobShadow>().Radius = 0.6f;
         }
-        Place(Vantorin.Content.Models.ModelCatalog.OfKind(Vantorin.Content.Models.ModelKind.Dragon).First().Name, new Vector3(0, 0, -30f), 0f)
-            .AddComponent<BlobShadow>().Radius = 1.6f;
+        var dragon = Place(Vantorin.Content.Models.ModelCatalog.OfKind(Vantorin.Content.Models.ModelKind.Dragon).First().Name, new Vector3(0, 0, -30f), 0f);
+        dragon.AddComponent<BlobShadow>().Radius = 1.6f;
+        dragon.AddComponent<Hearth.Animation.Animator>().Controller = Hearth.Animation.AnimatorControllers.Character();
 
         var cam = new GameObject("Main Camera");
         var camera = cam.AddComponent<HCamera>();
@@ -287,6 +287,14 @@ internal static class Village
         camera.FarClip = 250f;
         cam.Transform.Position = new Vector3(0, Height(0, -48) + 16f, -48f);
         cam.Transform.LookAt(new Vector3(0, 2f, 8f));
+    }
+
+    /// <summary>The game's bot animator in its walk or run, so every part moves each frame as in play.</summary>
+    private static void Walk(GameObject go, float speed)
+    {
+        var animator = go.AddComponent<Hearth.Animation.Animator>();
+        animator.Controller = Hearth.Animation.AnimatorControllers.Bot();
+        animator.SetFloat("Speed", speed);
     }
 
     public static void Build()
@@ -400,12 +408,31 @@ internal static class Village
     internal static float Height(float x, float z) =>
         MathF.Sin(x * 0.021f) * 2.5f + MathF.Cos(z * 0.017f) * 2.2f + MathF.Sin((x + z) * 0.05f) * 0.8f + MathF.Max(0, MathF.Sqrt(x * x + z * z) - 160f) * 0.1f;
 
-    private static HMesh Terrain(int cells, float size)
+    /// <summary>The ground in square chunks as the game lays it, so culling and shadow receiving go by chunk.</summary>
+    private static GameObject TerrainChunks(int cells, float size, HMaterial material, int chunkCells = 10)
+    {
+        var root = new GameObject("Terrain");
+        for (int cz = 0; cz < cells; cz += chunkCells)
+            for (int cx = 0; cx < cells; cx += chunkCells)
+            {
+                var go = new GameObject($"Chunk {cx},{cz}");
+                go.Transform.SetParent(root.Transform, false);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = Terrain(cells, size, cx, cz, Math.Min(chunkCells, cells - cx), Math.Min(chunkCells, cells - cz));
+                r.Material = material;
+                r.CastShadows = false;
+            }
+        return root;
+    }
+
+    private static HMesh Terrain(int cells, float size, int x0 = 0, int z0 = 0, int countX = -1, int countZ = -1)
     {
         var b = new MeshBuilder();
         float o = -cells * size * 0.5f;
-        for (int z = 0; z < cells; z++)
-            for (int x = 0; x < cells; x++)
+        if (countX < 0) countX = cells;
+        if (countZ < 0) countZ = cells;
+        for (int z = z0; z < z0 + countZ; z++)
+            for (int x = x0; x < x0 + countX; x++)
             {
                 Vector3 P(int i, int k)
                 {

@@ -56,7 +56,9 @@ internal sealed unsafe class LitProgram : IDisposable
                 _ => "",
             };
         }
-        Shader = RL.LoadShaderFromMemory(defines + Shaders.LitVertex, defines + Shaders.LitFragment);
+        // Where the driver has it, four shadow taps become one gather.
+        var fragmentPrefix = features.HasFlag(LitFeatures.Shadows) ? defines + "#extension GL_ARB_texture_gather : enable\n" : defines;
+        Shader = RL.LoadShaderFromMemory(defines + Shaders.LitVertex, fragmentPrefix + Shaders.LitFragment);
         if (features.HasFlag(LitFeatures.Instanced))
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = RL.LoadMaterialDefault();

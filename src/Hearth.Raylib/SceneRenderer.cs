@@ -150,8 +150,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (r is not MeshRenderer mr) continue;
             var gpu = Prepare(mr);
             if (gpu is null) continue;
-            var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld);
             var bounds = mr.Bounds;
+            // Outside the shadowed square the map's fade leaves a surface fully lit: skip the lookups there.
+            bool receive = mr.ReceiveShadows && shadowMapOn && InShadowArea(bounds);
+            var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld, receive);
             item.Distance = bounds.SqrDistance(eye);
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
             else
@@ -200,13 +202,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var list in groups.Values) list.Clear();
         foreach (var item in opaque)
         {
-            var key = (item.Gpu, item.Material, item.Renderer.ReceiveShadows);
+            var key = (item.Gpu, item.Material, item.Receive);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
             list.Add(0);
         }
         foreach (var item in opaque)
         {
-            var list = groups[(item.Gpu, item.Material, item.Renderer.ReceiveShadows)];
+            var list = groups[(item.Gpu, item.Material, item.Receive)];
             if (list.Count < InstancingThreshold) Draw(item);
         }
         foreach (var ((gpu, material, receive), list) in groups)
@@ -214,7 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (list.Count < InstancingThreshold) continue;
             instanceMatrices.Clear();
             foreach (var item in opaque)
-                if (item.Gpu == gpu && item.Material == material && item.Renderer.ReceiveShadows == receive)
+                if (item.Gpu == gpu && item.Material == material && item.Receive == receive)
                     instanceMatrices.Add(Matrix4x4.Transpose(item.Model));
             DrawInstanced(gpu, material, receive);
         }
@@ -244,12 +246,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var m = item.Material;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var program = Use(m, item.Renderer.ReceiveShadows, instanced: false);
+        var program = Use(m, item.Receive, instanced: false);
         program.SetMaterial(m);
         RL.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Model));
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
         LastTriangles += item.Gpu.Mesh.TriangleCount;
+    }
+
+    /// <summary>True when world bounds reach into the square the shadow map covers.</summary>
+    private bool InShadowArea(in Bounds b)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        var c = b.Center;
+        var e = b.Extents;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = c + new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+            var p = Vector4.Transform(new Vector4(corner, 1f), lightViewProjection);
+            var xy = new Vector2(p.X, p.Y) / p.W;
+            min = Vector2.Min(min, xy);
+            max = Vector2.Max(max, xy);
+        }
+        return max.X > -1f && min.X < 1f && max.Y > -1f && min.Y < 1f;
     }
 
     /// <summary>The program variant for a material, with this camera pass's uniforms set.</summary>
@@ -300,7 +320,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The GPU mesh for a renderer: shared per mesh, or its own when blend shapes morph it.</summary>
     private GpuMesh? Prepare(MeshRenderer r)
     {
+        r.Deformer?.Deform();
         var mesh = r.Mesh!;
+        if (mesh.Dynamic) return PrepareDynamic(mesh);
         if (mesh.BlendShapes.Count > 0 && BlendShapeMorph.AnyWeight(r.BlendShapeWeights))
         {
             if (morphs.TryGetValue(r, out var own) && own.Version != mesh.Version)
@@ -340,6 +362,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return gpu;
     }
 
+    /// <summary>A skinned mesh: uploaded once as a streaming buffer; afterwards only positions and normals go again.</summary>
+    private GpuMesh? PrepareDynamic(HMesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        {
+            if (gpu is not null) UnloadWithTwin(gpu);
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
+            gpu = GpuMeshes.Upload(mesh, dynamic: true);
+            gpu.PositionsVersion = mesh.PositionsVersion;
+            meshes[mesh] = gpu;
+        }
+        else if (gpu.PositionsVersion != mesh.PositionsVersion)
+        {
+            // Two copies taken in turn: the one written was last drawn a frame earlier, so a software renderer still
+            // rasterizing that frame need not be waited for.
+            var next = gpu.Twin ??= TwinOf(mesh, gpu);
+            next.Twin = gpu;
+            GpuMeshes.UpdatePositions(next, mesh.Vertices, mesh.Normals);
+            next.PositionsVersion = mesh.PositionsVersion;
+            meshes[mesh] = gpu = next;
+        }
+        gpu.LastUsedFrame = frame;
+        return gpu;
+    }
+
+    private static void UnloadWithTwin(GpuMesh g)
+    {
+        if (g.Twin is { } t) GpuMeshes.Unload(t);
+        GpuMeshes.Unload(g);
+    }
+
+    private static GpuMesh TwinOf(HMesh mesh, GpuMesh first)
+    {
+        var twin = GpuMeshes.Upload(mesh, dynamic: true);
+        twin.Version = first.Version;
+        return twin;
+    }
+
     /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects).</summary>
     public void CollectUnused(int maxIdleFrames = 600)
     {
@@ -349,7 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (frame - g.LastUsedFrame > maxIdleFrames) staleMeshes.Add(m);
         foreach (var m in staleMeshes)
         {
-            GpuMeshes.Unload(meshes[m]);
+            UnloadWithTwin(meshes[m]);
             meshes.Remove(m);
         }
         staleMorphs.Clear();
@@ -364,7 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) GpuMeshes.Unload(g);
+        foreach (var g in meshes.Values) UnloadWithTwin(g);
         foreach (var g in morphs.Values) GpuMeshes.Unload(g);
         meshes.Clear();
         morphs.Clear();
@@ -383,8 +443,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private struct DrawItem(MeshRenderer renderer, GpuMesh gpu, HMaterial material, Matrix4x4 model)
+    private struct DrawItem(MeshRenderer renderer, GpuMesh gpu, HMaterial material, Matrix4x4 model, bool receive)
     {
+        public readonly bool Receive = receive;
         public readonly MeshRenderer Renderer = renderer;
         public readonly GpuMesh Gpu = gpu;
         public readonly HMaterial Material = material;

@@ -19,7 +19,6 @@ public sealed partial class Engine : IDisposable
     private readonly List<EngineSystem> systems = new();
 
     // What the frame steps walk: a system added during a step (a first tween from a trigger) joins from the next.
-    private EngineSystem[] systemSteps = Array.Empty<EngineSystem>();
     private readonly Dictionary<Type, object> services = new();
     private readonly Stopwatch realClock = Stopwatch.StartNew();
     private bool quitting;
@@ -68,9 +67,46 @@ public sealed partial class Engine : IDisposable
         globalCurrent = this;
     }
 
+    private enum SystemPhase { Fixed, Update, Late, EndOfFrame }
+
+    private readonly List<EngineSystem> addedWhileRunning = new();
+    private bool runningSystems;
+
+    /// <summary>
+    /// Ticks every system at one point of the frame. A system created by a callback in the middle of the loop (the
+    /// first tween, say) joins after the loop, so no system is skipped or ticked twice.
+    /// </summary>
+    private void RunSystems(SystemPhase phase)
+    {
+        runningSystems = true;
+        try
+        {
+            float dt = Time.FixedDeltaTime;
+            foreach (var s in systems)
+            {
+                switch (phase)
+                {
+                    case SystemPhase.Fixed: s.FixedStep(dt); break;
+                    case SystemPhase.Update: s.Update(); break;
+                    case SystemPhase.Late: s.LateUpdate(); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+        }
+        finally
+        {
+            runningSystems = false;
+        }
+        if (addedWhileRunning.Count == 0) return;
+        foreach (var s in addedWhileRunning) InsertSystem(s);
+        addedWhileRunning.Clear();
+    }
+
     public T GetOrAddSystem<T>() where T : EngineSystem, new()
     {
         foreach (var s in systems)
+            if (s is T t) return t;
+        foreach (var s in addedWhileRunning)
             if (s is T t) return t;
         var system = new T();
         AddSystem(system);
@@ -81,15 +117,22 @@ public sealed partial class Engine : IDisposable
     {
         foreach (var s in systems)
             if (s is T t) return t;
+        foreach (var s in addedWhileRunning)
+            if (s is T t) return t;
         return null;
     }
 
     public void AddSystem(EngineSystem system)
     {
         system.Engine = this;
+        if (runningSystems) addedWhileRunning.Add(system);
+        else InsertSystem(system);
+    }
+
+    private void InsertSystem(EngineSystem system)
+    {
         int i = systems.FindLastIndex(s => s.Order <= system.Order);
         systems.Insert(i + 1, system);
-        systemSteps = systems.ToArray();
     }
 
     /// <summary>A small service registry for backend facilities (audio device, fonts...).</summary>
@@ -140,18 +183,18 @@ public sealed partial class Engine : IDisposable
 
         // 6. sequences; 7. systems
         Sequences.RunFrame();
-        foreach (var s in systemSteps) s.Update();
+        RunSystems(SystemPhase.Update);
 
         // 8. late updates; 9. systems' late step
         lates.Run(static s => s.InvokeLateUpdate(), this);
-        foreach (var s in systemSteps) s.LateUpdate();
+        RunSystems(SystemPhase.Late);
 
         // 10. render
         Backend?.Graphics?.Render(this);
 
         // 11. end of frame
         RunEndOfFrame();
-        foreach (var s in systemSteps) s.EndOfFrame();
+        RunSystems(SystemPhase.EndOfFrame);
         Preferences.FlushIfDirty();
         FrameEnded?.Invoke();
         if (Backend?.QuitRequested == true) QuitRequested = true;
@@ -166,7 +209,7 @@ public sealed partial class Engine : IDisposable
         try
         {
             fixeds.Run(static s => s.InvokeFixedUpdate(), this);
-            foreach (var s in systemSteps) s.FixedStep(time.FixedDeltaTime);
+            RunSystems(SystemPhase.Fixed);
             Sequences.RunFixedStep();
         }
         finally
@@ -233,7 +276,7 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in systemSteps) s.Shutdown();
+        foreach (var s in systems) s.Shutdown();
         if (threadCurrent == this) threadCurrent = null;
         if (globalCurrent == this) globalCurrent = null;
     }

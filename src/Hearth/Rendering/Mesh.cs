@@ -37,6 +37,17 @@ public sealed class Mesh
 
     public void MarkChanged() => Version++;
 
+    /// <summary>
+    /// Positions and normals are rewritten often (skinning): the backend keeps a streaming copy and, on
+    /// <see cref="MarkPositionsChanged"/>, sends only those two arrays again. The vertex count must not change.
+    /// </summary>
+    public bool Dynamic { get; set; }
+
+    /// <summary>Bumped by <see cref="MarkPositionsChanged"/>.</summary>
+    public int PositionsVersion { get; private set; }
+
+    public void MarkPositionsChanged() => PositionsVersion++;
+
     public void RecalculateBounds()
     {
         if (Vertices.Length == 0)

@@ -115,7 +115,14 @@ public sealed class MeshRenderer : Renderer
 
     public override bool HasContent => Mesh is { } m && m.Indices.Length > 0 && Material is not null;
 
-    public override Bounds Bounds => Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : TransformBounds(Mesh.Bounds, Transform.LocalToWorld);
+    /// <summary>Reshapes the mesh before each draw (a <see cref="RigidSkin"/>); it also gives the bounds.</summary>
+    public IMeshDeformer? Deformer { get; set; }
+
+    /// <summary>Disabled because a <see cref="RigidSkin"/> draws this part's mesh.</summary>
+    public bool MergedAway { get; internal set; }
+
+    public override Bounds Bounds => Deformer is { } d ? d.WorldBounds
+        : Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : TransformBounds(Mesh.Bounds, Transform.LocalToWorld);
 }
 
 public enum LightKind { Directional, Point }

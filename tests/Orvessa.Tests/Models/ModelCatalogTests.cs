@@ -23,7 +23,8 @@ public class ModelCatalogTests
         foreach (var e in ModelCatalog.All)
         {
             var go = e.Build();
-            var renderers = go.GetComponentsInChildren<MeshRenderer>();
+            // Parts merged into a rigid skin are disabled; the merged renderers draw them.
+            var renderers = go.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled).ToArray();
             if (renderers.Length == 0) problems.Add($"{e.Name}: nothing to draw");
             int tris = 0;
             foreach (var r in renderers)
@@ -71,8 +72,9 @@ public class ModelCatalogTests
         using var h = new EngineHarness();
         foreach (var name in new[] { "Oak", "Wolf", "House", "Dragon.Common.Green" })
         {
-            var a = ModelCatalog.Build(name).GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).ToArray();
-            var b = ModelCatalog.Build(name).GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh).ToArray();
+            // A rigid skin's merged mesh is each copy's own (skinned per copy); the part meshes under it are shared.
+            var a = ModelCatalog.Build(name).GetComponentsInChildren<MeshRenderer>().Where(r => r.Deformer is null).Select(r => r.Mesh).ToArray();
+            var b = ModelCatalog.Build(name).GetComponentsInChildren<MeshRenderer>().Where(r => r.Deformer is null).Select(r => r.Mesh).ToArray();
             Assert.Equal(a, b);
         }
     }

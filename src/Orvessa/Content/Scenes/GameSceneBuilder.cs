@@ -23,10 +23,12 @@ internal static class GameSceneBuilder
         var time = session.AddComponent<GameTimeController>();
         SoundSetup.CreateController();
 
-        var world = WorldBuilder.Build(WorldBuilder.LoadLayout());
+        var world = WorldBuilder.Build(WorldBuilder.LoadPlan());
         AddSun();
 
-        var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time);
+        var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time, world.PlayerStartYaw);
+        player.CullDistances.distances = world.ViewDistances(veryLow: false);
+        player.CullDistances.veryLowSettingsdistances = world.ViewDistances(veryLow: true);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
@@ -43,8 +45,10 @@ internal static class GameSceneBuilder
         light.Intensity = 1.1f;
         light.Color = new Color(1f, 0.96f, 0.88f);
         RenderSettings.Fog = true;
-        RenderSettings.FogStart = 100f;
-        RenderSettings.FogEnd = 430f;
+        // The very low level draws less far; its fog closes in so the land fades instead of ending at an edge.
+        bool veryLow = QualitySettings.GetQualityLevel() >= 3;
+        RenderSettings.FogStart = veryLow ? 70f : 100f;
+        RenderSettings.FogEnd = veryLow ? 250f : 430f;
     }
 }
 

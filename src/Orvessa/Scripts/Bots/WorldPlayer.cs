@@ -14,12 +14,16 @@ public static class WorldPlayer
     private static IDamagable? target;
     private static Transform? model;
     private static AnimalController? animal;
+    // An override belongs to the engine that set it; a later engine (a new run or test) starts from the session again.
+    private static Engine? owner;
+
+    private static bool OverrideLive => owner is not null && owner == Engine.CurrentOrNull;
 
     public static IDamagable? Target
     {
         get
         {
-            if (target is not null && (target is not EngineObject e || e.IsAlive()))
+            if (OverrideLive && target is not null && (target is not EngineObject e || e.IsAlive()))
             {
                 return target;
             }
@@ -33,7 +37,7 @@ public static class WorldPlayer
     {
         get
         {
-            if (model.IsAlive())
+            if (OverrideLive && model.IsAlive())
             {
                 return model;
             }
@@ -48,7 +52,7 @@ public static class WorldPlayer
     {
         get
         {
-            if (animal.IsAlive())
+            if (OverrideLive && animal.IsAlive())
             {
                 return animal;
             }
@@ -61,6 +65,7 @@ public static class WorldPlayer
     /// <summary>Overrides what the session says; pass none to follow the session again.</summary>
     public static void Set(IDamagable? target, Transform? model, AnimalController? animal = null)
     {
+        owner = Engine.CurrentOrNull;
         WorldPlayer.target = target;
         WorldPlayer.model = model;
         WorldPlayer.animal = animal ?? model?.GameObject.GetComponentInChildren<AnimalController>();

@@ -74,6 +74,8 @@ public static class Quadrupeds
                  })
             ModelKit.Part(body, name, new Vector3(x * s.Girth * 0.3f, -s.Girth * 0.1f, z * s.Length * 0.34f), legMesh);
         if (scale != 1f) root.Transform.LocalScale = new Vector3(scale);
+        // One draw for the whole animal; the parts still pose it.
+        RigidSkin.Merge(root);
         return root;
     }
 

@@ -136,6 +136,7 @@ public static class Species
         });
         ModelKit.Part(body, "LegL", new Vector3(-0.06f, -0.1f, 0), leg);
         ModelKit.Part(body, "LegR", new Vector3(0.06f, -0.1f, 0), leg);
+        RigidSkin.Merge(root);
         return root;
     }
 }

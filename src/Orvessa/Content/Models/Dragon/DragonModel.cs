@@ -110,6 +110,8 @@ public static class DragonBuilder
         }
         model.ApplySkin(skin);
         if (phenotype is not null) model.ApplyPhenotype(phenotype);
+        // One draw for the dragon; skins and shape weights set on the parts reach the merged mesh.
+        RigidSkin.Merge(root);
         return root;
     }
 

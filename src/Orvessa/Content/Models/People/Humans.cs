@@ -113,6 +113,7 @@ public static class Humans
             if (x < 0 && s.Shield)
                 ModelKit.Part(fore, HumanParts.Shield, new Vector3(-0.07f, -0.14f * k, 0.04f), ModelKit.Cached($"{s.Name}.Shield", () => ShieldMesh(s)));
         }
+        RigidSkin.Merge(root);
         return root;
     }
 

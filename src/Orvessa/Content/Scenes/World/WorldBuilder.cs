@@ -1,5 +1,8 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hearth;
+using Hearth.Locomotion;
+using Hearth.Navigation;
 using Hearth.Rendering;
 using Hearth.Simulation;
 using Hearth.Terrain;
@@ -7,216 +10,200 @@ using Vantorin.Content.Models;
 
 namespace Vantorin.Content.Scenes.World;
 
-/// <summary>What the world builder made, for the scene builders that place the player, spawners and quests.</summary>
-public sealed class WorldContext
-{
-    public required TerrainData Terrain { get; init; }
-    public required GameObject Root { get; init; }
-    public required IReadOnlyList<LayoutFlat> Villages { get; init; }
-    public required Vector3 PlayerStart { get; init; }
-    public required GameObject WaterVolume { get; init; }
-    public float WaterHeight => Terrain.WaterHeight;
-}
-
 /// <summary>
-/// Builds the open world from the layout file: terrain chunks and collider, the sea and lakes, forests, rocks and
-/// meadows by terrain zone, and a village on every flat. Scenery is merged into chunk batches for drawing.
+/// Builds the open world from the layout file: the sculpted land as chunked terrain with levels of detail and its
+/// collider, the sea and lakes (drawn, swimmable and a trigger for the water probe), batched forests, rocks and
+/// meadows, a village on every flat, the dragon's home, and the creatures' navigation grid. The land, the scenery
+/// batches and the navigation grid of a layout are made once and reused by later loads of the scene.
 /// </summary>
 public static class WorldBuilder
 {
     public const string LayoutFile = "Content/Data/World/layout.json";
-    private const int ChunkStep = 2;
 
-    public static WorldLayout LoadLayout()
+    private sealed record CachedWorld(WorldLand Land, List<SceneryItem> Items, List<SceneryBatch> Batches);
+
+    private static readonly object gate = new();
+    private static readonly Dictionary<(string, int), CachedWorld> cache = new();
+    private static readonly ConditionalWeakTable<Engine, Dictionary<(string, int), NavMeshData>> navCache = new();
+
+    /// <summary>How many times land and scenery were generated (not taken from the cache), for tests and figures.</summary>
+    public static int Generations { get; private set; }
+
+    /// <summary>Where the last build's time went, for the benchmark.</summary>
+    public static string LastReport { get; private set; } = "";
+
+    /// <summary>How many navigation bakes ran.</summary>
+    public static int Bakes { get; private set; }
+
+    public static WorldLayout LoadLayout() => LoadPlan().Layout;
+
+    public static WorldPlan LoadPlan()
     {
         var path = Path.Combine(AppContext.BaseDirectory, LayoutFile);
         if (!File.Exists(path)) throw new FileNotFoundException($"World layout '{LayoutFile}' is missing beside the game", path);
-        return WorldLayout.Load(path);
+        return WorldPlan.FromJson(File.ReadAllText(path), path);
     }
 
+    /// <summary>Builds the shipped world when given its layout (the layout alone carries no home, rivers or roads).</summary>
     public static WorldContext Build(WorldLayout layout, int vegetationDensityPercent = 100)
     {
+        var plan = LoadPlan();
+        if (plan.Layout.ToJson() != layout.ToJson()) plan = new WorldPlan { Layout = layout, Source = layout.ToJson() };
+        return Build(plan, vegetationDensityPercent);
+    }
+
+    /// <summary>Call while a scene is being built; the navigation grid is made current for the engine.</summary>
+    public static WorldContext Build(WorldPlan plan, int vegetationDensityPercent = 100)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var key = (plan.Source, vegetationDensityPercent);
+        string report = "cached land and scenery";
+        CachedWorld cached;
+        lock (gate)
+        {
+            if (!cache.TryGetValue(key, out cached!))
+            {
+                var land = WorldLand.Build(plan);
+                double landMs = sw.Elapsed.TotalMilliseconds;
+                var items = WorldScenery.Place(land, vegetationDensityPercent);
+                cached = new CachedWorld(land, items, WorldScenery.Batch(items));
+                report = $"land {landMs:F0} ms, scenery {sw.Elapsed.TotalMilliseconds - landMs:F0} ms ({items.Count} items, {cached.Batches.Count} batches)";
+                cache[key] = cached;
+                Generations++;
+            }
+        }
+        var terrain = cached.Land.Terrain;
         var root = new GameObject("World");
-        var terrain = TerrainGenerator.Generate(layout);
-        terrain.Palette[TerrainZone.Grass] = Color.FromHex("#5f8a3c");
-        terrain.Palette[TerrainZone.Forest] = Color.FromHex("#446b2f");
-        terrain.Palette[TerrainZone.Village] = Color.FromHex("#8a8552");
 
         var ground = terrain.CreateTerrainObject("Terrain", GameLayers.Ground);
         ground.Transform.SetParent(root.Transform);
-        BuildTerrainChunks(terrain, ground);
+        var lod = ground.AddComponent<TerrainLod>();
+        var material = new Material("Terrain");
+        foreach (var chunk in cached.Land.Chunks)
+        {
+            var go = new GameObject(chunk.Lods[0].Name) { Layer = GameLayers.Ground };
+            go.Transform.SetParent(ground.Transform);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = chunk.Lods[^1];
+            r.Material = material;
+            r.CastShadows = false;
+            if (!chunk.Sunken) lod.Chunks.Add((r, chunk));
+        }
 
-        BuildWater(terrain, root);
-        var volume = terrain.CreateWaterObject("WaterVolume", GameLayers.Water);
-        volume.Transform.SetParent(root.Transform);
+        var (surface, volume) = BuildWater(terrain, root);
 
-        var rng = new RandomSource(layout.Seed ^ 0x5eed);
         var scenery = new GameObject("Scenery");
         scenery.Transform.SetParent(root.Transform);
-        ScatterScenery(terrain, layout, scenery, rng, vegetationDensityPercent);
-        foreach (var flat in layout.Flats) VillageBuilder.Build(terrain, flat, root, rng);
-        StaticBatching.Combine(scenery);
+        var obstacles = WorldScenery.Instantiate(cached.Batches, cached.Items, scenery);
+        var detail = ground.AddComponent<TerrainDetail>();
+        foreach (var r in scenery.GetComponentsInChildren<MeshRenderer>())
+            if (r.Kind == RenderKind.Detail) detail.Details.Add(r);
+        ground.AddComponent<Vantorin.Settings.QualitySettingsTerrain>();
 
-        var start = layout.Flats.Count > 0 ? new Vector3(layout.Flats[0].X + layout.Flats[0].Radius + 12f, 0, layout.Flats[0].Z) : Vector3.Zero;
-        start.Y = terrain.HeightAt(start.X, start.Z) + 0.5f;
-        return new WorldContext { Terrain = terrain, Root = root, Villages = layout.Flats, PlayerStart = start, WaterVolume = volume };
-    }
+        var rng = new RandomSource(plan.Layout.Seed ^ 0x71a6e);
+        var villages = new List<VillageParts>();
+        foreach (var flat in plan.Layout.Flats) villages.Add(VillageBuilder.Build(cached.Land, flat, root, rng));
+        var home = HomeBuilder.Build(cached.Land, root);
+        FordStones(cached.Land, root);
 
-    private static void BuildTerrainChunks(TerrainData terrain, GameObject ground)
-    {
-        var material = new Material("Terrain");
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var indices = new List<int>();
-        for (int cz = 0; cz < terrain.ChunkCountZ; cz++)
-            for (int cx = 0; cx < terrain.ChunkCountX; cx++)
-            {
-                positions.Clear();
-                normals.Clear();
-                colors.Clear();
-                indices.Clear();
-                var chunk = terrain.GetChunk(cx, cz);
-                terrain.BuildChunkMesh(chunk, ChunkStep, positions, normals, colors, indices);
-                if (indices.Count == 0) continue;
-                var mesh = Facet($"Terrain {cx},{cz}", positions, colors, indices);
-                var go = new GameObject($"Chunk {cx},{cz}") { Layer = GameLayers.Ground };
-                go.Transform.SetParent(ground.Transform);
-                var r = go.AddComponent<MeshRenderer>();
-                r.Mesh = mesh;
-                r.Material = material;
-                r.CastShadows = false;
-            }
-    }
-
-    /// <summary>Unshares vertices so every triangle is flat-shaded with its own colour, the look of the whole game.</summary>
-    private static Mesh Facet(string name, List<Vector3> positions, List<Color> colors, List<int> indices)
-    {
-        var v = new Vector3[indices.Count];
-        var n = new Vector3[indices.Count];
-        var c = new Color[indices.Count];
-        var idx = new int[indices.Count];
-        for (int i = 0; i < indices.Count; i += 3)
+        foreach (var v in villages)
         {
-            var a = positions[indices[i]];
-            var b = positions[indices[i + 1]];
-            var d = positions[indices[i + 2]];
-            var normal = Mesh.FaceNormal(a, b, d);
-            var color = Color.Lerp(Color.Lerp(colors[indices[i]], colors[indices[i + 1]], 0.5f), colors[indices[i + 2]], 0.34f);
-            // A little shade per face keeps large flats from looking like plastic.
-            float shade = 0.96f + 0.08f * Hash(a.X * 0.37f + a.Z * 1.91f);
-            color = new Color(color.R * shade, color.G * shade, color.B * shade);
-            for (int k = 0; k < 3; k++)
-            {
-                v[i + k] = k == 0 ? a : k == 1 ? b : d;
-                n[i + k] = normal;
-                c[i + k] = color;
-                idx[i + k] = i + k;
-            }
+            foreach (var b in v.Buildings) obstacles.AddRange(b.GetComponents<Collider>());
+            foreach (var p in v.Props) obstacles.AddRange(p.GetComponents<Collider>());
         }
-        var mesh = new Mesh(name) { Vertices = v, Normals = n, Colors = c, Indices = idx };
-        mesh.RecalculateBounds();
-        return mesh;
+        obstacles.AddRange(home.Obstacles);
+        double beforeNav = sw.Elapsed.TotalMilliseconds;
+        var nav = NavFor(plan, vegetationDensityPercent, terrain, obstacles);
+        LastReport = report + $"; objects by {beforeNav:F0} ms, navigation {sw.Elapsed.TotalMilliseconds - beforeNav:F0} ms";
+
+        var start = home.Start;
+        start.Y = terrain.HeightAt(start.X, start.Z) + 0.5f;
+        var context = new WorldContext
+        {
+            Terrain = terrain, Land = cached.Land, Root = root, Villages = plan.Layout.Flats, VillageParts = villages,
+            PlayerStart = start, PlayerStartYaw = home.StartYaw, Home = home.Center, WaterVolume = volume, WaterSurface = surface,
+            Navigation = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds,
+        };
+        return context;
     }
 
-    private static float Hash(float x)
+    private static NavMeshData NavFor(WorldPlan plan, int density, TerrainData terrain, List<Collider> obstacles)
     {
-        float s = MathF.Sin(x * 12.9898f) * 43758.5453f;
-        return s - MathF.Floor(s);
+        var engine = Engine.Current;
+        var perEngine = navCache.GetOrCreateValue(engine);
+        var key = (plan.Source, density);
+        lock (perEngine)
+        {
+            if (!perEngine.TryGetValue(key, out var data))
+            {
+                var settings = new NavMeshBuildSettings
+                {
+                    CellSize = 1f,
+                    AgentRadius = 0.5f,
+                    MaxSlope = 38f,
+                    StepHeight = 0.5f,
+                    WaterHeight = terrain.WaterHeight,
+                    MaxWaterDepth = 0.25f,
+                };
+                var sources = new List<NavMeshSource> { NavMeshSource.Ground(terrain.Field) };
+                foreach (var c in obstacles) sources.Add(NavMeshSource.Obstacle(c));
+                data = NavMeshData.Build(settings, sources);
+                perEngine[key] = data;
+                Bakes++;
+            }
+            NavMesh.Data = data;
+            return data;
+        }
     }
 
-    private static void BuildWater(TerrainData terrain, GameObject root)
+    /// <summary>
+    /// The sea and the lakes: one wavy surface drawn at the water's height, and a trigger volume whose top is that
+    /// surface and whose transform stands on it (the underwater camera reads the height from there), marked
+    /// swimmable.
+    /// </summary>
+    private static (WaterSurface, GameObject) BuildWater(TerrainData terrain, GameObject root)
     {
         var water = new GameObject("WaterSurface") { Layer = GameLayers.Water };
         water.Transform.SetParent(root.Transform);
         water.Transform.Position = new Vector3(0, terrain.WaterHeight, 0);
-        var r = water.AddComponent<MeshRenderer>();
-        float half = terrain.Layout.Size * 1.5f;
-        r.Mesh = MeshPrimitives.Plane(half * 2f, 24, new Color(0.20f, 0.47f, 0.66f));
-        r.Material = new Material("Water") { Blend = BlendMode.Transparent, Color = new Color(1, 1, 1, 0.78f), Glossiness = 0.7f };
-        r.CastShadows = false;
+        var surface = water.AddComponent<WaterSurface>();
+        float size = terrain.Layout.Size * 1.8f;
+        surface.Size = new Vector2(size, size);
+        surface.Resolution = 56;
+        surface.WaveHeight = 0.1f;
+
+        var b = terrain.Water.Bounds;
+        var volume = new GameObject("WaterVolume") { Layer = GameLayers.Water };
+        volume.Transform.SetParent(root.Transform);
+        volume.Transform.Position = new Vector3(b.Center.X, terrain.WaterHeight, b.Center.Z);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = b.Size;
+        box.Center = new Vector3(0, -b.Size.Y * 0.5f, 0);
+        WaterBody.AddTo(volume, terrain.Water);
+        return (surface, volume);
     }
 
-    private static readonly string[] forestTrees = { "Pine", "Pine", "Oak", "Birch", "Oak" };
-    private static readonly string[] grassTrees = { "Oak", "Birch", "Willow" };
-    private static readonly string[] shoreTrees = { "Palm" };
-    private static readonly string[] bushes = { "Bush", "BerryBush", "ThornBush" };
-    private static readonly string[] rocks = { "Rock1", "Rock2", "Rock3", "Rock4" };
-    private static readonly string[] ground = { "GrassTuft", "Flowers" };
-
-    private static void ScatterScenery(TerrainData terrain, WorldLayout layout, GameObject parent, RandomSource rng, int densityPercent)
+    /// <summary>Flat stones across each ford, so the crossing reads as one from the bank.</summary>
+    private static void FordStones(WorldLand land, GameObject root)
     {
-        float half = layout.Size * 0.5f - layout.SeaBorder * 0.5f;
-        int attempts = 10000 * densityPercent / 100;
-        for (int i = 0; i < attempts; i++)
-        {
-            float x = rng.Range(-half, half), z = rng.Range(-half, half);
-            if (NearVillage(layout, x, z, 10f)) continue;
-            var s = terrain.Sample(x, z);
-            if (s.Position.Y < terrain.WaterHeight + 0.3f) continue;
-            string? name = null;
-            float scale = 1f;
-            switch (s.Zone)
+        if (land.Fords.Count == 0 || !ModelCatalog.Contains("Rock4")) return;
+        var holder = new GameObject("Fords");
+        holder.Transform.SetParent(root.Transform);
+        int k = 0;
+        foreach (var ford in land.Fords)
+            for (int i = -2; i <= 2; i++)
             {
-                case TerrainZone.Forest:
-                    name = rng.Value < 0.8f ? Pick(forestTrees, rng) : Pick(bushes, rng);
-                    scale = rng.Range(0.8f, 1.35f);
-                    break;
-                case TerrainZone.Grass:
-                    float roll = rng.Value;
-                    if (roll < 0.08f) name = Pick(grassTrees, rng);
-                    else if (roll < 0.16f) name = Pick(bushes, rng);
-                    else if (roll < 0.22f) name = Pick(rocks, rng);
-                    else if (roll < 0.42f) name = Pick(ground, rng);
-                    scale = rng.Range(0.8f, 1.2f);
-                    break;
-                case TerrainZone.Shore:
-                    if (rng.Value < 0.12f) name = Pick(shoreTrees, rng);
-                    else if (rng.Value < 0.1f) name = Pick(rocks, rng);
-                    break;
-                case TerrainZone.Rock:
-                case TerrainZone.Highland:
-                    if (rng.Value < 0.25f) name = Pick(rocks, rng);
-                    else if (rng.Value < 0.08f) name = "Pine";
-                    scale = rng.Range(0.9f, 1.8f);
-                    break;
+                var p = ford + new Vector2(MathF.Sin(k * 2.3f) * 1.2f, MathF.Cos(k * 1.7f) * 1.2f) + new Vector2(i * 1.6f, i * 0.9f);
+                k++;
+                var stone = ModelCatalog.Build("Rock4");
+                stone.Layer = GameLayers.Prop;
+                stone.Transform.SetParent(holder.Transform);
+                stone.Transform.Position = new Vector3(p.X, land.Terrain.WaterHeight - 0.2f, p.Y);
+                stone.Transform.LocalScale = new Vector3(2.2f, 1.4f, 2.2f);
+                stone.Transform.Rotation = MathX.Euler(0, k * 47f, 0);
             }
-            if (name is null) continue;
-            Place(parent, name, s.Position, rng.Range(0f, 360f), scale);
-        }
     }
-
-    private static void Place(GameObject parent, string name, Vector3 at, float yaw, float scale)
-    {
-        var go = ModelCatalog.Build(name);
-        var kind = ModelCatalog.Get(name).Kind;
-        go.Layer = kind is ModelKind.Rock ? GameLayers.Prop : GameLayers.Vegetation;
-        go.Transform.SetParent(parent.Transform);
-        go.Transform.Position = at;
-        go.Transform.Rotation = MathX.Euler(0, yaw, 0);
-        go.Transform.LocalScale = new Vector3(scale);
-        foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
-        {
-            r.GameObject.Layer = go.Layer;
-            if (kind is ModelKind.Grass or ModelKind.Bush) r.Kind = RenderKind.Detail;
-            else if (kind is ModelKind.Tree) r.Kind = RenderKind.Vegetation;
-        }
-        if (kind is ModelKind.Tree)
-        {
-            var trunk = go.AddComponent<CapsuleCollider>();
-            trunk.Radius = 0.4f;
-            trunk.Height = 4f;
-            trunk.Center = new Vector3(0, 2f, 0);
-        }
-        else if (kind is ModelKind.Rock && scale > 1.1f)
-        {
-            var box = go.AddComponent<SphereCollider>();
-            box.Radius = 0.8f;
-            box.Center = new Vector3(0, 0.4f, 0);
-        }
-    }
-
-    private static string Pick(string[] names, RandomSource rng) => names[rng.Range(0, names.Length)];
 
     internal static bool NearVillage(WorldLayout layout, float x, float z, float margin)
     {
@@ -227,5 +214,11 @@ public static class WorldBuilder
             if (dx * dx + dz * dz < r * r) return true;
         }
         return false;
+    }
+
+    /// <summary>Forgets every cached world (tests of the cache itself).</summary>
+    internal static void ClearCache()
+    {
+        lock (gate) cache.Clear();
     }
 }

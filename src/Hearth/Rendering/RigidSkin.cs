@@ -1,0 +1,403 @@
+using System.Numerics;
+
+namespace Hearth.Rendering;
+
+/// <summary>Reshapes a renderer's mesh just before it is drawn and gives its bounds meanwhile (skinning).</summary>
+public interface IMeshDeformer
+{
+    /// <summary>World bounds that hold the mesh however it is about to be deformed.</summary>
+    Bounds WorldBounds { get; }
+
+    /// <summary>Brings the mesh up to date; cheap when nothing moved.</summary>
+    void Deform();
+}
+
+/// <summary>
+/// One draw per material for a model made of posed parts. The opaque part meshes under a model root merge into one
+/// mesh per material in the root's space; every vertex follows the one part it came from, and the positions are
+/// skinned on the CPU from the part transforms when the model is drawn (only when a part moved). Blend-shape
+/// weights set on the (now disabled) part renderers still morph their part: a part is re-morphed only when its
+/// weights change. Part objects, names and transforms stay, so animation, colliders and pickers see no change.
+/// A part object made inactive or destroyed takes its vertices out of the picture; a part renderer given a new
+/// mesh or material is picked up at the next late update (the model is merged anew).
+/// </summary>
+public sealed class RigidSkin : Component
+{
+    private readonly List<Group> groups = new();
+    private readonly List<PartSlot> parts = new();
+    private Matrix4x4[] bones = Array.Empty<Matrix4x4>();
+
+    /// <summary>The merged renderers, one per material (and shadow flags).</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => groups.ConvertAll(g => g.Renderer);
+
+    /// <summary>The part renderers that were merged (disabled; they keep their blend-shape weights).</summary>
+    public IReadOnlyList<MeshRenderer> Parts => parts.ConvertAll(p => p.Renderer);
+
+    /// <summary>
+    /// Merges the opaque part renderers under <paramref name="modelRoot"/> into one renderer per material, on a child
+    /// object named "Skin" (or "Skin.n"). Transparent parts stay as they are. Merging again rebuilds the merge.
+    /// Returns null when there are fewer than two parts to merge.
+    /// </summary>
+    public static RigidSkin? Merge(GameObject modelRoot)
+    {
+        var skin = modelRoot.GetComponent<RigidSkin>();
+        if (skin is not null)
+        {
+            skin.Rebuild();
+            return skin;
+        }
+        var candidates = Candidates(modelRoot);
+        if (candidates.Count < 2) return null;
+        skin = modelRoot.AddComponent<RigidSkin>();
+        skin.Build(candidates);
+        return skin;
+    }
+
+    private static List<MeshRenderer> Candidates(GameObject root)
+    {
+        var list = new List<MeshRenderer>();
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (r.Deformer is not null || r.Mesh is not { } m || r.Material is not { } mat || m.Indices.Length < 3) continue;
+            if (mat.Blend != BlendMode.Opaque || r.Kind != RenderKind.Normal || r.IsVegetationBatch) continue;
+            if (!r.Enabled && !r.MergedAway) continue;
+            list.Add(r);
+        }
+        return list;
+    }
+
+    /// <summary>Undoes the merge and merges again (parts added, meshes or materials swapped).</summary>
+    public void Rebuild()
+    {
+        foreach (var g in groups)
+            if (!g.Renderer.IsDestroyed) DestroyImmediate(g.Renderer.GameObject);
+        groups.Clear();
+        foreach (var p in parts)
+        {
+            if (p.Renderer.IsDestroyed) continue;
+            p.Renderer.MergedAway = false;
+            p.Renderer.Enabled = true;
+        }
+        parts.Clear();
+        Build(Candidates(GameObject));
+    }
+
+    private void Build(List<MeshRenderer> candidates)
+    {
+        var byKey = new Dictionary<(Material, bool, bool), Group>();
+        foreach (var r in candidates)
+        {
+            var key = (r.Material!, r.CastShadows, r.ReceiveShadows);
+            if (!byKey.TryGetValue(key, out var g))
+            {
+                var go = new GameObject(groups.Count == 0 ? "Skin" : "Skin." + groups.Count) { Layer = r.GameObject.Layer };
+                go.Transform.SetParent(Transform, false);
+                var mr = go.AddComponent<MeshRenderer>();
+                mr.Material = r.Material;
+                mr.CastShadows = r.CastShadows;
+                mr.ReceiveShadows = r.ReceiveShadows;
+                g = new Group(mr);
+                byKey[key] = g;
+                groups.Add(g);
+            }
+            var slot = new PartSlot(r, parts.Count, g, g.Builder.Add(r.Mesh!, parts.Count));
+            parts.Add(slot);
+            r.MergedAway = true;
+            r.Enabled = false;
+        }
+        bones = new Matrix4x4[parts.Count];
+        foreach (var g in groups)
+        {
+            g.Mesh = g.Builder.ToMesh("Skin of " + GameObject.Name);
+            g.Renderer.Mesh = g.Mesh;
+            g.Renderer.Deformer = g;
+            g.Owner = this;
+        }
+        foreach (var p in parts) p.Morph();
+        for (int i = 0; i < bones.Length; i++) bones[i] = Bone(parts[i]);
+        foreach (var g in groups) g.Skin(bones, force: true);
+        if (groups.Count > 0) GameObject.engine.GetOrAddSystem<RigidSkins>().Add(this);
+    }
+
+    /// <summary>Part space to root space; all zero for a part that is hidden or gone.</summary>
+    /// <remarks>
+    /// Built from the local poses up to the root, so a model that only walks (its root moves) keeps exactly the
+    /// same bones and is not skinned again.
+    /// </remarks>
+    private Matrix4x4 Bone(PartSlot p)
+    {
+        var r = p.Renderer;
+        if (r.IsDestroyed || !r.GameObject.ActiveInHierarchy) return default;
+        var m = Matrix4x4.Identity;
+        for (var t = r.Transform; t != Transform; t = t.Parent)
+        {
+            if (t is null) return r.Transform.LocalToWorld * Transform.WorldToLocal;
+            m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+        return m;
+    }
+
+    /// <summary>Re-morphs parts whose weights changed and skins every material's mesh to the current pose.</summary>
+    public void Refresh()
+    {
+        foreach (var g in groups) g.Deform();
+    }
+
+    // Cheap enough to redo for every pass that draws the model: a matrix per part; the vertices move only when one changed.
+    private void UpdatePose()
+    {
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var p = parts[i];
+            bones[i] = Bone(p);
+            if (!p.Renderer.IsDestroyed && p.Renderer.WeightsVersion != p.MorphedVersion) p.Morph();
+        }
+    }
+
+    /// <summary>
+    /// Follows the part renderers: a material swapped on every part of a group (a new skin) moves to the merged
+    /// renderer; another mesh or a mixed swap merges the model anew.
+    /// </summary>
+    internal void Sync()
+    {
+        foreach (var g in groups)
+        {
+            Material? wanted = null;
+            bool mixed = false;
+            foreach (var p in parts)
+            {
+                if (p.Group != g || p.Renderer.IsDestroyed) continue;
+                if (!ReferenceEquals(p.Renderer.Mesh, p.Mesh))
+                {
+                    Rebuild();
+                    return;
+                }
+                var m = p.Renderer.Material;
+                if (wanted is null) wanted = m;
+                else if (!ReferenceEquals(wanted, m)) mixed = true;
+            }
+            if (mixed)
+            {
+                Rebuild();
+                return;
+            }
+            if (wanted is not null && !ReferenceEquals(wanted, g.Renderer.Material)) g.Renderer.Material = wanted;
+        }
+    }
+
+    private sealed class PartSlot(MeshRenderer renderer, int index, Group group, (int Start, int[] Remap) range)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly Mesh Mesh = renderer.Mesh!;
+        public readonly int Index = index;
+        public readonly Group Group = group;
+        public readonly int Start = range.Start;
+
+        /// <summary>Merged vertex (relative to <see cref="Start"/>) of each source vertex.</summary>
+        public readonly int[] Remap = range.Remap;
+        public int MorphedVersion = int.MinValue;
+
+        public void Morph()
+        {
+            MorphedVersion = Renderer.WeightsVersion;
+            var g = Group;
+            var m = Mesh;
+            int n = m.Vertices.Length;
+            if (m.BlendShapes.Count == 0 || !BlendShapeMorph.AnyWeight(Renderer.BlendShapeWeights))
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    g.LocalPositions[Start + Remap[i]] = m.Vertices[i];
+                    g.LocalNormals[Start + Remap[i]] = i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY;
+                }
+            }
+            else
+            {
+                var pos = new Vector3[n];
+                var nor = new Vector3[n];
+                BlendShapeMorph.Apply(m, Renderer.BlendShapeWeights, pos, nor);
+                bool hasN = m.Normals.Length == n;
+                for (int i = 0; i < n; i++)
+                {
+                    g.LocalPositions[Start + Remap[i]] = pos[i];
+                    g.LocalNormals[Start + Remap[i]] = hasN ? nor[i] : Vector3.UnitY;
+                }
+            }
+            g.Dirty = true;
+        }
+    }
+
+    private sealed class Group(MeshRenderer renderer) : IMeshDeformer
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly SkinBuilder Builder = new();
+        public RigidSkin Owner = null!;
+        public Mesh Mesh = null!;
+        public Vector3[] LocalPositions => Builder.Positions;
+        public Vector3[] LocalNormals => Builder.Normals;
+        public bool Dirty;
+        private Matrix4x4[] skinnedWith = Array.Empty<Matrix4x4>();
+
+        public Bounds WorldBounds
+        {
+            get
+            {
+                // The parts' own bounds (every shape at full weight) around their current poses.
+                bool any = false;
+                Bounds b = default;
+                foreach (var p in Owner.parts)
+                {
+                    if (p.Group != this || p.Renderer.IsDestroyed || !p.Renderer.GameObject.ActiveInHierarchy) continue;
+                    var pb = p.Renderer.Bounds;
+                    if (!any) b = pb;
+                    else b.Encapsulate(pb);
+                    any = true;
+                }
+                return any ? b : new Bounds(Owner.Transform.Position, Vector3.Zero);
+            }
+        }
+
+        public void Deform()
+        {
+            if (Owner.IsDestroyed) return;
+            Owner.UpdatePose();
+            Skin(Owner.bones, force: false);
+        }
+
+        public void Skin(Matrix4x4[] bones, bool force)
+        {
+            if (skinnedWith.Length != bones.Length) skinnedWith = new Matrix4x4[bones.Length];
+            bool moved = force || Dirty;
+            if (!moved)
+                foreach (int b in Builder.BonesUsed)
+                    if (bones[b] != skinnedWith[b])
+                    {
+                        moved = true;
+                        break;
+                    }
+            if (!moved) return;
+            var boneOf = Builder.BoneOf;
+            var src = Builder.Positions;
+            var srcN = Builder.Normals;
+            var dst = Mesh.Vertices;
+            var dstN = Mesh.Normals;
+            for (int i = 0; i < dst.Length; i++)
+            {
+                ref readonly var m = ref bones[boneOf[i]];
+                dst[i] = Vector3.Transform(src[i], m);
+                var n = Vector3.TransformNormal(srcN[i], m);
+                float len = n.LengthSquared();
+                dstN[i] = len > 1e-20f ? n / MathF.Sqrt(len) : n;
+            }
+            foreach (int b in Builder.BonesUsed) skinnedWith[b] = bones[b];
+            Dirty = false;
+            Mesh.MarkPositionsChanged();
+        }
+    }
+
+    /// <summary>Collects the part meshes of one material, sharing identical corners within a part.</summary>
+    private sealed class SkinBuilder
+    {
+        private readonly List<Vector3> positions = new(), normals = new();
+        private readonly List<Color> colors = new();
+        private readonly List<Vector2> uvs = new();
+        private readonly List<int> boneOf = new(), indices = new();
+        private readonly SortedSet<int> bonesUsed = new();
+        private bool anyUv;
+
+        public Vector3[] Positions = Array.Empty<Vector3>();
+        public Vector3[] Normals = Array.Empty<Vector3>();
+        public int[] BoneOf = Array.Empty<int>();
+        public int[] BonesUsed = Array.Empty<int>();
+
+        public (int Start, int[] Remap) Add(Mesh m, int bone)
+        {
+            int start = positions.Count;
+            int n = m.Vertices.Length;
+            var remap = new int[n];
+            var seen = new Dictionary<(Vector3, Vector3, Color, Vector2, int), int>(n);
+            bool hasN = m.Normals.Length == n, hasC = m.Colors?.Length == n, hasUv = m.Uvs?.Length == n;
+            anyUv |= hasUv;
+            for (int i = 0; i < n; i++)
+            {
+                var nor = hasN ? m.Normals[i] : Vector3.UnitY;
+                var col = hasC ? m.Colors![i] : Color.White;
+                var uv = hasUv ? m.Uvs![i] : Vector2.Zero;
+                // Corners that morph differently must stay apart.
+                var key = (m.Vertices[i], nor, col, uv, DeltaHash(m, i));
+                if (!seen.TryGetValue(key, out int at))
+                {
+                    at = positions.Count - start;
+                    seen[key] = at;
+                    positions.Add(m.Vertices[i]);
+                    normals.Add(nor);
+                    colors.Add(col);
+                    uvs.Add(uv);
+                    boneOf.Add(bone);
+                }
+                remap[i] = at;
+            }
+            foreach (int idx in m.Indices) indices.Add(start + remap[idx]);
+            bonesUsed.Add(bone);
+            return (start, remap);
+        }
+
+        private static int DeltaHash(Mesh m, int i)
+        {
+            if (m.BlendShapes.Count == 0) return 0;
+            var h = new HashCode();
+            foreach (var s in m.BlendShapes)
+            {
+                if (i < s.DeltaVertices.Length) h.Add(s.DeltaVertices[i]);
+                if (s.DeltaNormals is { } dn && i < dn.Length) h.Add(dn[i]);
+            }
+            return h.ToHashCode();
+        }
+
+        public Mesh ToMesh(string name)
+        {
+            Positions = positions.ToArray();
+            Normals = normals.ToArray();
+            BoneOf = boneOf.ToArray();
+            BonesUsed = bonesUsed.ToArray();
+            var mesh = new Mesh(name)
+            {
+                Vertices = (Vector3[])Positions.Clone(),
+                Normals = (Vector3[])Normals.Clone(),
+                Colors = colors.ToArray(),
+                Uvs = anyUv ? uvs.ToArray() : null,
+                Indices = indices.ToArray(),
+                Dynamic = true,
+            };
+            mesh.RecalculateBounds();
+            return mesh;
+        }
+    }
+}
+
+/// <summary>Re-merges rigid skins whose parts were given another mesh or material, before the frame is drawn.</summary>
+public sealed class RigidSkins : EngineSystem
+{
+    private readonly List<RigidSkin> skins = new();
+
+    public override int Order => 990;
+
+    internal void Add(RigidSkin s)
+    {
+        if (!skins.Contains(s)) skins.Add(s);
+    }
+
+    public override void LateUpdate()
+    {
+        for (int i = skins.Count - 1; i >= 0; i--)
+        {
+            var s = skins[i];
+            if (s.IsDestroyed)
+            {
+                skins.RemoveAt(i);
+                continue;
+            }
+            s.Sync();
+        }
+    }
+}

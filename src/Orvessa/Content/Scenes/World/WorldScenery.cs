@@ -1,0 +1,202 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Rendering;
+using Hearth.Simulation;
+using Hearth.Terrain;
+using Vantorin.Content.Models;
+
+namespace Vantorin.Content.Scenes.World;
+
+/// <summary>One tree, bush, rock or tuft of the wild land.</summary>
+public readonly record struct SceneryItem(string Name, Vector3 Position, float Yaw, float Scale, ModelKind Kind, int Thinning);
+
+/// <summary>A merged mesh of scenery, kept across scene loads.</summary>
+public sealed record SceneryBatch(Mesh Mesh, Material Material, int Layer, RenderKind Kind, uint ThinningKey, bool CastShadows);
+
+/// <summary>
+/// The wild land's trees, bushes, rocks and flowers: placed once per layout on a jittered grid by zone (forests
+/// in clumps, lone trees in meadows, pines and boulders in the highlands, palms on the beaches), kept off water,
+/// roads, fields, villages and the home; then merged into one mesh per 64 m cell, material and thinning class.
+/// Thinning classes let the quality levels drop a share of the trees evenly instead of whole cells.
+/// </summary>
+public static class WorldScenery
+{
+    public const float BatchCell = 64f;
+
+    /// <summary>Thinning keys of the two classes: the first survives every level, the second needs a density of 0.7.</summary>
+    private static readonly uint[] classKeys = { 100u, 700u };
+
+    private static readonly string[] forestTrees = { "Pine", "Pine", "Oak", "Birch", "Oak", "Pine" };
+    private static readonly string[] meadowTrees = { "Oak", "Birch", "Willow", "Oak" };
+    private static readonly string[] bushes = { "Bush", "BerryBush", "ThornBush" };
+    private static readonly string[] rocks = { "Rock1", "Rock2", "Rock3" };
+    private static readonly string[] smallRocks = { "Rock2", "Rock4" };
+
+    public static List<SceneryItem> Place(WorldLand land, int densityPercent)
+    {
+        var plan = land.Plan;
+        var layout = plan.Layout;
+        var terrain = land.Terrain;
+        var items = new List<SceneryItem>();
+        var rng = new RandomSource(layout.Seed ^ 0x5eed);
+        float density = Math.Clamp(densityPercent, 0, 100) / 100f;
+        float water = layout.WaterHeight;
+        const float cell = 6f;
+        float half = layout.Size * 0.5f;
+        for (float gz = -half + cell * 0.5f; gz < half; gz += cell)
+            for (float gx = -half + cell * 0.5f; gx < half; gx += cell)
+            {
+                float x = gx + rng.Range(-cell * 0.45f, cell * 0.45f);
+                float z = gz + rng.Range(-cell * 0.45f, cell * 0.45f);
+                float roll = rng.Value, pick = rng.Value, yaw = rng.Range(0f, 360f), size = rng.Value;
+                int thinning = rng.Value < 0.45f ? 0 : 1;
+                if (!terrain.Field.Contains(x, z)) continue;
+                float h = terrain.HeightAt(x, z);
+                if (h < water + 0.35f) continue;
+                if (Blocked(land, x, z)) continue;
+                var zone = terrain.ZoneAt(x, z);
+                float clump = Noise.Fbm(layout.Seed + 7, x / 40f, z / 40f, 2);
+                string? name = null;
+                float scale = 1f;
+                switch (zone)
+                {
+                    case TerrainZone.Forest:
+                        // Clearings where the clump noise dips; denser cores where it peaks.
+                        float p = 0.5f + 0.45f * clump;
+                        if (roll < p * density) name = Pick(forestTrees, pick);
+                        else if (roll < p * density + 0.08f) name = Pick(bushes, pick);
+                        else if (roll < p * density + 0.11f) name = "GrassTuft";
+                        scale = 0.85f + size * 0.55f;
+                        break;
+                    case TerrainZone.Grass:
+                        if (roll < 0.012f * density) { name = Pick(meadowTrees, pick); scale = 0.9f + size * 0.5f; }
+                        else if (roll < 0.03f) { name = Pick(bushes, pick); scale = 0.8f + size * 0.4f; }
+                        else if (roll < 0.04f) { name = Pick(smallRocks, pick); scale = 0.8f + size * 0.6f; }
+                        else if (roll < 0.08f + 0.1f * MathF.Max(0f, clump)) { name = clump > 0.2f ? "Flowers" : "GrassTuft"; scale = 0.9f + size * 0.4f; }
+                        break;
+                    case TerrainZone.Shore:
+                        bool sea = MathF.Max(MathF.Abs(x), MathF.Abs(z)) > half - layout.SeaBorder - layout.CoastNoise * 1.5f;
+                        if (sea && roll < 0.03f * density) { name = "Palm"; scale = 0.9f + size * 0.4f; }
+                        else if (roll < 0.05f) { name = Pick(smallRocks, pick); scale = 0.7f + size * 0.6f; }
+                        break;
+                    case TerrainZone.Highland:
+                        if (roll < 0.05f * density && h < water + layout.HighlandHeight + 10f) { name = "Pine"; scale = 0.8f + size * 0.4f; }
+                        else if (roll < 0.11f) { name = Pick(rocks, pick); scale = 0.9f + size * 1.3f; }
+                        break;
+                    case TerrainZone.Rock:
+                        if (roll < 0.09f) { name = Pick(rocks, pick); scale = 1.1f + size * 1.6f; }
+                        else if (roll < 0.1f * density + 0.09f) { name = "DeadTree"; scale = 0.8f + size * 0.3f; }
+                        break;
+                }
+                if (name is null || !ModelCatalog.Contains(name)) continue;
+                var kind = ModelCatalog.Get(name).Kind;
+                // Sunk by the slope under them, so no edge floats on a hillside.
+                float slope = 1f - terrain.Field.SampleNormal(x, z).Y;
+                float sink = (kind is ModelKind.Rock ? 0.45f + 3f * slope : 0.08f + 1.2f * slope) * scale;
+                items.Add(new SceneryItem(name, new Vector3(x, h - sink, z), yaw, scale, kind, kind is ModelKind.Rock ? 0 : thinning));
+            }
+        return items;
+    }
+
+    private static bool Blocked(WorldLand land, float x, float z)
+    {
+        var plan = land.Plan;
+        if (WorldBuilder.NearVillage(plan.Layout, x, z, 8f)) return true;
+        var home = plan.Home;
+        if ((x - home.X) * (x - home.X) + (z - home.Z) * (z - home.Z) < (home.Radius + 8f) * (home.Radius + 8f)) return true;
+        if (land.RoadAt(x, z) > 0f || land.RoadAt(x + 2.5f, z) > 0f || land.RoadAt(x - 2.5f, z) > 0f || land.RoadAt(x, z + 2.5f) > 0f || land.RoadAt(x, z - 2.5f) > 0f) return true;
+        if (land.IsRiver(x, z)) return true;
+        return land.InField(x, z, 2.5f);
+    }
+
+    private static string Pick(string[] names, float value) => names[Math.Min(names.Length - 1, (int)(value * names.Length))];
+
+    /// <summary>Merges the items into batches by cell, material, layer, kind and thinning class.</summary>
+    public static List<SceneryBatch> Batch(List<SceneryItem> items)
+    {
+        var parts = new Dictionary<string, (Mesh Mesh, Material Material)>();
+        var groups = new Dictionary<(Material, int, int, int, RenderKind, int), List<(Mesh, Matrix4x4)>>();
+        foreach (var item in items)
+        {
+            if (!parts.TryGetValue(item.Name, out var part))
+            {
+                var probe = ModelCatalog.Build(item.Name);
+                var r = probe.GetComponentInChildren<MeshRenderer>()!;
+                part = (r.Mesh!, r.Material!);
+                parts[item.Name] = part;
+                EngineObject.DestroyImmediate(probe);
+            }
+            var (layer, kind) = LayerOf(item.Kind);
+            var key = (part.Material, (int)MathF.Floor(item.Position.X / BatchCell), (int)MathF.Floor(item.Position.Z / BatchCell), layer, kind, item.Thinning);
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
+            var m = Matrix4x4.CreateScale(item.Scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(0, item.Yaw, 0)) * Matrix4x4.CreateTranslation(item.Position);
+            list.Add((part.Mesh, m));
+        }
+        var entries = groups.ToArray();
+        var batches = new SceneryBatch[entries.Length];
+        // Merging touches nothing but the meshes, so the cells merge side by side.
+        Parallel.For(0, entries.Length, e =>
+        {
+            var ((material, cx, cz, layer, kind, thinning), list) = entries[e];
+            var b = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning}");
+            foreach (var (mesh, m) in list) b.Append(mesh, m);
+            var merged = b.ToMesh();
+            merged.RecalculateBounds();
+            batches[e] = new SceneryBatch(merged, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail);
+        });
+        return batches.ToList();
+    }
+
+    private static (int Layer, RenderKind Kind) LayerOf(ModelKind kind) => kind switch
+    {
+        ModelKind.Tree => (GameLayers.Vegetation, RenderKind.Vegetation),
+        ModelKind.Bush => (GameLayers.Vegetation, RenderKind.Vegetation),
+        ModelKind.Grass => (GameLayers.Vegetation, RenderKind.Detail),
+        _ => (GameLayers.Prop, RenderKind.Normal),
+    };
+
+    /// <summary>Puts the batches and the trunk and boulder colliders into the scene under <paramref name="parent"/>.</summary>
+    public static List<Collider> Instantiate(List<SceneryBatch> batches, List<SceneryItem> items, GameObject parent)
+    {
+        foreach (var batch in batches)
+        {
+            var go = new GameObject(batch.Mesh.Name) { Layer = batch.Layer };
+            go.Transform.SetParent(parent.Transform, false);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = batch.Mesh;
+            r.Material = batch.Material;
+            r.Kind = batch.Kind;
+            r.IsVegetationBatch = batch.Kind == RenderKind.Vegetation;
+            r.CastShadows = batch.CastShadows;
+            if (batch.ThinningKey != 0) r.ThinningKey = batch.ThinningKey;
+        }
+        var colliders = new List<Collider>();
+        var holder = new GameObject("Scenery colliders");
+        holder.Transform.SetParent(parent.Transform, false);
+        foreach (var item in items)
+        {
+            if (item.Kind is ModelKind.Tree)
+            {
+                var go = new GameObject(item.Name) { Layer = GameLayers.Vegetation };
+                go.Transform.SetParent(holder.Transform, false);
+                go.Transform.Position = item.Position;
+                var trunk = go.AddComponent<CapsuleCollider>();
+                trunk.Radius = 0.35f * item.Scale;
+                trunk.Height = 4f * item.Scale;
+                trunk.Center = new Vector3(0, 2f * item.Scale, 0);
+                colliders.Add(trunk);
+            }
+            else if (item.Kind is ModelKind.Rock && item.Scale > 1.1f)
+            {
+                var go = new GameObject(item.Name) { Layer = GameLayers.Prop };
+                go.Transform.SetParent(holder.Transform, false);
+                go.Transform.Position = item.Position;
+                var ball = go.AddComponent<SphereCollider>();
+                ball.Radius = 0.8f * item.Scale;
+                ball.Center = new Vector3(0, 0.3f * item.Scale, 0);
+                colliders.Add(ball);
+            }
+        }
+        return colliders;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Hearth.Rendering;
+using Hearth.Testing;
+
+namespace Hearth.Tests.Rendering;
+
+public class RigidSkinTests
+{
+    private static readonly Material Lit = new("lit");
+
+    /// <summary>A root with a body at y = 1 and a leg under it at (2, 0, 0); each a unit box, the leg with a "Long" shape.</summary>
+    private static (GameObject Root, MeshRenderer Body, MeshRenderer Leg) Model(Material? legMaterial = null)
+    {
+        var root = new GameObject("Model");
+        var body = Part(root, "Body", new Vector3(0, 1, 0), MeshPrimitives.Box(Vector3.One), Lit);
+        var legMesh = MeshPrimitives.Box(Vector3.One);
+        var delta = new Vector3[legMesh.VertexCount];
+        for (int i = 0; i < delta.Length; i++) delta[i] = legMesh.Vertices[i].Y < 0 ? new Vector3(0, -2, 0) : Vector3.Zero;
+        legMesh.BlendShapes.Add(new BlendShape("Long", delta));
+        var leg = Part(body.GameObject, "Leg", new Vector3(2, -1, 0), legMesh, legMaterial ?? Lit);
+        return (root, body, leg);
+    }
+
+    private static MeshRenderer Part(GameObject parent, string name, Vector3 at, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.LocalPosition = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    /// <summary>The merged vertices in world space.</summary>
+    private static Vector3[] World(MeshRenderer merged) =>
+        Array.ConvertAll(merged.Mesh!.Vertices, v => Vector3.Transform(v, merged.Transform.LocalToWorld));
+
+    private static int Near(Vector3[] verts, Vector3 centre, float half = 0.51f) =>
+        verts.Count(v => MathF.Abs(v.X - centre.X) <= half && MathF.Abs(v.Y - centre.Y) <= half && MathF.Abs(v.Z - centre.Z) <= half);
+
+    [Fact]
+    public void Merged_mesh_follows_each_part_and_nothing_else()
+    {
+        var h = new EngineHarness();
+        RigidSkin? skin = null;
+        MeshRenderer body = null!, leg = null!;
+        GameObject root = null!;
+        h.LoadScene("s", _ =>
+        {
+            (root, body, leg) = Model();
+            root.Transform.Position = new Vector3(10, 0, 0);
+            skin = RigidSkin.Merge(root);
+        });
+        Assert.NotNull(skin);
+        var merged = Assert.Single(skin!.Renderers);
+        Assert.False(body.Enabled);
+        Assert.False(leg.Enabled);
+        var world = h.Engine.GetSystem<RenderWorld>()!;
+        Assert.Contains(merged, world.Renderers);
+        Assert.DoesNotContain(body, world.Renderers);
+
+        int total = merged.Mesh!.VertexCount;
+        var before = World(merged);
+        Assert.Equal(total, Near(before, new Vector3(10, 1, 0)) + Near(before, new Vector3(12, 0, 0)));
+
+        // Turn the leg half a turn about its own pivot and lift the whole model: the leg's corners move, the body's only with the root.
+        leg.Transform.LocalRotation = MathX.Euler(0, 0, 90);
+        leg.Transform.LocalPosition = new Vector3(2, -1, 3);
+        root.Transform.Position = new Vector3(10, 5, 0);
+        skin.Refresh();
+        var after = World(merged);
+        int bodyCount = Near(before, new Vector3(10, 1, 0));
+        Assert.Equal(bodyCount, Near(after, new Vector3(10, 6, 0)));
+        Assert.Equal(total - bodyCount, Near(after, new Vector3(12, 5, 3)));
+        Assert.Equal(0, Near(after, new Vector3(12, 5, 0)));
+
+        // The bounds the culling uses hold the moved leg.
+        var b = merged.Bounds;
+        Assert.True(b.Max.Z >= 3.4f && b.Min.Y <= 4.6f, $"bounds {b.Min}..{b.Max}");
+    }
+
+    [Fact]
+    public void Blend_shapes_set_on_a_part_survive_the_merge_and_are_re_morphed_only_on_change()
+    {
+        var h = new EngineHarness();
+        RigidSkin? skin = null;
+        MeshRenderer leg = null!;
+        h.LoadScene("s", _ =>
+        {
+            (var root, var unusedBody, leg) = Model();
+            leg.SetBlendShapeWeight(0, 50);
+            skin = RigidSkin.Merge(root);
+        });
+        var merged = Assert.Single(skin!.Renderers);
+        float Lowest() => World(merged).Min(v => v.Y);
+        // The leg's bottom at y = -0.5 reaches 1 m lower at half weight.
+        Assert.Equal(-1.5f, Lowest(), 3);
+        int version = merged.Mesh!.PositionsVersion;
+        skin.Refresh();
+        Assert.Equal(version, merged.Mesh.PositionsVersion);
+
+        leg.SetBlendShapeWeight(0, 100);
+        skin.Refresh();
+        Assert.Equal(-2.5f, Lowest(), 3);
+        leg.SetBlendShapeWeight(0, 0);
+        skin.Refresh();
+        Assert.Equal(-0.5f, Lowest(), 3);
+    }
+
+    [Fact]
+    public void Disabling_or_destroying_the_model_stops_drawing_it_and_a_hidden_part_drops_out()
+    {
+        var h = new EngineHarness();
+        GameObject root = null!;
+        MeshRenderer leg = null!;
+        RigidSkin? skin = null;
+        h.LoadScene("s", _ =>
+        {
+            (root, var unusedBody, leg) = Model();
+            skin = RigidSkin.Merge(root);
+        });
+        var merged = Assert.Single(skin!.Renderers);
+        var world = h.Engine.GetSystem<RenderWorld>()!;
+
+        leg.GameObject.SetActive(false);
+        skin.Refresh();
+        var verts = World(merged);
+        Assert.Equal(0, Near(verts, new Vector3(2, 0, 0)));
+        Assert.True(merged.Bounds.Max.X < 0.6f);
+        leg.GameObject.SetActive(true);
+
+        root.SetActive(false);
+        h.Frame();
+        Assert.DoesNotContain(merged, world.Renderers);
+        root.SetActive(true);
+        h.Frame();
+        Assert.Contains(merged, world.Renderers);
+        Assert.DoesNotContain(leg, world.Renderers);
+
+        EngineObject.Destroy(root);
+        h.Frame();
+        Assert.Empty(world.Renderers);
+    }
+
+    [Fact]
+    public void Materials_swapped_on_the_parts_reach_the_merge()
+    {
+        var h = new EngineHarness();
+        GameObject root = null!;
+        MeshRenderer body = null!, leg = null!;
+        RigidSkin? skin = null;
+        var glass = new Material("glass") { Blend = BlendMode.Transparent };
+        var other = new Material("other");
+        h.LoadScene("s", _ =>
+        {
+            (root, body, leg) = Model();
+            var visor = Part(body.GameObject, "Visor", Vector3.Zero, MeshPrimitives.Box(Vector3.One * 0.2f), glass);
+            skin = RigidSkin.Merge(root);
+            Assert.True(visor.Enabled);
+        });
+        Assert.Single(skin!.Renderers);
+        Assert.Equal(2, skin.Parts.Count);
+
+        // A new skin on every part: the merged renderer takes it.
+        var skinMaterial = new Material("skin");
+        body.Material = skinMaterial;
+        leg.Material = skinMaterial;
+        h.Frame();
+        Assert.Same(skinMaterial, Assert.Single(skin.Renderers).Material);
+
+        // Parts that now differ: one merged renderer per material.
+        leg.Material = other;
+        h.Frame();
+        Assert.Equal(2, skin.Renderers.Count);
+        Assert.Equal(new[] { "other", "skin" }, skin.Renderers.Select(r => r.Material!.Name).Order());
+        var world = h.Engine.GetSystem<RenderWorld>()!;
+        Assert.Equal(3, world.Renderers.Count); // two merges and the see-through visor
+    }
+
+    [Fact]
+    public void Fewer_than_two_parts_are_left_alone()
+    {
+        var h = new EngineHarness();
+        h.LoadScene("s", _ =>
+        {
+            var root = new GameObject("Rock");
+            var r = root.AddComponent<MeshRenderer>();
+            r.Mesh = MeshPrimitives.Box(Vector3.One);
+            r.Material = Lit;
+            Assert.Null(RigidSkin.Merge(root));
+            Assert.True(r.Enabled);
+        });
+    }
+}
