@@ -14,6 +14,9 @@ internal sealed class GpuMesh
     public int WeightsVersion = -1;
     public int PositionsVersion;
 
+    /// <summary>The other copy of a streamed mesh (see SceneRenderer.PrepareDynamic).</summary>
+    public GpuMesh? Twin;
+
     /// <summary>For unindexed uploads: the source vertex of each uploaded vertex.</summary>
     public int[]? ExpandMap;
     public bool Dynamic;

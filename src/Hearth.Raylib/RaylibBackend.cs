@@ -101,9 +101,12 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         WindowOpened?.Invoke(engine);
     }
 
+    private readonly FrameReport? frameReport = FrameReport.FromEnvironment();
+
     public void Shutdown()
     {
         if (!windowOpen) return;
+        frameReport?.Write();
         try
         {
             WindowClosing?.Invoke();
@@ -225,6 +228,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             RL.EndDrawing();
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        frameReport?.Add(RenderMilliseconds, scene.LastDrawCalls);
         scene.CollectUnused();
     }
 

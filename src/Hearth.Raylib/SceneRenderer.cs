@@ -367,7 +367,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
         {
-            if (gpu is not null) GpuMeshes.Unload(gpu);
+            if (gpu is not null) UnloadWithTwin(gpu);
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
             gpu = GpuMeshes.Upload(mesh, dynamic: true);
             gpu.PositionsVersion = mesh.PositionsVersion;
@@ -375,11 +375,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         else if (gpu.PositionsVersion != mesh.PositionsVersion)
         {
-            GpuMeshes.UpdatePositions(gpu, mesh.Vertices, mesh.Normals);
-            gpu.PositionsVersion = mesh.PositionsVersion;
+            // Two copies taken in turn: the one written was last drawn a frame earlier, so a software renderer still
+            // rasterizing that frame need not be waited for.
+            var next = gpu.Twin ??= TwinOf(mesh, gpu);
+            next.Twin = gpu;
+            GpuMeshes.UpdatePositions(next, mesh.Vertices, mesh.Normals);
+            next.PositionsVersion = mesh.PositionsVersion;
+            meshes[mesh] = gpu = next;
         }
         gpu.LastUsedFrame = frame;
         return gpu;
+    }
+
+    private static void UnloadWithTwin(GpuMesh g)
+    {
+        if (g.Twin is { } t) GpuMeshes.Unload(t);
+        GpuMeshes.Unload(g);
+    }
+
+    private static GpuMesh TwinOf(HMesh mesh, GpuMesh first)
+    {
+        var twin = GpuMeshes.Upload(mesh, dynamic: true);
+        twin.Version = first.Version;
+        return twin;
     }
 
     /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects).</summary>
@@ -391,7 +409,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (frame - g.LastUsedFrame > maxIdleFrames) staleMeshes.Add(m);
         foreach (var m in staleMeshes)
         {
-            GpuMeshes.Unload(meshes[m]);
+            UnloadWithTwin(meshes[m]);
             meshes.Remove(m);
         }
         staleMorphs.Clear();
@@ -406,7 +424,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in meshes.Values) GpuMeshes.Unload(g);
+        foreach (var g in meshes.Values) UnloadWithTwin(g);
         foreach (var g in morphs.Values) GpuMeshes.Unload(g);
         meshes.Clear();
         morphs.Clear();

@@ -93,6 +93,15 @@ internal static class Program
         catch (Exception e)
         {
             Log.Error($"Orvessa stopped: {e}");
+            // The data assets are whole between frames, so what the player earned since the last save is kept.
+            try
+            {
+                engine.Quit();
+            }
+            catch (Exception again)
+            {
+                Log.Error($"Saving after the failure failed too: {again.Message}");
+            }
             return 1;
         }
         return 0;

@@ -520,7 +520,7 @@ public static class PauseControls
     {
         ("ctrlMove", new[] { K("W"), K("A"), K("S"), K("D"), Slash, I(HudIcons.Arrow), I(HudIcons.Arrow, 90), I(HudIcons.Arrow, 180), I(HudIcons.Arrow, -90) }),
         ("ctrlSprint", new[] { K("Shift") }),
-        ("ctrlJump", new[] { K("Space") }),
+        ("ctrlJump", new[] { K("Space"), Slash, K("F") }),
         ("ctrlFly", new[] { K("Space"), Slash, K("Ctrl") }),
         ("ctrlBite", new[] { I(HudIcons.MouseLeft), Slash, K("J") }),
         ("ctrlFireball", new[] { I(HudIcons.MouseRight), Slash, K("K") }),
