@@ -68,7 +68,12 @@ public static class SpawnBench
 
         h.Seconds(5f);
         Measure(h, spawners, "nothing spawned (the rest of the frame)");
+
+        // The regression figure: steady play should allocate nothing; growth of long-lived lists shows as a trickle.
+        Console.WriteLine($"allocation check, median bytes per frame (target 0): {string.Join(", ", medians.Select(m => $"{m.Label} {m.Bytes:F1}"))}");
     }
+
+    private static readonly List<(string Label, double Bytes)> medians = new();
 
     private static void Measure(EngineHarness h, BotController[] spawners, string label)
     {
@@ -90,6 +95,8 @@ public static class SpawnBench
         Console.WriteLine($"-- {label}: {Out(spawners)} out, {h.Engine.UpdatingScriptCount} scripts updating, {h.Engine.RunningSequenceCount} sequences");
         Console.WriteLine($"ms per frame: median {sorted[2]:F3} (min {sorted[0]:F3}, max {sorted[^1]:F3})");
         Console.WriteLine($"bytes allocated per frame, per run of {frames}: {string.Join(", ", allocated.Select(a => (a / (double)frames).ToString("F1")))}");
+        var perFrame = allocated.Select(a => a / (double)frames).Order().ToArray();
+        medians.Add((label.Split(',')[^1].Trim(), perFrame[perFrame.Length / 2]));
     }
 
     private static int Out(BotController[] spawners) => spawners.Sum(s => s.GetSpawnedObjects().Count);

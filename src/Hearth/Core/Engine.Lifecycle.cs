@@ -81,7 +81,7 @@ public sealed partial class Engine
             return;
         }
         c.awoken = true;
-        if (c is Script s) Guard(s, s.InvokeAwake);
+        if (c is Script s) Guard(s, static x => x.InvokeAwake());
         else c.InvokeAwake();
     }
 
@@ -99,7 +99,7 @@ public sealed partial class Engine
             updates.Add(s);
             fixeds.Add(s);
             lates.Add(s);
-            Guard(s, s.InvokeOnEnable);
+            Guard(s, static x => x.InvokeOnEnable());
             if (!s.started && !s.startQueued && s.enableNotified)
             {
                 s.startQueued = true;
@@ -121,7 +121,7 @@ public sealed partial class Engine
             updates.Remove(s);
             fixeds.Remove(s);
             lates.Remove(s);
-            Guard(s, s.InvokeOnDisable);
+            Guard(s, static x => x.InvokeOnDisable());
             Sequences.StopAll(s);
         }
         else
@@ -148,7 +148,7 @@ public sealed partial class Engine
                 s.startQueued = false;
                 if (s.started || !s.IsActiveAndEnabled) continue;
                 s.started = true;
-                Guard(s, s.InvokeStart);
+                Guard(s, static x => x.InvokeStart());
             }
             startBatch.Clear();
         }
@@ -383,7 +383,7 @@ public sealed partial class Engine
         if (c is Script s)
         {
             Sequences.StopAll(s);
-            Guard(s, s.InvokeOnDestroy);
+            Guard(s, static x => x.InvokeOnDestroy());
         }
         else
         {

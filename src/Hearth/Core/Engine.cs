@@ -303,6 +303,19 @@ public sealed partial class Engine : IDisposable
         }
     }
 
+    // For hooks called through a cached static lambda: a method group would allocate a delegate each time.
+    internal void Guard(Script script, Action<Script> hook)
+    {
+        try
+        {
+            hook(script);
+        }
+        catch (Exception e)
+        {
+            ReportScriptException(script, e);
+        }
+    }
+
     internal bool Guard(Script script, Func<bool> condition)
     {
         try
