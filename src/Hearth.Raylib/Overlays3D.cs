@@ -152,8 +152,11 @@ internal sealed unsafe class Overlays3D : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        foreach (var ps in ParticleSystem.AllEnabled)
+        // Indexed: foreach over the read-only list would box its enumerator every frame.
+        var systems = ParticleSystem.AllEnabled;
+        for (int i = 0; i < systems.Count; i++)
         {
+            var ps = systems[i];
             if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !world.Owns(ps) || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             if (Vector3.DistanceSquared(ps.Transform.Position, eye) > far * far) continue;
             uint tex = blob.Id;
@@ -182,8 +185,10 @@ internal sealed unsafe class Overlays3D : IDisposable
             RL.EndBlendMode();
             drawn++;
         }
-        foreach (var sr in SpriteRenderer.AllEnabled)
+        var sprites = SpriteRenderer.AllEnabled;
+        for (int i = 0; i < sprites.Count; i++)
         {
+            var sr = sprites[i];
             if (!sr.IsActiveAndEnabled || sr.Sprite is not { } sprite || !world.Owns(sr) || (camera.CullingMask & (1 << sr.GameObject.Layer)) == 0) continue;
             if (!TextureCache.TryGet(sprite.Texture, out var tex, out bool flip)) continue;
             var t = sr.Transform;
