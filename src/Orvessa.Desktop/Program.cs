@@ -76,7 +76,7 @@ internal static class Program
             window.WindowClosing += audio.Shutdown;
             // Each language's font holds exactly the characters its table uses (Hindi laid out for its encoding).
             var fonts = LocalizationFonts.Requests(l => engine.Resources.LoadText(LocalizationService.LocalizationPath + l))
-                .Select(r => FontSpec.ForScript(r.Name, r.Script, r.CodePoints,
+                .Select(r => FontPlan.ForScript(r.Name, r.Script, r.CodePoints,
                     r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))));
             FontLibrary.Install(window, fonts);
         }

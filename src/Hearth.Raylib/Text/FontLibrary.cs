@@ -39,7 +39,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     /// Builds the fonts on the CPU. A font that cannot be built is left out; text in it then takes the first font.
     /// Measuring works at once; drawing needs <see cref="Upload"/> once a window exists.
     /// </summary>
-    public static FontLibrary Build(IEnumerable<FontSpec> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
+    public static FontLibrary Build(IEnumerable<FontPlan> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize)
     {
         var built = new List<GlyphAtlas>();
         foreach (var entry in fonts)
@@ -64,7 +64,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     }
 
     /// <summary>Builds the fonts, makes them the engine's text measure at once, and uploads them when the window opens.</summary>
-    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontSpec> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
+    public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontPlan> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
         Install(backend, Build(fonts, pixelSize));
 
     /// <summary>Installs fonts built beforehand (on a worker, say); call before the window opens.</summary>

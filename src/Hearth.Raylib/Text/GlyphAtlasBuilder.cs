@@ -4,7 +4,7 @@ using SkiaSharp.HarfBuzz;
 
 namespace Hearth.Raylib.Text;
 
-/// <summary>Renders the glyphs a <see cref="FontSpec"/> asks for into one atlas image, on the CPU.</summary>
+/// <summary>Renders the glyphs a <see cref="FontPlan"/> asks for into one atlas image, on the CPU.</summary>
 public static class GlyphAtlasBuilder
 {
     public const int DefaultPixelSize = 40;
@@ -15,7 +15,7 @@ public static class GlyphAtlasBuilder
 
     private sealed record GlyphImage(int Width, int Height, byte[] Alpha, float OffsetX, float OffsetY, float Advance);
 
-    public static GlyphAtlas Build(FontSpec entry, int pixelSize = DefaultPixelSize)
+    public static GlyphAtlas Build(FontPlan entry, int pixelSize = DefaultPixelSize)
     {
         var primary = SystemFonts.Primary(entry.Families);
         using var metricsFont = NewFont(primary, pixelSize);
@@ -37,7 +37,7 @@ public static class GlyphAtlasBuilder
             string? source = null;
             if (entry.Clusters != null && entry.Clusters.TryGetValue(codePoint, out var cluster))
             {
-                var families = entry.ClusterFamilies ?? FontSpec.DevanagariFamilies;
+                var families = entry.ClusterFamilies ?? FontPlan.DevanagariFamilies;
                 var typeface = SystemFonts.ForCodePoint(FirstLetter(cluster), families);
                 if (typeface != null)
                 {

@@ -11,7 +11,7 @@ public class FontTests
             .Select(ToSpec)
             .ToDictionary(s => s.Name, s => GlyphAtlasBuilder.Build(s)));
 
-    public static FontSpec ToSpec(FontRequest request) => FontSpec.ForScript(request.Name, request.Script, request.CodePoints,
+    public static FontPlan ToSpec(FontRequest request) => FontPlan.ForScript(request.Name, request.Script, request.CodePoints,
         request.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base)));
 
     public static string FontFor(string language) => language switch
@@ -70,7 +70,7 @@ public class FontTests
     public void MissingFamiliesFallBackToAnInstalledFontAndUndrawableCharactersAreReported()
     {
         Skip.If(SkiaSharp.SKFontManager.Default.FontFamilyCount == 0, "no fonts installed at all");
-        var entry = new FontSpec("test", new[] { "No Such Family Anywhere" }, new[] { 'A', ' ', 0x10FFFD });
+        var entry = new FontPlan("test", new[] { "No Such Family Anywhere" }, new[] { 'A', ' ', 0x10FFFD });
 
         var atlas = GlyphAtlasBuilder.Build(entry);
 

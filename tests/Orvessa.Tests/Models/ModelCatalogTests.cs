@@ -54,7 +54,7 @@ public class ModelCatalogTests
         int Count(ModelKind k) => ModelCatalog.OfKind(k).Count();
         Assert.True(Count(ModelKind.Creature) >= 11);
         foreach (var kind in new[] { CreatureKind.Aggressive, CreatureKind.Coward, CreatureKind.Peaceful })
-            Assert.Contains(Species.Roster, r => r.Kind == kind);
+            Assert.Contains(Fauna.Roster, r => r.Kind == kind);
         foreach (var name in new[] { "Wolf", "Villager", "Guard", "Archer", "Spearman", "QuestGiver", "House", "Barn", "Tower", "WallSegment", "Hut",
                      "Fence", "Cart", "Barrel", "Crate", "LampPost", "Coin", "Meat", "Fish", "Egg", "Arrow", "RaceRing", "Glow", "Dust", "Debris" })
             Assert.True(ModelCatalog.Contains(name), name);

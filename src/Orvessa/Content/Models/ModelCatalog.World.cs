@@ -9,12 +9,12 @@ public static partial class ModelCatalog
 {
     static partial void AddWorldEntries(List<ModelEntry> list)
     {
-        foreach (var entry in Species.Quadrupeds)
+        foreach (var entry in Fauna.Quadrupeds)
         {
             var s = entry;
             list.Add(new(s.Name, ModelKind.Creature, () => Quadrupeds.Build(s)));
         }
-        list.Add(new("Chicken", ModelKind.Creature, Species.Chicken));
+        list.Add(new("Chicken", ModelKind.Creature, Fauna.Chicken));
         foreach (var entry in Humans.All)
         {
             var s = entry;

@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 namespace Vantorin.Content.Models.Creatures;
 
 /// <summary>The world's animals. The root object's name is the species name the kill reports use.</summary>
-public static class Species
+public static class Fauna
 {
     private static Color H(string hex) => Color.FromHex(hex);
 

@@ -18,7 +18,7 @@ public sealed record GlyphCluster(string Text, string? Base = null)
 /// <param name="CodePoints">Every code point the font must draw.</param>
 /// <param name="Clusters">Code points drawn as a shaped cluster instead of their own character.</param>
 /// <param name="ClusterFamilies">Families for the clusters, tried in order.</param>
-public sealed record FontSpec(
+public sealed record FontPlan(
     string Name,
     IReadOnlyList<string> Families,
     IReadOnlyCollection<int> CodePoints,
@@ -38,7 +38,7 @@ public sealed record FontSpec(
     /// A font for a script: "latin" (Latin and Cyrillic), "latin+chinese", or "krutidev" (clusters shaped from a
     /// Devanagari font, everything else from the Latin families).
     /// </summary>
-    public static FontSpec ForScript(string name, string script, IReadOnlyCollection<int> codePoints, IReadOnlyDictionary<int, GlyphCluster>? clusters = null)
+    public static FontPlan ForScript(string name, string script, IReadOnlyCollection<int> codePoints, IReadOnlyDictionary<int, GlyphCluster>? clusters = null)
     {
         var families = script switch
         {
@@ -46,6 +46,6 @@ public sealed record FontSpec(
             "krutidev" => LatinFamilies.Concat(DevanagariFamilies).ToArray(),
             _ => LatinFamilies,
         };
-        return new FontSpec(name, families, codePoints, clusters, clusters == null ? null : DevanagariFamilies);
+        return new FontPlan(name, families, codePoints, clusters, clusters == null ? null : DevanagariFamilies);
     }
 }
