@@ -11,7 +11,6 @@ public class BotController : Spawner
 {
     protected string[] botNames = [];
     public int iterationsForFindPosition = 50;
-    private float spawnDestroyRadiusSquare;
     private WaitSeconds? beatWait;
 
     public string[] BotNames
@@ -80,7 +79,7 @@ public class BotController : Spawner
         spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
         beatWait = new WaitSeconds(spawnTime);
         StartSequence(SpawnBeat());
-        StartSequence(FarAwayBeat());
+        StartSequence(FarAwayBeat(beatWait));
     }
 
     private IEnumerator SpawnBeat()
@@ -91,30 +90,6 @@ public class BotController : Spawner
             if (spawnedObjects.Count < maxObjectCount && botNames.Length > 0)
             {
                 Spawn(botNames[Rng.Range(0, botNames.Length)]);
-            }
-        }
-    }
-
-    private IEnumerator FarAwayBeat()
-    {
-        while (true)
-        {
-            yield return beatWait;
-            var model = PlayerModel;
-            if (model is null)
-            {
-                continue;
-            }
-
-            Vector3 p = model.Position;
-            for (int i = 0; i < spawnedObjects.Count; i++)
-            {
-                var bot = spawnedObjects[i];
-                if (!bot.IsAlive() || Vector3.DistanceSquared(bot.Transform.Position, p) > spawnDestroyRadiusSquare)
-                {
-                    ReturnInPull(bot);
-                    break;
-                }
             }
         }
     }

@@ -16,7 +16,6 @@ public class LevelDependentSpawner : Spawner
     protected string[] botNames = [];
     private SkillData? skillData;
     private SkillData.CharacterSkills? playerStats;
-    private float spawnDestroyRadiusSquare;
     public string consortName = "Consort";
     private WaitSeconds? beatWait;
 
@@ -116,7 +115,7 @@ public class LevelDependentSpawner : Spawner
             spawnedObjects = new List<Bot>();
             beatWait = new WaitSeconds(spawnTime);
             StartSequence(SpawnBeat());
-            StartSequence(FarAwayBeat());
+            StartSequence(FarAwayBeat(beatWait));
         }
 
         Subscribe();
@@ -181,30 +180,6 @@ public class LevelDependentSpawner : Spawner
             if (spawnedObjects.Count < maxObjectCount && botNames.Length > 0)
             {
                 Spawn(botNames[Rng.Range(0, botNames.Length)]);
-            }
-        }
-    }
-
-    private IEnumerator FarAwayBeat()
-    {
-        while (true)
-        {
-            yield return beatWait;
-            var model = PlayerModel;
-            if (model is null)
-            {
-                continue;
-            }
-
-            Vector3 p = model.Position;
-            for (int i = 0; i < spawnedObjects.Count; i++)
-            {
-                var bot = spawnedObjects[i];
-                if (!bot.IsAlive() || Vector3.DistanceSquared(bot.Transform.Position, p) > spawnDestroyRadiusSquare)
-                {
-                    ReturnInPull(bot);
-                    break;
-                }
             }
         }
     }

@@ -23,6 +23,9 @@ public abstract class Spawner : Script
     protected ObjectPoolManager? pool;
     protected List<Bot> spawnedObjects = new();
 
+    /// <summary>Squared distance from the player beyond which a spawned object goes back to the pool.</summary>
+    protected float spawnDestroyRadiusSquare;
+
     public event Action<Bot>? Spawned;
 
     public abstract void ReturnInPull(Bot bot);
@@ -104,6 +107,31 @@ public abstract class Spawner : Script
         if (bot.IsAlive())
         {
             pool.Release(bot.GameObject);
+        }
+    }
+
+    /// <summary>Every beat, hands back the first spawned object that died or strayed too far from the player.</summary>
+    protected System.Collections.IEnumerator FarAwayBeat(Hearth.Timing.WaitSeconds beat)
+    {
+        while (true)
+        {
+            yield return beat;
+            var model = PlayerModel;
+            if (model is null)
+            {
+                continue;
+            }
+
+            Vector3 p = model.Position;
+            for (int i = 0; i < spawnedObjects.Count; i++)
+            {
+                var bot = spawnedObjects[i];
+                if (!bot.IsAlive() || Vector3.DistanceSquared(bot.Transform.Position, p) > spawnDestroyRadiusSquare)
+                {
+                    ReturnInPull(bot);
+                    break;
+                }
+            }
         }
     }
 }
