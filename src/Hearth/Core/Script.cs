@@ -17,6 +17,8 @@ public abstract class Script : Behaviour
     internal bool startQueued;
     internal int order;
     internal List<Sequence>? sequences;
+    // Bumped whenever this script's sequences are stopped; delayed calls made before then are dropped.
+    internal int callGeneration;
     // Slots in the engine's per-frame lists, or -1.
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
 
@@ -84,8 +86,26 @@ public abstract class Script : Behaviour
         if (sequence is not null && sequence.Owner == this) GameObject.engine.Sequences.Stop(sequence);
     }
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once, after <paramref name="wait"/> of game time — a one-step sequence that
+    /// allocates nothing (keep the delegate in a field). Stopped like a sequence: by disabling, deactivating or
+    /// destroying the script, or by <see cref="StopAllSequences"/>. Does nothing unless the script is active and enabled.
+    /// </summary>
+    public void After(WaitSeconds wait, Action action)
+    {
+        if (!IsActiveAndEnabled) return;
+        GameObject.engine.Sequences.After(this, wait.Seconds, real: false, action);
+    }
+
+    public void After(WaitRealSeconds wait, Action action)
+    {
+        if (!IsActiveAndEnabled) return;
+        GameObject.engine.Sequences.After(this, wait.Seconds, real: true, action);
+    }
+
     public void StopAllSequences()
     {
+        callGeneration++;
         if (sequences is null || sequences.Count == 0) return;
         GameObject.engine.Sequences.StopAll(this);
     }

@@ -36,6 +36,57 @@ internal sealed class SequenceScheduler
 
     public SequenceScheduler(Engine engine) => this.engine = engine;
 
+    private struct DelayedCall
+    {
+        public Script Owner;
+        public int Generation;
+        public float WakeAt;
+        public int YieldFrame;
+        public bool Real;
+        public Action Action;
+    }
+
+    private readonly List<DelayedCall> calls = new();
+    private readonly List<DelayedCall> dueCalls = new();
+
+    /// <summary>Calls <paramref name="action"/> once after a wait; cancelled like a sequence, and allocation-free.</summary>
+    public void After(Script owner, float seconds, bool real, Action action)
+    {
+        var time = engine.Time;
+        calls.Add(new DelayedCall
+        {
+            Owner = owner,
+            Generation = owner.callGeneration,
+            WakeAt = (real ? time.RealtimeSinceStartup : time.GameTime) + seconds,
+            YieldFrame = time.FrameCount,
+            Real = real,
+            Action = action,
+        });
+    }
+
+    private void RunCalls()
+    {
+        if (calls.Count == 0) return;
+        var time = engine.Time;
+        int write = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Owner.callGeneration != c.Generation || !c.Owner.IsActiveAndEnabled) continue;
+            bool due = c.YieldFrame < time.FrameCount && (c.Real ? time.RealtimeSinceStartup : time.GameTime) >= c.WakeAt;
+            if (due) dueCalls.Add(c);
+            else calls[write++] = c;
+        }
+        calls.RemoveRange(write, calls.Count - write);
+        // Calls made by these actions join the list for a later frame.
+        for (int i = 0; i < dueCalls.Count; i++)
+        {
+            var c = dueCalls[i];
+            if (c.Owner.callGeneration == c.Generation && c.Owner.IsActiveAndEnabled) engine.Guard(c.Owner, c.Action);
+        }
+        dueCalls.Clear();
+    }
+
     public int Count => running.Count - removed;
 
     public Sequence Start(Script owner, IEnumerator routine)
@@ -62,6 +113,7 @@ internal sealed class SequenceScheduler
 
     public void StopAll(Script owner)
     {
+        owner.callGeneration++;
         var list = owner.sequences;
         if (list is null) return;
         while (list.Count > 0) Stop(list[^1]);
@@ -89,6 +141,7 @@ internal sealed class SequenceScheduler
             if (ready) Advance(seq);
         }
         Compact();
+        RunCalls();
     }
 
     /// <summary>Resumes physics-step waits, at the end of each physics step.</summary>

@@ -130,3 +130,36 @@ public class SequenceTests
         Assert.InRange(ticks, 3, 4);
     }
 }
+
+public class DelayedCallTests
+{
+    private sealed class Host : Script
+    {
+        public int Calls;
+        public Action? Tick;
+        public void Schedule(float seconds) => After(new WaitSeconds(seconds), Tick ??= () => Calls++);
+    }
+
+    [Theory]
+    [InlineData("none", 1)]
+    [InlineData("disable", 0)]
+    [InlineData("stop", 0)]
+    [InlineData("pause", 0)]
+    public void ACallRunsOnceAfterGameTimeAndIsCancelledLikeASequence(string how, int expected)
+    {
+        using var h = new EngineHarness();
+        var host = new GameObject("host").AddComponent<Host>();
+        h.Frame();
+        host.Schedule(0.5f);
+        switch (how)
+        {
+            case "disable": host.Enabled = false; host.Enabled = true; break;
+            case "stop": host.StopAllSequences(); break;
+            case "pause": h.Engine.Time.TimeScale = 0f; break;
+        }
+        h.Seconds(0.4f);
+        Assert.Equal(0, host.Calls);
+        h.Seconds(1f);
+        Assert.Equal(expected, host.Calls);
+    }
+}

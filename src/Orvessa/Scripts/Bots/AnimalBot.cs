@@ -150,7 +150,7 @@ public class AnimalBot : BotBasic, IDamagable
 
         PopupController.instance?.Show(target.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         target.GetHit(this, damage);
-        StartSequence(AttackSound());
+        After(attackSoundWait, playAttackSound ??= PlayAttackSound);
     }
 
     protected override void Start()
@@ -290,7 +290,7 @@ public class AnimalBot : BotBasic, IDamagable
                 SetState(State.Attacking);
                 break;
             case State.Attacking:
-                StartSequence(AttackingSequence());
+                After(attackingWait, backToIdle ??= BackToIdle);
                 break;
             case State.Death:
                 if (agent is not null)
@@ -345,17 +345,12 @@ public class AnimalBot : BotBasic, IDamagable
 
     private bool AgentOnMesh => agent is not null && agent.IsOnNavMesh;
 
-    private IEnumerator AttackingSequence()
-    {
-        yield return attackingWait;
-        SetState(State.Idle);
-    }
+    // Kept so a bite starts its two delayed steps without allocating.
+    private Action? backToIdle, playAttackSound;
 
-    private IEnumerator AttackSound()
-    {
-        yield return attackSoundWait;
-        PlayVaried(botSettings.GetSoundAttack());
-    }
+    private void BackToIdle() => SetState(State.Idle);
+
+    private void PlayAttackSound() => PlayVaried(botSettings.GetSoundAttack());
 
     protected static void PlayVaried(string? sound)
     {

@@ -17,7 +17,10 @@ public class Popup : Script
     public PopupController? controller;
     public Camera? showToCamera;
 
-    private Sequence? fading;
+    // The fade runs in Update rather than as a sequence: popups come with every bite, and this keeps them free.
+    private bool fading;
+    private float fadeTime, fadeFreeze, fadeElapsed;
+    private bool shownThisFrame;
 
     public void Show(PopupController controller, Vector3 position, string text, Color color, float time, float freezeTime, Camera? cam)
     {
@@ -38,8 +41,13 @@ public class Popup : Script
             worldText.Font = UiTexts.FontFor(text);
         }
 
-        StopSequence(fading);
-        fading = StartSequence(Fade(time, freezeTime));
+        fading = true;
+        fadeTime = time;
+        fadeFreeze = freezeTime;
+        fadeElapsed = 0f;
+        // The pass that runs at once belongs to the frame the popup was shown in: it has not lived any of it yet.
+        shownThisFrame = true;
+        StepFade();
     }
 
     protected override void OnEnable()
@@ -59,45 +67,44 @@ public class Popup : Script
         }
     }
 
-    private IEnumerator Fade(float time, float freezeTime)
+    protected override void Update()
     {
-        float t = 0;
+        if (fading) StepFade();
+    }
+
+    protected override void OnDisable() => fading = false;
+
+    private void StepFade()
+    {
         var root = (popup ?? GameObject).Transform;
-        // The pass that runs at once belongs to the frame the popup was shown in: it has not lived any of it yet.
-        bool shownThisFrame = true;
-        while (true)
+        if (fadeElapsed >= fadeTime + fadeFreeze)
         {
-            if (t >= time + freezeTime)
+            fading = false;
+            if (controller is not null)
             {
-                fading = null;
-                if (controller is not null)
-                {
-                    controller.Release(root.GameObject);
-                }
-                else
-                {
-                    root.GameObject.SetActive(false);
-                }
-
-                yield break;
+                controller.Release(root.GameObject);
+            }
+            else
+            {
+                root.GameObject.SetActive(false);
             }
 
-            if (FaceCamera is { } cam)
-            {
-                root.Rotation = cam.Transform.Rotation;
-            }
+            return;
+        }
 
-            float dt = shownThisFrame || Time.TimeScale <= 0 ? 0f : Time.DeltaTime;
-            shownThisFrame = false;
-            t += dt;
-            if (t > freezeTime)
-            {
-                root.Position += root.Up * (speed * dt);
-                float k = time > 0 ? t / time : 1f;
-                SetAlpha(k < 0 ? 1f : 1f - MathF.Min(k, 1f));
-            }
+        if (FaceCamera is { } cam)
+        {
+            root.Rotation = cam.Transform.Rotation;
+        }
 
-            yield return null;
+        float dt = shownThisFrame || Time.TimeScale <= 0 ? 0f : Time.DeltaTime;
+        shownThisFrame = false;
+        fadeElapsed += dt;
+        if (fadeElapsed > fadeFreeze)
+        {
+            root.Position += root.Up * (speed * dt);
+            float k = fadeTime > 0 ? fadeElapsed / fadeTime : 1f;
+            SetAlpha(k < 0 ? 1f : 1f - MathF.Min(k, 1f));
         }
     }
 
