@@ -27,6 +27,8 @@ public static class SpawnBench
     public static void Run()
     {
         using var h = new EngineHarness(rethrow: false);
+        // The game's own device drops or plays sounds; the harness's recorder would keep every play and skew the count.
+        Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         var sw = Stopwatch.StartNew();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         h.Frames(3);

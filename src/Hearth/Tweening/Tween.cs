@@ -130,6 +130,14 @@ public abstract class Tween
         CaptureStart();
     }
 
+    /// <summary>Plays the tween again from the start, reading its start value anew; reusing one spares an allocation.</summary>
+    public Tween Restart()
+    {
+        ResetForReplay();
+        if (!inSequence) TweenSystem.Current?.Revive(this);
+        return this;
+    }
+
     internal void ResetForReplay()
     {
         elapsed = 0f;

@@ -27,6 +27,13 @@ public sealed class TweenSystem : EngineSystem
         return tween;
     }
 
+    internal void Revive(Tween t)
+    {
+        int i = active.IndexOf(t);
+        if (i < 0) Add(t);
+        else createdFrame[i] = Engine.Time.FrameCount;
+    }
+
     internal void Detach(Tween t)
     {
         int i = active.IndexOf(t);

@@ -94,7 +94,7 @@ public class HUDController : Script, ISessionCountdown
 
         if (absOldHealth > health && !healthBlock)
         {
-            StartSequence(HurtOverlay());
+            ShowHurt();
         }
 
         oldHealth = fraction;
@@ -197,22 +197,33 @@ public class HUDController : Script, ISessionCountdown
         set(false);
     }
 
-    private IEnumerator HurtOverlay()
+    // Every hit flashes the overlay, so the fade, the hold and its end are made once and reused.
+    private static readonly WaitRealSeconds hurtHold = new(0.9f);
+    private ValueTween<Color>? hurtFade;
+    private Action? endHurtBlock;
+
+    private void ShowHurt()
     {
         healthBlock = true;
         SetOverlay(new Color(1, 0, 0, 0.16f));
         if (hpHurtScreen is { } overlay)
         {
             Tweens.KillTweensOf(overlay);
-            var fade = Tweens.To(overlay, () => overlay.Color, c => overlay.Color = c, OverlayClear, 0.7f);
-            if (hpTweenScreen is not null)
+            if (hurtFade is null || hurtFade.Target != overlay)
             {
-                fade.SetAs(hpTweenScreen);
+                hurtFade = Tweens.To(overlay, () => overlay.Color, c => overlay.Color = c, OverlayClear, 0.7f);
+                if (hpTweenScreen is not null)
+                {
+                    hurtFade.SetAs(hpTweenScreen);
+                }
+            }
+            else
+            {
+                hurtFade.Restart();
             }
         }
 
-        yield return new WaitRealSeconds(0.9f);
-        healthBlock = false;
+        After(hurtHold, endHurtBlock ??= () => healthBlock = false);
     }
 
     private static void Flash(RectTransform? block, TweenParams? settings)
