@@ -82,7 +82,11 @@ public static class MeshSimplifier
         private readonly int[] merged;
         private readonly int[] markA, markB, markC;
         private int markGen;
-        private readonly List<int> ring = new(), around = new(), opposite = new(), candidates = new();
+        private readonly List<int> ring = new(), around = new(), opposite = new(), candidates = new(), fan = new();
+        private readonly List<(int Point, int Face)> handover = new();
+        private readonly List<(double Cost, int To)> ranked = new();
+        private readonly List<int>?[] facePoints;
+        private float deviationLimit2;
         private readonly PriorityQueue<Candidate, double> queue = new();
         private readonly float diagonal;
         private int aliveFaces;
@@ -135,6 +139,7 @@ public static class MeshSimplifier
             int faces = faceNode.Length / 3;
             aliveFaces = faces;
             faceAlive = new bool[faces];
+            facePoints = new List<int>?[faces];
             Array.Fill(faceAlive, true);
             nodeFaces = new List<int>[nodes];
             for (int i = 0; i < nodes; i++) nodeFaces[i] = new List<int>(8);
@@ -213,6 +218,9 @@ public static class MeshSimplifier
             int target = (int)Math.Ceiling(targetRatio * source.TriangleCount);
             double limit = (double)maxError * diagonal;
             double limit2 = limit * limit;
+            // A hair of slack so float rounding does not block collapses within a plane.
+            float slack = (float)limit + 1e-6f * diagonal;
+            deviationLimit2 = slack * slack;
             for (int x = 0; x < position.Length; x++) PushBest(x, validate: false);
             while (aliveFaces > target && queue.TryDequeue(out var c, out double cost))
             {
@@ -259,11 +267,71 @@ public static class MeshSimplifier
                 // The moved face must not land on a face that is already there (a closed tetrahedron).
                 if (markB[a] == vGen && markB[c] == vGen && HasFace(v, a, c)) return false;
             }
+            return Covered(u, v);
+        }
+
+        /// <summary>
+        /// The quadrics only estimate the error, so the allowed distance is measured as well: u and every source point
+        /// its faces already stand for must lie close enough to the faces around v afterwards. The nearest face takes
+        /// each point over (kept in <see cref="handover"/> for <see cref="Collapse"/>).
+        /// </summary>
+        private bool Covered(int u, int v)
+        {
+            fan.Clear();
+            foreach (int f in nodeFaces[v])
+                if (!HasNode(f, u)) fan.Add(f);
+            foreach (int f in nodeFaces[u])
+                if (!HasNode(f, v)) fan.Add(f);
+            handover.Clear();
+            if (!Place(u, u, v, -1)) return false;
+            foreach (int f in nodeFaces[u])
+            {
+                if (facePoints[f] is not { } points) continue;
+                int stays = HasNode(f, v) ? -1 : f;
+                foreach (int p in points)
+                    if (!Place(p, u, v, stays)) return false;
+            }
             return true;
         }
 
+        /// <summary>Hands a point to its own face if that face stays close enough, else to the nearest face of the fan.</summary>
+        private bool Place(int point, int u, int v, int own)
+        {
+            var p = position[point];
+            if (own >= 0 && FaceDistanceSq(p, own, u, v) <= deviationLimit2)
+            {
+                handover.Add((point, own));
+                return true;
+            }
+            float best = float.MaxValue;
+            int at = -1;
+            foreach (int f in fan)
+            {
+                float d = FaceDistanceSq(p, f, u, v);
+                if (d < best)
+                {
+                    best = d;
+                    at = f;
+                }
+            }
+            if (at < 0 || best > deviationLimit2) return false;
+            handover.Add((point, at));
+            return true;
+        }
+
+        private float FaceDistanceSq(Vector3 p, int f, int u, int v)
+        {
+            int b = 3 * f;
+            int n0 = faceNode[b], n1 = faceNode[b + 1], n2 = faceNode[b + 2];
+            return DistanceSq(p, position[n0 == u ? v : n0], position[n1 == u ? v : n1], position[n2 == u ? v : n2]);
+        }
+
+        private bool HasNode(int f, int x) => faceNode[3 * f] == x || faceNode[3 * f + 1] == x || faceNode[3 * f + 2] == x;
+
         private void Collapse(int u, int v)
         {
+            foreach (int f in nodeFaces[u]) facePoints[f]?.Clear();
+            foreach (var (point, f) in handover) (facePoints[f] ??= new List<int>(4)).Add(point);
             foreach (int f in nodeFaces[u])
             {
                 int b = 3 * f;
@@ -299,13 +367,12 @@ public static class MeshSimplifier
             foreach (int x in ring) PushBest(x, validate: false);
         }
 
-        /// <summary>Queues the cheapest move of <paramref name="u"/> (only among allowed ones when validating).</summary>
+        /// <summary>Queues the cheapest move of <paramref name="u"/> (the cheapest allowed one when validating).</summary>
         private void PushBest(int u, bool validate)
         {
             if (gone[u] || locked[u]) return;
             Neighbours(u, candidates, markC);
-            int best = -1;
-            double bestCost = double.MaxValue;
+            ranked.Clear();
             foreach (int v in candidates)
             {
                 if (border[u])
@@ -313,13 +380,24 @@ public static class MeshSimplifier
                     Opposites(u, v);
                     if (opposite.Count != 1) continue;
                 }
-                double cost = Cost(u, v);
-                if (cost >= bestCost) continue;
-                if (validate && !CanCollapse(u, v)) continue;
-                best = v;
-                bestCost = cost;
+                ranked.Add((Cost(u, v), v));
             }
-            if (best >= 0) queue.Enqueue(new Candidate(u, best, stamp[u], merged[best]), bestCost);
+            if (ranked.Count == 0) return;
+            if (!validate)
+            {
+                var best = ranked[0];
+                foreach (var r in ranked)
+                    if (r.Cost < best.Cost) best = r;
+                queue.Enqueue(new Candidate(u, best.To, stamp[u], merged[best.To]), best.Cost);
+                return;
+            }
+            ranked.Sort();
+            foreach (var (cost, v) in ranked)
+                if (CanCollapse(u, v))
+                {
+                    queue.Enqueue(new Candidate(u, v, stamp[u], merged[v]), cost);
+                    return;
+                }
         }
 
         private double Cost(int u, int v)
@@ -467,6 +545,32 @@ public static class MeshSimplifier
             double x = p.X, y = p.Y, z = p.Z;
             return x * x * q[o] + 2 * x * y * q[o + 1] + 2 * x * z * q[o + 2] + y * y * q[o + 3] + 2 * y * z * q[o + 4] +
                    z * z * q[o + 5] + 2 * (x * q[o + 6] + y * q[o + 7] + z * q[o + 8]) + q[o + 9];
+        }
+
+        /// <summary>Squared distance from a point to a triangle (the nearest of its plane inside it, edges or corners).</summary>
+        private static float DistanceSq(Vector3 p, Vector3 a, Vector3 b, Vector3 c)
+        {
+            var ab = b - a;
+            var ac = c - a;
+            var ap = p - a;
+            float d1 = Vector3.Dot(ab, ap), d2 = Vector3.Dot(ac, ap);
+            if (d1 <= 0 && d2 <= 0) return ap.LengthSquared();
+            var bp = p - b;
+            float d3 = Vector3.Dot(ab, bp), d4 = Vector3.Dot(ac, bp);
+            if (d3 >= 0 && d4 <= d3) return bp.LengthSquared();
+            var cp = p - c;
+            float d5 = Vector3.Dot(ab, cp), d6 = Vector3.Dot(ac, cp);
+            if (d6 >= 0 && d5 <= d6) return cp.LengthSquared();
+            float vc = d1 * d4 - d3 * d2;
+            if (vc <= 0 && d1 >= 0 && d3 <= 0) return Vector3.DistanceSquared(p, a + ab * (d1 / (d1 - d3)));
+            float vb = d5 * d2 - d1 * d6;
+            if (vb <= 0 && d2 >= 0 && d6 <= 0) return Vector3.DistanceSquared(p, a + ac * (d2 / (d2 - d6)));
+            float va = d3 * d6 - d5 * d4;
+            if (va <= 0 && d4 - d3 >= 0 && d5 - d6 >= 0)
+                return Vector3.DistanceSquared(p, b + (c - b) * ((d4 - d3) / (d4 - d3 + d5 - d6)));
+            float sum = va + vb + vc;
+            if (!(sum > 0)) return MathF.Min(ap.LengthSquared(), MathF.Min(bp.LengthSquared(), cp.LengthSquared()));
+            return Vector3.DistanceSquared(p, a + ab * (vb / sum) + ac * (vc / sum));
         }
 
         private static Vector3D D(Vector3 v) => new(v.X, v.Y, v.Z);
