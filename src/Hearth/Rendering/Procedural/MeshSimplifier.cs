@@ -87,6 +87,7 @@ public static class MeshSimplifier
         private readonly List<(double Cost, int To)> ranked = new();
         private readonly List<int>?[] facePoints;
         private float deviationLimit2;
+        private double limit2;
         private readonly PriorityQueue<Candidate, double> queue = new();
         private readonly float diagonal;
         private int aliveFaces;
@@ -217,7 +218,7 @@ public static class MeshSimplifier
         {
             int target = (int)Math.Ceiling(targetRatio * source.TriangleCount);
             double limit = (double)maxError * diagonal;
-            double limit2 = limit * limit;
+            limit2 = limit * limit;
             // A hair of slack so float rounding does not block collapses within a plane.
             float slack = (float)limit + 1e-6f * diagonal;
             deviationLimit2 = slack * slack;
@@ -243,6 +244,21 @@ public static class MeshSimplifier
             int opp = opposite.Count;
             if (opp == 0 || opp > 2 || (border[u] && opp != 1)) return false;
 
+            // The cheap geometric checks first: on rough surfaces most rejected moves turn a face over.
+            var pv = D(position[v]);
+            foreach (int f in nodeFaces[u])
+            {
+                int b = 3 * f;
+                int k = faceNode[b] == u ? 0 : faceNode[b + 1] == u ? 1 : 2;
+                if (faceNode[b + (k + 1) % 3] == v || faceNode[b + (k + 2) % 3] == v) continue;
+                var before = Cross(f, -1, default);
+                var after = Cross(f, k, pv);
+                double lb = Math.Sqrt(Dot(before, before)), la = Math.Sqrt(Dot(after, after));
+                double qb = lb / LongestEdgeSq(f, -1, default), qa = la / LongestEdgeSq(f, k, pv);
+                if (qa < SliverQuality && !(qa >= qb)) return false;
+                if (qb >= SliverQuality && Dot(before, after) < MinNormalDot * lb * la) return false;
+            }
+
             // Link condition: u and v may share no neighbour other than the corners across their edge, or the
             // collapse would pinch the surface.
             Neighbours(v, ring, markB);
@@ -251,21 +267,13 @@ public static class MeshSimplifier
             foreach (int x in around)
                 if (x != v && markB[x] == vGen && !opposite.Contains(x)) return false;
 
-            var pv = D(position[v]);
+            // A moved face must not land on a face that is already there (a closed tetrahedron).
             foreach (int f in nodeFaces[u])
             {
                 int b = 3 * f;
                 int k = faceNode[b] == u ? 0 : faceNode[b + 1] == u ? 1 : 2;
                 int a = faceNode[b + (k + 1) % 3], c = faceNode[b + (k + 2) % 3];
-                if (a == v || c == v) continue;
-                var before = Cross(f, -1, default);
-                var after = Cross(f, k, pv);
-                double lb = Math.Sqrt(Dot(before, before)), la = Math.Sqrt(Dot(after, after));
-                double qb = lb / LongestEdgeSq(f, -1, default), qa = la / LongestEdgeSq(f, k, pv);
-                if (qa < SliverQuality && !(qa >= qb)) return false;
-                if (qb >= SliverQuality && Dot(before, after) < MinNormalDot * lb * la) return false;
-                // The moved face must not land on a face that is already there (a closed tetrahedron).
-                if (markB[a] == vGen && markB[c] == vGen && HasFace(v, a, c)) return false;
+                if (a != v && c != v && markB[a] == vGen && markB[c] == vGen && HasFace(v, a, c)) return false;
             }
             return Covered(u, v);
         }
@@ -380,7 +388,9 @@ public static class MeshSimplifier
                     Opposites(u, v);
                     if (opposite.Count != 1) continue;
                 }
-                ranked.Add((Cost(u, v), v));
+                // Moves dearer than the allowed error can never be taken.
+                double cost = Cost(u, v);
+                if (cost <= limit2) ranked.Add((cost, v));
             }
             if (ranked.Count == 0) return;
             if (!validate)
@@ -392,10 +402,10 @@ public static class MeshSimplifier
                 return;
             }
             ranked.Sort();
-            foreach (var (cost, v) in ranked)
-                if (CanCollapse(u, v))
+            for (int i = 0; i < ranked.Count; i++)
+                if (CanCollapse(u, ranked[i].To))
                 {
-                    queue.Enqueue(new Candidate(u, v, stamp[u], merged[v]), cost);
+                    queue.Enqueue(new Candidate(u, ranked[i].To, stamp[u], merged[ranked[i].To]), ranked[i].Cost);
                     return;
                 }
         }
