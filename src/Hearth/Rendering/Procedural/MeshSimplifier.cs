@@ -50,7 +50,7 @@ public static class MeshSimplifier
         return new SimplifiedMesh(m, map);
     }
 
-    private readonly record struct Candidate(int From, int To, int FromStamp, int ToStamp);
+    private readonly record struct Candidate(int From, int To, int Stamp);
 
     private sealed class Collapser
     {
@@ -79,7 +79,10 @@ public static class MeshSimplifier
         private readonly bool[] locked;
         private readonly bool[] gone;
         private readonly int[] stamp;
-        private readonly int[] merged;
+
+        // The move each vertex has in the queue (-1: none), so an unchanged one is not queued twice.
+        private readonly int[] queuedTo;
+        private readonly double[] queuedCost;
         private readonly int[] markA, markB, markC;
         private int markGen;
         private readonly List<int> ring = new(), around = new(), opposite = new(), candidates = new(), fan = new();
@@ -156,7 +159,9 @@ public static class MeshSimplifier
             markA = new int[nodes];
             markB = new int[nodes];
             markC = new int[nodes];
-            merged = new int[nodes];
+            queuedTo = new int[nodes];
+            Array.Fill(queuedTo, -1);
+            queuedCost = new double[nodes];
 
             for (int f = 0; f < faces; f++)
             {
@@ -225,7 +230,8 @@ public static class MeshSimplifier
             for (int x = 0; x < position.Length; x++) PushBest(x, validate: false);
             while (aliveFaces > target && queue.TryDequeue(out var c, out double cost))
             {
-                if (gone[c.From] || gone[c.To] || stamp[c.From] != c.FromStamp || merged[c.To] != c.ToStamp) continue;
+                if (gone[c.From] || gone[c.To] || stamp[c.From] != c.Stamp) continue;
+                queuedTo[c.From] = -1;
                 if (cost > limit2) break;
                 if (!CanCollapse(c.From, c.To))
                 {
@@ -368,10 +374,8 @@ public static class MeshSimplifier
         /// <summary>The survivor and its ring: their surroundings changed, and only they could move onto the survivor.</summary>
         private void Requeue(int v)
         {
-            merged[v]++;
             Neighbours(v, ring, markB);
             ring.Add(v);
-            foreach (int x in ring) stamp[x]++;
             foreach (int x in ring) PushBest(x, validate: false);
         }
 
@@ -392,22 +396,36 @@ public static class MeshSimplifier
                 double cost = Cost(u, v);
                 if (cost <= limit2) ranked.Add((cost, v));
             }
-            if (ranked.Count == 0) return;
+            if (ranked.Count == 0)
+            {
+                if (queuedTo[u] >= 0) stamp[u]++;
+                queuedTo[u] = -1;
+                return;
+            }
             if (!validate)
             {
                 var best = ranked[0];
                 foreach (var r in ranked)
                     if (r.Cost < best.Cost) best = r;
-                queue.Enqueue(new Candidate(u, best.To, stamp[u], merged[best.To]), best.Cost);
+                Offer(u, best.To, best.Cost);
                 return;
             }
             ranked.Sort();
             for (int i = 0; i < ranked.Count; i++)
                 if (CanCollapse(u, ranked[i].To))
                 {
-                    queue.Enqueue(new Candidate(u, ranked[i].To, stamp[u], merged[ranked[i].To]), ranked[i].Cost);
+                    Offer(u, ranked[i].To, ranked[i].Cost);
                     return;
                 }
+        }
+
+        private void Offer(int u, int to, double cost)
+        {
+            if (queuedTo[u] == to && queuedCost[u] == cost) return;
+            stamp[u]++;
+            queuedTo[u] = to;
+            queuedCost[u] = cost;
+            queue.Enqueue(new Candidate(u, to, stamp[u]), cost);
         }
 
         private double Cost(int u, int v)
