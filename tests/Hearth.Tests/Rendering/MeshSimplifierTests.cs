@@ -226,6 +226,30 @@ public class MeshSimplifierTests
     }
 
     [Fact]
+    public void CornersThatABlendShapeLiftsStayApartFromTheFlatOnesBeneath()
+    {
+        // A flat sheet with one cell that a shape lifts off it: at rest nothing tells the flap from the sheet.
+        var b = new MeshBuilder();
+        Vector3 P(int x, int z) => new(x / 6f, 0, z / 6f);
+        for (int x = 0; x < 6; x++)
+            for (int z = 0; z < 6; z++)
+            {
+                b.Color = x == 2 && z == 2 ? Red : Blue;
+                b.Quad(P(x, z), P(x, z + 1), P(x + 1, z + 1), P(x + 1, z));
+            }
+        var source = b.ToMesh("flap");
+        var lift = Array.ConvertAll(source.Colors!, c => c == Red ? Vector3.UnitY : Vector3.Zero);
+        source.BlendShapes.Add(new BlendShape("Lift", lift));
+
+        var s = MeshSimplifier.Simplify(source, 0.01f, maxError: 1f);
+        var m = s.Mesh;
+        Assert.True(m.TriangleCount < source.TriangleCount / 4);
+        Assert.Contains(Red, m.Colors!);
+        for (int i = 0; i < m.VertexCount; i++)
+            Assert.Equal(m.Colors![i] == Red ? Vector3.UnitY : Vector3.Zero, lift[s.SourceVertex[i]]);
+    }
+
+    [Fact]
     public void OpenTubeKeepsBothRimsWhileItsStraightSidesCollapse()
     {
         var b = new MeshBuilder();

@@ -101,7 +101,7 @@ public static class MeshSimplifier
             var verts = source.Vertices;
             int n = verts.Length;
             var nodeOf = new int[n];
-            var weld = new Dictionary<(Vector3, int), int>(n);
+            var weld = new Dictionary<(Vector3, int, int), int>(n);
             var reps = new List<int>();
             var min = n > 0 ? verts[0] : Vector3.Zero;
             var max = min;
@@ -111,7 +111,7 @@ public static class MeshSimplifier
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
                 // Adding zero folds -0 into +0 so mirrored corners weld.
-                var key = (new Vector3(p.X + 0f, p.Y + 0f, p.Z + 0f), groups?[i] ?? 0);
+                var key = (new Vector3(p.X + 0f, p.Y + 0f, p.Z + 0f), groups?[i] ?? 0, DeltaHash(source, i));
                 if (!weld.TryGetValue(key, out int node))
                 {
                     node = reps.Count;
@@ -175,6 +175,16 @@ public static class MeshSimplifier
             FindBorders();
             selfError = new double[nodes];
             for (int i = 0; i < nodes; i++) selfError[i] = Evaluate(i, position[i]);
+        }
+
+        /// <summary>Corners that a blend shape moves apart are different points, however close they start.</summary>
+        private static int DeltaHash(Mesh m, int i)
+        {
+            if (m.BlendShapes.Count == 0) return 0;
+            var h = new HashCode();
+            foreach (var shape in m.BlendShapes)
+                if (i < shape.DeltaVertices.Length) h.Add(shape.DeltaVertices[i]);
+            return h.ToHashCode();
         }
 
         /// <summary>
