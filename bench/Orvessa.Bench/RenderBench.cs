@@ -33,6 +33,8 @@ internal static class RenderBench
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions { RandomSeed = 5 }, backend);
         bool simple = args.Contains("--simple");
+        // --without trees,buildings,creatures,people,anim leaves parts out, to see what each costs.
+        Village.Without = (RenderDemo.ArgValue(args, "--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
         engine.Scenes.Register("village", 0, _ => { if (simple) Village.Build(); else Village.BuildFromCatalogue(); });
         backend.Start(engine);
         engine.Scenes.LoadImmediate("village");
@@ -69,6 +71,7 @@ internal static class RenderBench
             for (int i = start; i < end; i++) bareLitTimes[i] = bareLit.Frame();
         }
         if (shot is not null) backend.SaveScreenshot(shot);
+        if (args.Contains("--breakdown")) PrintBreakdown(engine);
         bare.Dispose();
         bareLit.Dispose();
         backend.Shutdown();
@@ -88,6 +91,26 @@ internal static class RenderBench
         Console.WriteLine($"  bare raylib with our lit shader: median {bareLitMedian:F2} ms ({1000 / bareLitMedian:F0} fps), p90 {bareLitTimes[frames * 9 / 10]:F2} ms");
         Console.WriteLine($"  ratio ours / bare: {oursMedian / bareMedian:F2}; ours / bare lit: {oursMedian / bareLitMedian:F2}");
         return 0;
+    }
+
+    /// <summary>What the main camera keeps after culling, by the top-level object each renderer belongs to.</summary>
+    private static void PrintBreakdown(Engine engine)
+    {
+        var visible = new List<Renderer>();
+        engine.GetOrAddSystem<RenderWorld>().Cull(HCamera.Main!, visible);
+        var groups = new SortedDictionary<string, (int Renderers, int Triangles)>();
+        foreach (var r in visible)
+        {
+            if (r is not MeshRenderer { Mesh: { } m }) continue;
+            var root = r.Transform;
+            while (root.Parent is { } up) root = up;
+            string name = root.GameObject.Name.Replace("(Clone)", "").Trim();
+            var (count, tris) = groups.GetValueOrDefault(name);
+            groups[name] = (count + 1, tris + m.Indices.Length / 3);
+        }
+        Console.WriteLine("  visible by root object (renderers, triangles):");
+        foreach (var (name, (count, tris)) in groups.OrderByDescending(g => g.Value.Triangles))
+            Console.WriteLine($"    {name,-28} {count,4} {tris,8}");
     }
 
     /// <summary>Every enabled mesh renderer of the scene drawn with raylib's default material, no culling, no engine.</summary>
@@ -205,6 +228,9 @@ internal static class Village
 {
     public static int LastRenderers { get; set; }
 
+    /// <summary>Parts of the catalogue village left out: "trees", "buildings", "creatures", "people", "anim" (no walking).</summary>
+    public static string[] Without { get; set; } = Array.Empty<string>();
+
     /// <summary>The same village with the game's own models: creatures, people, buildings and trees from the catalogue, and the dragon.</summary>
     public static void BuildFromCatalogue()
     {
@@ -243,8 +269,9 @@ internal static class Village
         var creatures = Names(Vantorin.Content.Models.ModelKind.Creature);
         var people = Names(Vantorin.Content.Models.ModelKind.Human);
 
+        var skip = Without;
         var woods = new GameObject("Woods");
-        int n = 0;
+        int n = skip.Contains("trees") ? 2000 : 0;
         while (n < 2000)
         {
             var p = new Vector3(rng.Range(-230f, 230f), 0, rng.Range(-230f, 230f));
@@ -256,25 +283,25 @@ internal static class Village
         }
         StaticBatching.Combine(woods, 60f);
 
-        for (int i = 0; i < 30; i++)
+        for (int i = skip.Contains("buildings") ? 30 : 0; i < 30; i++)
         {
             float a = i / 30f * MathF.PI * 2f, d = 22f + (i % 3) * 9f;
             var b = Place(buildings[i % buildings.Length], new Vector3(MathF.Cos(a) * d, 0, MathF.Sin(a) * d), -a * MathX.Rad2Deg + 90f);
             // A building moves only as a whole (it may sink), so its parts merge into one mesh per material under it.
             StaticBatching.Combine(b, cellSize: 1e6f);
         }
-        for (int i = 0; i < 40; i++)
+        for (int i = skip.Contains("creatures") ? 40 : 0; i < 40; i++)
         {
             var go = Place(creatures[i % creatures.Length], new Vector3(rng.Range(-40f, 40f), 0, rng.Range(-40f, 40f)), rng.Range(0f, 360f));
             go.AddComponent<Wander>();
-            Walk(go, 1.2f + (i % 3) * 0.8f);
+            if (!skip.Contains("anim")) Walk(go, 1.2f + (i % 3) * 0.8f);
             go.AddComponent<BlobShadow>().Radius = 1.1f;
         }
-        for (int i = 0; i < 20; i++)
+        for (int i = skip.Contains("people") ? 20 : 0; i < 20; i++)
         {
             var go = Place(people[i % people.Length], new Vector3(rng.Range(-18f, 18f), 0, rng.Range(-18f, 18f)), rng.Range(0f, 360f));
             go.AddComponent<Wander>();
-            Walk(go, 1.2f);
+            if (!skip.Contains("anim")) Walk(go, 1.2f);
             go.AddComponent<BlobShadow>().Radius = 0.6f;
         }
         var dragon = Place(Vantorin.Content.Models.ModelCatalog.OfKind(Vantorin.Content.Models.ModelKind.Dragon).First().Name, new Vector3(0, 0, -30f), 0f);

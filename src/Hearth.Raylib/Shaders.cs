@@ -77,12 +77,17 @@ internal static class Shaders
             vec4 ls = lightVp * vec4(fragPos, 1.0);
             vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
             float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
-            vec2 texel = vec2(shadowParams.z * 0.5);
             float z = p.z - bias;
+        #ifdef GL_ARB_texture_gather
+            // The 2×2 texels round the point in one fetch.
+            float lit = dot(step(vec4(z), textureGather(texture1, p.xy)), vec4(0.25));
+        #else
+            vec2 texel = vec2(shadowParams.z * 0.5);
             float lit = (z > texture(texture1, p.xy + vec2(-texel.x, -texel.y)).r ? 0.0 : 0.25)
                       + (z > texture(texture1, p.xy + vec2(texel.x, -texel.y)).r ? 0.0 : 0.25)
                       + (z > texture(texture1, p.xy + vec2(-texel.x, texel.y)).r ? 0.0 : 0.25)
                       + (z > texture(texture1, p.xy + vec2(texel.x, texel.y)).r ? 0.0 : 0.25);
+        #endif
             // Fade out toward the edge of the shadowed area, and beyond it.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(max(edge.x, edge.y), p.z));
