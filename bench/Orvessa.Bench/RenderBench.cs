@@ -97,18 +97,19 @@ internal static class RenderBench
     private static void PrintBreakdown(Engine engine)
     {
         var visible = new List<Renderer>();
+        var eye = HCamera.Main!.Transform.Position;
         engine.GetOrAddSystem<RenderWorld>().Cull(HCamera.Main!, visible);
         var groups = new SortedDictionary<string, (int Renderers, int Triangles)>();
         foreach (var r in visible)
         {
-            if (r is not MeshRenderer { Mesh: { } m }) continue;
+            if (r is not MeshRenderer { Mesh: not null } mr || mr.MeshAt(r.Bounds.SqrDistance(eye)) is not { } m) continue;
             var root = r.Transform;
             while (root.Parent is { } up) root = up;
             string name = root.GameObject.Name.Replace("(Clone)", "").Trim();
             var (count, tris) = groups.GetValueOrDefault(name);
             groups[name] = (count + 1, tris + m.Indices.Length / 3);
         }
-        Console.WriteLine("  visible by root object (renderers, triangles):");
+        Console.WriteLine("  visible by root object (renderers, triangles at the level of detail drawn):");
         foreach (var (name, (count, tris)) in groups.OrderByDescending(g => g.Value.Triangles))
             Console.WriteLine($"    {name,-28} {count,4} {tris,8}");
     }

@@ -21,6 +21,8 @@ internal enum LitFeatures
     Unlit = 16,
     AlphaTest = 32,
     DoubleSided = 64,
+    Textured = 128,
+    VertexLit = 256,
 }
 
 /// <summary>One compiled variant of our lit shader, its uniform locations, and a raylib material whose colour and texture change per draw.</summary>
@@ -53,6 +55,8 @@ internal sealed unsafe class LitProgram : IDisposable
                 LitFeatures.Unlit => "#define UNLIT\n",
                 LitFeatures.AlphaTest => "#define ALPHA_TEST\n",
                 LitFeatures.DoubleSided => "#define DOUBLE_SIDED\n",
+                LitFeatures.Textured => "#define TEXTURED\n",
+                LitFeatures.VertexLit => "#define VERTEX_LIT\n",
                 _ => "",
             };
         }
@@ -78,13 +82,16 @@ internal sealed unsafe class LitProgram : IDisposable
 
     public static LitFeatures FeaturesOf(HMaterial m, bool receiveShadows, bool shadowMapOn)
     {
-        var f = LitFeatures.None;
-        if (m.Unlit) return LitFeatures.Unlit | (m.AlphaCutoff > 0f ? LitFeatures.AlphaTest : 0);
+        // Most of the world is vertex colour only: no texture, no per-pixel fetch.
+        var f = m.MainTexture is null ? LitFeatures.None : LitFeatures.Textured;
+        if (m.Unlit) return f | LitFeatures.Unlit | (m.AlphaCutoff > 0f ? LitFeatures.AlphaTest : 0);
         if (shadowMapOn && receiveShadows) f |= LitFeatures.Shadows;
         if (m.Glossiness > 0f) f |= LitFeatures.Gloss;
         if (m.FlatShading) f |= LitFeatures.Faceted;
         if (m.AlphaCutoff > 0f) f |= LitFeatures.AlphaTest;
         if (m.DoubleSided) f |= LitFeatures.DoubleSided;
+        // A highlight, a per-pixel face or a back side seen from behind needs the normal per pixel.
+        if ((f & (LitFeatures.Gloss | LitFeatures.Faceted | LitFeatures.DoubleSided)) == 0) f |= LitFeatures.VertexLit;
         return f;
     }
 

@@ -305,7 +305,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     /// <summary>The GLSL of the plain lit variant with linear fog, for comparison programs.</summary>
     public static (string Vertex, string Fragment) LitShaderSource()
     {
-        const string defines = "#version 330\n#define FOG_MODE 1\n";
+        const string defines = "#version 330\n#define FOG_MODE 1\n#define VERTEX_LIT\n";
         return (defines + Shaders.LitVertex, defines + Shaders.LitFragment);
     }
 

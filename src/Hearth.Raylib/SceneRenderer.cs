@@ -41,13 +41,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly RShader skyShader;
     private RMaterial skyMaterial;
     private readonly int skyTopLoc, skyHorizonLoc, skyGroundLoc, skySunLoc, skySunColorLoc, skyFogColorLoc, skyFogLoc;
-    private readonly GpuMesh skyDome;
+    private readonly GpuMesh skyDome, sunQuad;
+    private readonly RShader sunShader;
+    private RMaterial sunMaterial;
+    private readonly int sunDirLoc, sunColorLoc, sunFogLoc;
 
     private int frame;
     public readonly Overlays3D Overlays = new();
     private readonly ShadowMap shadows = new();
     private readonly WaterRenderer water = new();
-    private readonly Func<MeshRenderer, GpuMesh?> prepare;
+    private readonly Func<MeshRenderer, float, GpuMesh?> prepare;
     private float shadowDistance;
     private int shadowFrame = int.MinValue / 2;
     private Vector3 shadowEye;
@@ -65,7 +68,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyFogColorLoc = RL.GetShaderLocation(skyShader, "fogColor");
         skyFogLoc = RL.GetShaderLocation(skyShader, "skyFog");
         prepare = Prepare;
-        skyDome = GpuMeshes.Upload(MeshPrimitives.Sphere(10, 16, radius: 1f), dynamic: false);
+        skyDome = GpuMeshes.Upload(SkyDome(), dynamic: false);
+        sunShader = RL.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
+        sunMaterial = RL.LoadMaterialDefault();
+        sunMaterial.Shader = sunShader;
+        sunDirLoc = RL.GetShaderLocation(sunShader, "sunDir");
+        sunColorLoc = RL.GetShaderLocation(sunShader, "sunColor");
+        sunFogLoc = RL.GetShaderLocation(sunShader, "skyFog");
+        sunQuad = GpuMeshes.Upload(MeshPrimitives.Quad(2f), dynamic: false);
     }
 
     /// <summary>Triangles and draw calls of the last frame, for the benchmark and the debug overlay.</summary>
@@ -148,13 +158,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var r in culled)
         {
             if (r is not MeshRenderer mr) continue;
-            var gpu = Prepare(mr);
-            if (gpu is null) continue;
             var bounds = mr.Bounds;
+            float sqrDistance = bounds.SqrDistance(eye);
+            var gpu = Prepare(mr, sqrDistance);
+            if (gpu is null) continue;
             // Outside the shadowed square the map's fade leaves a surface fully lit: skip the lookups there.
             bool receive = mr.ReceiveShadows && shadowMapOn && InShadowArea(bounds);
             var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld, receive);
-            item.Distance = bounds.SqrDistance(eye);
+            item.Distance = sqrDistance;
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
             else
             {
@@ -310,6 +321,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = MathF.Min((near + far) * 0.5f, 500f);
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(eye);
         RL.DrawMesh(skyDome.Mesh, skyMaterial, Matrix4x4.Transpose(model));
+        if (!thick)
+        {
+            RL.SetShaderValue(sunShader, sunDirLoc, sunDir, ShaderUniformDataType.Vec3);
+            SetVec3(sunShader, sunColorLoc, sunColor);
+            RL.SetShaderValue(sunShader, sunFogLoc, skyFog, ShaderUniformDataType.Vec2);
+            RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            RL.DrawMesh(sunQuad.Mesh, sunMaterial, Matrix4x4.Transpose(model));
+            RL.EndBlendMode();
+            LastDrawCalls++;
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableDepthTest();
@@ -317,13 +338,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastDrawCalls++;
     }
 
-    /// <summary>The GPU mesh for a renderer: shared per mesh, or its own when blend shapes morph it.</summary>
-    private GpuMesh? Prepare(MeshRenderer r)
+    /// <summary>
+    /// The GPU mesh for a renderer seen from <paramref name="sqrDistance"/> away: its level of detail for that
+    /// distance, shared per mesh, or its own copy while blend shapes morph it.
+    /// </summary>
+    private GpuMesh? Prepare(MeshRenderer r, float sqrDistance)
     {
-        r.Deformer?.Deform();
         var mesh = r.Mesh!;
+        bool morphing = mesh.BlendShapes.Count > 0 && BlendShapeMorph.AnyWeight(r.BlendShapeWeights);
+        if (!morphing) mesh = r.MeshAt(sqrDistance)!;
+        r.Deformer?.Deform(mesh);
         if (mesh.Dynamic) return PrepareDynamic(mesh);
-        if (mesh.BlendShapes.Count > 0 && BlendShapeMorph.AnyWeight(r.BlendShapeWeights))
+        if (morphing)
         {
             if (morphs.TryGetValue(r, out var own) && own.Version != mesh.Version)
             {
@@ -429,12 +455,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Clear();
         morphs.Clear();
         GpuMeshes.Unload(skyDome);
+        GpuMeshes.Unload(sunQuad);
+        RL.UnloadShader(sunShader);
         foreach (var p in programs.Values) p.Dispose();
         programs.Clear();
         Overlays.Dispose();
         shadows.Dispose();
         water.Dispose();
         RL.UnloadShader(skyShader);
+    }
+
+    /// <summary>A unit dome whose rings crowd round the horizon, where the sky's colours change fastest.</summary>
+    private static HMesh SkyDome()
+    {
+        float[] elevations = { -90, -40, -15, -6, -2, 0, 2, 4, 7, 11, 16, 22, 30, 40, 52, 66, 80, 90 };
+        const int segments = 32;
+        var b = new PrimitiveMeshBuilder("Sky dome");
+        Vector3 P(int ring, int seg)
+        {
+            float el = elevations[ring] * MathX.Deg2Rad, az = MathF.PI * 2f * seg / segments;
+            return new Vector3(MathF.Cos(el) * MathF.Cos(az), MathF.Sin(el), MathF.Cos(el) * MathF.Sin(az));
+        }
+        for (int r = 0; r + 1 < elevations.Length; r++)
+            for (int k = 0; k < segments; k++)
+                b.Quad(P(r, k), P(r + 1, k), P(r + 1, k + 1), P(r, k + 1), HColor.White);
+        return b.ToMesh();
     }
 
     private static void SetVec3(RShader s, int loc, HColor c) => RL.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
@@ -494,3 +539,4 @@ internal readonly struct FogState
         _ => MathF.Exp(-(Params.W * d) * (Params.W * d)),
     };
 }
+

@@ -16,10 +16,28 @@ internal static class Shaders
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec2 fragUv;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
+        #ifdef VERTEX_LIT
+        uniform vec3 sunDir;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 camPos;
+        uniform vec4 fogParams;
+        out vec3 fragAmbient;
+        out float fragSun;
+        out float fragFog;
+        #ifdef SHADOWS
+        uniform mat4 lightVp;
+        uniform vec4 shadowParams;
+        out vec4 fragShadow; // the point in the shadow map (xyz) and its depth bias (w)
+        #endif
+        #else
+        out vec3 fragPos;
         out vec3 fragNormal;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -30,10 +48,35 @@ internal static class Shaders
             vec3 n = mat3(matNormal) * vertexNormal;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            fragUv = vertexTexCoord;
             fragColor = vertexColor;
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord;
+        #endif
+        #ifdef VERTEX_LIT
+            // Faces carry one normal each, so light worked out at the corners is the face's own light.
+            vec3 nn = normalize(n);
+            fragAmbient = mix(ambGround, ambSky, nn.y * 0.5 + 0.5);
+            fragSun = max(dot(nn, -sunDir), 0.0);
+            float d = length(world.xyz - camPos);
+        #if FOG_MODE == 1
+            fragFog = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+        #elif FOG_MODE == 2
+            fragFog = exp(-fogParams.w * d);
+        #elif FOG_MODE == 3
+            float fd = fogParams.w * d;
+            fragFog = exp(-fd * fd);
+        #else
+            fragFog = 1.0;
+        #endif
+        #ifdef SHADOWS
+            // The sun's projection is orthographic, so the map point is exact when interpolated.
+            vec4 ls = lightVp * world;
+            fragShadow = vec4(ls.xyz / ls.w * 0.5 + 0.5, shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(nn, sunDir)))));
+        #endif
+        #else
+            fragPos = world.xyz;
             fragNormal = n;
+        #endif
         #ifdef INSTANCED
             gl_Position = matProjection * matView * world;
         #else
@@ -45,44 +88,55 @@ internal static class Shaders
     /// <summary>
     /// The lit surface. Features are compiled in by defines, never chosen by branches: a software rasterizer runs
     /// both sides of a branch for every pixel, so each material draws with the smallest program that fits it.
-    /// FOG_MODE 0 off, 1 linear, 2 exponential, 3 exponential squared.
+    /// FOG_MODE 0 off, 1 linear, 2 exponential, 3 exponential squared. VERTEX_LIT takes light and fog from the
+    /// corners (surfaces with a normal per face, no highlight); otherwise they are worked out per pixel.
     /// </summary>
     public const string LitFragment = """
-        in vec3 fragPos;
-        in vec2 fragUv;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        #ifdef TEXTURED
+        in vec2 fragUv;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
         uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        uniform vec4 emission;
+        uniform vec4 surface;
+        #ifdef VERTEX_LIT
+        in vec3 fragAmbient;
+        in float fragSun;
+        in float fragFog;
+        #ifdef SHADOWS
+        in vec4 fragShadow;
+        #endif
+        #else
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec3 sunDir;
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         uniform vec3 camPos;
-        uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform vec4 emission;
-        uniform vec4 surface;
         #ifdef SHADOWS
         uniform mat4 lightVp;
-        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
         uniform vec4 shadowParams;
+        #endif
+        #endif
+        #ifdef SHADOWS
+        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
         #endif
         out vec4 finalColor;
 
         #ifdef SHADOWS
-        float shadowFactor(vec3 n)
+        // p: the point in the map; bias: how far it may lie behind the stored depth and still be lit.
+        float shadowAt(vec3 p, float bias)
         {
-            // Light space per pixel: the vertex stage runs on one thread in a software renderer, pixels on all.
-            vec4 ls = lightVp * vec4(fragPos, 1.0);
-            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
-            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir))));
             float z = p.z - bias;
         #ifdef GL_ARB_texture_gather
             // The 2×2 texels round the point in one fetch.
             float lit = dot(step(vec4(z), textureGather(texture1, p.xy)), vec4(0.25));
         #else
-            vec2 texel = vec2(shadowParams.z * 0.5);
+            vec2 texel = vec2(1.0 / float(textureSize(texture1, 0).x) * 0.5);
             float lit = (z > texture(texture1, p.xy + vec2(-texel.x, -texel.y)).r ? 0.0 : 0.25)
                       + (z > texture(texture1, p.xy + vec2(texel.x, -texel.y)).r ? 0.0 : 0.25)
                       + (z > texture(texture1, p.xy + vec2(-texel.x, texel.y)).r ? 0.0 : 0.25)
@@ -97,12 +151,23 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
         #ifdef ALPHA_TEST
             if (base.a < surface.z) discard;
         #endif
         #ifdef UNLIT
             vec3 color = base.rgb;
+        #elif defined(VERTEX_LIT)
+        #ifdef SHADOWS
+            float sh = shadowAt(fragShadow.xyz, fragShadow.w);
+        #else
+            float sh = 1.0;
+        #endif
+            vec3 color = base.rgb * (fragAmbient + sunColor * (fragSun * sh));
         #else
         #ifdef FACETED
             vec3 n = normalize(cross(dFdx(fragPos), dFdy(fragPos)));
@@ -115,7 +180,8 @@ internal static class Shaders
         #endif
             float ndl = max(dot(n, -sunDir), 0.0);
         #ifdef SHADOWS
-            float sh = shadowFactor(n);
+            vec4 ls = lightVp * vec4(fragPos, 1.0);
+            float sh = shadowAt(ls.xyz / ls.w * 0.5 + 0.5, shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(n, sunDir)))));
         #else
             float sh = 1.0;
         #endif
@@ -128,7 +194,11 @@ internal static class Shaders
         #endif
         #endif
             color += emission.rgb;
-        #if FOG_MODE == 1
+        #ifdef VERTEX_LIT
+        #if FOG_MODE != 0
+            color = mix(fogColor.rgb, color, fragFog);
+        #endif
+        #elif FOG_MODE == 1
             float f = clamp((fogParams.z - length(fragPos - camPos)) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
             color = mix(fogColor.rgb, color, f);
         #elif FOG_MODE == 2
@@ -142,15 +212,33 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky dome: a gradient from the horizon to the top, a glow round the sun, fogged as the far distance is.</summary>
+    /// <summary>
+    /// The sky dome: a gradient from the horizon to the top and a glow round the sun, fogged as the far distance
+    /// is. Worked out at the dome's corners (its rings crowd at the horizon, where the colours turn quickly), so a
+    /// sky pixel costs nothing but its colour; the sun's disc is drawn on its own (<see cref="SunVertex"/>).
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
-        out vec3 dir;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        uniform vec2 skyFog;
+        out vec3 skyColor;
         void main()
         {
-            dir = vertexPosition;
+            vec3 d = normalize(vertexPosition);
+            float h = d.y;
+            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * (pow(s, 12.0) * 0.18);
+            // Light fog only hazes the horizon; thick fog (under water) hides the whole sky.
+            float haze = skyFog.y > 0.5 ? skyFog.x : skyFog.x * (1.0 - smoothstep(0.0, 0.3, h));
+            skyColor = mix(c, fogColor.rgb, haze);
             // On the far plane: drawn after the scene, only where nothing else is.
             vec4 p = mvp * vec4(vertexPosition, 1.0);
             gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
@@ -159,26 +247,45 @@ internal static class Shaders
 
     public const string SkyFragment = """
         #version 330
+        in vec3 skyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(skyColor, 1.0);
+        }
+        """;
+
+    /// <summary>The sun's disc: a small square round the sun's direction on the far plane, added onto the sky.</summary>
+    public const string SunVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform vec3 sunDir;
+        out vec3 dir;
+        void main()
+        {
+            vec3 f = -sunDir;
+            vec3 r = normalize(cross(f, abs(f.y) > 0.99 ? vec3(1.0, 0.0, 0.0) : vec3(0.0, 1.0, 0.0)));
+            vec3 u = cross(r, f);
+            dir = f + (r * vertexPosition.x + u * vertexPosition.y) * 0.12;
+            vec4 p = mvp * vec4(dir, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
+        }
+        """;
+
+    public const string SunFragment = """
+        #version 330
         in vec3 dir;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform vec4 fogColor;
         uniform vec2 skyFog;
         out vec4 finalColor;
         void main()
         {
             vec3 d = normalize(dir);
-            float h = d.y;
-            vec3 c = h >= 0.0 ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.55)) : mix(skyHorizon, skyGround, clamp(-h * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 600.0) * 1.2 + pow(s, 12.0) * 0.18);
-            // Light fog only hazes the horizon; thick fog (under water) hides the whole sky.
-            float haze = skyFog.y > 0.5 ? skyFog.x : skyFog.x * (1.0 - smoothstep(0.0, 0.3, h));
-            c = mix(c, fogColor.rgb, haze);
-            finalColor = vec4(c, 1.0);
+            float haze = skyFog.y > 0.5 ? skyFog.x : skyFog.x * (1.0 - smoothstep(0.0, 0.3, d.y));
+            finalColor = vec4(sunColor * (pow(s, 600.0) * 1.2 * (1.0 - haze)), 1.0);
         }
         """;
 }

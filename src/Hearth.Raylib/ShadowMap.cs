@@ -78,7 +78,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     }
 
     /// <summary>Draws the casters near <paramref name="eye"/>; false when shadows cannot be drawn.</summary>
-    public bool Render(IReadOnlyList<Renderer> renderers, Func<MeshRenderer, GpuMesh?> prepare, Vector3 eye, Vector3 forward, Vector3 sunDir, int mapSize, float distance, bool vegetation, bool blobCasters)
+    public bool Render(IReadOnlyList<Renderer> renderers, Func<MeshRenderer, float, GpuMesh?> prepare, Vector3 eye, Vector3 forward, Vector3 sunDir, int mapSize, float distance, bool vegetation, bool blobCasters)
     {
         if (!Ensure(mapSize)) return false;
         float half = distance * 0.5f;
@@ -124,7 +124,8 @@ internal sealed unsafe class ShadowMap : IDisposable
             var d = Vector2.Distance(new Vector2(b.Center.X, b.Center.Z), new Vector2(center.X, center.Z));
             if (d - MathF.Max(b.Extents.X, b.Extents.Z) > reach) continue;
             if (!blobCasters && BlobShadow.Covers(mr)) continue;
-            var gpu = prepare(mr);
+            // The same level of detail the camera draws, so the shadow keeps the outline seen.
+            var gpu = prepare(mr, b.SqrDistance(eye));
             if (gpu is null) continue;
             if (!groups.TryGetValue(gpu, out var list)) groups[gpu] = list = new List<Matrix4x4>();
             list.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld));

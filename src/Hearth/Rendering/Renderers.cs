@@ -139,6 +139,27 @@ public sealed class MeshRenderer : Renderer
 
     public override bool HasContent => Mesh is { } m && m.Indices.Length > 0 && Material is not null;
 
+    /// <summary>
+    /// Coarser stand-ins for <see cref="Mesh"/>, nearest first: each is drawn from its distance on (the distances
+    /// scale with <see cref="QualitySettings.LodBias"/>). Not used while blend-shape weights morph the mesh itself.
+    /// </summary>
+    public MeshLod[] Lods { get; set; } = Array.Empty<MeshLod>();
+
+    /// <summary>The mesh to draw seen from <paramref name="sqrDistance"/> (squared metres) away.</summary>
+    public Mesh? MeshAt(float sqrDistance)
+    {
+        var chosen = Mesh;
+        if (Lods.Length == 0 || chosen is null) return chosen;
+        float bias = QualitySettings.LodBias;
+        foreach (var lod in Lods)
+        {
+            float d = lod.Distance * bias;
+            if (sqrDistance < d * d) break;
+            chosen = lod.Mesh;
+        }
+        return chosen;
+    }
+
     /// <summary>Reshapes the mesh before each draw (a <see cref="RigidSkin"/>); it also gives the bounds.</summary>
     public IMeshDeformer? Deformer { get; set; }
 
@@ -148,6 +169,9 @@ public sealed class MeshRenderer : Renderer
     public override Bounds Bounds => Deformer is { } d ? d.WorldBounds
         : Mesh is null ? new Bounds(Transform.Position, Vector3.Zero) : TransformBounds(Mesh.Bounds, Transform.LocalToWorld);
 }
+
+/// <summary>A coarser copy of a renderer's mesh, drawn from <paramref name="Distance"/> metres on.</summary>
+public readonly record struct MeshLod(Mesh Mesh, float Distance);
 
 public enum LightKind { Directional, Point }
 

@@ -8,8 +8,8 @@ public interface IMeshDeformer
     /// <summary>World bounds that hold the mesh however it is about to be deformed.</summary>
     Bounds WorldBounds { get; }
 
-    /// <summary>Brings the mesh up to date; cheap when nothing moved.</summary>
-    void Deform();
+    /// <summary>Brings <paramref name="mesh"/> (the renderer's mesh or one of its levels of detail) up to date; cheap when nothing moved.</summary>
+    void Deform(Mesh mesh);
 }
 
 /// <summary>
@@ -38,20 +38,38 @@ public sealed class RigidSkin : Component
     /// object named "Skin" (or "Skin.n"). Transparent parts stay as they are. Merging again rebuilds the merge.
     /// Returns null when there are fewer than two parts to merge.
     /// </summary>
-    public static RigidSkin? Merge(GameObject modelRoot)
+    /// <remarks>
+    /// With <paramref name="coarseShare"/> above 0 each merged renderer also gets levels of detail: a coarse one with
+    /// about that share of the triangles, drawn once the model is small on screen, and a far one with a third of
+    /// that; both are skinned and morphed from the same parts.
+    /// </remarks>
+    public static RigidSkin? Merge(GameObject modelRoot, float coarseShare = DefaultCoarseShare)
     {
         var skin = modelRoot.GetComponent<RigidSkin>();
         if (skin is not null)
         {
+            skin.coarseShare = coarseShare;
             skin.Rebuild();
             return skin;
         }
         var candidates = Candidates(modelRoot);
         if (candidates.Count < 2) return null;
         skin = modelRoot.AddComponent<RigidSkin>();
+        skin.coarseShare = coarseShare;
         skin.Build(candidates);
         return skin;
     }
+
+    /// <summary>Share of triangles the coarse level keeps by default.</summary>
+    public const float DefaultCoarseShare = 0.4f;
+
+    /// <summary>
+    /// Each level takes over this many model sizes away (the coarse one when the model is about 60 pixels tall in a
+    /// 720-line view, the far one at about 25), and keeps its surface within this share of the model's size.
+    /// </summary>
+    private static readonly (float DistancePerSize, float ShareOfCoarse, float MaxError)[] levels = { (10f, 1f, 0.025f), (25f, 0.35f, 0.06f) };
+
+    private float coarseShare = DefaultCoarseShare;
 
     private static List<MeshRenderer> Candidates(GameObject root)
     {
@@ -115,7 +133,11 @@ public sealed class RigidSkin : Component
         }
         foreach (var p in parts) p.Morph();
         for (int i = 0; i < bones.Length; i++) bones[i] = Bone(parts[i]);
-        foreach (var g in groups) g.Skin(bones, force: true);
+        foreach (var g in groups)
+        {
+            g.Skin(bones, g.Mesh, force: true);
+            if (coarseShare > 0f && coarseShare < 1f) g.BuildLevels(coarseShare);
+        }
         if (groups.Count > 0) GameObject.engine.GetOrAddSystem<RigidSkins>().Add(this);
     }
 
@@ -137,10 +159,15 @@ public sealed class RigidSkin : Component
         return m;
     }
 
-    /// <summary>Re-morphs parts whose weights changed and skins every material's mesh to the current pose.</summary>
+    /// <summary>Re-morphs parts whose weights changed and skins every material's meshes (every level) to the current pose.</summary>
     public void Refresh()
     {
-        foreach (var g in groups) g.Deform();
+        UpdatePose();
+        foreach (var g in groups)
+        {
+            g.Skin(bones, g.Mesh, force: false);
+            foreach (var level in g.Levels) g.Skin(bones, level.Mesh, force: false);
+        }
     }
 
     // Cheap enough to redo for every pass that draws the model: a matrix per part; the vertices move only when one changed.
@@ -223,7 +250,7 @@ public sealed class RigidSkin : Component
                     g.LocalNormals[Start + Remap[i]] = hasN ? nor[i] : Vector3.UnitY;
                 }
             }
-            g.Dirty = true;
+            g.MorphVersion++;
         }
     }
 
@@ -235,8 +262,9 @@ public sealed class RigidSkin : Component
         public Mesh Mesh = null!;
         public Vector3[] LocalPositions => Builder.Positions;
         public Vector3[] LocalNormals => Builder.Normals;
-        public bool Dirty;
-        private Matrix4x4[] skinnedWith = Array.Empty<Matrix4x4>();
+        public int MorphVersion;
+        public readonly List<CoarseLevel> Levels = new();
+        private readonly Posed full = new();
 
         public Bounds WorldBounds
         {
@@ -257,41 +285,148 @@ public sealed class RigidSkin : Component
             }
         }
 
-        public void Deform()
+        public void Deform(Mesh mesh)
         {
             if (Owner.IsDestroyed) return;
             Owner.UpdatePose();
-            Skin(Owner.bones, force: false);
+            Skin(Owner.bones, mesh, force: false, throttle: true);
         }
 
-        public void Skin(Matrix4x4[] bones, bool force)
+        /// <summary>Poses <paramref name="target"/> (the full mesh or the coarse level) when a part it uses moved or was re-morphed.</summary>
+        public void Skin(Matrix4x4[] bones, Mesh target, bool force, bool throttle = false)
         {
-            if (skinnedWith.Length != bones.Length) skinnedWith = new Matrix4x4[bones.Length];
-            bool moved = force || Dirty;
-            if (!moved)
-                foreach (int b in Builder.BonesUsed)
-                    if (bones[b] != skinnedWith[b])
-                    {
-                        moved = true;
-                        break;
-                    }
-            if (!moved) return;
+            CoarseLevel? coarse = null;
+            foreach (var level in Levels)
+                if (ReferenceEquals(target, level.Mesh)) coarse = level;
+            var state = coarse?.Posed ?? full;
+            if (!force && !state.Moved(bones, Builder.BonesUsed, MorphVersion)) return;
+            if (coarse is not null && throttle)
+            {
+                // Far away, limbs posed every other frame are not told from every frame; models take turns.
+                int frame = Hearth.Timing.Time.FrameCount;
+                if (frame - coarse.SkinnedFrame < 2 && ((frame ^ Owner.GetHashCode()) & 1) != 0) return;
+                coarse.SkinnedFrame = frame;
+            }
             var boneOf = Builder.BoneOf;
             var src = Builder.Positions;
-            var srcN = Builder.Normals;
-            var dst = Mesh.Vertices;
-            var dstN = Mesh.Normals;
-            for (int i = 0; i < dst.Length; i++)
+            var dst = target.Vertices;
+            var dstN = target.Normals;
+            if (coarse is null)
             {
-                ref readonly var m = ref bones[boneOf[i]];
-                dst[i] = Vector3.Transform(src[i], m);
-                var n = Vector3.TransformNormal(srcN[i], m);
-                float len = n.LengthSquared();
-                dstN[i] = len > 1e-20f ? n / MathF.Sqrt(len) : n;
+                var srcN = Builder.Normals;
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    ref readonly var m = ref bones[boneOf[i]];
+                    dst[i] = Vector3.Transform(src[i], m);
+                    dstN[i] = Normal(srcN[i], m);
+                }
             }
-            foreach (int b in Builder.BonesUsed) skinnedWith[b] = bones[b];
-            Dirty = false;
-            Mesh.MarkPositionsChanged();
+            else
+            {
+                var from = coarse.SourceVertex;
+                var srcN = coarse.RestNormals;
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    int v = from[i];
+                    ref readonly var m = ref bones[boneOf[v]];
+                    dst[i] = Vector3.Transform(src[v], m);
+                    dstN[i] = Normal(srcN[i], m);
+                }
+            }
+            state.Remember(bones, Builder.BonesUsed, MorphVersion);
+            target.MarkPositionsChanged();
+        }
+
+        private static Vector3 Normal(Vector3 n, in Matrix4x4 m)
+        {
+            n = Vector3.TransformNormal(n, m);
+            float len = n.LengthSquared();
+            return len > 1e-20f ? n / MathF.Sqrt(len) : n;
+        }
+
+        /// <summary>
+        /// Simplifies the merged parts in their own spaces (a vertex never leaves its part) and hands the results to
+        /// the renderer as its distance levels. A level that would save little is left out.
+        /// </summary>
+        public void BuildLevels(float share)
+        {
+            var rest = new Mesh("rest")
+            {
+                Vertices = Builder.Positions,
+                Normals = Builder.Normals,
+                Colors = Mesh.Colors,
+                Uvs = Mesh.Uvs,
+                Indices = Mesh.Indices,
+            };
+            rest.RecalculateBounds();
+            // Error is measured against the model as posed, not the parts piled up at their own origins.
+            float posedSize = SizeOf(Mesh.Vertices);
+            float restDiagonal = rest.Bounds.Size.Length();
+            if (posedSize <= 0f || restDiagonal <= 0f) return;
+            var lods = new List<MeshLod>();
+            int previous = Mesh.TriangleCount;
+            foreach (var (distancePerSize, shareOfCoarse, maxError) in levels)
+            {
+                var simplified = Procedural.MeshSimplifier.Simplify(rest, share * shareOfCoarse, maxError * posedSize / restDiagonal, Builder.BoneOf);
+                var m = simplified.Mesh;
+                if (m.TriangleCount == 0 || m.TriangleCount > previous * 0.8f) continue;
+                previous = m.TriangleCount;
+                m.Name = $"{Mesh.Name} (level {lods.Count + 1})";
+                m.Dynamic = true;
+                var level = new CoarseLevel(m, simplified.SourceVertex, (Vector3[])m.Normals.Clone());
+                Levels.Add(level);
+                m.Normals = new Vector3[m.Vertices.Length];
+                m.Vertices = new Vector3[m.Vertices.Length];
+                Skin(Owner.bones, m, force: true);
+                m.RecalculateBounds();
+                lods.Add(new MeshLod(m, MathF.Max(posedSize * distancePerSize, 12f)));
+            }
+            Renderer.Lods = lods.ToArray();
+        }
+
+        private static float SizeOf(Vector3[] points)
+        {
+            if (points.Length == 0) return 0f;
+            Vector3 lo = points[0], hi = points[0];
+            foreach (var p in points)
+            {
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+            var size = hi - lo;
+            return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+    }
+
+    /// <summary>A merged mesh's far level: each vertex takes its position from one merged vertex, so it follows that part.</summary>
+    private sealed class CoarseLevel(Mesh mesh, int[] sourceVertex, Vector3[] restNormals)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly int[] SourceVertex = sourceVertex;
+        public readonly Vector3[] RestNormals = restNormals;
+        public readonly Posed Posed = new();
+        public int SkinnedFrame = int.MinValue / 2;
+    }
+
+    /// <summary>The bones and morphs a mesh was last skinned with, so an unmoved model is not skinned again.</summary>
+    private sealed class Posed
+    {
+        private Matrix4x4[] skinnedWith = Array.Empty<Matrix4x4>();
+        private int morphVersion = int.MinValue;
+
+        public bool Moved(Matrix4x4[] bones, int[] used, int morphs)
+        {
+            if (skinnedWith.Length != bones.Length || morphs != morphVersion) return true;
+            foreach (int b in used)
+                if (bones[b] != skinnedWith[b]) return true;
+            return false;
+        }
+
+        public void Remember(Matrix4x4[] bones, int[] used, int morphs)
+        {
+            if (skinnedWith.Length != bones.Length) skinnedWith = new Matrix4x4[bones.Length];
+            foreach (int b in used) skinnedWith[b] = bones[b];
+            morphVersion = morphs;
         }
     }
 

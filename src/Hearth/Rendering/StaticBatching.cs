@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Rendering.Procedural;
 
 namespace Hearth.Rendering;
 
@@ -8,6 +9,8 @@ namespace Hearth.Rendering;
 /// Vegetation is thinned as it is merged, by the quality level in force: of each cell's plants, a sparse share is
 /// drawn to the full distance and the rest only near (<see cref="NearShare"/> of the distance); plants beyond the
 /// level's density are left out. Combine after the scene's quality level is set.
+/// Each batch also gets levels of detail merged from coarse copies of its meshes (see <see cref="CoarseMeshes"/>),
+/// drawn from <c>coarseDistance</c> and <c>farDistance</c> on (0 leaves a level out).
 /// </summary>
 public static class StaticBatching
 {
@@ -15,7 +18,7 @@ public static class StaticBatching
     public const float NearShare = 0.45f;
 
     /// <summary>Returns the batch objects made (children of <paramref name="root"/>).</summary>
-    public static List<GameObject> Combine(GameObject root, float cellSize = 48f, int maxVertices = 60000, float vegetationDistance = 250f)
+    public static List<GameObject> Combine(GameObject root, float cellSize = 48f, int maxVertices = 60000, float vegetationDistance = 250f, float coarseDistance = 70f, float farDistance = 140f)
     {
         float density = QualitySettings.Current.VegetationDensity;
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
@@ -50,6 +53,8 @@ public static class StaticBatching
                 continue;
             }
             var builder = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz}");
+            var coarse = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz} (coarse)");
+            var far = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz} (far)");
             void Flush()
             {
                 if (builder.VertexCount == 0) return;
@@ -58,6 +63,7 @@ public static class StaticBatching
                 go.Layer = list[0].GameObject.Layer;
                 var mr = go.AddComponent<MeshRenderer>();
                 mr.Mesh = builder.ToMesh();
+                mr.Lods = Levels(builder, (coarse, coarseDistance), (far, farDistance));
                 mr.Material = material;
                 mr.Kind = kind == RenderKind.Detail ? RenderKind.Detail : RenderKind.Normal;
                 mr.IsVegetationBatch = kind == RenderKind.Vegetation;
@@ -65,16 +71,37 @@ public static class StaticBatching
                 mr.CastShadows = shadows;
                 made.Add(go);
                 builder = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz}");
+                coarse = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz} (coarse)");
+                far = new PrimitiveMeshBuilder($"{material.Name} batch {cx},{cz} (far)");
             }
             foreach (var r in list)
             {
                 if (builder.VertexCount + r.Mesh!.Indices.Length > maxVertices) Flush();
-                builder.Append(r.Mesh, r.Transform.LocalToWorld * toWorldOfRoot);
+                var toRoot = r.Transform.LocalToWorld * toWorldOfRoot;
+                builder.Append(r.Mesh, toRoot);
+                if (coarseDistance > 0f) coarse.Append(CoarseMeshes.Of(r.Mesh, 0), toRoot);
+                if (farDistance > 0f) far.Append(CoarseMeshes.Of(r.Mesh, 1), toRoot);
                 r.Enabled = false;
             }
             Flush();
         }
         return made;
+    }
+
+    /// <summary>The levels worth keeping: each must save a fifth of the triangles of the one before it.</summary>
+    public static MeshLod[] Levels(PrimitiveMeshBuilder full, params (PrimitiveMeshBuilder Builder, float Distance)[] levels)
+    {
+        var kept = new List<MeshLod>();
+        int previous = full.VertexCount;
+        foreach (var (b, distance) in levels)
+        {
+            if (distance <= 0f || b.VertexCount == 0 || b.VertexCount > previous * 0.8f) continue;
+            var mesh = b.ToMesh();
+            mesh.RecalculateBounds();
+            kept.Add(new MeshLod(mesh, distance));
+            previous = b.VertexCount;
+        }
+        return kept.ToArray();
     }
 
     private static uint PlantKey(Renderer r, GameObject root)

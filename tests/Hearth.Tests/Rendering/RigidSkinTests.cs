@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hearth.Rendering;
+using Hearth.Rendering.Procedural;
 using Hearth.Testing;
 
 namespace Hearth.Tests.Rendering;
@@ -191,5 +192,96 @@ public class RigidSkinTests
             Assert.Null(RigidSkin.Merge(root));
             Assert.True(r.Enabled);
         });
+    }
+
+    /// <summary>A round body with a round head that has a "Big" shape; fine enough for a far level to drop triangles.</summary>
+    private static (GameObject Root, MeshRenderer Head) RoundModel()
+    {
+        var root = new GameObject("Round");
+        var b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, 1f, 8, 12);
+        var body = Part(root, "Body", new Vector3(0, 1, 0), b.ToMesh("body"), Lit);
+        b = new MeshBuilder();
+        b.Sphere(Vector3.Zero, 0.5f, 8, 12);
+        var headMesh = b.ToMesh("head");
+        headMesh.BlendShapes.Add(new BlendShape("Big", Array.ConvertAll(headMesh.Vertices, v => v)));
+        var head = Part(body.GameObject, "Head", new Vector3(0, 1.5f, 0), headMesh, Lit);
+        return (root, head);
+    }
+
+    [Fact]
+    public void Distance_levels_are_coarser_step_by_step_and_follow_the_parts_and_their_shapes()
+    {
+        var h = new EngineHarness();
+        RigidSkin? skin = null;
+        MeshRenderer head = null!;
+        h.LoadScene("s", _ =>
+        {
+            (var root, head) = RoundModel();
+            skin = RigidSkin.Merge(root);
+        });
+        var merged = Assert.Single(skin!.Renderers);
+        Assert.Equal(2, merged.Lods.Length);
+        var (coarse, far) = (merged.Lods[0], merged.Lods[1]);
+        Assert.True(coarse.Mesh.TriangleCount <= merged.Mesh!.TriangleCount * 0.6f, $"{coarse.Mesh.TriangleCount} of {merged.Mesh.TriangleCount}");
+        Assert.True(far.Mesh.TriangleCount <= coarse.Mesh.TriangleCount * 0.8f, $"{far.Mesh.TriangleCount} after {coarse.Mesh.TriangleCount}");
+        // About sixty pixels tall at 720 lines for the 3.5 m model, then farther.
+        Assert.InRange(coarse.Distance, 30f, 40f);
+        Assert.True(far.Distance > coarse.Distance * 2f);
+
+        // Every level's vertices sit on vertices of the full mesh, pose after pose and shape after shape.
+        void AllOnFullMesh()
+        {
+            skin.Refresh();
+            var full = merged.Mesh!.Vertices;
+            foreach (var lod in merged.Lods)
+                foreach (var v in lod.Mesh.Vertices)
+                    Assert.Contains(full, f => Vector3.DistanceSquared(f, v) < 1e-8f);
+        }
+        AllOnFullMesh();
+        head.Transform.LocalRotation = MathX.Euler(30, 0, 45);
+        head.Transform.LocalPosition = new Vector3(3, 1.5f, 0);
+        AllOnFullMesh();
+        head.SetBlendShapeWeight(0, 100);
+        AllOnFullMesh();
+        // The doubled head reaches a metre from its centre in the coarse level too.
+        var centre = Vector3.Transform(Vector3.Zero, head.Transform.LocalToWorld * merged.Transform.WorldToLocal);
+        var headVertices = coarse.Mesh.Vertices.Where(v => Vector3.Distance(v, centre) < 1.5f).ToArray();
+        Assert.InRange(headVertices.Max(v => Vector3.Distance(v, centre)), 0.95f, 1.001f);
+    }
+
+    [Fact]
+    public void Merging_without_a_far_level_leaves_the_renderers_single_level()
+    {
+        var h = new EngineHarness();
+        RigidSkin? skin = null;
+        h.LoadScene("s", _ => skin = RigidSkin.Merge(RoundModel().Root, coarseShare: 0f));
+        Assert.Empty(Assert.Single(skin!.Renderers).Lods);
+    }
+
+    [Theory]
+    [InlineData(5f, 1f, "full")]
+    [InlineData(29f, 1f, "full")]
+    [InlineData(31f, 1f, "mid")]
+    [InlineData(80f, 1f, "far")]
+    [InlineData(31f, 1.5f, "full")]
+    [InlineData(31f, 0.5f, "far")]
+    [InlineData(14f, 0.5f, "full")]
+    public void A_renderer_draws_the_level_for_its_distance_scaled_by_the_quality_level(float distance, float bias, string expected)
+    {
+        using var h = new EngineHarness();
+        var saved = QualitySettings.LodBias;
+        try
+        {
+            QualitySettings.LodBias = bias;
+            var r = new GameObject("r").AddComponent<MeshRenderer>();
+            r.Mesh = new Mesh("full");
+            r.Lods = new[] { new MeshLod(new Mesh("mid"), 30f), new MeshLod(new Mesh("far"), 60f) };
+            Assert.Equal(expected, r.MeshAt(distance * distance)!.Name);
+        }
+        finally
+        {
+            QualitySettings.LodBias = saved;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Hearth.Rendering.Procedural;
 using Hearth.Simulation;
 using Hearth.Terrain;
 using Vantorin.Content.Models;
@@ -10,8 +11,8 @@ namespace Vantorin.Content.Scenes.World;
 /// <summary>One tree, bush, rock or tuft of the wild land.</summary>
 public readonly record struct SceneryItem(string Name, Vector3 Position, float Yaw, float Scale, ModelKind Kind, int Thinning);
 
-/// <summary>A merged mesh of scenery, kept across scene loads.</summary>
-public sealed record SceneryBatch(Mesh Mesh, Material Material, int Layer, RenderKind Kind, uint ThinningKey, bool CastShadows);
+/// <summary>A merged mesh of scenery and its distance levels (none when the cell would not get much cheaper), kept across scene loads.</summary>
+public sealed record SceneryBatch(Mesh Mesh, Material Material, int Layer, RenderKind Kind, uint ThinningKey, bool CastShadows, MeshLod[]? Lods = null);
 
 /// <summary>
 /// The wild land's trees, bushes, rocks and flowers: placed once per layout on a jittered grid by zone (forests
@@ -22,6 +23,9 @@ public sealed record SceneryBatch(Mesh Mesh, Material Material, int Layer, Rende
 public static class WorldScenery
 {
     public const float BatchCell = 64f;
+
+    /// <summary>From these distances on a cell draws coarse, then far copies of its trees, bushes and rocks.</summary>
+    public const float CoarseDistance = 70f, FarDistance = 140f;
 
     /// <summary>Thinning keys of the two classes: the first survives every level, the second needs a density of 0.7.</summary>
     private static readonly uint[] classKeys = { 100u, 700u };
@@ -142,7 +146,20 @@ public static class WorldScenery
             foreach (var (mesh, m) in list) b.Append(mesh, m);
             var merged = b.ToMesh();
             merged.RecalculateBounds();
-            batches[e] = new SceneryBatch(merged, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail);
+            MeshLod[]? lods = null;
+            // Grass is drawn only near, so it never needs a far level.
+            if (kind != RenderKind.Detail)
+            {
+                var coarse = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning} (coarse)");
+                var far = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning} (far)");
+                foreach (var (mesh, m) in list)
+                {
+                    coarse.Append(CoarseMeshes.Of(mesh, 0), m);
+                    far.Append(CoarseMeshes.Of(mesh, 1), m);
+                }
+                lods = StaticBatching.Levels(b, (coarse, CoarseDistance), (far, FarDistance));
+            }
+            batches[e] = new SceneryBatch(merged, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail, lods);
         });
         return batches.ToList();
     }
@@ -169,6 +186,7 @@ public static class WorldScenery
             r.IsVegetationBatch = batch.Kind == RenderKind.Vegetation;
             r.CastShadows = batch.CastShadows;
             if (batch.ThinningKey != 0) r.ThinningKey = batch.ThinningKey;
+            if (batch.Lods is { } lods) r.Lods = lods;
         }
         var colliders = new List<Collider>();
         var holder = new GameObject("Scenery colliders");
