@@ -46,9 +46,11 @@ internal static class RenderBench
         // Ours and the bare loop take turns in short blocks, so a busy machine weighs on both alike.
         var bare = new BareRaylib(engine, litShader: false);
         var bareLit = new BareRaylib(engine, litShader: true);
+        var bareSeen = new BareRaylib(engine, litShader: true, onlyWhatWeDraw: true);
         var ours = new double[frames];
         var bareTimes = new double[frames];
         var bareLitTimes = new double[frames];
+        var bareSeenTimes = new double[frames];
         var sw = new Stopwatch();
         int draws = 0, tris = 0;
         var renderMs = new double[frames];
@@ -69,11 +71,13 @@ internal static class RenderBench
             }
             for (int i = start; i < end; i++) bareTimes[i] = bare.Frame();
             for (int i = start; i < end; i++) bareLitTimes[i] = bareLit.Frame();
+            for (int i = start; i < end; i++) bareSeenTimes[i] = bareSeen.Frame();
         }
         if (shot is not null) backend.SaveScreenshot(shot);
         if (args.Contains("--breakdown")) PrintBreakdown(engine);
         bare.Dispose();
         bareLit.Dispose();
+        bareSeen.Dispose();
         backend.Shutdown();
 
         Array.Sort(ours);
@@ -81,6 +85,8 @@ internal static class RenderBench
         Array.Sort(submitMs);
         Array.Sort(bareTimes);
         Array.Sort(bareLitTimes);
+        Array.Sort(bareSeenTimes);
+        double bareSeenMedian = bareSeenTimes[frames / 2];
         double bareLitMedian = bareLitTimes[frames / 2];
         double oursMedian = ours[frames / 2], bareMedian = bareTimes[frames / 2];
         Console.WriteLine($"village of {(simple ? "simple shapes" : "the game's models")}: {Village.LastRenderers} mesh renderers");
@@ -89,7 +95,8 @@ internal static class RenderBench
         Console.WriteLine($"  of which render {renderMs[frames / 2]:F2} ms (issuing draws {submitMs[frames / 2]:F2} ms)");
         Console.WriteLine($"  bare raylib, same meshes: median {bareMedian:F2} ms ({1000 / bareMedian:F0} fps), p90 {bareTimes[frames * 9 / 10]:F2} ms; {bare.Draws} draws, {bare.Triangles} triangles");
         Console.WriteLine($"  bare raylib with our lit shader: median {bareLitMedian:F2} ms ({1000 / bareLitMedian:F0} fps), p90 {bareLitTimes[frames * 9 / 10]:F2} ms");
-        Console.WriteLine($"  ratio ours / bare: {oursMedian / bareMedian:F2}; ours / bare lit: {oursMedian / bareLitMedian:F2}");
+        Console.WriteLine($"  bare raylib with our lit shader, only the meshes we draw at the levels we draw: median {bareSeenMedian:F2} ms ({1000 / bareSeenMedian:F0} fps); {bareSeen.Draws} draws, {bareSeen.Triangles} triangles");
+        Console.WriteLine($"  ratio ours / bare: {oursMedian / bareMedian:F2}; ours / bare lit: {oursMedian / bareLitMedian:F2}; ours / bare drawing what we draw: {oursMedian / bareSeenMedian:F2}");
         return 0;
     }
 
@@ -114,7 +121,10 @@ internal static class RenderBench
             Console.WriteLine($"    {name,-28} {count,4} {tris,8}");
     }
 
-    /// <summary>Every enabled mesh renderer of the scene drawn with raylib's default material, no culling, no engine.</summary>
+    /// <summary>
+    /// Every enabled mesh renderer of the scene drawn with raylib's default material (or our lit shader), no
+    /// culling, no engine; or only what our renderer keeps for the camera, at the levels of detail it picks.
+    /// </summary>
     private sealed unsafe class BareRaylib : IDisposable
     {
         private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model)> items = new();
@@ -123,13 +133,18 @@ internal static class RenderBench
         private readonly Camera3D camera;
         private readonly Stopwatch sw = new();
 
-        public BareRaylib(Engine engine, bool litShader)
+        public BareRaylib(Engine engine, bool litShader, bool onlyWhatWeDraw = false)
         {
             var world = engine.GetOrAddSystem<RenderWorld>();
             var mirror = Matrix4x4.CreateScale(1, 1, -1);
-            foreach (var r in world.Renderers)
+            var seenFrom = HCamera.Main!.Transform.Position;
+            var chosen = new List<Renderer>();
+            if (onlyWhatWeDraw) world.Cull(HCamera.Main!, chosen);
+            else chosen.AddRange(world.Renderers);
+            foreach (var r in chosen)
             {
-                if (r is not MeshRenderer { Mesh: { } m } mr || !mr.HasContent) continue;
+                if (r is not MeshRenderer { Mesh: not null } mr || !mr.HasContent) continue;
+                var m = onlyWhatWeDraw ? mr.MeshAt(mr.Bounds.SqrDistance(seenFrom))! : mr.Mesh!;
                 if (!uploaded.TryGetValue(m, out var rm))
                 {
                     rm = Upload(m);

@@ -287,4 +287,45 @@ public class VegetationTests
             QualitySettings.SetQualityLevel(0);
         }
     }
+
+    [Fact]
+    public void BatchesDrawCoarserCopiesOfTheirPlantsFartherAway()
+    {
+        using var h = new EngineHarness();
+        GameObject? woods = null, blocks = null;
+        var leaf = new Material("leaf");
+        // Round crowns have triangles to spare; boxes have none, so their batch stays single-level.
+        var b = new Hearth.Rendering.Procedural.MeshBuilder();
+        Hearth.Rendering.Procedural.Primitives.Sphere(b, Vector3.Zero, 1.5f, 8, 12);
+        var crown = b.ToMesh("crown");
+        h.LoadScene("woods", _ =>
+        {
+            woods = new GameObject("woods");
+            blocks = new GameObject("blocks");
+            for (int i = 0; i < 20; i++)
+            {
+                foreach (var (parent, mesh) in new[] { (woods, crown), (blocks, MeshPrimitives.Box(Vector3.One)) })
+                {
+                    var go = new GameObject("plant");
+                    go.Transform.SetParent(parent.Transform, false);
+                    go.Transform.LocalPosition = new Vector3(i * 4f, 0, 0);
+                    var r = go.AddComponent<MeshRenderer>();
+                    r.Mesh = mesh;
+                    r.Material = leaf;
+                }
+            }
+        });
+        var batch = Assert.Single(StaticBatching.Combine(woods!, cellSize: 1000f, coarseDistance: 50f, farDistance: 120f)).GetComponent<MeshRenderer>()!;
+        Assert.Equal(new[] { 50f, 120f }, batch.Lods.Select(l => l.Distance));
+        int full = batch.Mesh!.TriangleCount, coarse = batch.Lods[0].Mesh.TriangleCount, far = batch.Lods[1].Mesh.TriangleCount;
+        Assert.True(coarse <= full * 0.8f && far <= coarse * 0.8f, $"{full} → {coarse} → {far}");
+        // Each copy stands where its plant does: the levels cover the same ground.
+        Assert.Equal(batch.Mesh.Bounds.Center.X, batch.Lods[1].Mesh.Bounds.Center.X, 0);
+        Assert.InRange(batch.Lods[1].Mesh.Bounds.Size.X, batch.Mesh.Bounds.Size.X * 0.9f, batch.Mesh.Bounds.Size.X);
+        // One simplified copy per plant mesh, however many plants share it.
+        Assert.Same(Hearth.Rendering.Procedural.CoarseMeshes.Of(crown, 1), Hearth.Rendering.Procedural.CoarseMeshes.Of(crown, 1));
+
+        var boxes = Assert.Single(StaticBatching.Combine(blocks!, cellSize: 1000f)).GetComponent<MeshRenderer>()!;
+        Assert.Empty(boxes.Lods);
+    }
 }

@@ -213,6 +213,26 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
     }
 
     [Fact]
+    public void TreeCellsHaveCoarserLevelsAndGrassHasNone()
+    {
+        var world = fixture.Use();
+        var scenery = world.Root.Transform.Find("Scenery")!.GameObject.GetComponentsInChildren<MeshRenderer>();
+        var trees = scenery.Where(r => r.Kind == RenderKind.Vegetation).ToList();
+        Assert.NotEmpty(trees);
+        Assert.All(trees, r =>
+        {
+            Assert.NotEmpty(r.Lods);
+            int previous = r.Mesh!.TriangleCount;
+            foreach (var lod in r.Lods)
+            {
+                Assert.True(lod.Mesh.TriangleCount < previous, $"{r.GameObject.Name}: {lod.Mesh.TriangleCount} after {previous}");
+                previous = lod.Mesh.TriangleCount;
+            }
+        });
+        Assert.All(scenery.Where(r => r.Kind == RenderKind.Detail), r => Assert.Empty(r.Lods));
+    }
+
+    [Fact]
     public void VeryLowQualityDropsTheGrassAndFlowers()
     {
         var world = fixture.Use();
