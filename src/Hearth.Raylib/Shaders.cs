@@ -32,7 +32,7 @@ internal static class Shaders
         #ifdef SHADOWS
         uniform mat4 lightVp;
         uniform vec4 shadowParams;
-        out vec4 fragShadow; // the point in the shadow map (xyz) and its depth bias (w)
+        out vec4 fragShadow; // the point in the shadow map (xy), its biased depth (z) and the fade toward the map's edge (w)
         #endif
         #else
         out vec3 fragPos;
@@ -71,7 +71,11 @@ internal static class Shaders
         #ifdef SHADOWS
             // The sun's projection is orthographic, so the map point is exact when interpolated.
             vec4 ls = lightVp * world;
-            fragShadow = vec4(ls.xyz / ls.w * 0.5 + 0.5, shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(nn, sunDir)))));
+            vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(nn, sunDir))));
+            // The fade toward the map's edge changes slowly, so the corners' values will do.
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            fragShadow = vec4(p.xy, p.z - bias, smoothstep(0.8, 1.0, max(max(edge.x, edge.y), p.z)));
         #endif
         #else
             fragPos = world.xyz;
@@ -128,25 +132,33 @@ internal static class Shaders
         out vec4 finalColor;
 
         #ifdef SHADOWS
-        // p: the point in the map; bias: how far it may lie behind the stored depth and still be lit.
-        float shadowAt(vec3 p, float bias)
+        // Lit share of the 2×2 texels round p.xy whose stored depth is not nearer the sun than z.
+        float shadowLookup(vec2 p, float z)
         {
-            float z = p.z - bias;
         #ifdef GL_ARB_texture_gather
             // The 2×2 texels round the point in one fetch.
             float lit = dot(step(vec4(z), textureGather(texture1, p.xy)), vec4(0.25));
         #else
             vec2 texel = vec2(1.0 / float(textureSize(texture1, 0).x) * 0.5);
-            float lit = (z > texture(texture1, p.xy + vec2(-texel.x, -texel.y)).r ? 0.0 : 0.25)
-                      + (z > texture(texture1, p.xy + vec2(texel.x, -texel.y)).r ? 0.0 : 0.25)
-                      + (z > texture(texture1, p.xy + vec2(-texel.x, texel.y)).r ? 0.0 : 0.25)
-                      + (z > texture(texture1, p.xy + vec2(texel.x, texel.y)).r ? 0.0 : 0.25);
+            float lit = (z > texture(texture1, p + vec2(-texel.x, -texel.y)).r ? 0.0 : 0.25)
+                      + (z > texture(texture1, p + vec2(texel.x, -texel.y)).r ? 0.0 : 0.25)
+                      + (z > texture(texture1, p + vec2(-texel.x, texel.y)).r ? 0.0 : 0.25)
+                      + (z > texture(texture1, p + vec2(texel.x, texel.y)).r ? 0.0 : 0.25);
         #endif
+            return lit;
+        }
+
+        #ifndef VERTEX_LIT
+        // p: the point in the map; bias: how far it may lie behind the stored depth and still be lit.
+        float shadowAt(vec3 p, float bias)
+        {
+            float lit = shadowLookup(p.xy, p.z - bias);
             // Fade out toward the edge of the shadowed area, and beyond it.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
             float fade = smoothstep(0.8, 1.0, max(max(edge.x, edge.y), p.z));
             return mix(lit, 1.0, fade);
         }
+        #endif
         #endif
 
         void main()
@@ -163,7 +175,7 @@ internal static class Shaders
             vec3 color = base.rgb;
         #elif defined(VERTEX_LIT)
         #ifdef SHADOWS
-            float sh = shadowAt(fragShadow.xyz, fragShadow.w);
+            float sh = mix(shadowLookup(fragShadow.xy, fragShadow.z), 1.0, fragShadow.w);
         #else
             float sh = 1.0;
         #endif
