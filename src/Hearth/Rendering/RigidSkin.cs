@@ -363,23 +363,27 @@ public sealed class RigidSkin : Component
             float posedSize = SizeOf(Mesh.Vertices);
             float restDiagonal = rest.Bounds.Size.Length();
             if (posedSize <= 0f || restDiagonal <= 0f) return;
+            float errorScale = posedSize / restDiagonal;
+            var simplified = LevelCache.Get(rest, Builder.BoneOf, share, errorScale);
             var lods = new List<MeshLod>();
-            int previous = Mesh.TriangleCount;
-            foreach (var (distancePerSize, shareOfCoarse, maxError) in levels)
+            for (int i = 0; i < levels.Length; i++)
             {
-                var simplified = Procedural.MeshSimplifier.Simplify(rest, share * shareOfCoarse, maxError * posedSize / restDiagonal, Builder.BoneOf);
-                var m = simplified.Mesh;
-                if (m.TriangleCount == 0 || m.TriangleCount > previous * 0.8f) continue;
-                previous = m.TriangleCount;
-                m.Name = $"{Mesh.Name} (level {lods.Count + 1})";
-                m.Dynamic = true;
-                var level = new CoarseLevel(m, simplified.SourceVertex, (Vector3[])m.Normals.Clone());
-                Levels.Add(level);
-                m.Normals = new Vector3[m.Vertices.Length];
-                m.Vertices = new Vector3[m.Vertices.Length];
+                if (simplified[i] is not { } made) continue;
+                var template = made.Mesh;
+                // Shared with every model merged alike: the corners' colours, UVs, faces and rest normals are only read.
+                var m = new Mesh($"{Mesh.Name} (level {lods.Count + 1})")
+                {
+                    Vertices = new Vector3[template.Vertices.Length],
+                    Normals = new Vector3[template.Vertices.Length],
+                    Colors = template.Colors,
+                    Uvs = template.Uvs,
+                    Indices = template.Indices,
+                    Dynamic = true,
+                };
+                Levels.Add(new CoarseLevel(m, made.SourceVertex, template.Normals));
                 Skin(Owner.bones, m, force: true);
                 m.RecalculateBounds();
-                lods.Add(new MeshLod(m, MathF.Max(posedSize * distancePerSize, 12f)));
+                lods.Add(new MeshLod(m, MathF.Max(posedSize * levels[i].DistancePerSize, 12f)));
             }
             Renderer.Lods = lods.ToArray();
         }
@@ -395,6 +399,68 @@ public sealed class RigidSkin : Component
             }
             var size = hi - lo;
             return MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        }
+    }
+
+    /// <summary>
+    /// Simplified levels by the merged mesh they came from: every wolf of a pack merges to the same mesh, so only
+    /// the first one built pays for simplifying it (several milliseconds a model).
+    /// </summary>
+    private static class LevelCache
+    {
+        private const int MaxEntries = 256;
+        private static readonly Dictionary<int, List<Entry>> entries = new();
+        private static int count;
+
+        private sealed record Entry(Vector3[] Positions, Vector3[] Normals, Color[]? Colors, Vector2[]? Uvs, int[] Indices, int[] Groups, float Share, float ErrorScale, Procedural.SimplifiedMesh?[] Levels)
+        {
+            public bool Matches(Mesh m, int[] groups, float share, float errorScale) =>
+                Share == share && ErrorScale == errorScale && Positions.AsSpan().SequenceEqual(m.Vertices) && Normals.AsSpan().SequenceEqual(m.Normals)
+                && Indices.AsSpan().SequenceEqual(m.Indices) && Groups.AsSpan().SequenceEqual(groups)
+                && Same(Colors, m.Colors) && Same(Uvs, m.Uvs);
+
+            private static bool Same<T>(T[]? a, T[]? b) where T : IEquatable<T> => a is null ? b is null : b is not null && a.AsSpan().SequenceEqual(b);
+        }
+
+        /// <summary>Each level's simplified mesh, or null where a level would save too little.</summary>
+        public static Procedural.SimplifiedMesh?[] Get(Mesh rest, int[] groups, float share, float errorScale)
+        {
+            var h = new HashCode();
+            foreach (var v in rest.Vertices) h.Add(v);
+            foreach (int i in rest.Indices) h.Add(i);
+            h.Add(share);
+            h.Add(errorScale);
+            int key = h.ToHashCode();
+            lock (entries)
+            {
+                if (entries.TryGetValue(key, out var list))
+                    foreach (var e in list)
+                        if (e.Matches(rest, groups, share, errorScale)) return e.Levels;
+            }
+            var made = new Procedural.SimplifiedMesh?[levels.Length];
+            int previous = rest.TriangleCount;
+            for (int i = 0; i < levels.Length; i++)
+            {
+                var (_, shareOfCoarse, maxError) = levels[i];
+                var s = Procedural.MeshSimplifier.Simplify(rest, share * shareOfCoarse, maxError * errorScale, groups);
+                if (s.Mesh.TriangleCount == 0 || s.Mesh.TriangleCount > previous * 0.8f) continue;
+                previous = s.Mesh.TriangleCount;
+                made[i] = s;
+            }
+            var entry = new Entry((Vector3[])rest.Vertices.Clone(), (Vector3[])rest.Normals.Clone(), (Color[]?)rest.Colors?.Clone(), (Vector2[]?)rest.Uvs?.Clone(),
+                (int[])rest.Indices.Clone(), (int[])groups.Clone(), share, errorScale, made);
+            lock (entries)
+            {
+                if (count >= MaxEntries)
+                {
+                    entries.Clear();
+                    count = 0;
+                }
+                if (!entries.TryGetValue(key, out var list)) entries[key] = list = new List<Entry>();
+                list.Add(entry);
+                count++;
+            }
+            return made;
         }
     }
 

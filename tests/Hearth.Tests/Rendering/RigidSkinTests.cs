@@ -251,6 +251,35 @@ public class RigidSkinTests
     }
 
     [Fact]
+    public void Models_merged_alike_share_their_simplified_levels_and_keep_their_own_poses()
+    {
+        var h = new EngineHarness();
+        MeshRenderer a = null!, b = null!, c = null!;
+        MeshRenderer headA = null!;
+        h.LoadScene("s", _ =>
+        {
+            (var rootA, headA) = RoundModel();
+            a = RigidSkin.Merge(rootA)!.Renderers[0];
+            b = RigidSkin.Merge(RoundModel().Root)!.Renderers[0];
+            // Shaped before the merge: another mesh, so levels of its own.
+            var (rootC, headC) = RoundModel();
+            headC.SetBlendShapeWeight(0, 100);
+            c = RigidSkin.Merge(rootC)!.Renderers[0];
+        });
+        Assert.Same(a.Lods[0].Mesh.Indices, b.Lods[0].Mesh.Indices);
+        Assert.NotSame(a.Lods[0].Mesh.Vertices, b.Lods[0].Mesh.Vertices);
+        Assert.NotSame(a.Lods[0].Mesh.Indices, c.Lods[0].Mesh.Indices);
+
+        // Posing one does not move the other.
+        var before = (Vector3[])b.Lods[0].Mesh.Vertices.Clone();
+        headA.Transform.LocalPosition = new Vector3(0, 5, 0);
+        a.GetComponentInParent<RigidSkin>()!.Refresh();
+        b.GetComponentInParent<RigidSkin>()!.Refresh();
+        Assert.Equal(before, b.Lods[0].Mesh.Vertices);
+        Assert.NotEqual(before, a.Lods[0].Mesh.Vertices);
+    }
+
+    [Fact]
     public void Merging_without_a_far_level_leaves_the_renderers_single_level()
     {
         var h = new EngineHarness();
