@@ -123,7 +123,9 @@ internal sealed unsafe class LitProgram : IDisposable
     {
         ref var albedo = ref Material.Maps[(int)MaterialMapIndex.Albedo];
         albedo.Color = GpuMeshes.ToRaylib(m.Color);
-        albedo.Texture = m.MainTexture is { } t && TextureCache.TryGet(t, out var tex, out _)
+        // A program that never samples a texture gets none bound: raylib binds and unbinds every map it is given, per draw.
+        albedo.Texture = !Features.HasFlag(LitFeatures.Textured) ? default
+            : m.MainTexture is { } t && TextureCache.TryGet(t, out var tex, out _)
             ? tex
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var e = m.Emission;
