@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["save"] = SaveBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["lod"] = LodBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;
