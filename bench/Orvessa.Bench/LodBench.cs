@@ -27,18 +27,28 @@ public static class LodBench
         EngineObject.DestroyImmediate(ModelCatalog.Build("Sheep"));
         foreach (var name in new[] { "Wolf", "Bear", "Chicken", "Villager", "Guard", "Dragon.Common.Green" })
         {
+            // Levels are made when a model is first seen far away; here at once, to time them with the build.
+            static GameObject BuildWithLevels(string name)
+            {
+                var go = ModelCatalog.Build(name);
+                go.GetComponent<RigidSkin>()?.MakeLevels();
+                return go;
+            }
             var sw = Stopwatch.StartNew();
-            var first = ModelCatalog.Build(name);
+            var first = BuildWithLevels(name);
             double firstMs = sw.Elapsed.TotalMilliseconds;
             const int again = 20;
             sw.Restart();
-            for (int i = 0; i < again; i++) EngineObject.DestroyImmediate(ModelCatalog.Build(name));
+            for (int i = 0; i < again; i++) EngineObject.DestroyImmediate(BuildWithLevels(name));
             double againMs = sw.Elapsed.TotalMilliseconds / again;
+            sw.Restart();
+            for (int i = 0; i < again; i++) EngineObject.DestroyImmediate(ModelCatalog.Build(name));
+            double plainMs = sw.Elapsed.TotalMilliseconds / again;
             var levels = first.GetComponentsInChildren<MeshRenderer>().Where(r => r.Enabled && r.Mesh is not null).ToList();
             int full = levels.Sum(r => r.Mesh!.TriangleCount);
             // What is drawn from each level's distance on (a level left out keeps the one before).
             int Drawn(int i) => levels.Sum(r => r.Lods.Length > i ? r.Lods[i].Mesh.TriangleCount : r.Lods.Length > 0 ? r.Lods[^1].Mesh.TriangleCount : r.Mesh!.TriangleCount);
-            Console.WriteLine($"{name,-22} triangles drawn near {full}, middle {Drawn(0)}, far {Drawn(1)}; build {firstMs:F1} ms first, {againMs:F2} ms again");
+            Console.WriteLine($"{name,-22} triangles drawn near {full}, middle {Drawn(0)}, far {Drawn(1)}; build with levels {firstMs:F1} ms first, {againMs:F2} ms again, {plainMs:F2} ms without");
         }
     }
 

@@ -10,6 +10,9 @@ public interface IMeshDeformer
 
     /// <summary>Brings <paramref name="mesh"/> (the renderer's mesh or one of its levels of detail) up to date; cheap when nothing moved.</summary>
     void Deform(Mesh mesh);
+
+    /// <summary>Called before the renderer's level of detail is picked for a camera this far away (squared metres); levels may be made now.</summary>
+    void BeforeDraw(float sqrDistance) { }
 }
 
 /// <summary>
@@ -41,7 +44,9 @@ public sealed class RigidSkin : Component
     /// <remarks>
     /// With <paramref name="coarseShare"/> above 0 each merged renderer also gets levels of detail: a coarse one with
     /// about that share of the triangles, drawn once the model is small on screen, and a far one with a third of
-    /// that; both are skinned and morphed from the same parts.
+    /// that; both are skinned and morphed from the same parts. They are made when the model is first drawn from
+    /// nearly that far (a model only ever seen up close, a preview or a portrait, never pays for them), or at once
+    /// with <see cref="MakeLevels"/>.
     /// </remarks>
     public static RigidSkin? Merge(GameObject modelRoot, float coarseShare = DefaultCoarseShare)
     {
@@ -136,7 +141,7 @@ public sealed class RigidSkin : Component
         foreach (var g in groups)
         {
             g.Skin(bones, g.Mesh, force: true);
-            if (coarseShare > 0f && coarseShare < 1f) g.BuildLevels(coarseShare);
+            if (coarseShare > 0f && coarseShare < 1f) g.RequestLevels(coarseShare);
         }
         if (groups.Count > 0) GameObject.engine.GetOrAddSystem<RigidSkins>().Add(this);
     }
@@ -157,6 +162,12 @@ public sealed class RigidSkin : Component
             m *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
         }
         return m;
+    }
+
+    /// <summary>Makes the distance levels of every merged renderer now rather than when the model is first seen far away.</summary>
+    public void MakeLevels()
+    {
+        foreach (var g in groups) g.BeforeDraw(float.MaxValue);
     }
 
     /// <summary>Re-morphs parts whose weights changed and skins every material's meshes (every level) to the current pose.</summary>
@@ -283,6 +294,28 @@ public sealed class RigidSkin : Component
                 }
                 return any ? b : new Bounds(Owner.Transform.Position, Vector3.Zero);
             }
+        }
+
+        private float pendingShare, coarseDistance;
+
+        /// <summary>Levels to make once the model is drawn from near the coarse level's distance.</summary>
+        public void RequestLevels(float share)
+        {
+            float size = SizeOf(Mesh.Vertices);
+            if (size <= 0f) return;
+            pendingShare = share;
+            coarseDistance = MathF.Max(size * levels[0].DistancePerSize, 12f);
+        }
+
+        public void BeforeDraw(float sqrDistance)
+        {
+            if (pendingShare <= 0f) return;
+            // A little early, so the switch finds the level ready whatever the quality level's bias.
+            float soon = coarseDistance * QualitySettings.LodBias * 0.8f;
+            if (sqrDistance < soon * soon) return;
+            float share = pendingShare;
+            pendingShare = 0f;
+            BuildLevels(share);
         }
 
         public void Deform(Mesh mesh)

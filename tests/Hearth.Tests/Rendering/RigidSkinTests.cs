@@ -221,6 +221,11 @@ public class RigidSkinTests
             skin = RigidSkin.Merge(root);
         });
         var merged = Assert.Single(skin!.Renderers);
+        // Made only once the model is drawn from nearly the coarse level's distance.
+        Assert.Empty(merged.Lods);
+        merged.Deformer!.BeforeDraw(5f * 5f);
+        Assert.Empty(merged.Lods);
+        merged.Deformer.BeforeDraw(40f * 40f);
         Assert.Equal(2, merged.Lods.Length);
         var (coarse, far) = (merged.Lods[0], merged.Lods[1]);
         Assert.True(coarse.Mesh.TriangleCount <= merged.Mesh!.TriangleCount * 0.6f, $"{coarse.Mesh.TriangleCount} of {merged.Mesh.TriangleCount}");
@@ -258,13 +263,19 @@ public class RigidSkinTests
         MeshRenderer headA = null!;
         h.LoadScene("s", _ =>
         {
+            MeshRenderer Merged(GameObject root)
+            {
+                var skin = RigidSkin.Merge(root)!;
+                skin.MakeLevels();
+                return skin.Renderers[0];
+            }
             (var rootA, headA) = RoundModel();
-            a = RigidSkin.Merge(rootA)!.Renderers[0];
-            b = RigidSkin.Merge(RoundModel().Root)!.Renderers[0];
+            a = Merged(rootA);
+            b = Merged(RoundModel().Root);
             // Shaped before the merge: another mesh, so levels of its own.
             var (rootC, headC) = RoundModel();
             headC.SetBlendShapeWeight(0, 100);
-            c = RigidSkin.Merge(rootC)!.Renderers[0];
+            c = Merged(rootC);
         });
         Assert.Same(a.Lods[0].Mesh.Indices, b.Lods[0].Mesh.Indices);
         Assert.NotSame(a.Lods[0].Mesh.Vertices, b.Lods[0].Mesh.Vertices);
@@ -285,7 +296,8 @@ public class RigidSkinTests
         var h = new EngineHarness();
         RigidSkin? skin = null;
         h.LoadScene("s", _ => skin = RigidSkin.Merge(RoundModel().Root, coarseShare: 0f));
-        Assert.Empty(Assert.Single(skin!.Renderers).Lods);
+        skin!.MakeLevels();
+        Assert.Empty(Assert.Single(skin.Renderers).Lods);
     }
 
     [Theory]
