@@ -44,9 +44,9 @@ public sealed class RigidSkin : Component
     /// <remarks>
     /// With <paramref name="coarseShare"/> above 0 each merged renderer also gets levels of detail: a coarse one with
     /// about that share of the triangles, drawn once the model is small on screen, and a far one with a third of
-    /// that; both are skinned and morphed from the same parts. They are made when the model is first drawn from
-    /// nearly that far (a model only ever seen up close, a preview or a portrait, never pays for them), or at once
-    /// with <see cref="MakeLevels"/>.
+    /// that; both are skinned and morphed from the same parts. They are made on a worker thread once the model is
+    /// first drawn from nearly that far (a model only ever seen up close, a preview or a portrait, never pays for
+    /// them; the full mesh draws until they are ready), or at once with <see cref="MakeLevels"/>.
     /// </remarks>
     public static RigidSkin? Merge(GameObject modelRoot, float coarseShare = DefaultCoarseShare)
     {
@@ -167,7 +167,7 @@ public sealed class RigidSkin : Component
     /// <summary>Makes the distance levels of every merged renderer now rather than when the model is first seen far away.</summary>
     public void MakeLevels()
     {
-        foreach (var g in groups) g.BeforeDraw(float.MaxValue);
+        foreach (var g in groups) g.MakeLevelsNow();
     }
 
     /// <summary>Re-morphs parts whose weights changed and skins every material's meshes (every level) to the current pose.</summary>
@@ -296,7 +296,8 @@ public sealed class RigidSkin : Component
             }
         }
 
-        private float pendingShare, coarseDistance;
+        private float pendingShare, coarseDistance, posedSize;
+        private Task<Procedural.SimplifiedMesh?[]>? making;
 
         /// <summary>Levels to make once the model is drawn from near the coarse level's distance.</summary>
         public void RequestLevels(float share)
@@ -304,18 +305,95 @@ public sealed class RigidSkin : Component
             float size = SizeOf(Mesh.Vertices);
             if (size <= 0f) return;
             pendingShare = share;
+            posedSize = size;
             coarseDistance = MathF.Max(size * levels[0].DistancePerSize, 12f);
         }
 
         public void BeforeDraw(float sqrDistance)
         {
+            if (making is { IsCompleted: true }) Install();
             if (pendingShare <= 0f) return;
-            // A little early, so the switch finds the level ready whatever the quality level's bias.
-            float soon = coarseDistance * QualitySettings.LodBias * 0.8f;
+            // A little early, so the level is ready by the time it is drawn whatever the quality level's bias.
+            float soon = coarseDistance * QualitySettings.LodBias * 0.7f;
             if (sqrDistance < soon * soon) return;
+            StartLevels();
+        }
+
+        /// <summary>Makes the levels now, waiting for any being made.</summary>
+        public void MakeLevelsNow()
+        {
+            StartLevels();
+            if (making is null) return;
+            try
+            {
+                making.Wait();
+            }
+            catch (AggregateException)
+            {
+                // Reported by Install.
+            }
+            Install();
+        }
+
+        /// <summary>
+        /// Simplifies the merged parts in their own spaces (a vertex never leaves its part) on a worker thread, from
+        /// a copy of their current shapes; the model keeps drawing its full mesh meanwhile.
+        /// </summary>
+        private void StartLevels()
+        {
+            if (pendingShare <= 0f) return;
             float share = pendingShare;
             pendingShare = 0f;
-            BuildLevels(share);
+            var rest = new Mesh("rest")
+            {
+                Vertices = (Vector3[])Builder.Positions.Clone(),
+                Normals = (Vector3[])Builder.Normals.Clone(),
+                Colors = Mesh.Colors,
+                Uvs = Mesh.Uvs,
+                Indices = Mesh.Indices,
+            };
+            rest.RecalculateBounds();
+            // Error is measured against the model as posed, not the parts piled up at their own origins.
+            float restDiagonal = rest.Bounds.Size.Length();
+            if (restDiagonal <= 0f) return;
+            float errorScale = posedSize / restDiagonal;
+            var boneOf = Builder.BoneOf;
+            making = Task.Run(() => LevelCache.Get(rest, boneOf, share, errorScale));
+        }
+
+        /// <summary>Hands the made levels to the renderer. A level that would save little was left out.</summary>
+        private void Install()
+        {
+            var task = making!;
+            making = null;
+            if (!task.IsCompletedSuccessfully)
+            {
+                Log.Warning($"Levels of detail for {Mesh.Name} could not be made: {task.Exception?.GetBaseException().Message}");
+                return;
+            }
+            if (Owner.IsDestroyed) return;
+            var simplified = task.Result;
+            var lods = new List<MeshLod>();
+            for (int i = 0; i < levels.Length; i++)
+            {
+                if (simplified[i] is not { } made) continue;
+                var template = made.Mesh;
+                // Shared with every model merged alike: the corners' colours, UVs, faces and rest normals are only read.
+                var m = new Mesh($"{Mesh.Name} (level {lods.Count + 1})")
+                {
+                    Vertices = new Vector3[template.Vertices.Length],
+                    Normals = new Vector3[template.Vertices.Length],
+                    Colors = template.Colors,
+                    Uvs = template.Uvs,
+                    Indices = template.Indices,
+                    Dynamic = true,
+                };
+                Levels.Add(new CoarseLevel(m, made.SourceVertex, template.Normals));
+                Skin(Owner.bones, m, force: true);
+                m.RecalculateBounds();
+                lods.Add(new MeshLod(m, MathF.Max(posedSize * levels[i].DistancePerSize, 12f)));
+            }
+            Renderer.Lods = lods.ToArray();
         }
 
         public void Deform(Mesh mesh)
@@ -375,50 +453,6 @@ public sealed class RigidSkin : Component
             n = Vector3.TransformNormal(n, m);
             float len = n.LengthSquared();
             return len > 1e-20f ? n / MathF.Sqrt(len) : n;
-        }
-
-        /// <summary>
-        /// Simplifies the merged parts in their own spaces (a vertex never leaves its part) and hands the results to
-        /// the renderer as its distance levels. A level that would save little is left out.
-        /// </summary>
-        public void BuildLevels(float share)
-        {
-            var rest = new Mesh("rest")
-            {
-                Vertices = Builder.Positions,
-                Normals = Builder.Normals,
-                Colors = Mesh.Colors,
-                Uvs = Mesh.Uvs,
-                Indices = Mesh.Indices,
-            };
-            rest.RecalculateBounds();
-            // Error is measured against the model as posed, not the parts piled up at their own origins.
-            float posedSize = SizeOf(Mesh.Vertices);
-            float restDiagonal = rest.Bounds.Size.Length();
-            if (posedSize <= 0f || restDiagonal <= 0f) return;
-            float errorScale = posedSize / restDiagonal;
-            var simplified = LevelCache.Get(rest, Builder.BoneOf, share, errorScale);
-            var lods = new List<MeshLod>();
-            for (int i = 0; i < levels.Length; i++)
-            {
-                if (simplified[i] is not { } made) continue;
-                var template = made.Mesh;
-                // Shared with every model merged alike: the corners' colours, UVs, faces and rest normals are only read.
-                var m = new Mesh($"{Mesh.Name} (level {lods.Count + 1})")
-                {
-                    Vertices = new Vector3[template.Vertices.Length],
-                    Normals = new Vector3[template.Vertices.Length],
-                    Colors = template.Colors,
-                    Uvs = template.Uvs,
-                    Indices = template.Indices,
-                    Dynamic = true,
-                };
-                Levels.Add(new CoarseLevel(m, made.SourceVertex, template.Normals));
-                Skin(Owner.bones, m, force: true);
-                m.RecalculateBounds();
-                lods.Add(new MeshLod(m, MathF.Max(posedSize * levels[i].DistancePerSize, 12f)));
-            }
-            Renderer.Lods = lods.ToArray();
         }
 
         private static float SizeOf(Vector3[] points)

@@ -225,7 +225,13 @@ public class RigidSkinTests
         Assert.Empty(merged.Lods);
         merged.Deformer!.BeforeDraw(5f * 5f);
         Assert.Empty(merged.Lods);
-        merged.Deformer.BeforeDraw(40f * 40f);
+        // They are made on a worker thread; the full mesh draws until they are ready.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (merged.Lods.Length == 0 && DateTime.UtcNow < deadline)
+        {
+            merged.Deformer.BeforeDraw(40f * 40f);
+            Thread.Sleep(1);
+        }
         Assert.Equal(2, merged.Lods.Length);
         var (coarse, far) = (merged.Lods[0], merged.Lods[1]);
         Assert.True(coarse.Mesh.TriangleCount <= merged.Mesh!.TriangleCount * 0.6f, $"{coarse.Mesh.TriangleCount} of {merged.Mesh.TriangleCount}");
