@@ -346,7 +346,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var mesh = r.Mesh!;
         bool morphing = mesh.BlendShapes.Count > 0 && BlendShapeMorph.AnyWeight(r.BlendShapeWeights);
-        r.Deformer?.BeforeDraw(sqrDistance);
+        r.Deformer?.BeforeDraw(r.ForcedLod >= 0 ? float.MaxValue : sqrDistance);
         if (!morphing) mesh = r.MeshAt(sqrDistance)!;
         r.Deformer?.Deform(mesh);
         if (mesh.Dynamic) return PrepareDynamic(mesh);

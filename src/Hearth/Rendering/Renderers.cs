@@ -145,11 +145,15 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public MeshLod[] Lods { get; set; } = Array.Empty<MeshLod>();
 
+    /// <summary>Draws this level whatever the distance (0 the first of <see cref="Lods"/>); -1 picks by distance. For galleries and checks.</summary>
+    public int ForcedLod { get; set; } = -1;
+
     /// <summary>The mesh to draw seen from <paramref name="sqrDistance"/> (squared metres) away.</summary>
     public Mesh? MeshAt(float sqrDistance)
     {
         var chosen = Mesh;
         if (Lods.Length == 0 || chosen is null) return chosen;
+        if (ForcedLod >= 0) return Lods[Math.Min(ForcedLod, Lods.Length - 1)].Mesh;
         float bias = QualitySettings.LodBias;
         foreach (var lod in Lods)
         {

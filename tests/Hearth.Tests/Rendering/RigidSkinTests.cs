@@ -325,6 +325,11 @@ public class RigidSkinTests
             r.Mesh = new Mesh("full");
             r.Lods = new[] { new MeshLod(new Mesh("mid"), 30f), new MeshLod(new Mesh("far"), 60f) };
             Assert.Equal(expected, r.MeshAt(distance * distance)!.Name);
+            // A forced level holds at any distance; one past the last gives the last.
+            r.ForcedLod = 5;
+            Assert.Equal("far", r.MeshAt(0f)!.Name);
+            r.ForcedLod = 0;
+            Assert.Equal("mid", r.MeshAt(1e6f)!.Name);
         }
         finally
         {

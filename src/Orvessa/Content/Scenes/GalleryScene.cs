@@ -434,11 +434,34 @@ internal static class RendererPages
             effects.Entries.Add(new("Marker", Marker));
             yield return effects;
 
+            var levels = new GalleryPage("Levels of detail");
+            string[] levelNames = { "near", "middle", "far" };
+            foreach (var model in new[] { "Wolf", "Villager", "Dragon.Common.Green", "Oak" })
+                for (int level = 0; level < 3; level++)
+                {
+                    int shown = level;
+                    levels.Entries.Add(new($"{model.Split('.')[0]} {levelNames[level]}", () => AtLevel(model, shown)));
+                }
+            yield return levels;
+
             var pictures = new GalleryPage("Pictures");
             pictures.Entries.Add(new("Portrait 256", () => Portrait(256)));
             pictures.Entries.Add(new("Portrait 170", () => Portrait(170)));
             yield return pictures;
         }
+    }
+
+    /// <summary>A catalogue model drawn at one level of detail (0 the full mesh) however near it stands.</summary>
+    private static GameObject AtLevel(string model, int level)
+    {
+        var go = Models.ModelCatalog.Build(model);
+        if (level == 0) return go;
+        if (go.GetComponent<RigidSkin>() is { } skin)
+            foreach (var r in skin.Renderers) r.ForcedLod = level - 1;
+        else
+            foreach (var r in go.GetComponentsInChildren<MeshRenderer>())
+                if (r.Mesh is { } mesh) r.Mesh = CoarseMeshes.Of(mesh, level - 1);
+        return go;
     }
 
     private static GameObject Emitter(Action<ParticleSystem> setUp)
