@@ -540,4 +540,3 @@ internal readonly struct FogState
         _ => MathF.Exp(-(Params.W * d) * (Params.W * d)),
     };
 }
-
