@@ -86,9 +86,4 @@ public static class LodBench
         Array.Sort(times);
         Console.WriteLine($"{what}: median {times[runs / 2]:F1} ms");
     }
-
-    private sealed class NullSink : ILogSink
-    {
-        public void Write(LogLevel level, string message) { }
-    }
 }

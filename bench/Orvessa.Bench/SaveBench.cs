@@ -99,11 +99,4 @@ public static class SaveBench
         Array.Sort(times);
         Console.WriteLine($"{name}: median {times[iterations / 2]:F1} µs, mean {times.Average():F1} µs, p99 {times[(int)(iterations * 0.99)]:F1} µs, {allocated / iterations} bytes allocated per call");
     }
-
-    private sealed class NullSink : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-        }
-    }
 }

@@ -110,11 +110,11 @@ internal sealed unsafe class LitProgram : IDisposable
         lastSurface = new Vector4(float.NaN);
     }
 
-    /// <summary>The shadow map: its texture, the light's view-projection in engine space, depth bias and texel size.</summary>
-    public void SetShadows(uint texture, Matrix4x4 lightViewProjection, float bias, float texel)
+    /// <summary>The shadow map: its texture, the light's view-projection in engine space and the depth bias.</summary>
+    public void SetShadows(uint texture, Matrix4x4 lightViewProjection, float bias)
     {
         if (!Features.HasFlag(LitFeatures.Shadows)) return;
-        RL.SetShaderValue(Shader, shadowParamsLoc, new Vector4(1f, bias, texel, 0f), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(Shader, shadowParamsLoc, new Vector4(1f, bias, 0f, 0f), ShaderUniformDataType.Vec4);
         RL.SetShaderValueMatrix(Shader, lightVpLoc, Matrix4x4.Transpose(lightViewProjection));
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1 };
     }

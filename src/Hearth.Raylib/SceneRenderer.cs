@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool shadowMapOn;
     private uint shadowTexture;
     private Matrix4x4 lightViewProjection;
-    private float shadowBias, shadowTexel;
+    private float shadowBias;
     private readonly RShader skyShader;
     private RMaterial skyMaterial;
     private readonly int skyTopLoc, skyHorizonLoc, skyGroundLoc, skySunLoc, skySunColorLoc, skyFogColorLoc, skyFogLoc;
@@ -114,7 +114,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 shadowEye = eye;
                 shadowTexture = shadows.Texture;
                 lightViewProjection = shadows.LightViewProjection;
-                shadowTexel = 1f / shadows.Size;
                 shadowBias = shadows.Bias;
                 LastDrawCalls += shadows.Casters;
             }
@@ -297,7 +296,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (program.PassStamp != pass)
         {
             program.SetFrame(passSunDir, passSunColor, passEye, passFog);
-            if (shadowMapOn) program.SetShadows(shadowTexture, lightViewProjection, shadowBias, shadowTexel);
+            if (shadowMapOn) program.SetShadows(shadowTexture, lightViewProjection, shadowBias);
             program.PassStamp = pass;
         }
         return program;
