@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Hearth;
 using Hearth.Testing;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes;
 using Vantorin.Game;
 

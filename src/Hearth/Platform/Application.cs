@@ -8,23 +8,6 @@ public enum SystemLanguage
 
 public enum RuntimePlatform { Desktop, Android, Web }
 
-public interface IWallClock
-{
-    DateTime Now { get; }
-}
-
-public sealed class SystemClock : IWallClock
-{
-    public DateTime Now => DateTime.Now;
-}
-
-/// <summary>A clock tests set by hand.</summary>
-public sealed class ManualClock(DateTime start) : IWallClock
-{
-    public DateTime Now { get; set; } = start;
-    public void Advance(TimeSpan by) => Now += by;
-}
-
 /// <summary>Facts about the running application and the device.</summary>
 public static class Application
 {
@@ -56,9 +39,4 @@ public static class Application
     }
 
     public static void Quit() => E.RequestQuit();
-}
-
-public static class Clock
-{
-    public static DateTime Now => Engine.Current.Options.Clock.Now;
 }

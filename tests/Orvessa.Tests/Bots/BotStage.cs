@@ -4,7 +4,7 @@ using Hearth.Navigation;
 using Hearth.Simulation;
 using Orvessa.Tests.Data;
 using Vantorin.Content;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Utils.Pool;

@@ -4,7 +4,7 @@ using Hearth.Input;
 using Hearth.Rendering;
 using Orvessa.Tests.Character;
 using Vantorin.CameraControl;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Game;
 using Vantorin.Settings;
 

@@ -214,7 +214,7 @@ public sealed class PlayerDeathTests
     public void ACreaturesBitesOnTheBodyKillThePlayerAndTheSessionHearsItThroughTheHud()
     {
         using var w = PlayerWorld.Flat(extra: pw =>
-            Vantorin.Content.Assembly.HudAssembly.Create(pw.Session, pw.Player.Stats, pw.Player.Camera, pw.Time));
+            Vantorin.Content.Wiring.HudAssembly.Create(pw.Session, pw.Player.Stats, pw.Player.Camera, pw.Time));
         int dead = 0;
         w.Session.Dead += () => dead++;
         w.H.Frames(2);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Input;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Content.Models.Dragon;
 using Vantorin.Game;
 

@@ -5,7 +5,7 @@ using Hearth.Terrain;
 using Hearth.Testing;
 using Orvessa.Tests.Data;
 using Vantorin.Content;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Game;
 using Vantorin.Menu.Upgrades;

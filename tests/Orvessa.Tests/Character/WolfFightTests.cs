@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Input;
 using Hearth.Navigation;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Game;
 using Vantorin.Utils.Pool;
 

@@ -8,7 +8,7 @@ using Hearth.Rendering;
 using Hearth.Timing;
 using Hearth.UI;
 using Orvessa.Tests.Localization;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes;
 using Vantorin.Data;
 using Vantorin.Game;

@@ -2,7 +2,7 @@ using Hearth;
 using Hearth.Testing;
 using Hearth.Timing;
 using Orvessa.Tests.Localization;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Localization;

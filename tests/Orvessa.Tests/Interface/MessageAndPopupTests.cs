@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hearth;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Game;
 using Vantorin.Utils.Pool;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Simulation;
 using Orvessa.Tests.Bots;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Game;
 
 namespace Orvessa.Tests.Items;

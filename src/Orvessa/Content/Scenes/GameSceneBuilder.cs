@@ -1,7 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Content.Sounds;
 using Vantorin.Game;

@@ -1,5 +1,5 @@
 using Hearth;
-using Vantorin.Content.Assembly;
+using Vantorin.Content.Wiring;
 using Vantorin.Content.Sounds;
 
 namespace Vantorin.Content.Scenes;

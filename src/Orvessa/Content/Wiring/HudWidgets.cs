@@ -5,7 +5,7 @@ using Hearth.UI;
 using Vantorin.Game;
 using Vantorin.Localization;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>Widget builders shared by the in-game and menu screens, in the house style.</summary>
 public static class HudWidgets

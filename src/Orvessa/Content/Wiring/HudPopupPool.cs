@@ -3,7 +3,7 @@ using Hearth;
 using Vantorin.Game;
 using Vantorin.Utils.Pool;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>
 /// Takes popups from the scene's object pool when it has nodes named "Popup" and "PopupXp" (add

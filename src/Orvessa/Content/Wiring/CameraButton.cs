@@ -3,9 +3,9 @@ using Hearth;
 using Hearth.Rendering;
 using Hearth.UI;
 using Vantorin.CameraControl;
-using static Vantorin.Content.Assembly.HudWidgets;
+using static Vantorin.Content.Wiring.HudWidgets;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>The HUD's camera button, which cycles the player's camera presets (the C key does the same).</summary>
 public static class CameraButton

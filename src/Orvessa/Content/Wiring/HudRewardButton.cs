@@ -1,7 +1,7 @@
 using Hearth.UI;
 using Vantorin.Game;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>
 /// The win screen's double-reward button. A press asks the advertising layer to play a rewarded video

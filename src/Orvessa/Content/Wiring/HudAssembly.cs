@@ -5,9 +5,9 @@ using Hearth.UI;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Levels;
-using static Vantorin.Content.Assembly.HudWidgets;
+using static Vantorin.Content.Wiring.HudWidgets;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>What the in-game interface hands to the rest of the world scene.</summary>
 public sealed class HudParts

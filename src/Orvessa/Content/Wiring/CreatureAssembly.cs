@@ -11,7 +11,7 @@ using Vantorin.Content.Scenes.World;
 using Vantorin.Game;
 using Vantorin.Utils.Pool;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>What the inhabitants' assembly made, for the HUD, the player and the quests.</summary>
 public sealed class CreatureWorld

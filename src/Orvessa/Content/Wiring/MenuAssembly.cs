@@ -6,9 +6,9 @@ using Vantorin.Game;
 using Vantorin.Levels;
 using Vantorin.Localization;
 using Vantorin.Settings;
-using static Vantorin.Content.Assembly.HudWidgets;
+using static Vantorin.Content.Wiring.HudWidgets;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>What the main menu scene hands back.</summary>
 public sealed class MenuParts

@@ -11,7 +11,7 @@ using Vantorin.Game;
 using Vantorin.Menu.Upgrades;
 using Vantorin.Skills;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>What the player's assembly hands to the rest of the world scene.</summary>
 public sealed class PlayerParts

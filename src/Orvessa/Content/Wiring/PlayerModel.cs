@@ -7,7 +7,7 @@ using Vantorin.Content.Models;
 using Vantorin.Content.Models.Dragon;
 using Vantorin.Game;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>
 /// The player's model templates: the dragon of a breed, skin, sex and body shape with its animator, its bite

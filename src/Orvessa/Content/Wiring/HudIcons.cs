@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>The interface's pictures, drawn in code: heart, bolt, coin, gem, pause, close, mouse, arrow, clock, dragon.</summary>
 public static class HudIcons

@@ -1,7 +1,7 @@
 using Hearth;
 using Hearth.UI;
 
-namespace Vantorin.Content.Assembly;
+namespace Vantorin.Content.Wiring;
 
 /// <summary>
 /// Keeps a backing plate as see-through as the text it carries, so a fading notice takes its plate along, and as

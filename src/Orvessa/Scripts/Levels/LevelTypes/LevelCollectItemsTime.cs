@@ -1,0 +1,41 @@
+using Vantorin.Game;
+
+namespace Vantorin.Data.Levels;
+
+/// <summary>Collect items before the countdown ends.</summary>
+public sealed class LevelCollectItemsTime : LevelCollectItems
+{
+    public float time;
+    public string loseMessage = "";
+
+    public override void Listen(GameState state)
+    {
+        base.Listen(state);
+        state.StartTimer(time, false);
+    }
+
+    public override void Unlisten()
+    {
+        base.Unlisten();
+        state?.StopTimer();
+    }
+
+    public override string GetLoseMessage() => T(loseMessage);
+
+    protected override void OnItemCollected(string item)
+    {
+        if (!string.Equals(item, itemName, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        currentItems++;
+        if (currentItems >= needItems)
+        {
+            state?.StopTimer();
+            state?.LevelFinished();
+        }
+
+        LevelInfoChanged();
+    }
+}
