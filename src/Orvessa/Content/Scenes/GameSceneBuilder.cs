@@ -10,7 +10,7 @@ namespace Vantorin.Content.Scenes;
 
 /// <summary>
 /// The open world "game": land, water, villages, sun and sky; the session hub and its clock; the player dragon and
-/// its cameras; the interface. The order matters: the session exists before anything that reports to it.
+/// its cameras; the interface; the inhabitants; the quests and their givers. The order matters: the session exists before anything that reports to it.
 /// </summary>
 internal static class GameSceneBuilder
 {
@@ -34,6 +34,7 @@ internal static class GameSceneBuilder
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
         CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform);
         return world;
     }
 

@@ -93,8 +93,8 @@ public class QuestGUIController : Script
     {
         avatarTarget ??= new RenderTexture(AVATAR_SIZE, AVATAR_SIZE) { Name = "Giver portrait" };
         avatarTexture ??= new Texture2D(AVATAR_SIZE, AVATAR_SIZE) { Name = "Giver portrait picture" };
-        camera.Enabled = true;
         camera.TargetTexture = avatarTarget;
+        camera.Enabled = true;
         camera.Render();
         avatarTarget.ReadPixels(avatarTexture);
         camera.TargetTexture = null;
