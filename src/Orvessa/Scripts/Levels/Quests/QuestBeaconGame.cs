@@ -10,7 +10,7 @@ public class QuestBeaconGame : Script
 {
     public int lit;
 
-    public int Count => GetComponentsInChildren<QuestBeacon>().Length;
+    public int Count => GetComponentsInChildren<QuestBeacon>(includeInactive: true).Length;
 
     public void BeaconLit()
     {
