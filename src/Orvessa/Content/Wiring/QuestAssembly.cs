@@ -223,8 +223,10 @@ public static class QuestAssembly
         picture.CornerRadius = 18;
         var text = Value(card.Transform, "Description", V(620, 250), 34, TextAnchor.MiddleLeft, UiTheme.Ink, wrap: true);
         Place(text.RectTransform, V(1, 1), V(-40, -100), V(1, 1));
-        var finished = Value(card.Transform, "Finished", V(620, 40), 26, TextAnchor.MiddleLeft, UiTheme.InkSoft);
-        Place(finished.RectTransform, V(1, 1), V(-40, -354), V(1, 1));
+        var finished = Value(card.Transform, "Finished", V(520, 40), 26, TextAnchor.MiddleLeft, UiTheme.InkSoft);
+        Place(finished.RectTransform, V(1, 1), V(-140, -354), V(1, 1));
+        var finishedCount = Value(card.Transform, "FinishedCount", V(90, 40), 30, TextAnchor.MiddleRight, UiTheme.AmberDeep, font: NumberFont);
+        Place(finishedCount.RectTransform, V(1, 1), V(-40, -354), V(1, 1));
         var decline = Button(card.Transform, "decline", V(300, 84), ButtonStyle.Quiet);
         Place(decline.RectTransform, V(0.5f, 0), V(-170, 40), V(0.5f, 0));
         var accept = Button(card.Transform, "accept", V(300, 84));
@@ -250,6 +252,7 @@ public static class QuestAssembly
         screens.questProposalWindow = proposal.GameObject;
         screens.questText = text;
         screens.finishedText = finished;
+        screens.finishedCount = finishedCount;
         screens.acceptButton = accept;
         screens.cancelButton = decline;
         screens.giverAvatar = picture;

@@ -24,6 +24,7 @@ public class QuestGUIController : Script
     public GameObject? questProposalWindow;
     public Text? questText;
     public Text? finishedText;
+    public Text? finishedCount;
     public Button? acceptButton;
     public Button? cancelButton;
     public RawImage? giverAvatar;
@@ -44,7 +45,8 @@ public class QuestGUIController : Script
         questProposalWindow?.SetActive(true);
         UiTexts.Show(questText, UiTexts.T(quest.description));
         int finished = GameData.Instance?.levelData?.finishedLevels ?? 0;
-        UiTexts.Show(finishedText, UiTexts.T("questsFinished") + ": " + finished.ToString(CultureInfo.InvariantCulture));
+        UiTexts.Show(finishedText, UiTexts.T("questsFinished"));
+        UiTexts.Show(finishedCount, finished.ToString(CultureInfo.InvariantCulture));
         if (giverAvatar is not null)
         {
             giverAvatar.Texture = avatarCamera is null ? null : SetupAvatar(avatarCamera);
