@@ -62,6 +62,10 @@ public static class SpawnBench
         h.Seconds(20f);
         Measure(h, spawners, "every spawner full, wolves biting the player");
 
+        var running = StartAQuestOfEachKind();
+        h.Seconds(5f);
+        Measure(h, spawners, $"every spawner full, wolves biting, a quest of each kind running ({running})");
+
         foreach (var s in spawners)
         {
             s.maxObjectCount = 0;
@@ -99,6 +103,31 @@ public static class SpawnBench
         Console.WriteLine($"bytes allocated per frame, per run of {frames}: {string.Join(", ", allocated.Select(a => (a / (double)frames).ToString("F1")))}");
         var perFrame = allocated.Select(a => a / (double)frames).Order().ToArray();
         medians.Add((label.Split(',')[^1].Trim(), perFrame[perFrame.Length / 2]));
+    }
+
+    /// <summary>
+    /// The controller runs one quest; a quest of every other kind that runs listens beside it with its objects out,
+    /// and the arrow weighs the targets of all of them. The countdown is set long so no quest ends during the runs.
+    /// </summary>
+    private static string StartAQuestOfEachKind()
+    {
+        var session = GameState.instance!;
+        var controller = (QuestController)session.questController!;
+        var kinds = controller.levels.Where(controller.CanRun).GroupBy(l => l.GetType()).Select(g => g.First()).ToList();
+        controller.StartQuest(kinds[0]);
+        var objects = new List<GameObject>(controller.instantiatedQuestObjects);
+        foreach (var level in kinds.Skip(1))
+        {
+            level.Listen(session);
+            foreach (var name in level.levelTemplates)
+            {
+                objects.Add(EngineObject.Instantiate(controller.templates!(name)!));
+            }
+        }
+
+        controller.questArrow!.Enable(objects);
+        session.StartTimer(1e6f);
+        return $"{kinds.Count} kinds, {objects.Sum(o => o.GetComponentsInChildren<IArrowTarget>().Length)} targets";
     }
 
     private static int Out(BotController[] spawners) => spawners.Sum(s => s.GetSpawnedObjects().Count);

@@ -153,6 +153,30 @@ public sealed class QuestFlowTests
     }
 
     [Fact]
+    public void AGiverLeftOffBesideTheEndOfAQuestOffersAgainOnceThePlayerWalksAway()
+    {
+        using var play = new QuestPlay();
+        var controller = play.Controller;
+        var giver = controller.questGivers.First(g => g.GameObject.Name == "QuestGiver Nest");
+        var far = controller.questGivers.First(g => g != giver);
+        controller.currentQuestGiver = giver;
+        controller.StartQuest(play.Levels.levels.First(l => l is LevelReachPoint));
+        play.Teleport(giver.Transform.Position + new Vector3(4f, 0.5f, 0));
+        controller.FinishQuest();
+        Assert.False(giver.Active);
+        Assert.False(giver.questGiverTrigger!.Enabled);
+        Assert.True(far.GameObject.ActiveSelf, far.GameObject.Name + " hidden");
+        Assert.True(far.Active, far.GameObject.Name + " off");
+
+        play.Harness.Seconds(1f);
+        Assert.False(giver.Active);
+        play.Teleport(giver.Transform.Position + new Vector3(14f, 0.5f, 0));
+        play.Harness.Seconds(1f);
+        Assert.True(giver.Active);
+        Assert.True(giver.questGiverTrigger.Enabled);
+    }
+
+    [Fact]
     public void AQuestWhoseTemplateIsMissingIsSkippedWithALogLineAndTheNextIsOffered()
     {
         using var play = new QuestPlay();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Hearth;
+using Hearth.Timing;
 using Vantorin.Data;
 using Vantorin.Data.Levels;
 
@@ -15,6 +16,9 @@ public class QuestController : Script, ISessionQuests, IQuestFinisher
 {
     public const float GIVER_SHOW_DISTANCE = 30f;
     public const float GIVER_OFF_DISTANCE = 10f;
+    public const float GIVER_CHECK_EVERY = 0.5f;
+
+    private static readonly WaitSeconds giverCheckWait = new(GIVER_CHECK_EVERY);
 
     public QuestGUIController? questGUI;
     public QuestArrow? questArrow;
@@ -238,6 +242,37 @@ public class QuestController : Script, ISessionQuests, IQuestFinisher
         }
     }
 
+    /// <summary>
+    /// While no quest runs, a giver left off because a quest ended beside it offers again once the player is 10 m
+    /// away, and a hidden one shows again beyond 30 m; a giver is never switched off here.
+    /// </summary>
+    public void ReviveGiversAwayFromPlayer()
+    {
+        if (currentQuest is not null || PlayerModel() is not { } model)
+        {
+            return;
+        }
+
+        foreach (var giver in questGivers)
+        {
+            if (!giver.IsAlive())
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(model.Position, giver.Transform.Position);
+            if (!giver.GameObject.ActiveSelf && d > GIVER_SHOW_DISTANCE)
+            {
+                giver.GameObject.SetActive(true);
+                giver.Active = true;
+            }
+            else if (giver.GameObject.ActiveSelf && !giver.Active && d >= GIVER_OFF_DISTANCE)
+            {
+                giver.Active = true;
+            }
+        }
+    }
+
     public void DisabelAllQuestGiversExcept(QuestGiver? except)
     {
         foreach (var giver in questGivers)
@@ -276,6 +311,17 @@ public class QuestController : Script, ISessionQuests, IQuestFinisher
             session.Win += WinQuest;
             session.Dead += LoseQuest;
             session.Lose += LoseQuestWithMessage;
+        }
+
+        StartSequence(ReviveGivers());
+    }
+
+    private IEnumerator ReviveGivers()
+    {
+        while (true)
+        {
+            yield return giverCheckWait;
+            ReviveGiversAwayFromPlayer();
         }
     }
 

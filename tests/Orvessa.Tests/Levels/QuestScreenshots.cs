@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Numerics;
+using Hearth;
+using Hearth.Raylib;
+using Hearth.Raylib.Text;
+using Hearth.Timing;
+using Hearth.UI;
+using Orvessa.Tests.Interface;
+using Orvessa.Tests.Localization;
+using Vantorin.Content.Scenes;
+using Vantorin.Data;
+using Vantorin.Data.Levels;
+using Vantorin.Game;
+using Vantorin.Localization;
+
+namespace Orvessa.Tests.Levels;
+
+/// <summary>
+/// Plays quests in the real window and writes a screenshot of each step into the folder named by
+/// ORVESSA_QUEST_SHOTS: the giver, the proposal, the arrow, a collect, a kill and a timed quest won, a timed quest
+/// lost with its restart, and the proposal after the scene was loaded again. Run under xvfb-run -a.
+/// </summary>
+public class QuestScreenshots
+{
+    [SkippableFact]
+    public void AQuestFromEndToEnd()
+    {
+        var folder = Environment.GetEnvironmentVariable("ORVESSA_QUEST_SHOTS");
+        Skip.If(string.IsNullOrEmpty(folder), "set ORVESSA_QUEST_SHOTS to a folder");
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
+        Directory.CreateDirectory(folder!);
+        var size = (Environment.GetEnvironmentVariable("ORVESSA_UI_SIZE") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
+        var language = Environment.GetEnvironmentVariable("ORVESSA_UI_LANGUAGE") ?? "English";
+        var data = Path.Combine(Path.GetTempPath(), "orvessa-quest-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = size[0], Height = size[1], Vsync = false, Resizable = false });
+        using var engine = new Engine(new EngineOptions
+        {
+            PersistentDataPath = data,
+            PreferencesPath = Path.Combine(data, "prefs.json"),
+            ResourceRoots = new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
+        }, backend);
+        engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, language);
+        FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
+
+        string? pending = null;
+        var taken = new List<string>();
+        string? failure = null;
+        engine.FrameEnded += () =>
+        {
+            if (pending is null)
+            {
+                return;
+            }
+
+            var path = Path.Combine(folder!, $"{pending}-{size[0]}x{size[1]}.png");
+            backend.SaveScreenshot(path);
+            taken.Add(path);
+            pending = null;
+        };
+
+        backend.Start(engine);
+        engine.Scenes.Register("boot", 0, _ =>
+        {
+            Vantorin.Data.SaveBootstrap.Build();
+            var services = new GameObject("Services");
+            services.AddComponent<LocalizationService>();
+            services.AddComponent<Vantorin.Settings.StartupSettings>();
+            var director = new GameObject("Director");
+            director.AddComponent<Director>().Run = Script;
+            EngineObject.DontDestroyOnLoad(director);
+        });
+        engine.Scenes.Register("menu", 1, _ => MenuSceneBuilder.Build());
+        engine.Scenes.Register("game", 2, _ => GameSceneBuilder.Build());
+        engine.Scenes.LoadImmediate("boot");
+        engine.Run(20000);
+        Directory.Delete(data, recursive: true);
+        Assert.Null(failure);
+        Assert.True(taken.Count >= 12, "screenshots: " + string.Join(", ", taken));
+        return;
+
+        IEnumerator Script(Director d)
+        {
+            IEnumerator Shot(string name, float wait = 0.5f)
+            {
+                yield return new WaitRealSeconds(wait);
+                pending = name;
+                yield return null;
+                yield return null;
+            }
+
+            GameState Session() => GameState.instance!;
+            QuestController Controller() => (QuestController)Session().questController!;
+            QuestGUIController Screens() => EngineObject.FindObjectOfType<QuestGUIController>()!;
+            GameStateFinish Win() => EngineObject.FindObjectOfType<GameStateFinish>()!;
+            Level Quest(string description) => GameData.Instance!.levelData.levels.First(l => l.description == description);
+
+            IEnumerator Place(Vector3 at, Vector3 look)
+            {
+                var stats = Session().player!;
+                stats.Transform.Position = at + Vector3.UnitY * 0.3f;
+                var to = look - at;
+                stats.Transform.Rotation = MathX.Euler(0, MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg, 0);
+                if (stats.GetComponent<Hearth.Simulation.Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+                yield return Wait.Frames(4);
+            }
+
+            // Makes the quest the least offered one and walks the dragon into the giver.
+            IEnumerator Meet(string description)
+            {
+                foreach (var l in GameData.Instance!.levelData.levels) l.startedTimes = Math.Max(l.startedTimes, 5);
+                Quest(description).startedTimes = 0;
+                var giver = Controller().questGivers.First(g => g.GameObject.Name == "QuestGiver Nest");
+                var g = giver.Transform.Position;
+                yield return Place(g + new Vector3(0, 0, -12f), g);
+                yield return new WaitRealSeconds(1.2f);
+                var stats = Session().player!;
+                for (int i = 0; i < 40 && !Screens().IsProposing; i++)
+                {
+                    yield return Place(g + new Vector3(0, 0, -12f + i * 0.4f), g);
+                }
+
+                if (!Screens().IsProposing)
+                {
+                    failure ??= $"no proposal for {description}: player at {stats.Transform.Position}, giver at {g}, active {giver.Active}";
+                    engine.RequestQuit();
+                }
+            }
+
+            IEnumerator Collect<T>() where T : Component
+            {
+                foreach (var item in Controller().instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<T>()).ToList())
+                {
+                    if (Win().IsShown) yield break;
+                    yield return Place(item.Transform.Position + new Vector3(0, 0, -0.5f), item.Transform.Position);
+                    yield return Wait.Frames(3);
+                }
+            }
+
+            IEnumerator Continue()
+            {
+                yield return new WaitRealSeconds(0.5f);
+                var levelUp = EngineObject.FindObjectOfType<LevelUpMenu>()!;
+                for (int i = 0; i < 600 && levelUp.IsShown; i++)
+                {
+                    if (levelUp.CanClose) levelUp.CloseMenu();
+                    yield return null;
+                }
+
+                Win().resumeButton!.OnClick.Invoke();
+                yield return Wait.Frames(5);
+            }
+
+            engine.Scenes.Load("game");
+            yield return new WaitUntil(() => GameState.instance?.player is not null && GameObject.Find("Quests") is not null);
+            yield return new WaitRealSeconds(3f);
+            Session().player!.MaxHealth = 1e5f;
+            Session().player!.Health = 1e5f;
+            yield return Shot("01-giver-near-the-nest");
+
+            // A collect quest: proposal, arrow, items, win.
+            yield return Meet("quest_1_desc");
+            yield return Shot("02-proposal", 0.8f);
+            UiEvents.Click(Screens().acceptButton!);
+            yield return Wait.Frames(3);
+            var eggs = Controller().instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<QuestCollectItem>()).ToList();
+            var nest = Session().player!.Transform.Position;
+            var nearest = eggs.OrderBy(e => Vector3.Distance(e.Transform.Position, nest)).First().Transform.Position;
+            yield return Place(nest, nest + (nest - nearest));
+            yield return Shot("03-accepted-arrow-and-edge-mark", 1.5f);
+            yield return Place(nearest + Vector3.Normalize(nest - nearest) * 14f, nearest);
+            yield return Shot("04-following-the-arrow", 1.5f);
+            yield return Collect<QuestCollectItem>();
+            yield return Shot("05-collect-won", 4.5f);
+            yield return Continue();
+
+            // A kill quest: the wolf leader.
+            yield return Meet("quest_22_desc");
+            UiEvents.Click(Screens().acceptButton!);
+            yield return Wait.Frames(3);
+            var leader = Controller().instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<AnimalBot>()).First();
+            var near = leader.Transform.Position + new Vector3(0, 0, -7f);
+            yield return Place(near, leader.Transform.Position);
+            yield return new WaitRealSeconds(1.5f);
+            leader.GetHit(Session().player!, leader.MaxHealth * 0.5f);
+            yield return Shot("06-kill-target", 0.6f);
+            leader.GetHit(Session().player!, leader.MaxHealth);
+            yield return new WaitSeconds(2.5f);
+            yield return Shot("07-kill-won", 4.5f);
+            yield return Continue();
+
+            // A timed quest, won.
+            yield return Meet("quest_4_desc");
+            UiEvents.Click(Screens().acceptButton!);
+            yield return Wait.Frames(3);
+            var feathers = Controller().instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<QuestCollectItem>()).ToList();
+            yield return Place(feathers[0].Transform.Position + new Vector3(0, 0, -9f), feathers[0].Transform.Position);
+            yield return Shot("08-timed-countdown", 1.2f);
+            yield return Collect<QuestCollectItem>();
+            yield return Shot("09-timed-won", 4.5f);
+            yield return Continue();
+
+            // A timed quest, lost: the world runs fast until the countdown ends.
+            yield return Meet("quest_24_desc");
+            UiEvents.Click(Screens().acceptButton!);
+            yield return Wait.Frames(3);
+            Time.TimeScale = 12f;
+            var lose = EngineObject.FindObjectOfType<QuestLoseGUIController>()!;
+            yield return new WaitUntil(() => lose.IsShown || Time.TimeScale == 0f);
+            Time.TimeScale = GameTimeController.IsPaused ? 0f : 1f;
+            yield return Shot("10-timed-lost", 2.5f);
+            UiEvents.Click(lose.restartButton!);
+            yield return Wait.Frames(3);
+            yield return Shot("11-restarted", 1.2f);
+
+            // The scene again, as after the game-over screen's restart: the finished count stays.
+            engine.Scenes.Load("game");
+            yield return Wait.Frames(5);
+            yield return new WaitUntil(() => GameState.instance?.player is not null && GameObject.Find("Quests") is not null);
+            yield return new WaitRealSeconds(3f);
+            if (GameData.Instance!.levelData.finishedLevels != 3) failure = "finished " + GameData.Instance.levelData.finishedLevels;
+            yield return Meet("quest_6_desc");
+            yield return Shot("12-after-restart-proposal", 0.8f);
+            engine.RequestQuit();
+        }
+    }
+}
