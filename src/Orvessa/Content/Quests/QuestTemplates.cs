@@ -52,6 +52,7 @@ public static class QuestTemplates
         Add(Leader(world, creatures, "QuestWolfLeader", Village(2), 60, 100, 22));
         Add(Items(world, "QuestBones", Village(2), 25, 70, 23, ("Bone", 3)));
         Add(Items(world, "QuestApples", Village(1), 20, 75, 24, ("Apple", 10)));
+        RaceTemplates.AddTo(t, world);
         return t;
     }
 
