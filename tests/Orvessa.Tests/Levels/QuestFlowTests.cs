@@ -38,10 +38,8 @@ public sealed class QuestFlowTests
             Assert.False(play.Session.scoresMultilplier != 0, "scores still count after a destruction quest");
         }
 
-        // Races wait for their tracks; every other kind runs.
-        Assert.All(skipped, l => Assert.IsAssignableFrom<LevelRace>(l));
-        Assert.Equal(20, finished);
-        Assert.Contains(play.Harness.LogSink.Lines, l => l.Message.Contains("skipped: template 'RaceLand' is missing"));
+        Assert.Empty(skipped);
+        Assert.Equal(play.Levels.levels.Count(l => l is not LevelTutorial), finished);
     }
 
     [Fact]
