@@ -116,6 +116,9 @@ public sealed class RaceTests
         play.Teleport(race.points[0].Transform.Position + Vector3.UnitY);
         Assert.Equal(1, race.currentPlayerPointIndex);
         Assert.True(race.points[1].GameObject.ActiveSelf, "the next checkpoint was skipped");
+        // However the touches arrive, a passed checkpoint never counts again.
+        Assert.False(race.PlayerEnter(race.points[0]));
+        Assert.Equal(1, race.currentPlayerPointIndex);
     }
 
     public enum StartEnd

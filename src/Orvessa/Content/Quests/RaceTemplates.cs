@@ -53,29 +53,37 @@ public static class RaceTemplates
         public Rival[] Rivals { get; init; } = [];
     }
 
+    public static readonly string[] Names = ["RaceLand", "RaceSwim", "RaceAir", "RaceMountain"];
+
+    /// <summary>
+    /// The tracks are laid out when a race is first built, once the world's scenery stands in the physics world, so
+    /// the legs can keep clear of trees and rocks.
+    /// </summary>
     public static void AddTo(Dictionary<string, Prefab> templates, WorldContext world)
     {
-        foreach (var track in Tracks(world))
+        foreach (string name in Names)
         {
-            if (track.Points.Count > 0)
-            {
-                templates[track.Name] = Template(track);
-            }
-            else
-            {
-                Log.Warning($"Race track '{track.Name}' found no ground for its checkpoints");
-            }
+            var track = new Lazy<Track>(() => LayOut(world, name));
+            templates[name] = new Prefab(name, () => Build(track.Value));
         }
     }
 
-    public static IEnumerable<Track> Tracks(WorldContext world)
+    public static Track LayOut(WorldContext world, string name)
     {
-        float yaw = world.PlayerStartYaw;
-        yield return LandTrack(world, "RaceLand", world.PlayerStart, yaw + 150f, 8, 34f, 16,
-            [new(1, 1, DragonSex.Male, 4.6f), new(2, 0, DragonSex.Female, 4.3f), new(3, 2, DragonSex.Male, 4.0f)]);
-        yield return SwimTrack(world);
-        yield return AirTrack(world);
-        yield return MountainTrack(world);
+        var track = name switch
+        {
+            "RaceLand" => LandTrack(world, name, world.PlayerStart, world.PlayerStartYaw + 150f, 8, 34f, 16,
+                [new(1, 1, DragonSex.Male, 3.9f), new(2, 0, DragonSex.Female, 3.7f), new(3, 2, DragonSex.Male, 3.5f)]),
+            "RaceSwim" => SwimTrack(world),
+            "RaceAir" => AirTrack(world),
+            _ => MountainTrack(world),
+        };
+        if (track.Points.Count == 0)
+        {
+            Log.Warning($"Race track '{name}' found no ground for its checkpoints");
+        }
+
+        return track;
     }
 
     // ---- tracks ---------------------------------------------------------------------------------------------
@@ -83,7 +91,7 @@ public static class RaceTemplates
     private static Track LandTrack(WorldContext world, string name, Vector3 near, float heading, int count, float step, int seed, Rival[] rivals)
     {
         var random = new RandomSource(seed * 7919 + 3);
-        var start = GroundNear(world, near + Dir(heading) * 26f, random);
+        var start = GroundNear(world, near + Dir(heading) * 40f, random);
         var points = GroundLegs(world, start, heading, count, step, random);
         var track = new Track { Name = name, Kind = Kind.Land, Start = start, StartYaw = heading, Points = points, Rivals = rivals };
         if (points.Count > 0)
@@ -121,7 +129,8 @@ public static class RaceTemplates
             float angle = MathF.PI + t * 2.2f;
             float r = 85f * (1f - t);
             var aim = summit + new Vector3(MathF.Sin(angle) * r, 0, MathF.Cos(angle) * r);
-            if (TryLeg(world, prev, aim, 40f, out var p, random))
+            // The trail is steeper than a dragon runs: it climbs by jumps and wingbeats, the rivals by the paths.
+            if (TryLeg(world, prev, aim, 40f, out var p, random, maxSlope: 90f))
             {
                 points.Add(p);
                 prev = p;
@@ -230,12 +239,10 @@ public static class RaceTemplates
 
     // ---- the template ---------------------------------------------------------------------------------------
 
-    public static Prefab Template(Track track) => new(track.Name, () => Build(track)) { Position = track.Start };
-
     private static GameObject Build(Track track)
     {
+        // The root stays at the origin (where the template puts it): every part stands at its own world place.
         var root = new GameObject(track.Name);
-        root.Transform.Position = track.Start;
         root.AddComponent<SceneLevelTargets>();
         RaceQuest race = track.Kind == Kind.Swim ? root.AddComponent<RaceSwimQuest>() : root.AddComponent<RaceQuest>();
 
@@ -243,8 +250,8 @@ public static class RaceTemplates
         start.Transform.Rotation = MathX.Euler(0, track.StartYaw, 0);
         if (track.Kind != Kind.Swim)
         {
-            var gate = Model(start, "StartMarker", Vector3.Zero, 1.6f);
-            gate.Transform.LocalPosition = new Vector3(0, 0, 2.5f);
+            // The gate spans the start line a few strides ahead, wide enough for the whole field.
+            Model(start, "StartMarker", new Vector3(0, 0, 7f), 1.8f);
         }
 
         race.playerStartPos = start.Transform;
@@ -306,7 +313,7 @@ public static class RaceTemplates
             places.Add(place.Transform);
             var contestant = Contestant(track.Rivals[i], track.Kind, $"Contestant {i + 1}");
             contestant.Transform.SetParent(root.Transform, worldPositionStays: false);
-            contestant.Transform.LocalPosition = track.RivalStarts[i] - track.Start;
+            contestant.Transform.LocalPosition = track.RivalStarts[i];
             rivals.Add(contestant.GetComponent<RaceContestant>()!);
         }
 
@@ -435,7 +442,7 @@ public static class RaceTemplates
     }
 
     /// <summary>A checkpoint at <paramref name="aim"/> (or close to it) that a runner reaches from <paramref name="from"/> without a long detour.</summary>
-    private static bool TryLeg(WorldContext world, Vector3 from, Vector3 aim, float step, out Vector3 point, RandomSource? random)
+    private static bool TryLeg(WorldContext world, Vector3 from, Vector3 aim, float step, out Vector3 point, RandomSource? random, float maxSlope = MAX_RUN_SLOPE)
     {
         var path = new NavMeshPath();
         for (int attempt = 0; attempt < (random is null ? 1 : 12); attempt++)
@@ -453,7 +460,7 @@ public static class RaceTemplates
 
             p = Ground(world, p);
             if (world.Navigation.CalculatePath(from, p, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.PathComplete
-                && path.Length < Vector3.Distance(from, p) * 1.6f + 4f)
+                && path.Length < Vector3.Distance(from, p) * 1.6f + 4f && Clear(world, from, p, maxSlope))
             {
                 point = p;
                 return true;
@@ -462,6 +469,42 @@ public static class RaceTemplates
 
         point = default;
         return false;
+    }
+
+    private static readonly int Solid = GameLayers.Mask(GameLayers.Vegetation, GameLayers.Prop, GameLayers.Town, GameLayers.Building);
+
+    /// <summary>A dragon on foot climbs no steeper ground than this (the navigation mesh allows more).</summary>
+    public const float MAX_RUN_SLOPE = 24f;
+
+    /// <summary>
+    /// The straight way a runner takes is no steeper than a dragon climbs and nothing solid (a trunk, a rock, a wall)
+    /// stands on it, checked a couple of metres at a time over the ground.
+    /// </summary>
+    private static bool Clear(WorldContext world, Vector3 from, Vector3 to, float maxSlope)
+    {
+        const float step = 2f;
+        int n = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / step));
+        var last = from;
+        for (int i = 1; i <= n; i++)
+        {
+            var p = Ground(world, Vector3.Lerp(from, to, i / (float)n));
+            if (world.Terrain.Field.SampleSlope(p.X, p.Z) > maxSlope)
+            {
+                return false;
+            }
+
+            var a = last + new Vector3(0, 1.4f, 0);
+            var d = p + new Vector3(0, 1.4f, 0) - a;
+            float length = d.Length();
+            if (length > 1e-3f && Physics.SphereCast(a, 1.3f, d / length, out _, length, Solid, QueryTriggers.Ignore))
+            {
+                return false;
+            }
+
+            last = p;
+        }
+
+        return true;
     }
 
     /// <summary>Start places beside the player's: left and right of the gate, then a row behind.</summary>

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hearth;
+using Hearth.Locomotion;
+using Hearth.Raylib;
+using Hearth.Rendering;
+using Vantorin.Content.Scenes;
+using Vantorin.Data;
+using Vantorin.Game;
+
+namespace Orvessa.Bench;
+
+/// <summary>
+/// Each race of the catalogue in the real game scene and a real window (1280x720, Medium unless --quality says
+/// otherwise): the frame time at the start line, with every rival in view under the countdown, and while the dragon
+/// runs the track behind the rivals (steered at the checkpoint due next). Run under xvfb-run; prints medians and
+/// frames per second.
+/// </summary>
+internal static class RaceBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = int.TryParse(RenderDemo.ArgValue(args, "--frames"), out var f) ? f : 240;
+        int quality = int.TryParse(RenderDemo.ArgValue(args, "--quality"), out var q) ? q : 0;
+        var only = RenderDemo.ArgValue(args, "--race");
+        var data = Path.Combine(Path.GetTempPath(), "orvessa-race-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
+        using var engine = new Engine(new EngineOptions
+        {
+            RandomSeed = 5,
+            PersistentDataPath = data,
+            PreferencesPath = Path.Combine(data, "prefs.json"),
+            ResourceRoots = new[] { Path.Combine(AppContext.BaseDirectory, "Resources") },
+        }, backend);
+        backend.Start(engine);
+        OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        for (int i = 0; i < 5 && GameState.instance?.player is null; i++) engine.Tick(1f / 60f);
+        QualitySettings.SetQualityLevel(quality);
+        Console.WriteLine($"quality {quality} ({QualitySettings.Names[quality]}), 1280x720");
+        var session = GameState.instance!;
+        session.player!.MaxHealth = session.player.Health = 1e6f;
+        var controller = (QuestController)session.questController!;
+        var sw = new Stopwatch();
+        var times = new double[frames];
+
+        foreach (var level in GameData.Instance!.levelData.levels.OfType<Vantorin.Data.Levels.LevelRace>())
+        {
+            string name = level.levelTemplates[0];
+            if (only is not null && name != only) continue;
+            controller.StartQuest(level);
+            for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
+            var race = controller.instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<RaceQuest>()).First();
+
+            // The start line: the rivals stand beside the dragon, the countdown runs.
+            double start = Median(engine, sw, times, Math.Min(frames, 100));
+
+            // The race: the dragon follows the rivals down the track.
+            for (int i = 0; i < 150; i++) engine.Tick(1f / 60f);
+            var carrier = session.playerInfo!;
+            var input = carrier.GetComponent<AnimalInput>()!;
+            input.Enabled = false;
+            var pilot = carrier.GameObject.AddComponent<AnimalAiControl>();
+            pilot.RunDistance = 0f;
+            for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+            double worstSeen = 0;
+            int seen = 0;
+            for (int i = 0; i < frames && race.IsRunning; i++)
+            {
+                int due = Math.Min(race.currentPlayerPointIndex, race.points.Length - 1);
+                pilot.Target = race.points[due].Transform;
+                sw.Restart();
+                engine.Tick(1f / 60f);
+                times[i] = sw.Elapsed.TotalMilliseconds;
+                worstSeen = Math.Max(worstSeen, times[i]);
+                seen = i + 1;
+            }
+
+            Array.Sort(times, 0, seen);
+            double running = seen > 0 ? times[seen / 2] : double.NaN;
+            Console.WriteLine($"  {name,-13} {race.contestants.Length} rivals, {race.points.Length} checkpoints: start line median {start:F1} ms ({1000 / start:F0} fps); racing median {running:F1} ms ({1000 / running:F0} fps) over {seen} frames, slowest {worstSeen:F1} ms; {backend.DrawCalls} draws");
+            EngineObject.Destroy(pilot);
+            input.Enabled = true;
+            controller.FinishQuest();
+            var clock = EngineObject.FindObjectOfType<GameTimeController>()!;
+            while (GameTimeController.IsPaused) clock.Resume();
+            for (int i = 0; i < 5; i++) engine.Tick(1f / 60f);
+        }
+
+        backend.Shutdown();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
+    }
+
+    private static double Median(Engine engine, Stopwatch sw, double[] times, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            engine.Tick(1f / 60f);
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+
+        Array.Sort(times, 0, frames);
+        return times[frames / 2];
+    }
+}
