@@ -180,13 +180,19 @@ public class QuestScreenshots
             UiEvents.Click(Screens().acceptButton!);
             yield return Wait.Frames(3);
             var leader = Controller().instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<AnimalBot>()).First();
-            var near = leader.Transform.Position + new Vector3(0, 0, -7f);
+            var near = leader.Transform.Position + new Vector3(0, 0, -14f);
             yield return Place(near, leader.Transform.Position);
-            yield return new WaitRealSeconds(1.5f);
             leader.GetHit(Session().player!, leader.MaxHealth * 0.5f);
-            yield return Shot("06-kill-target", 0.6f);
+            yield return Shot("06-kill-target", 0.3f);
             leader.GetHit(Session().player!, leader.MaxHealth);
-            yield return new WaitSeconds(2.5f);
+            // The kill's experience may raise a level first: the player closes that window, then the kill counts.
+            var levelUp = EngineObject.FindObjectOfType<LevelUpMenu>()!;
+            for (int i = 0; i < 2000 && (!Win().IsShown || levelUp.IsShown); i++)
+            {
+                if (levelUp.IsShown && levelUp.CanClose) levelUp.CloseMenu();
+                yield return null;
+            }
+
             yield return Shot("07-kill-won", 4.5f);
             yield return Continue();
 
@@ -207,7 +213,14 @@ public class QuestScreenshots
             yield return Wait.Frames(3);
             Time.TimeScale = 12f;
             var lose = EngineObject.FindObjectOfType<QuestLoseGUIController>()!;
-            yield return new WaitUntil(() => lose.IsShown || Time.TimeScale == 0f);
+            for (int i = 0; i < 20000 && !lose.IsShown; i++)
+            {
+                // Levels reached on the way reset the maxima: the dragon is kept alive by hand.
+                Session().player!.MaxHealth = 1e5f;
+                Session().player!.Health = 1e5f;
+                yield return null;
+            }
+
             Time.TimeScale = GameTimeController.IsPaused ? 0f : 1f;
             yield return Shot("10-timed-lost", 2.5f);
             UiEvents.Click(lose.restartButton!);
