@@ -84,6 +84,22 @@ public sealed class QuestFlowTests
     }
 
     [Fact]
+    public void ANewPlayerWalkingForwardFromTheStartMeetsTheFirstQuestWithinAMinute()
+    {
+        using var play = new QuestPlay();
+        play.Harness.Hold(Key.W);
+        float t = 0;
+        for (; t < 60f && !play.Screens.IsProposing; t += 0.25f) play.Harness.Seconds(0.25f);
+        play.Harness.Release(Key.W);
+        Assert.True(play.Screens.IsProposing, "no quest offered within a minute of walking forward");
+
+        play.Harness.Tap(Key.Enter);
+        play.Harness.Frame();
+        Assert.NotNull(play.Controller.currentQuest);
+        Assert.True(play.Screens.MissionShown);
+    }
+
+    [Fact]
     public void TwoWinsInOneFramePayOnceAndALoseWithoutAQuestDoesNothing()
     {
         using var play = new QuestPlay();

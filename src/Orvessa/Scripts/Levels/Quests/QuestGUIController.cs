@@ -11,7 +11,7 @@ namespace Vantorin.Game;
 /// <summary>
 /// The quest screens the controller calls: the proposal window (the game held, the giver's portrait, the quest's
 /// description, accept or decline), the mission line while a quest runs, and the hand-over to the win and lose screens.
-/// Escape declines. Keep it on an object that stays active.
+/// Escape (or the gamepad's B) declines. Keep it on an object that stays active.
 /// </summary>
 [ExecutionOrder(100)]
 public class QuestGUIController : Script
@@ -113,7 +113,7 @@ public class QuestGUIController : Script
 
     protected override void Update()
     {
-        if (IsProposing && Keyboard.WentDown(Key.Escape) && !UiEvents.KeyboardCaptured)
+        if (IsProposing && BackPressed())
         {
             cancelButton?.OnClick.Invoke();
         }
@@ -124,6 +124,9 @@ public class QuestGUIController : Script
         avatarTarget?.Release();
         timeController?.Release(this);
     }
+
+    private static bool BackPressed() =>
+        (Keyboard.WentDown(Key.Escape) || Engine.Current.Input.WentDown(GamepadButton.East)) && !UiEvents.KeyboardCaptured;
 
     private void Close()
     {
