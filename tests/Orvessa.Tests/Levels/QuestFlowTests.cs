@@ -38,10 +38,8 @@ public sealed class QuestFlowTests
             Assert.False(play.Session.scoresMultilplier != 0, "scores still count after a destruction quest");
         }
 
-        // Races wait for their tracks; every other kind runs.
-        Assert.All(skipped, l => Assert.IsAssignableFrom<LevelRace>(l));
-        Assert.Equal(20, finished);
-        Assert.Contains(play.Harness.LogSink.Lines, l => l.Message.Contains("skipped: template 'RaceLand' is missing"));
+        Assert.Empty(skipped);
+        Assert.Equal(play.Levels.Count, finished);
     }
 
     [Fact]
@@ -222,5 +220,30 @@ public sealed class QuestFlowTests
         Assert.False(EngineObject.FindObjectOfType<PauseState>()!.IsShown);
         Assert.False(GameTimeController.IsPaused);
         Assert.Null(play.Controller.currentQuest);
+    }
+
+    [Fact]
+    public void ARaceHoldsThePlayerForTheCountdownAndCountsOnlyTheDueCheckpointInOrder()
+    {
+        using var play = new QuestPlay();
+        var controller = play.Controller;
+        var race = play.Levels.levels.First(l => l is LevelRace && l is not LevelRaceTime);
+        controller.StartQuest(race);
+        play.Harness.Frames(2);
+        var track = play.Quest<RaceQuest>().Single();
+        Assert.True(track.Holding);
+        var start = track.playerStartPos!.Position;
+        play.Teleport(start + new Vector3(30, 5, 0));
+        Assert.True(Vector3.Distance(play.Stats.Transform.Position, start) < 1f, "the dragon leaves the start during the countdown");
+        Assert.Single(track.points, p => p.GameObject.ActiveSelf);
+
+        play.Harness.Seconds(RaceQuest.START_DELAY);
+        Assert.False(track.Holding);
+        Assert.False(track.PlayerEnter(track.points[1]));
+        Assert.True(track.PlayerEnter(track.points[0]));
+        Assert.False(track.PlayerEnter(track.points[0]));
+        Assert.Equal(1, track.currentPlayerPointIndex);
+        Assert.True(track.points[1].GameObject.ActiveSelf);
+        Assert.False(play.Win.IsShown);
     }
 }

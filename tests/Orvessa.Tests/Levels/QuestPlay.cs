@@ -49,6 +49,16 @@ internal sealed class QuestPlay : IDisposable
     /// <summary>Does what the running quest asks, by touch, by blows or by kills, until it is won or nothing is left.</summary>
     public void PlayToWin(Level level)
     {
+        if (Quest<RaceQuest>().Count > 0)
+        {
+            // The 3-2-1 holds the dragon at the start; then the rings, one at a time.
+            Harness.Seconds(RaceQuest.START_DELAY + 0.5f);
+            for (int i = 0; i < 40 && !Win.IsShown && Quest<RacePoint>().FirstOrDefault() is { } next; i++)
+            {
+                Teleport(next.Transform.Position + Vector3.UnitY * 2.5f);
+            }
+        }
+
         foreach (var item in Quest<QuestCollectItem>()) Teleport(item.Transform.Position + Vector3.UnitY * 0.3f);
         foreach (var coin in Quest<CoinItem>()) Teleport(coin.Transform.Position + Vector3.UnitY * 0.3f);
         foreach (var point in Quest<QuestReachPoint>()) Teleport(point.Transform.Position + Vector3.UnitY * 0.3f);
