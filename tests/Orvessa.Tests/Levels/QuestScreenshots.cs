@@ -207,6 +207,23 @@ public class QuestScreenshots
             yield return Shot("09-timed-won", 4.5f);
             yield return Continue();
 
+            // An air race: the 3-2-1, then the rings.
+            yield return Meet("quest_18_desc");
+            UiEvents.Click(Screens().acceptButton!);
+            yield return new WaitRealSeconds(1.2f);
+            pending = "10a-race-countdown";
+            yield return new WaitRealSeconds(3.5f);
+            var rings = Controller().instantiatedQuestObjects.SelectMany(o => o.GetComponentsInChildren<RacePoint>(includeInactive: true)).ToList();
+            yield return Place(rings[0].Transform.Position + new Vector3(0, 2.5f, -16f), rings[0].Transform.Position);
+            yield return Shot("10b-race-ring", 0.8f);
+            foreach (var ring in rings)
+            {
+                yield return Place(ring.Transform.Position + new Vector3(0, 2.5f, 0), ring.Transform.Position);
+            }
+
+            yield return Shot("10c-race-won", 4.5f);
+            yield return Continue();
+
             // A timed quest, lost: the world runs fast until the countdown ends.
             yield return Meet("quest_24_desc");
             UiEvents.Click(Screens().acceptButton!);
@@ -232,7 +249,7 @@ public class QuestScreenshots
             yield return Wait.Frames(5);
             yield return new WaitUntil(() => GameState.instance?.player is not null && GameObject.Find("Quests") is not null);
             yield return new WaitRealSeconds(3f);
-            if (GameData.Instance!.levelData.finishedLevels != 3) failure = "finished " + GameData.Instance.levelData.finishedLevels;
+            if (GameData.Instance!.levelData.finishedLevels != 4) failure = "finished " + GameData.Instance.levelData.finishedLevels;
             yield return Meet("quest_6_desc");
             yield return Shot("12-after-restart-proposal", 0.8f);
             engine.RequestQuit();
