@@ -85,7 +85,7 @@ internal static class RenderDemo
         cam.TargetTexture = new RenderTexture(64, 48);
         cam.Render();
         var cpu = new Texture2D(64, 48);
-        cam.TargetTexture.ReadPixels(cpu);
+        Engine.Current.RenderWorld.ReadPixels(cam.TargetTexture, cpu);
         var top = cpu.GetPixel(32, 2);
         var bottom = cpu.GetPixel(32, 45);
         Console.WriteLine($"readback: top {top}, bottom {bottom}; sky on top: {top.B > top.G && bottom.G > bottom.B}");

@@ -93,11 +93,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
-        HCamera.RenderRequested += RenderCameraNow;
-        Rendering.RenderTexture.Reader = TextureCache.ReadPixels;
-        Rendering.RenderTexture.Released += TextureCache.Release;
         if (TextMetrics.Measurer is EstimatingTextMeasurer) TextMetrics.Measurer = new DefaultFontMeasurer();
-        HCamera.ScreenSize = new Vector2(Width, Height);
+        engine.RenderWorld.ScreenSize = new Vector2(Width, Height);
         WindowOpened?.Invoke(engine);
     }
 
@@ -115,9 +112,6 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         {
             Log.Error($"While closing the window: {e}");
         }
-        HCamera.RenderRequested -= RenderCameraNow;
-        if (Rendering.RenderTexture.Reader == TextureCache.ReadPixels) Rendering.RenderTexture.Reader = null;
-        Rendering.RenderTexture.Released -= TextureCache.Release;
         if (TextMetrics.Measurer is DefaultFontMeasurer) TextMetrics.Measurer = new EstimatingTextMeasurer();
         scene?.Dispose();
         scene = null;
@@ -156,7 +150,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         state.Wheel = RL.GetMouseWheelMove();
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         state.ScreenSize = size;
-        HCamera.ScreenSize = size;
+        if (engine is not null) engine.RenderWorld.ScreenSize = size;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) state.AddTypedCharacter(c);
         bool pad = RL.IsGamepadAvailable(0);
         state.GamepadConnected = pad;
@@ -177,7 +171,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (!windowOpen || scene is null) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         this.engine = engine;
-        HCamera.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var world = engine.RenderWorld;
+        world.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.BeginFrame();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
@@ -194,8 +189,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                 if (cam.TargetTexture is null) scene.DrawCamera(engine, cam, w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
-            if (HCamera.Main is { } main && main.TargetTexture is null)
-                scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
+            if (world.MainCamera is { } main && main.TargetTexture is null)
+                scene.Overlays.DrawLabels(world, main, w, h);
             try
             {
                 UI.UiPainter.Paint(engine);
@@ -264,7 +259,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
 
     private List<HCamera> CamerasByDepth(Engine engine)
     {
-        engine.GetOrAddSystem<RenderWorld>().CamerasByDepth(cameraScratch);
+        engine.RenderWorld.CamerasByDepth(cameraScratch);
         return cameraScratch;
     }
 
@@ -285,7 +280,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     }
 
     /// <summary>Camera.Render(): draws now, wherever in the frame we are, even for a disabled camera.</summary>
-    private void RenderCameraNow(HCamera cam)
+    public void RenderCamera(HCamera cam)
     {
         if (!windowOpen || scene is null || engine is null) return;
         if (cam.TargetTexture is null)
@@ -294,6 +289,23 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             return;
         }
         DrawIntoTarget(cam);
+    }
+
+    /// <summary>Without the window (before it opens, after it closes) the copy is blank.</summary>
+    public void ReadPixels(Rendering.RenderTexture source, Rendering.Texture2D destination)
+    {
+        if (windowOpen)
+        {
+            TextureCache.ReadPixels(source, destination);
+            return;
+        }
+        Array.Clear(destination.Pixels);
+        destination.Apply();
+    }
+
+    public void ReleaseTexture(Rendering.RenderTexture texture)
+    {
+        if (windowOpen) TextureCache.Release(texture);
     }
 
     private static void ToggleFullscreen()

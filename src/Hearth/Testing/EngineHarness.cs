@@ -1,4 +1,5 @@
 using Hearth.Input;
+using Hearth.Platform;
 using Hearth.Scenes;
 
 namespace Hearth.Testing;
