@@ -3,7 +3,6 @@ using Hearth.Audio;
 using Hearth.Raylib;
 using Hearth.Raylib.Audio;
 using Hearth.Raylib.Text;
-using Hearth.Platform;
 using Vantorin.Content.Scenes;
 using Vantorin.Content.Sounds;
 using Vantorin.Localization;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Simulation;
 
 namespace Hearth.Terrain;
 

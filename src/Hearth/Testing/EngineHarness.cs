@@ -1,5 +1,4 @@
 using Hearth.Input;
-using Hearth.Platform;
 using Hearth.Scenes;
 
 namespace Hearth.Testing;

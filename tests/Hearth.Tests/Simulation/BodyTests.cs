@@ -161,7 +161,7 @@ public class WalkerTests
         public bool JumpNow;
         public bool Grounded;
         public float LowestClearance = float.PositiveInfinity;
-        public Hearth.Terrain.Heightfield Field = null!;
+        public Hearth.Simulation.Heightfield Field = null!;
 
         protected override void FixedUpdate()
         {
@@ -183,7 +183,7 @@ public class WalkerTests
     public void A_walker_climbs_and_descends_hills_on_the_surface_and_jumps_from_the_ground()
     {
         using var h = new EngineHarness();
-        var field = new Hearth.Terrain.Heightfield(101, 101, 1f, new Vector2(-50, -50));
+        var field = new Hearth.Simulation.Heightfield(101, 101, 1f, new Vector2(-50, -50));
         for (int z = 0; z <= 100; z++)
             for (int x = 0; x <= 100; x++)
                 field.SetHeight(x, z, 4f * MathF.Sin((z - 50) * 0.15f) + 0.5f * MathF.Cos(x * 0.3f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Simulation;
 using Hearth.Terrain;
 
 namespace Hearth.Tests.Terrain;

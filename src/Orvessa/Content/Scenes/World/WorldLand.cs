@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Hearth.Simulation;
 using Hearth.Terrain;
 
 namespace Vantorin.Content.Scenes.World;

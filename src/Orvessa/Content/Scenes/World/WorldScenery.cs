@@ -5,6 +5,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Simulation;
 using Hearth.Terrain;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 

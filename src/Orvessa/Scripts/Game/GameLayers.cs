@@ -1,6 +1,6 @@
 using Hearth;
 
-namespace Vantorin.Content;
+namespace Vantorin.Game;
 
 /// <summary>The game's layer table; ray-cast masks and camera cull distances are built from it.</summary>
 public static class GameLayers

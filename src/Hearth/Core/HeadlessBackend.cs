@@ -1,6 +1,6 @@
 using Hearth.Input;
 
-namespace Hearth.Platform;
+namespace Hearth;
 
 /// <summary>
 /// No window and no devices: input comes from the test or the automation that drives the game. The host's
