@@ -20,7 +20,7 @@ public class TerrainTests
     };
 
     [Fact]
-    public void The_layout_shapes_sea_lake_hill_and_village_at_one_water_height()
+    public void TheLayoutShapesSeaLakeHillAndVillageAtOneWaterHeight()
     {
         var t = TerrainGenerator.Generate(Layout());
         Assert.True(t.HeightAt(-250, 0) < -5, "sea at the edge");
@@ -44,7 +44,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_land_and_another_seed_other_land()
+    public void TheSameSeedGivesTheSameLandAndAnotherSeedOtherLand()
     {
         var a = TerrainGenerator.Generate(Layout(7)).Field;
         var b = TerrainGenerator.Generate(Layout(7)).Field;
@@ -54,7 +54,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Layout_files_round_trip_and_bad_values_name_their_field()
+    public void LayoutFilesRoundTripAndBadValuesNameTheirField()
     {
         var json = Layout().ToJson();
         var back = WorldLayout.FromJson(json);
@@ -72,7 +72,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Heightfield_sampling_normals_and_rays_agree_on_the_triangles()
+    public void HeightfieldSamplingNormalsAndRaysAgreeOnTheTriangles()
     {
         var f = new Heightfield(3, 3, 2f, new Vector2(0, 0));
         f.SetHeight(1, 1, 2f); // a peak in the middle
@@ -94,7 +94,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Chunk_meshes_tile_the_field_and_lie_on_it()
+    public void ChunkMeshesTileTheFieldAndLieOnIt()
     {
         var t = TerrainGenerator.Generate(Layout());
         t.ChunkCells = 64;
@@ -127,7 +127,7 @@ public class TerrainTests
 public class HeightfieldRayTests
 {
     [Fact]
-    public void Rays_in_every_direction_find_the_same_first_triangle_as_a_brute_force_search()
+    public void RaysInEveryDirectionFindTheSameFirstTriangleAsABruteForceSearch()
     {
         var rng = new Random(5);
         var f = new Heightfield(17, 13, 1.5f, new Vector2(-7, 3));

@@ -42,7 +42,7 @@ public sealed class PlayerScreenshotTests
         engine.FrameEnded += () =>
         {
             frame++;
-            var player = GameState.instance?.player;
+            var player = GameState.Instance?.player;
             switch (frame)
             {
                 case 60: input.HoldScripted(Key.W); break;
@@ -57,7 +57,7 @@ public sealed class PlayerScreenshotTests
                 case 660:
                     input.ReleaseScripted(Key.D);
                     input.ReleaseScripted(Key.W);
-                    if (player is not null && Vantorin.Game.GameState.instance?.playerInfo?.animal is { } animal)
+                    if (player is not null && Vantorin.Game.GameState.Instance?.playerInfo?.animal is { } animal)
                     {
                         var lake = Vantorin.Content.Scenes.World.WorldBuilder.LoadLayout().Lakes[0];
                         animal.StopFlying();

@@ -106,7 +106,7 @@ public class InterfaceScreenshots
             var skills = GameData.Instance!.skillData.GetPlayerStats()!;
             skills.AddXp(60);
             GameData.Instance.moneyData.Money = 1250;
-            if (GameState.instance?.player is { } stats)
+            if (GameState.Instance?.player is { } stats)
             {
                 stats.Health = stats.MaxHealth * 0.65f;
                 stats.Energy = stats.MaxEnergy * 0.4f;

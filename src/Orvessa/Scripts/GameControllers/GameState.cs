@@ -58,7 +58,7 @@ public sealed partial class GameState : Script
     private GameData? listeningRegistry;
 
     /// <summary>The current session; the latest created wins, and a destroyed one clears itself.</summary>
-    public static GameState? instance { get; private set; }
+    public static GameState? Instance { get; private set; }
 
     /// <summary>The advertising layer; the ad controller registers itself here.</summary>
     public static ISessionAds? Ads { get; set; }
@@ -176,7 +176,7 @@ public sealed partial class GameState : Script
 
     protected override void Awake()
     {
-        instance = this;
+        Instance = this;
     }
 
     protected override void Start()
@@ -205,9 +205,9 @@ public sealed partial class GameState : Script
 
     protected override void OnDestroy()
     {
-        if (instance == this)
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
     }
 
