@@ -93,34 +93,53 @@ public class TerrainTests
         Assert.False(f.Raycast(new Vector3(10, 10, 10), -Vector3.UnitY, 50, out _, out _));
     }
 
-    [Fact]
-    public void ChunkMeshesTileTheFieldAndLieOnIt()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ChunkMeshesTileTheFieldLieOnItAndHangSkirtsBelowIt(int step)
     {
         var t = TerrainGenerator.Generate(Layout());
         t.ChunkCells = 64;
         Assert.Equal(4, t.ChunkCountX);
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var indices = new List<int>();
-        int triangles = 0;
+        int cells = 64 / step, gridTriangles = 0;
         for (int cz = 0; cz < t.ChunkCountZ; cz++)
             for (int cx = 0; cx < t.ChunkCountX; cx++)
             {
-                positions.Clear(); indices.Clear();
                 var chunk = t.GetChunk(cx, cz);
-                t.BuildChunkMesh(chunk, 1, positions, normals, colors, indices);
-                triangles += indices.Count / 3;
-                foreach (var p in positions) Assert.Equal(t.HeightAt(p.X, p.Z), p.Y, 3);
-                Assert.True(chunk.Bounds.Contains(positions[^1]));
+                var mesh = t.BuildChunkMesh(chunk, step, "chunk");
+                var v = mesh.Vertices;
+                var idx = mesh.Indices;
+                int grid = cells * cells * 2 * 3;
+                // The grid, then two triangles of skirt per edge segment on four sides.
+                Assert.Equal(grid + cells * 4 * 2 * 3, idx.Length);
+                for (int k = 0; k < grid; k++) Assert.Equal(t.HeightAt(v[idx[k]].X, v[idx[k]].Z), v[idx[k]].Y, 3);
+                for (int k = grid; k < idx.Length; k++)
+                {
+                    Assert.True(v[idx[k]].Y <= t.HeightAt(v[idx[k]].X, v[idx[k]].Z) + 1e-3f);
+                    Assert.Equal(Vector3.UnitY, mesh.Normals[idx[k]]);
+                }
+                Assert.True(chunk.Bounds.Contains(v[idx[grid - 1]]));
                 // Faces point up: clockwise seen from above in the engine's left-handed frame.
-                var a = positions[indices[0]]; var b = positions[indices[1]]; var c = positions[indices[2]];
-                Assert.True(Vector3.Cross(b - a, c - a).Y > 0);
+                for (int k = 0; k < grid; k += 3) Assert.True(Vector3.Cross(v[idx[k + 1]] - v[idx[k]], v[idx[k + 2]] - v[idx[k]]).Y > 0);
+                gridTriangles += grid / 3;
             }
-        Assert.Equal(256 * 256 * 2, triangles);
-        positions.Clear(); indices.Clear();
-        t.BuildChunkMesh(t.GetChunk(0, 0), 4, positions, normals, colors, indices);
-        Assert.Equal(17 * 17, positions.Count);
+        Assert.Equal(256 / step * (256 / step) * 2, gridTriangles);
+    }
+
+    [Fact]
+    public void ChunkMeshesTakeTheirColourFromThePainterAndTheFaceShade()
+    {
+        var t = TerrainGenerator.Generate(Layout());
+        t.ChunkCells = 64;
+        var chunk = t.GetChunk(1, 1);
+        var zoned = t.BuildChunkMesh(chunk, 8, "zones");
+        Assert.Contains(zoned.Colors!, c => t.Palette.ContainsValue(c));
+        var red = new Color(1f, 0f, 0f);
+        var painted = t.BuildChunkMesh(chunk, 8, "painted", (_, _) => red, (c, _) => c * 0.5f);
+        int grid = 8 * 8 * 2 * 3;
+        Assert.All(painted.Indices.Take(grid), i => Assert.Equal(0.5f, painted.Colors![i].R, 4));
+        // Skirts keep the painted colour unshaded.
+        Assert.All(painted.Indices.Skip(grid), i => Assert.Equal(1f, painted.Colors![i].R, 4));
     }
 }
 
