@@ -1,3 +1,5 @@
+using Vantorin.Utils;
+
 namespace Vantorin.Data;
 
 /// <summary>
@@ -16,20 +18,12 @@ public sealed class MoneyData
     public int Money
     {
         get => money;
-        set
-        {
-            money = value;
-            MoneyChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref money, value, MoneyChanged);
     }
 
     public int Food
     {
         get => food;
-        set
-        {
-            food = value;
-            FoodChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref food, value, FoodChanged);
     }
 }
