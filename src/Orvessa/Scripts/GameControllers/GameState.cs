@@ -36,7 +36,8 @@ public interface IAdBreak
 
 /// <summary>
 /// The hub of one play session in the world scene: gameplay reports happenings here and the quests, the
-/// achievements and the HUD follow its events. Every event is raised only when someone listens.
+/// achievements and the HUD follow its events. Every event is raised only when someone listens. All its fields
+/// are declared in this file; a feature may add methods in a partial file of its own folder.
 /// </summary>
 [ExecutionOrder(-500)]
 public sealed partial class GameState : Script
@@ -52,6 +53,21 @@ public sealed partial class GameState : Script
 
     /// <summary>The screen before an interstitial; set in the scene.</summary>
     public IAdBreak? adBreak;
+
+    /// <summary>The player's stats; set by the scene when the player is created.</summary>
+    public CharacterStats? player;
+
+    /// <summary>The player's model carrier; set by the scene when the player is created.</summary>
+    public AnimalControllerComponentInfo? playerInfo;
+
+    /// <summary>The food offers and the eat and pick-up controls; set by the scene.</summary>
+    public FoodController? foodController;
+
+    /// <summary>The modal message box; set in the scene.</summary>
+    public GameMessage? gameMessage;
+
+    /// <summary>The short fading notice line; set in the scene.</summary>
+    public GUITextFadeOut? fastMessage;
 
     private bool whenTimeIsUpWin;
     private SkillData.CharacterSkills? playerSkill;
