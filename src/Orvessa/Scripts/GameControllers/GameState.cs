@@ -60,8 +60,19 @@ public sealed partial class GameState : Script
     /// <summary>The current session; the latest created wins, and a destroyed one clears itself.</summary>
     public static GameState? instance { get; private set; }
 
-    /// <summary>The advertising layer; the ad controller registers itself here.</summary>
-    public static ISessionAds? Ads { get; set; }
+    private static ISessionAds? ads;
+    private static Engine? adsEngine;
+
+    /// <summary>The advertising layer; the ad controller registers itself here. A registration from another engine does not count.</summary>
+    public static ISessionAds? Ads
+    {
+        get => adsEngine == Engine.CurrentOrNull ? ads : null;
+        set
+        {
+            ads = value;
+            adsEngine = Engine.CurrentOrNull;
+        }
+    }
 
     public event Action? Win;
     public event Action? Dead;
