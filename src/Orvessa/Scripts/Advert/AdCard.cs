@@ -33,6 +33,7 @@ public sealed class AdCard : Script, IAdCard
     private float shownFor;
     private int tipIndex;
     private GameTimeController? heldTime;
+    private bool escapePressed;
 
     public bool IsShowing => window is { ActiveSelf: true };
 
@@ -98,8 +99,15 @@ public sealed class AdCard : Script, IAdCard
             return;
         }
 
-        if (Keyboard.WentDown(Key.Escape))
+        escapePressed = Keyboard.WentDown(Key.Escape);
+    }
+
+    protected override void LateUpdate()
+    {
+        // Closed after every Update has seen the card, so the same Escape cannot also open the pause screen.
+        if (escapePressed)
         {
+            escapePressed = false;
             Close();
         }
     }

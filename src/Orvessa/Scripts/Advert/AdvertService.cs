@@ -21,6 +21,8 @@ public sealed class AdvertService : Singleton<AdvertService>, IAdNetwork, IAdPro
     /// <summary>The provider to wrap; set by the scene before creation.</summary>
     public IAdProvider? provider;
 
+    private MainThreadDispatcher? dispatcher;
+
     public event Action? UserWatchedRewardedVideo;
 
     public event Action? ConsentChanged;
@@ -39,6 +41,7 @@ public sealed class AdvertService : Singleton<AdvertService>, IAdNetwork, IAdPro
         }
 
         initialized = true;
+        dispatcher = MainThreadDispatcher.Instance;
         provider.ConsentUpdated += OnConsentUpdated;
         provider.Initialize(AppKey, this);
     }
@@ -61,7 +64,17 @@ public sealed class AdvertService : Singleton<AdvertService>, IAdNetwork, IAdPro
         }
     }
 
-    public void OnRewardedVideoFinished(int amount, string name) => MainThreadDispatcher.Enqueue(RaiseWatched);
+    public void OnRewardedVideoFinished(int amount, string name)
+    {
+        if (dispatcher is { } target)
+        {
+            target.Post(RaiseWatched);
+        }
+        else
+        {
+            MainThreadDispatcher.Enqueue(RaiseWatched);
+        }
+    }
 
     protected override void Awake()
     {
