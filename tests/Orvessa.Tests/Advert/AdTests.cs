@@ -167,6 +167,23 @@ public class AdTests
         Assert.False(world.Hud.Pause.IsShown);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void TheFirstLaunchEndsWithTheFirstSessionUnlessTheCreationIsStillDue(bool creationOpen, bool breakNext)
+    {
+        using var world = AdWorld(firstLaunch: true);
+        world.Session.firstLaunchStillDue = creationOpen;
+        world.Frames(2);
+        Assert.False(world.Hud.AdBreak.IsShown);
+
+        world.Harness.Engine.Scenes.LoadImmediate("game");
+        world.Frames(3);
+
+        Assert.Equal(creationOpen, world.Registry.customiztionData.firstLaunch);
+        Assert.Equal(breakNext, world.Hud.AdBreak.IsShown);
+    }
+
     [Fact]
     public void BreaksComeAgainOnlyAfterTheirSpacing()
     {

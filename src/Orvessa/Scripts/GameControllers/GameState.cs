@@ -53,6 +53,12 @@ public sealed partial class GameState : Script
     /// <summary>The screen before an interstitial; set in the scene.</summary>
     public IAdBreak? adBreak;
 
+    /// <summary>
+    /// Set while the first-launch creation is still open: the very first launch then does not end with this
+    /// session, so the creation shows again at the next start.
+    /// </summary>
+    public bool firstLaunchStillDue;
+
     private bool whenTimeIsUpWin;
     private SkillData.CharacterSkills? playerSkill;
     private GameData? listeningRegistry;
@@ -214,12 +220,27 @@ public sealed partial class GameState : Script
         listeningRegistry = null;
     }
 
+    protected override void OnApplicationQuit() => EndFirstLaunch();
+
     protected override void OnDestroy()
     {
+        EndFirstLaunch();
         if (instance == this)
         {
             instance = null;
         }
+    }
+
+    /// <summary>The first session is over: later sessions start with a break.</summary>
+    private void EndFirstLaunch()
+    {
+        if (firstLaunchStillDue || GameData.Instance is not { } registry || registry.customiztionData is not { firstLaunch: true } customization)
+        {
+            return;
+        }
+
+        customization.firstLaunch = false;
+        registry.saveData?.Save();
     }
 
     private IEnumerator InterstitialAfterAFrame()
