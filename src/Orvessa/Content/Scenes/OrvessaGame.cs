@@ -37,6 +37,7 @@ internal static class BootSceneBuilder
         var services = new GameObject("Services");
         services.AddComponent<Vantorin.Localization.LocalizationService>();
         services.AddComponent<Vantorin.Settings.StartupSettings>();
+        Wiring.AdAssembly.CreateServices();
         SceneManager.LoadScene(launch.StartScene ?? OrvessaGame.MenuScene);
     }
 }
