@@ -37,7 +37,8 @@ public static class HomeSceneBuilder
 
         var arrival = new GameObject("Arrival");
         arrival.Transform.SetParent(root.Transform);
-        arrival.Transform.Position = Origin + new Vector3(0, 0.3f, -Radius + 11f);
+        // Far enough in that the camera behind the dragon stays clear of the tunnel.
+        arrival.Transform.Position = Origin + new Vector3(0, 0.3f, -Radius + 17f);
         var teleport = arrival.AddComponent<OnLevelLoadTeleport>();
         teleport.sceneName = SceneName;
         exit.AddComponent<OnLevelTeleportBack>().teleport = teleport;
@@ -55,11 +56,21 @@ public static class HomeSceneBuilder
         var r = floor.AddComponent<MeshRenderer>();
         r.Mesh = ModelKit.Cached("HomeFloor", () =>
         {
-            var b = new MeshBuilder { Color = Color.FromHex("#6f9a48"), Jitter = 0.05f, Seed = 7 };
-            b.Lathe(new[] { new Vector2(Radius + 8f, -0.4f), new Vector2(Radius + 6f, 0f), new Vector2(Radius * 0.5f, 0.05f), new Vector2(0, 0f) }, 36);
+            var b = new MeshBuilder { Color = Color.FromHex("#6f9a48"), Seed = 7 };
+            const int sides = 40;
+            Vector3 P(float a, float r, float y) => new(MathF.Sin(a) * r, y, MathF.Cos(a) * r);
+            for (int i = 0; i < sides; i++)
+            {
+                float a0 = i * MathF.Tau / sides, a1 = (i + 1) * MathF.Tau / sides;
+                // Seen from above, clockwise: the faces look up.
+                b.Color = Color.FromHex("#6f9a48");
+                b.Triangle(Vector3.Zero, P(a0, Radius * 0.6f, 0f), P(a1, Radius * 0.6f, 0f));
+                b.Quad(P(a0, Radius * 0.6f, 0f), P(a0, Radius + 6f, 0.02f), P(a1, Radius + 6f, 0.02f), P(a1, Radius * 0.6f, 0f));
+            }
+
             b.Color = Color.FromHex("#9c8a62");
             // A worn path from the tunnel to the middle.
-            b.Box(new Vector3(0, 0.04f, -Radius * 0.6f), new Vector3(3.2f, 0.04f, Radius * 0.8f));
+            b.Box(new Vector3(0, 0.03f, -Radius * 0.6f), new Vector3(3.2f, 0.04f, Radius * 0.8f));
             return b.ToMesh("HomeFloor");
         });
         r.Material = ModelKit.VertexLit;
@@ -163,9 +174,9 @@ public static class HomeSceneBuilder
         var stats = Value(panel.Transform, "Stats", V(560, 50), 32, TextAnchor.MiddleCenter, UiTheme.Ink);
         Place(stats.RectTransform, V(0.5f, 1), V(0, -100), V(0.5f, 1));
         var priceIcon = Icon(panel.Transform, Wiring.HudIcons.Coin, 48);
-        Place(priceIcon.RectTransform, V(0.5f, 1), V(-70, -180), V(0.5f, 0.5f));
+        Place(priceIcon.RectTransform, V(0.5f, 1), V(-56, -180), V(0.5f, 0.5f));
         var price = Value(panel.Transform, "Price", V(200, 56), 40, TextAnchor.MiddleLeft, UiTheme.Ink, font: NumberFont);
-        Place(price.RectTransform, V(0.5f, 1), V(40, -180), V(0.5f, 0.5f));
+        Place(price.RectTransform, V(0.5f, 1), V(-24, -180), V(0, 0.5f));
         var buy = Button(panel.Transform, "Buy", V(260, 76));
         Place(buy.RectTransform, V(0.5f, 0), V(0, 22), V(0.5f, 0));
         // Arrow keys steer the dragon here: Enter or a click buys.
@@ -198,13 +209,13 @@ public static class HomeSceneBuilder
         int n = improvements.Length;
         for (int i = 0; i < n; i++)
         {
-            // An arc round the middle, open toward the tunnel.
-            float a = MathF.PI * 0.3f + i * (MathF.PI * 1.4f) / Math.Max(1, n - 1);
-            var at = Origin + new Vector3(-MathF.Cos(a), 0, MathF.Sin(a)) * 17f;
+            // An arc round the middle, open toward the tunnel in the south.
+            float a = (-125f + i * 250f / Math.Max(1, n - 1)) * MathX.Deg2Rad;
+            var at = Origin + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 17f;
             var site = new GameObject("Site " + improvements[i].name) { Layer = GameLayers.Town };
             site.Transform.SetParent(root.Transform);
             site.Transform.Position = at;
-            site.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(Origin.X - at.X, Origin.Z - at.Z), 0, 0);
+            site.Transform.Rotation = MathX.Euler(0, MathF.Atan2(Origin.X - at.X, Origin.Z - at.Z) * MathX.Rad2Deg, 0);
             var touch = site.AddComponent<SphereCollider>();
             touch.IsTrigger = true;
             touch.Radius = 4.2f;
@@ -225,12 +236,13 @@ public static class HomeSceneBuilder
         var shown = new List<FoundObjectInHome>();
         for (int i = 0; i < found.Length; i++)
         {
-            float a = MathF.PI * 0.62f + i * (MathF.PI * 0.76f) / Math.Max(1, found.Length - 1);
-            var at = Origin + new Vector3(-MathF.Cos(a), 0, MathF.Sin(a)) * 28f;
+            // Along the back wall, facing the middle.
+            float a = (-70f + i * 140f / Math.Max(1, found.Length - 1)) * MathX.Deg2Rad;
+            var at = Origin + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * 28f;
             var stand = new GameObject("Stand " + found[i].name) { Layer = GameLayers.Prop };
             stand.Transform.SetParent(root.Transform);
             stand.Transform.Position = at;
-            stand.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(Origin.X - at.X, Origin.Z - at.Z), 0, 0);
+            stand.Transform.Rotation = MathX.Euler(0, MathF.Atan2(Origin.X - at.X, Origin.Z - at.Z) * MathX.Rad2Deg, 0);
             var r = stand.AddComponent<MeshRenderer>();
             r.Mesh = ModelKit.Cached("HomeStand", () =>
             {

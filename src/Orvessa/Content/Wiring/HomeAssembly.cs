@@ -82,7 +82,15 @@ public static class HomeAssembly
             // One object to a slice of the land, far enough from the nest that each is a find.
             float a = (i + 0.5f) * MathF.Tau / catalogue.Length;
             var around = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * half * (0.35f + 0.3f * (i % 3) / 2f);
-            if (!world.TrySampleGroundPoint(around, 0f, half * 0.14f, out var point, 48, random) || Vector3.Distance(point, world.Home) < 60f)
+            // Widen the search where the slice is mostly water.
+            Vector3 point = default;
+            bool placedHere = false;
+            for (int ring = 1; ring <= 4 && !placedHere; ring++)
+            {
+                placedHere = world.TrySampleGroundPoint(around, 0f, half * 0.14f * ring, out point, 48, random) && Vector3.Distance(point, world.Home) >= 60f;
+            }
+
+            if (!placedHere)
             {
                 Log.Warning($"Found objects: no hiding place for '{catalogue[i].name}'");
                 continue;
