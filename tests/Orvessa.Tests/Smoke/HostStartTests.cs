@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Vantorin.Data.Nrbf;
+
+namespace Orvessa.Tests.Smoke;
+
+/// <summary>The desktop host as a player meets it: a bad folder, no display, a signal from the system.</summary>
+public class HostStartTests
+{
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData("a file")]
+    [InlineData("/proc/orvessa")]
+    public void AnUnusableDataFolderIsOneLineAndExitCodeTwo(string folder)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the folders are Unix ones");
+        if (folder == "a file")
+        {
+            folder = Path.GetTempFileName();
+        }
+
+        var (code, output) = DesktopProcess.Run(["--headless", "--frames", "2", "--data-dir", folder], window: false, TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, code);
+        string first = output.Split('\n')[0];
+        Assert.StartsWith("--data-dir", first, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void AnUnusablePlatformFolderFallsBackToATemporaryOneWithAWarning()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "the platform folders follow the XDG variables on Linux only");
+        string file = Path.GetTempFileName();
+
+        var (code, output) = DesktopProcess.Run(["--headless", "--frames", "2"], window: false, TimeSpan.FromMinutes(1),
+            new Dictionary<string, string?> { ["XDG_DATA_HOME"] = file, ["XDG_CONFIG_HOME"] = file });
+
+        Assert.True(code == 0, output);
+        Assert.Contains("progress will not be kept", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void WithoutADisplayTheHostSaysWhatIsMissingInOneLine()
+    {
+        Skip.If(!OperatingSystem.IsLinux(), "the display variables are X11 and Wayland ones");
+        string dir = Directory.CreateTempSubdirectory("orvessa-nodisplay-").FullName;
+
+        var (code, output) = DesktopProcess.Run(["--frames", "2", "--data-dir", dir], window: false, TimeSpan.FromMinutes(1),
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.NotEqual(0, code);
+        Assert.NotEqual(139, code);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.Contains("--headless", lines[0], StringComparison.Ordinal);
+    }
+
+    /// <summary>Every way the system asks a program to stop saves first and exits cleanly.</summary>
+    [SkippableTheory]
+    [InlineData(15)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TerminateHangUpAndInterruptSaveThenExitCleanly(int signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Unix signals");
+        string dir = Directory.CreateTempSubdirectory("orvessa-signal-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopProcess.HostDll, "--headless", "--clear-save", "--data-dir", dir })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var host = Process.Start(psi)!;
+        var ready = new TaskCompletionSource();
+        var output = new System.Text.StringBuilder();
+        host.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data?.Contains("Save and preferences cleared", StringComparison.Ordinal) == true) ready.TrySetResult();
+        };
+        host.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        host.BeginOutputReadLine();
+        host.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Task.Wait(TimeSpan.FromMinutes(1)), "the host did not start");
+            Thread.Sleep(500);
+            Assert.Equal(0, Kill(host.Id, signal));
+            Assert.True(host.WaitForExit(TimeSpan.FromMinutes(1)), "the host did not stop");
+        }
+        finally
+        {
+            if (!host.HasExited) host.Kill(entireProcessTree: true);
+        }
+
+        host.WaitForExit();
+        Assert.True(host.ExitCode == 0, $"exit {host.ExitCode}: {output}");
+        string save = Path.Combine(dir, "orvessa.dat");
+        Assert.True(File.Exists(save), output.ToString());
+        Assert.NotEmpty(SaveFileCodec.Decode(File.ReadAllBytes(save)));
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
