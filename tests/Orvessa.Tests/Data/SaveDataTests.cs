@@ -197,6 +197,42 @@ public sealed class SaveDataTests : IDisposable
         Assert.Contains(world.Harness.LogSink.Lines, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>A failing save tells the player once, with the reason; the next failures stay quiet.</summary>
+    [Fact]
+    public void AFailedSaveShowsTheNoticeOnceWithTheReason()
+    {
+        using var world = new DataWorld(folder);
+        var notice = world.Registry.GameObject.AddComponent<SaveNotice>();
+        world.Harness.Frame();
+        Assert.Null(notice.ShownKey);
+        Directory.CreateDirectory(world.FilePath + SaveData.TEMP_SUFFIX);
+
+        world.Save.Save();
+        world.Save.Flush();
+
+        Assert.Equal(SaveNotice.SAVE_FAILED_KEY, notice.ShownKey);
+        Assert.Contains("could not be saved", notice.Detail, StringComparison.Ordinal);
+        world.Harness.Engine.TickSeconds(SaveNotice.SHOW_SECONDS + 1);
+        Assert.Null(notice.ShownKey);
+        world.Save.Save();
+        world.Save.Flush();
+        world.Harness.Frame();
+        Assert.Null(notice.ShownKey);
+    }
+
+    [Fact]
+    public void AnUnreadableSaveAtStartShowsWhereItWasKept()
+    {
+        File.WriteAllBytes(folder + SaveData.savePath, "garbage"u8.ToArray());
+        using var world = new DataWorld(folder);
+        var notice = world.Registry.GameObject.AddComponent<SaveNotice>();
+
+        world.Harness.Frame();
+
+        Assert.Equal(SaveNotice.KEPT_ASIDE_KEY, notice.ShownKey);
+        Assert.Equal(world.FilePath + SaveData.DAMAGED_SUFFIX, notice.Detail);
+    }
+
     [Fact]
     public void ReloadingTheFirstSceneDoesNotReadTheFileOverLiveProgress()
     {

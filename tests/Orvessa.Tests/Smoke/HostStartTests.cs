@@ -57,6 +57,23 @@ public class HostStartTests
         Assert.Contains("--headless", lines[0], StringComparison.Ordinal);
     }
 
+    /// <summary>A start without a sound card says so in one line; log lines carry no markup.</summary>
+    [SkippableFact]
+    public void AWindowedStartWithoutSoundIsOneQuietLineAndTheLogHasNoMarkup()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || (!DesktopProcess.HasDisplay && DesktopProcess.XvfbRun is null), "needs X or xvfb-run");
+        string dir = Directory.CreateTempSubdirectory("orvessa-quiet-").FullName;
+        File.WriteAllBytes(Path.Combine(dir, "orvessa.dat"), SaveFileCodec.Encode(Orvessa.Tests.Data.SaveFixture.GameRecords()));
+
+        var (code, output) = DesktopProcess.Run(["--frames", "20", "--data-dir", dir], window: true, TimeSpan.FromMinutes(2));
+
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("ALSA", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("<b>", output, StringComparison.Ordinal);
+        Assert.Contains("Load File: ", output, StringComparison.Ordinal);
+        Assert.InRange(output.Split('\n').Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase) || l.Contains("AUDIO", StringComparison.Ordinal)), 0, 1);
+    }
+
     /// <summary>Every way the system asks a program to stop saves first and exits cleanly.</summary>
     [SkippableTheory]
     [InlineData(15)]

@@ -38,6 +38,9 @@ public sealed class SaveData : Script
     /// <summary>What went wrong with the file at start (kept aside, mended), for the player's notice. Null when nothing did.</summary>
     public string? LoadProblem { get; private set; }
 
+    /// <summary>Where the unreadable file found at start was moved, or null.</summary>
+    public string? KeptAs { get; private set; }
+
     /// <summary>
     /// Loads on creation, but only for the registry's own save component and only once per registry: a copy in a
     /// reloaded first scene must not read the file over live progress.
@@ -239,6 +242,7 @@ public sealed class SaveData : Script
         if (SaveFiles.KeepAside(path, DAMAGED_SUFFIX, out string? error) is { } kept)
         {
             LoadProblem = "kept";
+            KeptAs = kept;
             Log.Warning($"The unreadable save was kept as {kept}");
             return;
         }
