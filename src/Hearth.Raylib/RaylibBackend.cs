@@ -15,7 +15,8 @@ namespace Hearth.Raylib;
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBackend
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    // F12 is held down for raylib every frame (see SwallowCaptureKey), so its state says nothing about the player.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None && (int)k != (int)KeyboardKey.F12).ToArray();
 
     private static readonly (Raylib_cs.GamepadButton From, HPad To)[] PadButtons =
     {
@@ -90,6 +91,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         windowOpen = true;
         // Escape belongs to the game's menus, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        // raylib's own capture keys write into the current folder; only our own exports may write files.
+        RL.SetSaveFileDataCallback(&SaveFileData);
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
@@ -225,6 +228,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         {
             drawing = false;
             SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            SwallowCaptureKey();
             RL.EndDrawing();
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -256,8 +260,59 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
-        if (!RL.ExportImage(image, fullPath)) Log.Error($"Could not write screenshot '{fullPath}'");
+        exporting = true;
+        try
+        {
+            if (!RL.ExportImage(image, fullPath)) Log.Error($"Could not write screenshot '{fullPath}'");
+        }
+        finally
+        {
+            exporting = false;
+        }
         RL.UnloadImage(image);
+    }
+
+    [ThreadStatic] private static bool exporting;
+    private static bool captureRefusalLogged;
+
+    /// <summary>
+    /// raylib hands every file it writes to this. Our own exports are written; anything else (the built-in F12
+    /// screenshot and Ctrl+F12 recording) is refused.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static CBool SaveFileData(sbyte* fileName, void* data, int size)
+    {
+        try
+        {
+            var name = new string(fileName);
+            if (!exporting)
+            {
+                if (!captureRefusalLogged)
+                {
+                    captureRefusalLogged = true;
+                    Log.Info($"raylib's built-in capture is off; '{Path.GetFileName(name)}' was not written");
+                }
+                return false;
+            }
+            File.WriteAllBytes(name, new ReadOnlySpan<byte>(data, Math.Max(size, 0)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write '{new string(fileName)}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// raylib takes a screenshot (and with Ctrl starts a recording) when F12 goes from up to down between two of
+    /// its polls. Marking F12 held just before every poll means it never sees that edge, so neither starts.
+    /// </summary>
+    private static void SwallowCaptureKey()
+    {
+        var held = new AutomationEvent { Frame = 0, Type = 2 };
+        held.Params[0] = (int)KeyboardKey.F12;
+        RL.PlayAutomationEvent(held);
     }
 
     private readonly List<HCamera> cameraScratch = new();
