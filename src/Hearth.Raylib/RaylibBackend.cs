@@ -150,6 +150,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             if (RL.IsKeyDown(rk)) state.SetKey(k, true);
             if (RL.IsKeyPressed(rk) || RL.IsKeyReleased(rk)) state.MarkTapped(k, RL.IsKeyPressed(rk), RL.IsKeyReleased(rk));
         }
+        // raylib's key state only knows where a key ended up; its queue of presses also has the ones released
+        // again before this poll, which a slow frame would otherwise drop.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (code == (int)KeyboardKey.F12 || !Enum.IsDefined((Key)code)) continue;
+            var key = (Key)code;
+            state.MarkTapped(key, down: true, up: !RL.IsKeyDown((KeyboardKey)code));
+        }
         state.PointerPosition = RL.GetMousePosition();
         state.SetMouseButton(HMouse.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(HMouse.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
