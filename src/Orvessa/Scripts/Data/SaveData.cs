@@ -148,6 +148,9 @@ public sealed class SaveData : Script
     {
         string path = FullPath;
         SaveWriter.Shared.Flush();
+        SavingBlocked = null;
+        LoadProblem = null;
+        KeptAs = null;
         if (!File.Exists(path))
         {
             LoadDefault();
