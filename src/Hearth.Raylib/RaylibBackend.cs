@@ -45,6 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     private bool windowOpen;
     private bool drawing;
     private string? pendingScreenshot;
+    private X11ButtonTaps? buttonTaps;
 
     public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
 
@@ -93,6 +94,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         RL.SetExitKey(KeyboardKey.Null);
         // raylib's own capture keys write into the current folder; only our own exports may write files.
         RL.SetSaveFileDataCallback(&SaveFileData);
+        buttonTaps = X11ButtonTaps.TryOpen();
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
@@ -125,6 +127,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         scene?.Dispose();
         scene = null;
         TextureCache.Clear();
+        buttonTaps?.Dispose();
+        buttonTaps = null;
         RL.CloseWindow();
         windowOpen = false;
     }
@@ -162,8 +166,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         state.SetMouseButton(HMouse.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(HMouse.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouseButton(HMouse.Middle, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        foreach (var (ours, theirs) in new[] { (HMouse.Left, Raylib_cs.MouseButton.Left), (HMouse.Right, Raylib_cs.MouseButton.Right), (HMouse.Middle, Raylib_cs.MouseButton.Middle) })
+        foreach (var (ours, theirs) in MouseButtons)
             state.MarkTapped(ours, RL.IsMouseButtonPressed(theirs), RL.IsMouseButtonReleased(theirs));
+        PollButtonTaps(state);
         state.Wheel = RL.GetMouseWheelMove();
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         state.ScreenSize = size;
@@ -180,6 +185,29 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         {
             foreach (var (_, to) in PadButtons) state.SetGamepadButton(to, false);
             for (int a = 0; a < 6; a++) state.SetGamepadAxis((Hearth.Input.GamepadAxis)a, 0f);
+        }
+    }
+
+    private static readonly (HMouse Ours, Raylib_cs.MouseButton Theirs)[] MouseButtons =
+    {
+        (HMouse.Left, Raylib_cs.MouseButton.Left), (HMouse.Right, Raylib_cs.MouseButton.Right), (HMouse.Middle, Raylib_cs.MouseButton.Middle),
+    };
+
+    /// <summary>Clicks pressed and released again since the last poll, which raylib's button state cannot show.</summary>
+    private void PollButtonTaps(InputState state)
+    {
+        if (buttonTaps is null) return;
+        Span<bool> down = stackalloc bool[3];
+        Span<bool> up = stackalloc bool[3];
+        buttonTaps.Drain(down, up);
+        var pointer = RL.GetMousePosition();
+        // The server reports every click on the screen: only those on our window while it has the focus count.
+        bool ours = RL.IsWindowFocused() && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < RL.GetScreenWidth() && pointer.Y < RL.GetScreenHeight();
+        if (!ours) return;
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            var (mine, theirs) = MouseButtons[i];
+            if (down[i]) state.MarkTapped(mine, down: true, up: up[i] && !RL.IsMouseButtonDown(theirs));
         }
     }
 

@@ -84,7 +84,7 @@ public sealed class NrbfReaderTests
     /// stream can only ask for memory in proportion to what has been read.
     /// </summary>
     [Theory]
-    [InlineData(200, 65_536, 0)]
+    [InlineData(3_000, 65_536, 0)]
     [InlineData(1, 65_536, 65_535)]
     public void LongArraysOfNullsReserveNoMoreThanTheBytesReadAllow(int arrays, int length, int nullsBeforeAnEntry)
     {

@@ -196,6 +196,10 @@ public sealed class SaveData : Script
         DeleteQuietly(path);
         DeleteQuietly(path + TEMP_SUFFIX);
         DeleteQuietly(path + DAMAGED_SUFFIX);
+        for (int n = 1; n <= SaveFiles.MaxKeptCopies && File.Exists($"{path}{DAMAGED_SUFFIX}.{n}"); n++)
+        {
+            DeleteQuietly($"{path}{DAMAGED_SUFFIX}.{n}");
+        }
         Preferences.DeleteAll();
         Preferences.Flush();
     }
