@@ -51,7 +51,7 @@ public sealed class SaveDataTests : IDisposable
             Progress(world.Registry);
             Assert.True(world.Save.Save());
             saved = world.Snapshot();
-            Assert.Contains(world.Harness.LogSink.Lines, l => l.Message == "File saved at: " + folder + "/orvessa.dat");
+            Assert.Contains(world.Harness.LogSink.Lines, l => l.Message == "Saving to " + folder + "/orvessa.dat");
         }
 
         using var again = new DataWorld(folder);

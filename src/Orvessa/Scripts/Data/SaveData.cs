@@ -110,7 +110,7 @@ public sealed class SaveData : Script
             return false;
         }
 
-        Log.Info("File saved at: " + path);
+        Log.Info("Saving to " + path);
         SaveWriter.Shared.Submit(path, path + TEMP_SUFFIX, bytes, failures.Enqueue);
         return true;
     }
