@@ -140,7 +140,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             Log.Warning($"Not opening '{url}': only web and mail addresses are opened");
             return;
         }
-        if (windowOpen) RL.OpenURL(uri.AbsoluteUri);
+        if (windowOpen) SystemBrowser.Open(uri);
+    }
+
+    public bool SetClipboardText(string text)
+    {
+        if (!windowOpen) return false;
+        RL.SetClipboardText(text);
+        return true;
     }
 
     public void Poll(InputState state)

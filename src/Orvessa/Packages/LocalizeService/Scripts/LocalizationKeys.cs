@@ -42,8 +42,11 @@ public static class LocalizationKeys
             "NewAchievementOpened",
             "showAdWarningText", "getReward",
             "Settings_ConsentStatus",
+            "adBreakTitle", "adRewardTitle", "adRewardEarly", "adBreaksSetting",
+            "website", "shareText", "shareCopied", "shareNoClipboard",
             NO_SOUND_DEVICE, SAVE_FAILED_NOTICE, SAVE_KEPT_ASIDE_NOTICE,
         };
+
         for (var i = 1; i <= 20; i++)
         {
             keys.Add("female" + i);
