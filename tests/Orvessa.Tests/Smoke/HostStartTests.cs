@@ -119,6 +119,61 @@ public class HostStartTests
         Assert.NotEmpty(SaveFileCodec.Decode(File.ReadAllBytes(save)));
     }
 
+    /// <summary>
+    /// In the real window, clicks and keys pressed and released faster than a frame still count, and raylib's own
+    /// F12 screenshot and Ctrl+F12 recording write nothing.
+    /// </summary>
+    [SkippableFact]
+    public void InTheWindowInstantClicksCountAndTheCaptureKeysWriteNothing()
+    {
+        Skip.If(!OperatingSystem.IsLinux() || DesktopProcess.XvfbRun is null || FindOnPath("xdotool") is null, "needs xvfb-run and xdotool");
+        string dir = Directory.CreateTempSubdirectory("orvessa-keys-").FullName;
+        string shot = Path.Combine(dir, "shot.png");
+        string log = Path.Combine(dir, "host.log");
+        // Instant presses: xdotool sends the press and the release together, so both land between two frames.
+        string script = $"""
+            dotnet '{DesktopProcess.HostDll}' --clear-save --data-dir '{dir}' --screenshot '{shot}' > '{log}' 2>&1 &
+            host=$!
+            for i in $(seq 1 600); do grep -q 'Save and preferences cleared' '{log}' && break; sleep 0.1; done
+            sleep 4
+            xdotool key F12; sleep 0.3; xdotool key ctrl+F12; sleep 1; xdotool key ctrl+F12; sleep 0.3
+            xdotool mousemove 640 433 click 1; sleep 1.5
+            kill -TERM $host; wait $host
+            """;
+        var psi = new ProcessStartInfo(DesktopProcess.XvfbRun!) { UseShellExecute = false, WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var run = Process.Start(psi)!;
+        var output = run.StandardOutput.ReadToEndAsync();
+        var errors = run.StandardError.ReadToEndAsync();
+        if (!run.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("the host did not finish: " + File.ReadAllText(log));
+        }
+
+        string told = File.ReadAllText(log) + output.Result + errors.Result;
+        Assert.Empty(Directory.GetFiles(dir, "screenshot*.png").Concat(Directory.GetFiles(dir, "screenrec*.gif")));
+        Assert.True(File.Exists(shot), told);
+        // The settings card (light paper) now covers the hills left of the menu's buttons.
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            var c = Raylib_cs.Raylib.GetImageColor(image, 420, 450);
+            Assert.True(c.R > 200 && c.G > 200 && c.B > 180, $"the settings panel did not open (pixel {c.R},{c.G},{c.B}): {told}");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 }
