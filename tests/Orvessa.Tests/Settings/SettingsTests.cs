@@ -72,7 +72,7 @@ public class SettingsTests
     });
 
     [Fact]
-    public void FreshInstallShowsLevelZeroAndLeftGoesToTheLast()
+    public void FreshInstallShowsMediumAndTheArrowsStepFromVeryLowToHighKeepingTheStoredIndexes()
     {
         using var world = new LocalizationWorld();
         var (_, panel) = Quality(world);
@@ -81,14 +81,20 @@ public class SettingsTests
         Assert.Equal(0, QualitySettings.GetQualityLevel());
         Assert.Equal("Medium", panel.Text.Value);
 
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            panel.Right.Click();
+            shown.Add(panel.Text.Value);
+        }
+        Assert.Equal(["High", "Very low", "Low", "Medium"], shown);
+
         panel.Left.Click();
-
-        Assert.Equal(QualitySettings.Names.Length - 1, QualitySettings.GetQualityLevel());
-        Assert.Equal(QualitySettings.Names.Length - 1, world.Engine.Preferences.GetInt(SettingsPreferences.QUALITY_KEY));
-        Assert.Equal("Very low", panel.Text.Value);
-
-        panel.Right.Click();
-        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal("Low", panel.Text.Value);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        Assert.Equal(2, world.Engine.Preferences.GetInt(SettingsPreferences.QUALITY_KEY));
+        panel.Left.Click();
+        Assert.Equal(SettingsPreferences.VERY_LOW_QUALITY, world.Engine.Preferences.GetInt(SettingsPreferences.QUALITY_KEY));
     }
 
     [Fact]
