@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hearth;
+using Hearth.Input;
 using Hearth.Rendering;
 
 namespace Vantorin.Content.Wiring;
@@ -108,9 +109,12 @@ public static class HudIcons
     public static Sprite Arrow => Get("arrow", 64, (x, y) =>
         InPolygon(new Vector2[] { new(0, 0.62f), new(-0.6f, -0.42f), new(0.6f, -0.42f) }, x, y) ? Color.White : Color.Clear);
 
-    public static Sprite MouseLeft => Mouse("mouse-left", left: true);
+    public static Sprite MouseLeft => Mouse("mouse-left", MouseButton.Left);
 
-    public static Sprite MouseRight => Mouse("mouse-right", left: false);
+    public static Sprite MouseRight => Mouse("mouse-right", MouseButton.Right);
+
+    /// <summary>A mouse with its wheel button lit.</summary>
+    public static Sprite MouseMiddle => Mouse("mouse-middle", MouseButton.Middle);
 
     public static Sprite Clock => Get("clock", 64, (x, y) =>
     {
@@ -164,7 +168,7 @@ public static class HudIcons
         return (p - d * t).Length() <= r;
     }
 
-    private static Sprite Mouse(string name, bool left) => Get(name, 64, (x, y) =>
+    private static Sprite Mouse(string name, MouseButton lit) => Get(name, 64, (x, y) =>
     {
         float mx = x / 0.55f, my = y / 0.85f;
         float d = mx * mx + my * my * my * my;
@@ -173,7 +177,23 @@ public static class HudIcons
             return Color.Clear;
         }
 
-        bool button = y > 0.05f && (left ? x < -0.05f : x > 0.05f);
+        if (lit == MouseButton.Middle)
+        {
+            // The wheel: a lit slot down the seam between the two buttons.
+            if (MathF.Abs(x) < 0.11f && y > 0.2f && y < 0.65f)
+            {
+                return Color.FromHex("#ea9236");
+            }
+
+            if (MathF.Abs(y - 0.05f) < 0.05f || (y > 0.05f && MathF.Abs(x) < 0.16f && MathF.Abs(x) > 0.11f))
+            {
+                return Color.Clear;
+            }
+
+            return Color.White;
+        }
+
+        bool button = y > 0.05f && (lit == MouseButton.Left ? x < -0.05f : x > 0.05f);
         bool seam = MathF.Abs(y - 0.05f) < 0.05f || (y > 0.05f && MathF.Abs(x) < 0.05f);
         if (seam)
         {
