@@ -109,7 +109,7 @@ public class LifeLoopTests(ITestOutputHelper output)
         float health = dragon.Health;
         game.WaitFor(() => dragon.Health < health, 10f, "the wolf's bite");
         Assert.True(game.HurtOverlayAlpha > 0.05f, "the screen reddens when bitten");
-        Assert.Contains(game.PopupTexts(), t => t == wolf.Damage.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(game.PopupTexts(), t => t == PopupController.DisplayNumber(wolf.Damage));
 
         // Bites, then a fireball.
         var skills = GameState.instance!.PlayerSkills!;

@@ -145,8 +145,16 @@ public static class HudAssembly
         fillImage.CornerRadius = 7;
         fillImage.RaycastTarget = false;
         hud.xpBottomImageRect = fill;
-        var gem = Icon(xp, HudIcons.Gem, 52);
-        Place(gem.RectTransform, V(0, 0.5f), V(-12, 0), V(0.5f, 0.5f));
+        var gem = Icon(xp, HudIcons.Gem, 64);
+        Place(gem.RectTransform, V(0, 0.5f), V(-16, 0), V(0.5f, 0.5f));
+        var level = Value(gem.RectTransform, "Level", V(64, 64), 30, TextAnchor.MiddleCenter, Color.White, font: NumberFont);
+        level.RectTransform.Stretch();
+        level.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var levelOutline = level.GameObject.AddComponent<Outline>();
+        levelOutline.EffectColor = new Color(0.05f, 0.2f, 0.35f, 0.95f);
+        levelOutline.EffectDistance = V(2, 2);
+        level.Value = "1";
+        hud.playerLevelText = level;
 
         var timer = UiFactory.Rect("Countdown", canvas, V(210, 78));
         Place(timer, V(0.5f, 1), V(0, -26));
@@ -208,6 +216,17 @@ public static class HudAssembly
         amount.Value = "0";
         var refresh = root.AddComponent<MoneyTextRefresh>();
         refresh.moneyText = amount;
+
+        // The stored food (what the pick-up button adds to), under the coins.
+        var food = UiFactory.Panel("Food", bar, V(230, 68), HudCard, 34, shadow: false);
+        food.RaycastTarget = false;
+        Place(food.RectTransform, V(1, 0.5f), V(-106, -80), V(1, 0.5f));
+        var foodIcon = Icon(food.Transform, HudIcons.Meat, 58);
+        Place(foodIcon.RectTransform, V(0, 0.5f), V(8, 0), V(0, 0.5f));
+        var foodAmount = Value(food.Transform, "Amount", V(150, 56), 40, TextAnchor.MiddleRight, Cream, font: NumberFont);
+        Place(foodAmount.RectTransform, V(1, 0.5f), V(-20, 0), V(1, 0.5f));
+        foodAmount.Value = "0";
+        root.AddComponent<FoodTextRefresh>().foodText = foodAmount;
 
         var slot = UiFactory.Rect("MenuButtons", bar, V(360, 84));
         Place(slot, V(1, 0.5f), V(-356, 0), V(1, 0.5f));

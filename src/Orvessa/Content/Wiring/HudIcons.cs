@@ -79,6 +79,29 @@ public static class HudIcons
         return Shade(Gold, Color.Lerp(Gold, GoldDeep, 0.6f), y, x, 0.25f);
     });
 
+    /// <summary>A joint of meat on the bone: the stored food.</summary>
+    public static Sprite Meat => Get("meat", 96, (x, y) =>
+    {
+        // The bone sticks out to the lower right, knobbed at its end.
+        float bx = x - 0.55f, by = y + 0.55f;
+        bool knob = (bx - 0.12f) * (bx - 0.12f) + (by + 0.05f) * (by + 0.05f) < 0.02f || (bx + 0.05f) * (bx + 0.05f) + (by - 0.12f) * (by - 0.12f) < 0.02f;
+        float along = (x - y) * 0.7071f, across = (x + y) * 0.7071f;
+        bool shaft = along > 0.2f && along < 0.8f && MathF.Abs(across) < 0.09f;
+        if (knob || shaft)
+        {
+            return Color.FromHex("#f3ead8");
+        }
+
+        float mx = (x + 0.12f) / 0.62f, my = (y - 0.12f) / 0.5f;
+        float r = mx * mx + my * my;
+        if (r > 1f)
+        {
+            return Color.Clear;
+        }
+
+        return r > 0.75f ? Color.FromHex("#7a2e1a") : Shade(Color.FromHex("#d0603a"), Color.FromHex("#9a3a22"), y, x, 0.35f);
+    });
+
     public static Sprite Gem => Get("gem", 96, (x, y) =>
     {
         float d = MathF.Abs(x) / 0.7f + MathF.Abs(y) / 0.95f;
