@@ -152,7 +152,8 @@ public sealed class InputMap : EngineSystem
         {
             bool devices = b.DevicesHeld(input);
             b.wasHeld = sampledOnce ? b.held : devices && !b.DevicesWentDown(input);
-            b.held = devices || b.codeHeld || b.codePressPending;
+            // A key pressed and let go between two polls (a quick tap at a low frame rate) still counts as one press.
+            b.held = devices || b.codeHeld || b.codePressPending || b.DevicesWentDown(input);
             b.codePressPending = false;
         }
         sampledOnce = true;

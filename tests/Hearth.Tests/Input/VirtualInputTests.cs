@@ -123,6 +123,20 @@ public class VirtualInputTests
     }
 
     [Fact]
+    public void AKeyTappedBetweenTwoPollsCountsAsOnePress()
+    {
+        using var h = new EngineHarness();
+        h.Frame();
+        _ = VirtualInput.GetButton("Fire2");
+        h.Input.TapScripted(Key.K);
+        h.Frame();
+        Assert.True(VirtualInput.GetButtonDown("Fire2"));
+        h.Frame();
+        Assert.False(VirtualInput.GetButton("Fire2"));
+        Assert.False(VirtualInput.GetButtonDown("Fire2"));
+    }
+
+    [Fact]
     public void CodePressAndReleaseInOneFrameCountsOnce()
     {
         using var h = new EngineHarness();
