@@ -156,6 +156,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             if (RL.IsKeyDown(rk)) state.SetKey(k, true);
             if (RL.IsKeyPressed(rk) || RL.IsKeyReleased(rk)) state.MarkTapped(k, RL.IsKeyPressed(rk), RL.IsKeyReleased(rk));
         }
+        // A key pressed and let go between two polls is never seen down; the press queue still holds it.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (!RL.IsKeyDown((KeyboardKey)k)) state.MarkTapped((Key)k, down: true, up: true);
         state.PointerPosition = RL.GetMousePosition();
         state.SetMouseButton(HMouse.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(HMouse.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
