@@ -115,6 +115,7 @@ public static class MenuAssembly
         var picture = sky.GameObject.AddComponent<RawImage>();
         picture.Texture = MenuBackdrop.Texture;
         picture.RaycastTarget = false;
+        sky.GameObject.AddComponent<BackdropCover>().image = picture;
     }
 
     private static void Title(Transform canvas)
