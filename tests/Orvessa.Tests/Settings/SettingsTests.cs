@@ -98,6 +98,28 @@ public class SettingsTests
     }
 
     [Fact]
+    public void LookSpeedStepsBetweenItsEndsWithoutWrappingAndIsStored()
+    {
+        using var world = new LocalizationWorld();
+        var (_, panel) = AddSelector<LookSpeedSettings>(world, (s, p) =>
+        {
+            s.moveLeftButton = p.Left;
+            s.moveRightButton = p.Right;
+            s.textCurrentState = p.Text;
+        });
+        int steps = SettingsPreferences.LookSpeeds.Length;
+        Assert.Equal($"{SettingsPreferences.DEFAULT_LOOK_SPEED + 1} / {steps}", panel.Text.Value);
+        Assert.Equal(0.25f, SettingsPreferences.LookDegreesPerPixel);
+
+        for (int i = 0; i < steps + 2; i++) panel.Right.Click();
+        Assert.Equal($"{steps} / {steps}", panel.Text.Value);
+        Assert.Equal(steps - 1, world.Engine.Preferences.GetInt(SettingsPreferences.LOOK_SPEED_KEY));
+        for (int i = 0; i < steps + 2; i++) panel.Left.Click();
+        Assert.Equal($"1 / {steps}", panel.Text.Value);
+        Assert.Equal(SettingsPreferences.LookSpeeds[0], SettingsPreferences.LookDegreesPerPixel);
+    }
+
+    [Fact]
     public void StoredLevelPastTheLastIsAppliedAsTheFirst()
     {
         using var world = new LocalizationWorld();

@@ -142,7 +142,7 @@ public static class MenuAssembly
     private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings) SettingsPanel(Transform root)
     {
         var screen = Modal("SettingsPanel", root, 20);
-        var card = Card("Card", screen.Transform, V(900, 600));
+        var card = Card("Card", screen.Transform, V(900, 710));
         Ribbon(card.Transform, "settings", 460, UiTheme.Teal, UiTheme.TealDeep);
 
         var (languageRow, languageValue, languageLeft, languageRight) = SelectorRow(card.Transform, "language", -110);
@@ -169,6 +169,12 @@ public static class MenuAssembly
         sound.moveRightButton = new UiButtonArrow(soundRight);
         sound.textCurrentState = soundValue;
 
+        var (lookRow, lookValue, lookLeft, lookRight) = SelectorRow(card.Transform, "lookSpeed", -440);
+        var look = lookRow.GameObject.AddComponent<LookSpeedSettings>();
+        look.moveLeftButton = new UiButtonArrow(lookLeft);
+        look.moveRightButton = new UiButtonArrow(lookRight);
+        look.textCurrentState = lookValue;
+
         var close = Button(card.Transform, "close", V(320, 84));
         Place(close.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
         screen.GameObject.SetActive(false);
@@ -184,6 +190,9 @@ public static class MenuAssembly
         Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
         var label = Label(row.Transform, key, V(250, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 18;
+        label.BestFitMaxSize = 32;
 
         var right = IconButton(row.Transform, "Next", HudIcons.Arrow, 62);
         Place(right.RectTransform, V(1, 0.5f), V(-14, 0), V(1, 0.5f));

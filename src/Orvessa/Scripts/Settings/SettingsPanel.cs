@@ -6,7 +6,7 @@ using Vantorin.Localization;
 namespace Vantorin.Settings;
 
 /// <summary>The parts of a built settings panel that the menu wires up.</summary>
-public sealed record SettingsPanelParts(GameObject Root, Button Close, LanguageSettings Language, GraphicSettingsController Graphics, SoundSettings Sound, LookSpeedSettings LookSpeed);
+public sealed record SettingsPanelParts(GameObject Root, Button Close, LanguageSettings Language, GraphicSettingsController Graphics, SoundSettings Sound);
 
 /// <summary>
 /// Builds the settings panel: a title, one row per selector (caption, left arrow, current value, right arrow; the
@@ -14,7 +14,7 @@ public sealed record SettingsPanelParts(GameObject Root, Button Close, LanguageS
 /// </summary>
 public static class SettingsPanel
 {
-    private static readonly Vector2 PanelSize = new(760, 596);
+    private static readonly Vector2 PanelSize = new(760, 500);
     private const float RowHeight = 84f;
     private const float ArrowSize = 64f;
 
@@ -46,18 +46,12 @@ public static class SettingsPanel
         soundSettings.moveRightButton = new UiButtonArrow(right);
         soundSettings.textCurrentState = new UiTextTarget(soundValue);
 
-        var look = Row(root.Transform, "LookSpeed", "lookSpeed", 3, out var lookValue, out left, out right);
-        var lookSettings = look.AddComponent<LookSpeedSettings>();
-        lookSettings.moveLeftButton = new UiButtonArrow(left);
-        lookSettings.moveRightButton = new UiButtonArrow(right);
-        lookSettings.textCurrentState = new UiTextTarget(lookValue);
-
         var close = UiFactory.Button("Close", root.Transform, string.Empty, new Vector2(240, 64), ButtonStyle.Secondary);
         Place(close.RectTransform, 0.5f, 0f, 0, 44);
         var closeLabel = UiFactory.Label("Text", close.Transform, string.Empty, new Vector2(220, 56), UiTheme.BodySize, TextAnchor.MiddleCenter, UiTheme.Light);
         Localized(closeLabel, "close");
 
-        return new SettingsPanelParts(root, close, languageSettings, graphicsSettings, soundSettings, lookSettings);
+        return new SettingsPanelParts(root, close, languageSettings, graphicsSettings, soundSettings);
     }
 
     private static GameObject Row(Transform parent, string name, string captionKey, int index, out Text value, out Button left, out Button right)
@@ -67,9 +61,6 @@ public static class SettingsPanel
 
         var caption = Localized(UiFactory.Label("Caption", row, string.Empty, new Vector2(200, RowHeight), UiTheme.BodySize, TextAnchor.MiddleLeft), captionKey);
         Place(caption.RectTransform, 0f, 0.5f, 100, 0);
-        caption.BestFit = true;
-        caption.BestFitMinSize = 14;
-        caption.BestFitMaxSize = UiTheme.BodySize;
 
         var box = UiFactory.Rect("Value", row, new Vector2(440, RowHeight));
         Place(box, 1f, 0.5f, -220, 0);
