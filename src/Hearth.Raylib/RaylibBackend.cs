@@ -133,7 +133,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             Log.Warning($"Not opening '{url}': only web and mail addresses are opened");
             return;
         }
-        if (windowOpen) RL.OpenURL(uri.AbsoluteUri);
+        if (windowOpen) SystemBrowser.Open(uri);
+    }
+
+    public bool SetClipboardText(string text)
+    {
+        if (!windowOpen) return false;
+        RL.SetClipboardText(text);
+        return true;
     }
 
     // Whatever the player bound to the full-screen button (F11 unless rebound).

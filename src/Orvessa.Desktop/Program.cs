@@ -48,9 +48,8 @@ internal static class Program
             SystemLanguage = language,
             CultureName = culture,
             AppIdentifier = "com.orvessa.dragonlife",
-#if DEBUG
-            IsDebugBuild = true,
-#endif
+            // Only on request: a development build stops play for the ad-break countdown even with no card ready.
+            IsDebugBuild = options.Dev,
             ResourceRoots = new[] { Path.Combine(AppContext.BaseDirectory, "Resources") },
         }, backend);
 

@@ -34,6 +34,7 @@ internal static class GameSceneBuilder
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
         CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        HomeAssembly.Create(world, hud.Canvas);
         return world;
     }
 

@@ -39,7 +39,10 @@ public static class LocalizationKeys
             "NewAchievementOpened",
             "showAdWarningText", "getReward",
             "Settings_ConsentStatus",
+            "adBreakTitle", "adRewardTitle", "adRewardEarly", "adBreaksSetting",
+            "website", "shareText", "shareCopied", "shareNoClipboard",
         };
+
         for (var i = 1; i <= 20; i++)
         {
             keys.Add("female" + i);
