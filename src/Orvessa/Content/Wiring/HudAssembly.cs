@@ -147,9 +147,9 @@ public static class HudAssembly
         fillImage.CornerRadius = 7;
         fillImage.RaycastTarget = false;
         hud.xpBottomImageRect = fill;
-        var gem = Icon(xp, HudIcons.Gem, 64);
-        Place(gem.RectTransform, V(0, 0.5f), V(-16, 0), V(0.5f, 0.5f));
-        var level = Value(gem.RectTransform, "Level", V(64, 64), 30, TextAnchor.MiddleCenter, Color.White, font: NumberFont);
+        var gem = Icon(xp, HudIcons.Gem, 88);
+        Place(gem.RectTransform, V(0, 0.5f), V(-26, 4), V(0.5f, 0.5f));
+        var level = Value(gem.RectTransform, "Level", V(88, 88), 40, TextAnchor.MiddleCenter, Color.White, font: NumberFont);
         level.RectTransform.Stretch();
         level.HorizontalOverflow = HorizontalWrapMode.Overflow;
         var levelOutline = level.GameObject.AddComponent<Outline>();
