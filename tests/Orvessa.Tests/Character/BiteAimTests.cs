@@ -32,4 +32,21 @@ public sealed class BiteAimTests
         }
         Assert.True(target.hits.Count == 1, $"{degrees}°: {target.hits.Count} hits after {presses} bites; facing {MathX.ToEuler(w.Player.Carrier.Transform.Rotation).Y:0}°, mouth {w.Player.Info.damagerTrigger!.Transform.Position}");
     }
+
+    [Fact]
+    public void ABiteTurnsNeitherTowardACreatureBehindNorOneWhoseSensesAloneReachTheJaws()
+    {
+        using var w = PlayerWorld.Flat(extra: _ =>
+        {
+            Dummy.Place(Shoulders + new Vector3(0f, 0.6f, -BiteRange - 1.8f), radius: 0.6f, name: "Behind");
+            // Far off to the side, with a wide trigger around it like a creature's notice range.
+            var far = Dummy.Place(new Vector3(12f, 0.6f, 1.8f), radius: 0.6f, name: "Far");
+            var senses = far.GameObject.AddComponent<Hearth.Simulation.SphereCollider>();
+            senses.IsTrigger = true;
+            senses.Radius = 11f;
+        });
+        w.H.Tap(Key.J);
+        w.H.Seconds(0.7f);
+        Assert.InRange(MathX.DeltaAngle(0f, MathX.ToEuler(w.Player.Carrier.Transform.Rotation).Y), -0.5f, 0.5f);
+    }
 }

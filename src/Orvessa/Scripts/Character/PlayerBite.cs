@@ -65,6 +65,8 @@ public sealed class PlayerBite : AttackVolume
             var to = target.Position - centre;
             var flat = new Vector3(to.X, 0f, to.Z);
             float distance = flat.Length();
+            // A creature's wide senses reach into the sphere long before the creature does.
+            if (distance > aimRadius + 1f) continue;
             float angle = distance < 1e-3f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(flat / distance, forward), -1f, 1f)) * MathX.Rad2Deg;
             if (angle > aimMaxAngle) continue;
             // Nearer the snout's line wins over a little nearer to the body.
