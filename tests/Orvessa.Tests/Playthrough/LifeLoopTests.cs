@@ -161,7 +161,9 @@ public class LifeLoopTests(ITestOutputHelper output)
         // More wolves until the next level; the level-up window opens and closes.
         while (skills.level == 1)
         {
-            // Each corpse eaten keeps the dragon fed through the hunt.
+            // Each corpse eaten keeps the dragon fed through the hunt. Every hunt starts from the start: the wolves'
+            // charges shove the dragon about, and the cave at the back of the hilltop leads into the home scene.
+            game.Teleport(game.Start);
             var next = game.Summon("Wolf", 6f);
             game.KillWithBites(next);
             if (skills.level > 1) break;
