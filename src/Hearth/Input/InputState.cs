@@ -26,7 +26,6 @@ public sealed class InputState
     private readonly float[] padAxes = new float[6];
     private readonly List<int> typed = new();
     private readonly HashSet<Key> scriptedKeys = new();
-    private readonly HashSet<Key> scriptedTaps = new();
 
     public Vector2 PointerPosition { get; set; }
     public Vector2 PointerDelta { get; private set; }
@@ -55,17 +54,6 @@ public sealed class InputState
         // Keys a test or a script holds stay held until released.
         Array.Clear(held);
         foreach (var k in scriptedKeys) held[(int)k] = true;
-        foreach (var k in scriptedTaps) tappedDown[(int)k] = tappedUp[(int)k] = true;
-        scriptedTaps.Clear();
-    }
-
-    /// <summary>
-    /// Presses and lets go of a key between the next two polls, as a quick tap does at a low frame rate: the next
-    /// frame sees it go down and up without ever seeing it held.
-    /// </summary>
-    public void TapScripted(Key key)
-    {
-        if ((uint)key < KeyCount) scriptedTaps.Add(key);
     }
 
     internal void EndPoll()
