@@ -56,7 +56,7 @@ public sealed record HostOptions
                 "--frames" => o with { Frames = Int(Value(), a, 1) },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Value()) },
                 "--headless" => o with { Headless = true },
-                "--data-dir" => o with { DataDir = Path.GetFullPath(Value()) },
+                "--data-dir" => o with { DataDir = Folder(Value(), a) },
                 "--seed" => o with { Seed = Int(Value(), a, int.MinValue) },
                 "--clear-save" => o with { ClearSave = true },
                 "--dev" => o with { Dev = true },
@@ -69,6 +69,19 @@ public sealed record HostOptions
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs the window; drop --headless");
         return o;
+    }
+
+    private static string Folder(string v, string flag)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{flag} needs a folder, not an empty name");
+        try
+        {
+            return Path.GetFullPath(v);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{flag} '{v}' is not a usable path: {e.Message}");
+        }
     }
 
     private static HostOptions ParseSize(HostOptions o, string v)

@@ -58,7 +58,14 @@ public sealed partial class Engine : IDisposable
     public Rendering.RenderWorld RenderWorld => renderWorld ??= GetOrAddSystem<Rendering.RenderWorld>();
 
     public bool IsRunning { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Set from signal handlers on other threads.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
 
     /// <summary>Raised once when the application quits, before scripts' OnApplicationQuit.</summary>
     public event Action? Quitting;

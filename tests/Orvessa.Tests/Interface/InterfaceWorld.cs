@@ -74,7 +74,15 @@ internal sealed class InterfaceWorld : IDisposable
 
     public GameData Registry => GameData.Instance!;
     public SkillData.CharacterSkills Player => Registry.skillData.GetPlayerStats()!;
-    public string SavePath => Harness.DataPath + SaveData.savePath;
+    /// <summary>The save file's path, once every save handed in so far is on the disk (saves are written off the frame).</summary>
+    public string SavePath
+    {
+        get
+        {
+            SaveWriter.Shared.Flush();
+            return Harness.DataPath + SaveData.savePath;
+        }
+    }
 
     public static string T(string key) => LocalizationService.Instance!.GetTextByKey(key);
 

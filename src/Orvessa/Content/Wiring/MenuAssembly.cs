@@ -169,6 +169,12 @@ public static class MenuAssembly
         sound.moveLeftButton = new UiButtonArrow(soundLeft);
         sound.moveRightButton = new UiButtonArrow(soundRight);
         sound.textCurrentState = soundValue;
+        var noDevice = UiFactory.Label("NoDevice", soundRow, string.Empty, V(340, 26), 21, TextAnchor.MiddleLeft, UiTheme.EmberDeep);
+        Place(noDevice.RectTransform, V(0, 0.5f), V(26, -27), V(0, 0.5f));
+        noDevice.BestFit = true;
+        noDevice.BestFitMinSize = 11;
+        noDevice.BestFitMaxSize = 21;
+        sound.deviceNotice = new UiTextTarget(noDevice);
 
         var (breaksRow, breaksValue, breaksLeft, breaksRight) = SelectorRow(card.Transform, "adBreaksSetting", -440);
         var breaks = breaksRow.GameObject.AddComponent<AdBreaksSettings>();
