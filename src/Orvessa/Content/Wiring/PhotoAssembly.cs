@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hearth;
-using Hearth.Input;
 using Hearth.Rendering;
 using Hearth.UI;
 using Vantorin.Game;
@@ -9,7 +8,7 @@ using static Vantorin.Content.Wiring.HudWidgets;
 namespace Vantorin.Content.Wiring;
 
 /// <summary>
-/// The photo mode's wiring in the world scene: its key (F9, rebindable as "Photo"), its button in the HUD's top bar,
+/// The photo mode's wiring in the world scene: its button in the HUD's top bar (the key is the input map's "Photo"),
 /// and its own small panel with the field-of-view and sun sliders, the shutter and the way back.
 /// </summary>
 public static class PhotoAssembly
@@ -29,11 +28,6 @@ public static class PhotoAssembly
 
     public static PhotoMode Create(HudParts hud)
     {
-        if (VirtualInput.Map.FindButton(PhotoMode.PHOTO_BUTTON) is null)
-        {
-            VirtualInput.Map.DefineButton(PhotoMode.PHOTO_BUTTON, Key.F9);
-        }
-
         var open = IconButton(hud.TopBar, "PhotoButton", Icon, ButtonSize);
         Place(open.RectTransform, V(0, 0.5f), V(0, 0), V(0, 0.5f));
         open.Navigation = NavigationMode.None;

@@ -15,7 +15,7 @@ namespace Vantorin.Game;
 /// </summary>
 public sealed class PhotoMode : Script
 {
-    public const string PHOTO_BUTTON = "Photo";
+    public const string PHOTO_BUTTON = PlayerControls.Photo;
     public const string PICTURES_FOLDER = "Orvessa";
     public const float RADIUS = 30f;
     public const float MIN_FOV = 20f;
@@ -32,6 +32,9 @@ public sealed class PhotoMode : Script
     public Slider? fovSlider;
     public Slider? sunSlider;
     public Text? pathText;
+
+    /// <summary>Where shots go; the user's pictures folder when unset.</summary>
+    public string? folder;
 
     /// <summary>Mouse look in degrees per pixel of drag; flight in metres per second.</summary>
     public float lookPerPixel = 0.25f;
@@ -150,7 +153,7 @@ public sealed class PhotoMode : Script
 
         var size = Engine.Current.RenderWorld.ScreenSize;
         int w = Math.Max(1, (int)size.X), h = Math.Max(1, (int)size.Y);
-        string folder = UserPictures.Folder(PICTURES_FOLDER);
+        string folder = this.folder ?? UserPictures.Folder(PICTURES_FOLDER);
         string name = UserPictures.NameFor(PICTURES_FOLDER, Clock.Now);
         try
         {
