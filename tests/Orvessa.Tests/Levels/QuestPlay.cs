@@ -22,7 +22,7 @@ internal sealed class QuestPlay : IDisposable
     }
 
     public EngineHarness Harness { get; }
-    public GameState Session => GameState.instance!;
+    public GameState Session => GameState.Instance!;
     public CharacterStats Stats => Session.player!;
     public QuestController Controller => (QuestController)Session.questController!;
     public QuestGUIController Screens => EngineObject.FindObjectOfType<QuestGUIController>()!;

@@ -34,8 +34,11 @@ internal static class GameSceneBuilder
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
-        var inhabitants = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
-        QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, inhabitants.Catalogue));
+        PhotoAssembly.Create(hud);
+        var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
+        HomeAssembly.Create(world, hud.Canvas);
+        QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         return world;
     }
 

@@ -60,7 +60,7 @@ public class QuestGUIController : Script
         });
         cancelButton?.OnClick.SetListener(Close);
         acceptButton?.Select();
-        GameState.instance?.ShowInterstitialMobileAd();
+        GameState.Instance?.ShowInterstitialMobileAd();
     }
 
     public void StartQuest(QuestController questController, Level quest)
@@ -98,7 +98,7 @@ public class QuestGUIController : Script
         camera.TargetTexture = avatarTarget;
         camera.Enabled = true;
         camera.Render();
-        avatarTarget.ReadPixels(avatarTexture);
+        Engine.Current.RenderWorld.ReadPixels(avatarTarget, avatarTexture);
         camera.TargetTexture = null;
         camera.Enabled = false;
         avatarTexture.Apply();
@@ -121,7 +121,7 @@ public class QuestGUIController : Script
 
     protected override void OnDestroy()
     {
-        avatarTarget?.Release();
+        if (avatarTarget is not null) Engine.CurrentOrNull?.RenderWorld.Release(avatarTarget);
         timeController?.Release(this);
     }
 

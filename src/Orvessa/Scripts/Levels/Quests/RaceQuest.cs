@@ -80,7 +80,7 @@ public class RaceQuest : Script
         else
         {
             ended = true;
-            GameState.instance?.LevelFinished();
+            GameState.Instance?.LevelFinished();
         }
 
         return true;
@@ -90,7 +90,7 @@ public class RaceQuest : Script
 
     protected override void Update()
     {
-        if (!holding || GameState.instance?.player is not { } player)
+        if (!holding || GameState.Instance?.player is not { } player)
         {
             return;
         }
@@ -112,7 +112,7 @@ public class RaceQuest : Script
 
     private void SetupPlayerAtStart()
     {
-        if (GameState.instance?.player is not { } player)
+        if (GameState.Instance?.player is not { } player)
         {
             return;
         }
