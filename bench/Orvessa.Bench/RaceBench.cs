@@ -35,10 +35,10 @@ internal static class RaceBench
         }, backend);
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
-        for (int i = 0; i < 5 && GameState.instance?.player is null; i++) engine.Tick(1f / 60f);
+        for (int i = 0; i < 5 && GameState.Instance?.player is null; i++) engine.Tick(1f / 60f);
         QualitySettings.SetQualityLevel(quality);
         Console.WriteLine($"quality {quality} ({QualitySettings.Names[quality]}), 1280x720");
-        var session = GameState.instance!;
+        var session = GameState.Instance!;
         session.player!.MaxHealth = session.player.Health = 1e6f;
         var controller = (QuestController)session.questController!;
         var sw = new Stopwatch();

@@ -34,10 +34,10 @@ public static class SpawnBench
         h.Frames(3);
         Console.WriteLine($"world scene built in {sw.Elapsed.TotalSeconds:0.0} s");
 
-        var stats = GameState.instance?.player ?? throw new InvalidOperationException("the game scene has no player");
+        var stats = GameState.Instance?.player ?? throw new InvalidOperationException("the game scene has no player");
         stats.MaxHealth = 1e9f;
         stats.Health = 1e9f;
-        var model = GameState.instance!.playerInfo?.ModelTransform ?? stats.Transform;
+        var model = GameState.Instance!.playerInfo?.ModelTransform ?? stats.Transform;
         CreatureAssembly.SetPlayer(new FarTarget(), model);
 
         var spawners = EngineObject.FindObjectsOfType<BotController>();
@@ -64,7 +64,7 @@ public static class SpawnBench
 
         var running = StartAQuestOfEachKind();
         h.Seconds(5f);
-        Measure(h, spawners, $"every spawner full, wolves biting, a quest of each kind running ({running})");
+        Measure(h, spawners, $"every spawner full and wolves biting, a quest of each kind running ({running})");
 
         foreach (var s in spawners)
         {
@@ -107,11 +107,11 @@ public static class SpawnBench
 
     /// <summary>
     /// The controller runs one quest; a quest of every other kind that runs listens beside it with its objects out,
-    /// and the arrow weighs the targets of all of them. The countdown is set long so no quest ends during the runs.
+    /// and the arrow weighs the targets of all of them. The countdown is set to 50 minutes so no quest ends during the runs.
     /// </summary>
     private static string StartAQuestOfEachKind()
     {
-        var session = GameState.instance!;
+        var session = GameState.Instance!;
         var controller = (QuestController)session.questController!;
         var kinds = controller.levels.Where(controller.CanRun).GroupBy(l => l.GetType()).Select(g => g.First()).ToList();
         controller.StartQuest(kinds[0]);
@@ -126,8 +126,8 @@ public static class SpawnBench
         }
 
         controller.questArrow!.Enable(objects);
-        session.StartTimer(1e6f);
-        return $"{kinds.Count} kinds, {objects.Sum(o => o.GetComponentsInChildren<IArrowTarget>().Length)} targets";
+        session.StartTimer(3000f);
+        return $"{kinds.Count} kinds and {objects.Sum(o => o.GetComponentsInChildren<IArrowTarget>().Length)} targets";
     }
 
     private static int Out(BotController[] spawners) => spawners.Sum(s => s.GetSpawnedObjects().Count);

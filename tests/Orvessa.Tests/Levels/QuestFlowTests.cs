@@ -39,7 +39,7 @@ public sealed class QuestFlowTests
         }
 
         Assert.Empty(skipped);
-        Assert.Equal(play.Levels.levels.Count(l => l is not LevelTutorial), finished);
+        Assert.Equal(play.Levels.Count, finished);
     }
 
     [Fact]
@@ -79,6 +79,22 @@ public sealed class QuestFlowTests
         Assert.Equal(UiTexts.T("itemEgg") + ": 1/5", play.Screens.missionText.Value);
         play.Harness.Seconds(0.5f);
         Assert.NotSame(items[0].Transform, controller.questArrow.CurrentTarget);
+    }
+
+    [Fact]
+    public void ANewPlayerWalkingForwardFromTheStartMeetsTheFirstQuestWithinAMinute()
+    {
+        using var play = new QuestPlay();
+        play.Harness.Hold(Key.W);
+        float t = 0;
+        for (; t < 60f && !play.Screens.IsProposing; t += 0.25f) play.Harness.Seconds(0.25f);
+        play.Harness.Release(Key.W);
+        Assert.True(play.Screens.IsProposing, "no quest offered within a minute of walking forward");
+
+        play.Harness.Tap(Key.Enter);
+        play.Harness.Frame();
+        Assert.NotNull(play.Controller.currentQuest);
+        Assert.True(play.Screens.MissionShown);
     }
 
     [Fact]
@@ -204,5 +220,29 @@ public sealed class QuestFlowTests
         Assert.False(EngineObject.FindObjectOfType<PauseState>()!.IsShown);
         Assert.False(GameTimeController.IsPaused);
         Assert.Null(play.Controller.currentQuest);
+    }
+
+    [Fact]
+    public void ARaceHoldsThePlayerForTheCountdownAndCountsOnlyTheDueCheckpointInOrder()
+    {
+        using var play = new QuestPlay();
+        var controller = play.Controller;
+        var race = play.Levels.levels.First(l => l is LevelRace && l is not LevelRaceTime);
+        controller.StartQuest(race);
+        play.Harness.Frames(2);
+        var track = play.Quest<RaceQuest>().Single();
+        Assert.True(track.IsHoldingPlayer);
+        play.Harness.Frames(3);
+        Assert.True(Vector3.Distance(play.Stats.Transform.Position, track.playerStartPos!.Position) < 1f, "the dragon is not on the start");
+        Assert.Single(track.points, p => p.GameObject.ActiveSelf);
+
+        play.Harness.Seconds(RaceQuest.START_DELAY);
+        Assert.False(track.IsHoldingPlayer);
+        Assert.False(track.PlayerEnter(track.points[1]));
+        Assert.True(track.PlayerEnter(track.points[0]));
+        Assert.False(track.PlayerEnter(track.points[0]));
+        Assert.Equal(1, track.currentPlayerPointIndex);
+        Assert.True(track.points[1].GameObject.ActiveSelf);
+        Assert.False(play.Win.IsShown);
     }
 }

@@ -22,7 +22,7 @@ internal sealed class QuestPlay : IDisposable
     }
 
     public EngineHarness Harness { get; }
-    public GameState Session => GameState.instance!;
+    public GameState Session => GameState.Instance!;
     public CharacterStats Stats => Session.player!;
     public QuestController Controller => (QuestController)Session.questController!;
     public QuestGUIController Screens => EngineObject.FindObjectOfType<QuestGUIController>()!;
@@ -49,15 +49,19 @@ internal sealed class QuestPlay : IDisposable
     /// <summary>Does what the running quest asks, by touch, by blows or by kills, until it is won or nothing is left.</summary>
     public void PlayToWin(Level level)
     {
+        if (Quest<RaceQuest>().Count > 0)
+        {
+            // The 3-2-1 holds the dragon at the start; then the rings, one at a time.
+            Harness.Seconds(RaceQuest.START_DELAY + 0.5f);
+            for (int i = 0; i < 40 && !Win.IsShown && Quest<RacePoint>().FirstOrDefault() is { } next; i++)
+            {
+                Teleport(next.Transform.Position + Vector3.UnitY * 2.5f);
+            }
+        }
+
         foreach (var item in Quest<QuestCollectItem>()) Teleport(item.Transform.Position + Vector3.UnitY * 0.3f);
         foreach (var coin in Quest<CoinItem>()) Teleport(coin.Transform.Position + Vector3.UnitY * 0.3f);
         foreach (var point in Quest<QuestReachPoint>()) Teleport(point.Transform.Position + Vector3.UnitY * 0.3f);
-        foreach (var race in Quest<RaceQuest>())
-        {
-            // Through the checkpoints in order once the start is over; only the one due next is in the world.
-            Harness.Seconds(RaceQuest.START_DELAY + 0.2f);
-            foreach (var point in race.points) Teleport(point.Transform.Position + Vector3.UnitY * 0.3f);
-        }
 
         foreach (var thing in Quest<IDamagable>().Where(d => d is not AnimalBot))
         {

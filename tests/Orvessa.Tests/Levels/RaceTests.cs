@@ -211,7 +211,7 @@ public sealed class RaceTests
         using var play = new QuestPlay();
         var pool = ObjectPoolManager.Current!;
         var at = play.Stats.Transform.Position + new Vector3(0, 0, 40f);
-        var go = new GameObject("Log") { Layer = Vantorin.Content.GameLayers.Prop };
+        var go = new GameObject("Log") { Layer = GameLayers.Prop };
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -47,7 +47,8 @@ public static class QuestTemplates
         Add(Targets(world, "QuestTargets", Village(1), 15, 45, 13, 4));
         Add(Crates(world, "QuestMarket", Village(0), 34, 48, 14, 6, "Crate"));
         Add(Crates(world, "QuestChaos", Village(1), 32, 50, 15, 10, "Barrel"));
-        Add(Point(world, "QuestMountainTop", HighestPoint(world, new Vector3(-235, 0, 215), 90f)));
+        var top = HighestPoint(world, new Vector3(-235, 0, 215), 90f);
+        Add(Point(world, "QuestMountainTop", top));
         Add(Point(world, "QuestHiddenLake", Shore(world, new Vector3(-150, 0, -170), 50f)));
         Add(Leader(world, creatures, "QuestWolfLeader", Village(2), 60, 100, 22));
         Add(Items(world, "QuestBones", Village(2), 25, 70, 23, ("Bone", 3)));

@@ -277,10 +277,12 @@ public static class RaceTemplates
 
         race.points = points.ToArray();
 
+        // Building a template draws nothing from the game's random numbers: the givers' check builds it too.
+        int turn = 0;
         foreach (var (at, model, damage, once) in track.Obstacles)
         {
             var go = Child(root, model, at, GameLayers.Prop);
-            go.Transform.Rotation = MathX.Euler(0, Rng.Range(0f, 360f), 0);
+            go.Transform.Rotation = MathX.Euler(0, (turn++ * 137.5f) % 360f, 0);
             var look = Model(go, model, model == "SpikedLog" ? new Vector3(-2f, 0, 0) : Vector3.Zero, 1.3f);
             var box = go.AddComponent<BoxCollider>();
             box.IsTrigger = true;

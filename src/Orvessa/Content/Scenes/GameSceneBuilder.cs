@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Vantorin.Content.Quests;
 using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Content.Sounds;
@@ -33,8 +34,11 @@ internal static class GameSceneBuilder
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
-        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
-        QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform);
+        PhotoAssembly.Create(hud);
+        var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
+        HomeAssembly.Create(world, hud.Canvas);
+        QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         return world;
     }
 

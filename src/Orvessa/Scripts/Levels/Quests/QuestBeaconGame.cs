@@ -17,7 +17,7 @@ public class QuestBeaconGame : Script
         lit++;
         if (lit >= Count)
         {
-            GameState.instance?.LevelFinished();
+            GameState.Instance?.LevelFinished();
         }
     }
 

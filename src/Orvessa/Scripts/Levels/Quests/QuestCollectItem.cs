@@ -23,7 +23,7 @@ public class QuestCollectItem : Script
 
     protected override void OnEnable() => collected = false;
 
-    protected override void Start() => popupController ??= PopupController.instance;
+    protected override void Start() => popupController ??= PopupController.Instance;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -40,8 +40,8 @@ public class QuestCollectItem : Script
         }
 
         string text = localized ? UiTexts.T(popupString) : popupString;
-        (popupController ?? PopupController.instance)?.Show(Transform.Position + System.Numerics.Vector3.UnitY, text, popupColor, 2f);
-        GameState.instance?.GotItem(itemName);
+        (popupController ?? PopupController.Instance)?.Show(Transform.Position + System.Numerics.Vector3.UnitY, text, popupColor, 2f);
+        GameState.Instance?.GotItem(itemName);
         SoundController.Instance?.Play(soundOnCollect, 1f, 1f);
         GameObject.SetActive(false);
     }

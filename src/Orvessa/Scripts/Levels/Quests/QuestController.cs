@@ -118,7 +118,7 @@ public class QuestController : Script, ISessionQuests, IQuestFinisher
 
     public void StartQuest(Level quest)
     {
-        session ??= GameState.instance;
+        session ??= GameState.Instance;
         currentQuest = quest;
         outcomeHandled = false;
         if (session is not null)
@@ -305,7 +305,7 @@ public class QuestController : Script, ISessionQuests, IQuestFinisher
     {
         levels = GameData.Instance?.levelData?.levels ?? levels;
         questGivers = FindObjectsOfType<QuestGiver>(includeInactive: true);
-        session = GameState.instance;
+        session = GameState.Instance;
         if (session is not null)
         {
             session.Win += WinQuest;
@@ -342,7 +342,7 @@ public class QuestController : Script, ISessionQuests, IQuestFinisher
         }
     }
 
-    private static Transform? PlayerModel() => GameState.instance?.playerInfo?.ModelTransform ?? WorldPlayer.Model;
+    private static Transform? PlayerModel() => GameState.Instance?.playerInfo?.ModelTransform ?? WorldPlayer.Model;
 
     private IEnumerator RestorePoseNextFrame()
     {

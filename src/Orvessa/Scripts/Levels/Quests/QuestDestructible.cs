@@ -35,9 +35,9 @@ public class QuestDestructible : Script, IDamagable
         }
 
         currHealth -= damage;
-        var session = GameState.instance;
+        var session = GameState.Instance;
         session?.AddScores(BLOW_SCORES);
-        PopupController.instance?.Show(Transform.Position + new Vector3(0, 1.5f, 0), BLOW_TEXT, HitColor, 2f);
+        PopupController.Instance?.Show(Transform.Position + new Vector3(0, 1.5f, 0), BLOW_TEXT, HitColor, 2f);
         if (currHealth > 0)
         {
             SoundController.Instance?.Play("buildingHit1", 1f, Rng.Range(0.9f, 1.1f));

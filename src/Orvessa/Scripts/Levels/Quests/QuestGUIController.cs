@@ -11,7 +11,7 @@ namespace Vantorin.Game;
 /// <summary>
 /// The quest screens the controller calls: the proposal window (the game held, the giver's portrait, the quest's
 /// description, accept or decline), the mission line while a quest runs, and the hand-over to the win and lose screens.
-/// Escape declines. Keep it on an object that stays active.
+/// Escape (or the gamepad's B) declines. Keep it on an object that stays active.
 /// </summary>
 [ExecutionOrder(100)]
 public class QuestGUIController : Script
@@ -60,7 +60,7 @@ public class QuestGUIController : Script
         });
         cancelButton?.OnClick.SetListener(Close);
         acceptButton?.Select();
-        GameState.instance?.ShowInterstitialMobileAd();
+        GameState.Instance?.ShowInterstitialMobileAd();
     }
 
     public void StartQuest(QuestController questController, Level quest)
@@ -98,7 +98,7 @@ public class QuestGUIController : Script
         camera.TargetTexture = avatarTarget;
         camera.Enabled = true;
         camera.Render();
-        avatarTarget.ReadPixels(avatarTexture);
+        Engine.Current.RenderWorld.ReadPixels(avatarTarget, avatarTexture);
         camera.TargetTexture = null;
         camera.Enabled = false;
         avatarTexture.Apply();
@@ -113,7 +113,7 @@ public class QuestGUIController : Script
 
     protected override void Update()
     {
-        if (IsProposing && Keyboard.WentDown(Key.Escape) && !UiEvents.KeyboardCaptured)
+        if (IsProposing && BackPressed())
         {
             cancelButton?.OnClick.Invoke();
         }
@@ -121,9 +121,12 @@ public class QuestGUIController : Script
 
     protected override void OnDestroy()
     {
-        avatarTarget?.Release();
+        if (avatarTarget is not null) Engine.CurrentOrNull?.RenderWorld.Release(avatarTarget);
         timeController?.Release(this);
     }
+
+    private static bool BackPressed() =>
+        (Keyboard.WentDown(Key.Escape) || Engine.Current.Input.WentDown(GamepadButton.East)) && !UiEvents.KeyboardCaptured;
 
     private void Close()
     {

@@ -53,7 +53,7 @@ public class QuestGiver : Script
     protected override void Start()
     {
         Active = true;
-        questController ??= GameState.instance?.questController as QuestController ?? FindObjectOfType<QuestController>();
+        questController ??= GameState.Instance?.questController as QuestController ?? FindObjectOfType<QuestController>();
         takeQuestCooldownEnabled = false;
     }
 
@@ -65,7 +65,7 @@ public class QuestGiver : Script
         }
 
         questController?.PlayerNearQuestGiver(this);
-        if (giverGuyTransform is not null && GameState.instance?.player is { } player)
+        if (giverGuyTransform is not null && GameState.Instance?.player is { } player)
         {
             var to = player.Position - giverGuyTransform.Position;
             if (to.X * to.X + to.Z * to.Z > 1e-4f)

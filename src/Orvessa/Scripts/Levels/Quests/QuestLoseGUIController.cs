@@ -63,13 +63,16 @@ public class QuestLoseGUIController : Script
 
     protected override void Update()
     {
-        if (IsShown && Keyboard.WentDown(Key.Escape) && !UiEvents.KeyboardCaptured)
+        if (IsShown && BackPressed())
         {
             Close();
         }
     }
 
     protected override void OnDisable() => gameTime?.Release(this);
+
+    private static bool BackPressed() =>
+        (Keyboard.WentDown(Key.Escape) || Engine.Current.Input.WentDown(GamepadButton.East)) && !UiEvents.KeyboardCaptured;
 
     private void Close()
     {

@@ -30,6 +30,6 @@ public class QuestReachPoint : Script
         }
 
         SoundController.Instance?.Play("shortSuccess", 1f, 1f);
-        GameState.instance?.PlayerReachedPoint();
+        GameState.Instance?.PlayerReachedPoint();
     }
 }

@@ -10,7 +10,7 @@ public class QuestScoreBoard : Script
     public void Add(int points)
     {
         scores += points;
-        GameState.instance?.ReportLevelScores(scores);
+        GameState.Instance?.ReportLevelScores(scores);
     }
 
     protected override void OnEnable() => scores = 0;

@@ -40,7 +40,7 @@ public class QuestScoreTarget : Script, IDamagable
 
         hitsLeft--;
         board?.Add(points);
-        PopupController.instance?.Show(Transform.Position + new Vector3(0, 1.6f, 0), pointsText ?? "+", ScoreColor, 2f);
+        PopupController.Instance?.Show(Transform.Position + new Vector3(0, 1.6f, 0), pointsText ?? "+", ScoreColor, 2f);
         SoundController.Instance?.Play("coinTick", 1f, 1f + 0.1f * (hits - hitsLeft));
         if (hitsLeft <= 0)
         {

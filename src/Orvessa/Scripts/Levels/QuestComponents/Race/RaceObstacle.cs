@@ -49,7 +49,7 @@ public class RaceObstacle : Script, IDamagable
     protected override void Start()
     {
         DAMAGE_STR = damage.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture);
-        popup ??= PopupController.instance;
+        popup ??= PopupController.Instance;
         layerPlayerInteraction = Layers.NameToLayer("Animal");
     }
 
@@ -67,7 +67,7 @@ public class RaceObstacle : Script, IDamagable
             return;
         }
 
-        (popup ?? PopupController.instance)?.Show(target.Position, DAMAGE_STR, PopupColor, 2f, 0f);
+        (popup ?? PopupController.Instance)?.Show(target.Position, DAMAGE_STR, PopupColor, 2f, 0f);
         target.GetHit(this, damage);
         if (!string.IsNullOrEmpty(fxName) && ObjectPoolManager.Current is { } pool
             && pool.Acquire(fxName, Transform.Position, Quaternion.Identity) is { } fx)

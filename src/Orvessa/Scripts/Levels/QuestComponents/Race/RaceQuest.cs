@@ -52,7 +52,7 @@ public class RaceQuest : Script
 
     public virtual void Initialize()
     {
-        playerInfo = GameState.instance?.playerInfo ?? playerInfo;
+        playerInfo = GameState.Instance?.playerInfo ?? playerInfo;
         if (points.Length == 0)
         {
             points = GetComponentsInChildren<RacePoint>();
@@ -148,7 +148,7 @@ public class RaceQuest : Script
         else
         {
             ended = true;
-            GameState.instance?.LevelFinished();
+            GameState.Instance?.LevelFinished();
         }
 
         return true;
@@ -163,7 +163,7 @@ public class RaceQuest : Script
 
         ended = true;
         Log.Info($"Race '{GameObject.Name}' lost: {raceContestant.GameObject.Name} finished first");
-        GameState.instance?.LoseQuest();
+        GameState.Instance?.LoseQuest();
     }
 
     public void StartAnimationCountdown(Text? text)

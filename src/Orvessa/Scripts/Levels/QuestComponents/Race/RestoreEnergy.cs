@@ -19,19 +19,19 @@ public class RestoreEnergy : Script
 
     protected override void OnEnable() => taken = false;
 
-    protected override void Start() => popup ??= PopupController.instance;
+    protected override void Start() => popup ??= PopupController.Instance;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (taken || !other.GameObject.TagContains(PLAYER_TAG) || GameState.instance?.player is not { } stats)
+        if (taken || !other.GameObject.TagContains(PLAYER_TAG) || GameState.Instance?.player is not { } stats)
         {
             return;
         }
 
         taken = true;
         stats.Energy = stats.MaxEnergy;
-        var model = GameState.instance.playerInfo?.ModelTransform ?? stats.Transform;
-        (popup ?? PopupController.instance)?.Show(model.Position + model.Forward * 4f, UiTexts.T(TEXT_KEY), PopupColor, 2f, 0.7f);
+        var model = GameState.Instance.playerInfo?.ModelTransform ?? stats.Transform;
+        (popup ?? PopupController.Instance)?.Show(model.Position + model.Forward * 4f, UiTexts.T(TEXT_KEY), PopupColor, 2f, 0.7f);
         SoundController.Instance?.Play("chpok", 1f, 1f);
         GameObject.SetActive(false);
     }

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Locomotion;
+using Hearth.Navigation;
+using Hearth.Simulation;
+using Vantorin.Game;
+
+namespace Orvessa.Bench;
+
+/// <summary>
+/// Steers the player's dragon round a race as a player would: the player's own controls stand aside, and the dragon
+/// runs at full speed along the walkable way to the checkpoint due next (round trees and rocks).
+/// </summary>
+internal sealed class RacePilot : IDisposable
+{
+    private readonly AnimalControllerComponentInfo info;
+    private readonly AnimalInput controls;
+    private readonly AnimalAiControl pilot;
+    private readonly NavMeshPath path = new();
+    private readonly List<Collider> nearby = new();
+    private readonly RaceQuest race;
+    private int frame;
+
+    public RacePilot(AnimalControllerComponentInfo info, RaceQuest race)
+    {
+        this.info = info;
+        this.race = race;
+        controls = info.GetComponent<AnimalInput>()!;
+        controls.Enabled = false;
+        pilot = info.GameObject.AddComponent<AnimalAiControl>();
+        pilot.RunDistance = 0f;
+        pilot.StoppingDistance = 0.2f;
+        pilot.SlowDistance = 0.5f;
+        pilot.SteerPoint = Corner;
+    }
+
+    /// <summary>Call once a frame.</summary>
+    public void Steer()
+    {
+        int due = Math.Min(race.currentPlayerPointIndex, race.points.Length - 1);
+        var target = race.points[due].Transform;
+        if (pilot.Target != target || frame++ % 15 == 0)
+        {
+            pilot.Target = target;
+            NavMesh.CalculatePath(info.Transform.Position, target.Position, NavMesh.AllAreas, path);
+            // A creature in the way is bitten down, as a player would.
+            nearby.Clear();
+            Physics.OverlapSphere(info.Transform.Position + Vector3.UnitY, 6f, nearby);
+            foreach (var c in nearby)
+            {
+                if (c.GetComponentInParent<AnimalBot>() is { IsDead: false } bot && GameState.Instance?.player is { } stats) bot.GetHit(stats, 1e6f);
+            }
+        }
+    }
+
+    private Vector3? Corner()
+    {
+        var at = info.Transform.Position;
+        foreach (var c in path.Corners)
+        {
+            if (Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(at.X, at.Z)) > 1.5f) return c;
+        }
+
+        return null;
+    }
+
+    public void Dispose()
+    {
+        EngineObject.Destroy(pilot);
+        controls.Enabled = true;
+    }
+}
