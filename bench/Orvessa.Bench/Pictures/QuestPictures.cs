@@ -119,10 +119,24 @@ internal static class QuestPictures
                     yield return Place(g + new Vector3(0, 0, -12f + i * 0.4f), g);
                 }
 
+                yield return SitOutAds();
                 if (!Screens().IsProposing)
                 {
                     failure ??= $"no proposal for {description}: player at {stats.Transform.Position}, giver at {g}, active {giver.Active}";
                     engine.RequestQuit();
+                }
+            }
+
+            // The proposal and the win screen ask for an interstitial: its break and card are sat out as a player would.
+            IEnumerator SitOutAds()
+            {
+                var breakScreen = EngineObject.FindObjectOfType<Vantorin.Ad.AdBreakScreen>();
+                var card = EngineObject.FindObjectOfType<Vantorin.Ad.AdCard>();
+                yield return null;
+                for (int i = 0; i < 2000 && (breakScreen is { IsShown: true } || card is { IsShowing: true }); i++)
+                {
+                    if (card is { CanClose: true }) card.Close();
+                    yield return null;
                 }
             }
 
@@ -138,7 +152,8 @@ internal static class QuestPictures
 
             IEnumerator Continue()
             {
-                yield return new WaitRealSeconds(0.5f);
+                yield return new WaitRealSeconds(3.5f);
+                yield return SitOutAds();
                 var levelUp = EngineObject.FindObjectOfType<LevelUpMenu>()!;
                 for (int i = 0; i < 600 && levelUp.IsShown; i++)
                 {

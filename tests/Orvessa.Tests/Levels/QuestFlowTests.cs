@@ -82,15 +82,17 @@ public sealed class QuestFlowTests
     }
 
     [Fact]
-    public void ANewPlayerWalkingForwardFromTheStartMeetsTheFirstQuestWithinAMinute()
+    public void ANewPlayerSeesAGiverAheadAtTheStartAndWalkingIntoItOffersAQuest()
     {
         using var play = new QuestPlay();
-        play.Harness.Hold(Key.W);
-        float t = 0;
-        for (; t < 60f && !play.Screens.IsProposing; t += 0.25f) play.Harness.Seconds(0.25f);
-        play.Harness.Release(Key.W);
-        Assert.True(play.Screens.IsProposing, "no quest offered within a minute of walking forward");
+        var giver = play.Controller.questGivers.First(g => g.GameObject.Name == "QuestGiver Nest");
+        var start = play.Stats.Transform.Position;
+        Assert.InRange(Vector3.Distance(start, giver.Transform.Position), 10f, 20f);
+        var screen = Hearth.Rendering.Camera.Main!.WorldToScreenPoint(giver.Transform.Position + Vector3.UnitY);
+        Assert.True(screen.Z > 0 && screen.X > 0 && screen.X < Hearth.Rendering.Camera.Main.PixelWidth, $"the giver is not in view at the start: {screen}");
 
+        play.Teleport(giver.Transform.Position + new Vector3(0, 0.5f, 0));
+        Assert.True(play.Screens.IsProposing);
         play.Harness.Tap(Key.Enter);
         play.Harness.Frame();
         Assert.NotNull(play.Controller.currentQuest);

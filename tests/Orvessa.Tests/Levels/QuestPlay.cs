@@ -35,6 +35,19 @@ internal sealed class QuestPlay : IDisposable
         Stats.Transform.Position = at;
         if (Stats.GetComponent<Hearth.Simulation.Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
         Harness.Frames(3);
+        SitOutAds();
+    }
+
+    /// <summary>Waits out an advertisement break and closes its card as soon as it may be closed.</summary>
+    public void SitOutAds()
+    {
+        var breakScreen = EngineObject.FindObjectOfType<Vantorin.Ad.AdBreakScreen>();
+        var card = EngineObject.FindObjectOfType<Vantorin.Ad.AdCard>();
+        for (int i = 0; i < 300 && (breakScreen is { IsShown: true } || card is { IsShowing: true }); i++)
+        {
+            if (card is { CanClose: true }) card.Close();
+            Harness.Seconds(0.1f);
+        }
     }
 
     public void Click(Component button)
@@ -89,6 +102,7 @@ internal sealed class QuestPlay : IDisposable
             Harness.Frame();
         }
 
+        SitOutAds();
         Click(Win.resumeButton!);
         Harness.Frames(2);
     }

@@ -59,7 +59,7 @@ public static class QuestAssembly
         var giverRoot = new GameObject("QuestGivers");
         giverRoot.Transform.SetParent(root.Transform);
         float yaw = world.PlayerStartYaw * MathX.Deg2Rad;
-        var ahead = world.PlayerStart + new Vector3(MathF.Sin(yaw + 0.12f), 0, MathF.Cos(yaw + 0.12f)) * NEST_GIVER_DISTANCE;
+        var ahead = world.PlayerStart + new Vector3(MathF.Sin(yaw + 0.35f), 0, MathF.Cos(yaw + 0.35f)) * NEST_GIVER_DISTANCE;
         givers.Add(CreateGiver(world, "QuestGiver Nest", ahead, world.PlayerStart, giverRoot.Transform));
         foreach (var village in world.Villages)
         {

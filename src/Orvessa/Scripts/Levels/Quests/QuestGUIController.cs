@@ -111,8 +111,15 @@ public class QuestGUIController : Script
         questProposalWindow?.SetActive(false);
     }
 
-    protected override void Update()
+    // After every Update: the pause screen has seen this window hold the game and leaves the key alone.
+    protected override void LateUpdate()
     {
+        // An advertisement break over the window takes the selection; Enter answers the proposal again after it.
+        if (IsProposing && acceptButton is not null && UiEvents.Selected is not { GameObject.ActiveInHierarchy: true })
+        {
+            acceptButton.Select();
+        }
+
         if (IsProposing && BackPressed())
         {
             cancelButton?.OnClick.Invoke();

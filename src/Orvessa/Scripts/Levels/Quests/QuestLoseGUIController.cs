@@ -61,7 +61,8 @@ public class QuestLoseGUIController : Script
         continueButton?.OnClick.AddListener(Close);
     }
 
-    protected override void Update()
+    // After every Update: the pause screen has seen this window hold the game and leaves the key alone.
+    protected override void LateUpdate()
     {
         if (IsShown && BackPressed())
         {
