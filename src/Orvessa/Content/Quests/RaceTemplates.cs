@@ -421,11 +421,14 @@ public static class RaceTemplates
         for (int i = 0; i < count; i++)
         {
             bool found = false;
-            for (int attempt = 0; attempt < 12 && !found; attempt++)
+            // Straight on first, then ever wider turns either way, then shorter legs.
+            for (int attempt = 0; attempt < 36 && !found; attempt++)
             {
-                float turn = attempt == 0 ? (random.Value - 0.5f) * 50f : (attempt % 2 == 0 ? 1 : -1) * 20f * ((attempt + 1) / 2);
-                var aim = prev + Dir(heading + turn) * step;
-                if (TryLeg(world, prev, aim, step, out var p, null))
+                int k = attempt % 12;
+                float length = step * (attempt < 12 ? 1f : attempt < 24 ? 0.7f : 0.45f);
+                float turn = k == 0 ? (random.Value - 0.5f) * 50f : (k % 2 == 0 ? 1 : -1) * 22f * ((k + 1) / 2);
+                var aim = prev + Dir(heading + turn) * length;
+                if (TryLeg(world, prev, aim, length, out var p, null) && (points.Count < 2 || Vector3.Distance(p, points[^2]) > length * 0.8f))
                 {
                     points.Add(p);
                     heading += turn;
