@@ -20,7 +20,7 @@ internal static class RaceBench
 {
     public static int Run(string[] args)
     {
-        int frames = int.TryParse(RenderDemo.ArgValue(args, "--frames"), out var f) ? f : 240;
+        int frames = int.TryParse(RenderDemo.ArgValue(args, "--frames"), out var f) ? f : 480;
         int quality = int.TryParse(RenderDemo.ArgValue(args, "--quality"), out var q) ? q : 0;
         var only = RenderDemo.ArgValue(args, "--race");
         var data = Path.Combine(Path.GetTempPath(), "orvessa-race-bench-" + Guid.NewGuid().ToString("N"));
@@ -37,7 +37,7 @@ internal static class RaceBench
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         for (int i = 0; i < 5 && GameState.Instance?.player is null; i++) engine.Tick(1f / 60f);
         QualitySettings.SetQualityLevel(quality);
-        Console.WriteLine($"quality {quality} ({QualitySettings.Names[quality]}), 1280x720");
+        Console.WriteLine($"quality {quality} ({QualitySettings.Names[quality]}), 1280x720, load average {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown")} on {Environment.ProcessorCount} cores");
         var session = GameState.Instance!;
         session.player!.MaxHealth = session.player.Health = 1e6f;
         var controller = (QuestController)session.questController!;
@@ -63,22 +63,35 @@ internal static class RaceBench
             var pilot = carrier.GameObject.AddComponent<AnimalAiControl>();
             pilot.RunDistance = 0f;
             for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
-            double worstSeen = 0;
-            int seen = 0;
+            // Blocks of frames in turn: the race drawn, nothing of it drawn, and all but the rivals drawn, so the
+            // machine's load weighs on all three alike; the differences are what the race and its rivals cost to draw.
+            var renderers = race.GetComponentsInChildren<Renderer>(includeInactive: true);
+            var rivalRenderers = race.contestants.SelectMany(c => c.GetComponentsInChildren<Renderer>()).Where(r => r.Enabled).ToArray();
+            var shown = new List<double>();
+            var hidden = new List<double>();
+            var noRivals = new List<double>();
+            const int block = 20;
             for (int i = 0; i < frames && race.IsRunning; i++)
             {
+                int phase = (i / block) % 3;
+                bool draw = phase != 1;
+                if (i % block == 0)
+                {
+                    foreach (var r in renderers) r.Enabled = draw;
+                    foreach (var r in rivalRenderers) r.Enabled = phase == 0;
+                }
+
                 int due = Math.Min(race.currentPlayerPointIndex, race.points.Length - 1);
                 pilot.Target = race.points[due].Transform;
                 sw.Restart();
                 engine.Tick(1f / 60f);
-                times[i] = sw.Elapsed.TotalMilliseconds;
-                worstSeen = Math.Max(worstSeen, times[i]);
-                seen = i + 1;
+                (phase == 0 ? shown : phase == 1 ? hidden : noRivals).Add(sw.Elapsed.TotalMilliseconds);
             }
 
-            Array.Sort(times, 0, seen);
-            double running = seen > 0 ? times[seen / 2] : double.NaN;
-            Console.WriteLine($"  {name,-13} {race.contestants.Length} rivals, {race.points.Length} checkpoints: start line median {start:F1} ms ({1000 / start:F0} fps); racing median {running:F1} ms ({1000 / running:F0} fps) over {seen} frames, slowest {worstSeen:F1} ms; {backend.DrawCalls} draws");
+            foreach (var r in renderers) r.Enabled = true;
+            foreach (var r in rivalRenderers) r.Enabled = true;
+            double running = Median(shown), without = Median(hidden);
+            Console.WriteLine($"  {name,-13} {race.contestants.Length} rivals, {race.points.Length} checkpoints: start line median {start:F1} ms ({1000 / start:F0} fps); racing median {running:F1} ms ({1000 / running:F0} fps) over {shown.Count} frames, the same frames without the race drawn {without:F1} ms, so the race costs {running - without:F1} ms (with only the rivals hidden {Median(noRivals):F1} ms); {backend.DrawCalls} draws");
             EngineObject.Destroy(pilot);
             input.Enabled = true;
             controller.FinishQuest();
@@ -97,6 +110,17 @@ internal static class RaceBench
         }
 
         return 0;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
     }
 
     private static double Median(Engine engine, Stopwatch sw, double[] times, int frames)
