@@ -31,12 +31,23 @@ internal sealed class RacePilot : IDisposable
         pilot.RunDistance = 0f;
         pilot.StoppingDistance = 0.2f;
         pilot.SlowDistance = 0.5f;
-        pilot.SteerPoint = Corner;
+        // Land legs are laid out straight and clear, so the way is the straight line.
+        pilot.SteerPoint = null;
     }
+
+    private Vector3 lastCheck;
 
     /// <summary>Call once a frame.</summary>
     public void Steer()
     {
+        // Caught on a bank or a bump: jump, as a player would.
+        if (frame % 30 == 0)
+        {
+            var now = info.Transform.Position;
+            if (Vector3.Distance(now, lastCheck) < 1f && info.animal is { } animal) animal.Jump();
+            lastCheck = now;
+        }
+
         int due = Math.Min(race.currentPlayerPointIndex, race.points.Length - 1);
         var target = race.points[due].Transform;
         if (pilot.Target != target || frame++ % 15 == 0)

@@ -90,15 +90,38 @@ public static class RaceTemplates
 
     private static Track LandTrack(WorldContext world, string name, Vector3 near, float heading, int count, float step, int seed, Rival[] rivals)
     {
-        var random = new RandomSource(seed * 7919 + 3);
-        var start = GroundNear(world, near + Dir(heading) * 40f, random);
-        var points = GroundLegs(world, start, heading, count, step, random);
-        var track = new Track { Name = name, Kind = Kind.Land, Start = start, StartYaw = heading, Points = points, Rivals = rivals };
-        if (points.Count > 0)
+        // Of twelve ways out from the nest, the one with the whole track and the least climbing: a run over the flats.
+        List<Vector3>? points = null;
+        Vector3 start = near;
+        float best = float.MinValue;
+        for (int way = 0; way < 12; way++)
         {
-            track = new Track { Name = name, Kind = Kind.Land, Start = start, StartYaw = Yaw(points[0] - start), Points = points, Rivals = rivals };
+            float h = heading + way * 30f;
+            var random = new RandomSource(seed * 7919 + 3 + way);
+            var s = GroundNear(world, near + Dir(h) * 40f, random);
+            var legs = GroundLegs(world, s, h, count, step, random);
+            float climb = 0f;
+            var prev = s;
+            foreach (var p in legs)
+            {
+                climb += MathF.Abs(p.Y - prev.Y);
+                prev = p;
+            }
+
+            float score = legs.Count * 1000f - climb;
+            if (score > best)
+            {
+                best = score;
+                points = legs;
+                start = s;
+            }
         }
 
+        points ??= new List<Vector3>();
+        var track = new Track
+        {
+            Name = name, Kind = Kind.Land, Start = start, StartYaw = points.Count > 0 ? Yaw(points[0] - start) : heading, Points = points, Rivals = rivals,
+        };
         GroundRivalStarts(world, track);
         string[] hazards = ["SpikedLog", "FirePit"];
         for (int i = 1; i + 1 < points.Count; i += 2)
