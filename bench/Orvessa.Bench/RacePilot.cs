@@ -21,6 +21,9 @@ internal sealed class RacePilot : IDisposable
     private readonly RaceQuest race;
     private int frame;
 
+    /// <summary>Take wing and fly the track low over the checkpoints (faster than running, as a player finds out).</summary>
+    public bool fly;
+
     public RacePilot(AnimalControllerComponentInfo info, RaceQuest race)
     {
         this.info = info;
@@ -50,6 +53,14 @@ internal sealed class RacePilot : IDisposable
 
         int due = Math.Min(race.currentPlayerPointIndex, race.points.Length - 1);
         var target = race.points[due].Transform;
+        if (fly && info.animal is { } wings)
+        {
+            if (!wings.IsFlying) wings.TakeOff();
+            float height = info.Transform.Position.Y - target.Position.Y;
+            wings.SetInput(AnimalInputs.Jump, height < 2.5f);
+            wings.SetInput(AnimalInputs.Down, height > 5f);
+        }
+
         if (pilot.Target != target || frame++ % 15 == 0)
         {
             pilot.Target = target;

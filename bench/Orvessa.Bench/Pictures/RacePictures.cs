@@ -15,7 +15,7 @@ namespace Orvessa.Bench.Pictures;
 
 /// <summary>
 /// Races in the real window, a picture of each step: the land race taken from the giver, its countdown, the dragon
-/// running it against the rivals (steered at the checkpoint due next, as a player does) and the win; then the swim
+/// flying it low over the rivals' heads (steered at the checkpoint due next, as a player does) and the win; then the swim
 /// race, in which the dragon stays at the start, lost to the first rival home.
 /// </summary>
 internal static class RacePictures
@@ -129,7 +129,7 @@ internal static class RacePictures
             yield return new WaitSeconds(2.6f);
             yield return Shot("03-land-go", 0f);
             var race = Race();
-            var pilot = new RacePilot(Session().playerInfo!, race);
+            var pilot = new RacePilot(Session().playerInfo!, race) { fly = true };
             yield return new WaitSeconds(0.4f);
             bool shot = false;
             float began = Time.GameTime;
