@@ -290,6 +290,7 @@ public static class RaceTemplates
             float lift = track.Kind == Kind.Land ? 0f : -4f;
             var ring = Model(go, "RaceRing", new Vector3(0, lift, 0), 1f);
             ring.Name = "Ring";
+            NoShadows(ring);
             var trigger = go.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = POINT_TRIGGER_RADIUS;
@@ -321,7 +322,9 @@ public static class RaceTemplates
         foreach (var at in track.Orbs)
         {
             var go = Child(root, "EnergyOrb", at, GameLayers.Pickup);
-            Model(go, "EnergyOrb", Vector3.Zero, 1.3f).AddComponent<QuestItemSpin>();
+            var orb = Model(go, "EnergyOrb", Vector3.Zero, 1.3f);
+            orb.AddComponent<QuestItemSpin>();
+            NoShadows(orb);
             var trigger = go.AddComponent<SphereCollider>();
             trigger.IsTrigger = true;
             trigger.Radius = ORB_TRIGGER_RADIUS;
@@ -596,6 +599,15 @@ public static class RaceTemplates
         m.Transform.LocalScale = new Vector3(scale);
         SetLayer(m, parent.Layer);
         return m;
+    }
+
+    // Glowing rings and orbs give light rather than shade: they stay out of the shadow pass.
+    private static void NoShadows(GameObject go)
+    {
+        foreach (var r in go.GetComponentsInChildren<Renderer>(includeInactive: true))
+        {
+            r.CastShadows = false;
+        }
     }
 
     private static void SetLayer(GameObject go, int layer)
