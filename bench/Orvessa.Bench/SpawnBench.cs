@@ -62,7 +62,11 @@ public static class SpawnBench
         h.Seconds(20f);
         Measure(h, spawners, "every spawner full, wolves biting the player");
 
+        var standing = stats.Transform.Position;
         var running = StartAQuestOfEachKind();
+        // The races hold the dragon on their start marks for their 3-2-1; it goes back to where the other phases stand.
+        h.Seconds(4f);
+        stats.Transform.Position = standing;
         h.Seconds(5f);
         Measure(h, spawners, $"every spawner full and wolves biting, a quest of each kind running ({running})");
 
