@@ -527,6 +527,7 @@ public static class PauseControls
         ("ctrlEat", new[] { K("E") }),
         ("ctrlPickUp", new[] { K("R") }),
         ("ctrlCamera", new[] { K("C") }),
+        ("ctrlMenu", new[] { K("M"), Slash, K("Tab") }),
         ("ctrlPause", new[] { K("Esc"), Slash, K("P") }),
     };
 }

@@ -15,11 +15,12 @@ public static class PlayerControls
     public const string Down = DefaultBindings.Down;
     public const string Sprint = DefaultBindings.Sprint;
     public const string Camera = "Camera";
+    public const string CharacterMenu = "CharacterMenu";
 
     /// <summary>
     /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), take off or
     /// land F, dive and land Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera
-    /// view C; the free-look view follows the mouse. E and R belong to eating and picking up.
+    /// view C, character menu M or Tab; the free-look view follows the mouse. E and R belong to eating and picking up.
     /// </summary>
     public static void Apply()
     {
@@ -31,6 +32,9 @@ public static class PlayerControls
         map.DefineButton(Down, Key.LeftControl);
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);
+        // Tab or M opens the character menu; the pad's Select (Back) does too. Inside, Tab moves between controls.
+        var menu = map.DefineButton(CharacterMenu, Key.M, Key.Tab);
+        if (!menu.PadButtons.Contains(GamepadButton.Back)) menu.PadButtons.Add(GamepadButton.Back);
         // The right button breathes fire, so dragging the view moves to the middle one.
         var orbit = map.FindButton(DefaultBindings.Orbit);
         if (orbit is not null)

@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using Hearth;
+using Hearth.Rendering;
+using Hearth.UI;
+
+namespace Vantorin.Map;
+
+/// <summary>
+/// The world map's picture: the map camera draws the world once from above into a texture that both map views
+/// show. It is drawn again only when the world changes (<see cref="WorldChanged"/>, a change of quality), never
+/// per frame: the camera stays disabled between pictures.
+/// </summary>
+public sealed class HiResScreenShot : Script
+{
+    private static readonly List<HiResScreenShot> instances = new();
+
+    public bool autoScreenshot = true;
+    public Texture? readyScreenshot;
+    public int resWidth = 1920;
+    public int resHeight = 1080;
+    public Camera? targetCamera;
+    public RawImage[] mapImages = [];
+    public int renderScreenshotMask = ~0;
+
+    /// <summary>Level-of-detail bias while the picture is drawn: the nearest levels everywhere.</summary>
+    public float pictureLodBias = 100f;
+
+    private bool pending;
+
+    public RenderTexture? Picture { get; private set; }
+
+    /// <summary>How many pictures have been drawn, and how long the last one took.</summary>
+    public int Pictures { get; private set; }
+
+    public double LastMilliseconds { get; private set; }
+
+    /// <summary>Asks every map of the running scenes for a new picture, drawn at the end of this frame's updates.</summary>
+    public static void WorldChanged()
+    {
+        instances.RemoveAll(i => !i.IsAlive());
+        foreach (var instance in instances)
+        {
+            instance.pending = true;
+        }
+    }
+
+    public void TakePicture()
+    {
+        pending = false;
+        if (targetCamera is null)
+        {
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        float bias = QualitySettings.LodBias;
+        bool fog = RenderSettings.Fog;
+        int mask = targetCamera.CullingMask;
+        var oldTarget = targetCamera.TargetTexture;
+        QualitySettings.LodBias = pictureLodBias;
+        RenderSettings.Fog = false;
+        targetCamera.CullingMask = renderScreenshotMask;
+        Picture ??= new RenderTexture(resWidth, resHeight) { Name = "World map" };
+        targetCamera.TargetTexture = Picture;
+        try
+        {
+            targetCamera.Render();
+        }
+        finally
+        {
+            targetCamera.CullingMask = mask;
+            targetCamera.TargetTexture = oldTarget ?? Picture;
+            RenderSettings.Fog = fog;
+            QualitySettings.LodBias = bias;
+        }
+
+        foreach (var image in mapImages)
+        {
+            if (image is null)
+            {
+                continue;
+            }
+
+            image.Texture = Picture;
+            image.SetNeedsRedraw();
+        }
+
+        Pictures++;
+        LastMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    protected override void Awake()
+    {
+        instances.Add(this);
+        QualitySettings.Changed += OnQuality;
+        // The camera keeps its picture as its target; disabled, the window's frames never draw it again.
+        if (targetCamera is not null)
+        {
+            targetCamera.Enabled = false;
+        }
+    }
+
+    protected override void Start()
+    {
+        if (autoScreenshot)
+        {
+            TakePicture();
+        }
+        else if (readyScreenshot is not null)
+        {
+            foreach (var image in mapImages)
+            {
+                if (image is not null)
+                {
+                    image.Texture = readyScreenshot;
+                    image.SetNeedsRedraw();
+                }
+            }
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pending)
+        {
+            TakePicture();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        instances.Remove(this);
+        QualitySettings.Changed -= OnQuality;
+        Picture?.Release();
+    }
+
+    private void OnQuality(int level) => pending = true;
+}

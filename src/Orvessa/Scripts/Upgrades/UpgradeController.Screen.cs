@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+using Hearth.Rendering;
+using Hearth.Tweening;
+using Hearth.UI;
+using Vantorin.Data;
+using Vantorin.Game;
+
+namespace Vantorin.Menu.Upgrades;
+
+/// <summary>The upgrades tab: one row per upgrade with its level pips, price and buy button, and the video reward.</summary>
+public sealed partial class UpgradeController : ICharacterMenuTab
+{
+    public RectTransform? upgradeRect;
+    public Prefab? upgradeRowTemplate;
+    public RectTransform? container;
+    public GameObject? upgradePanelObject;
+    public IRewardVideoButton? reward;
+    public Text? rewardText;
+    public GameTimeController? time;
+    public Color moneyTextColor = UiTheme.Ink;
+
+    /// <summary>The menu's notice line: says why a purchase did not happen.</summary>
+    public GUITextFadeOut? message;
+
+    private UpgradeData? data;
+    private MoneyData? moneyData;
+    private readonly List<GameObject> upgradesElementList = new();
+    private int boughtFrame = -1;
+
+    public IReadOnlyList<GameObject> Rows => upgradesElementList;
+
+    /// <summary>Coins the video pays: 40, and 20 more per economy level.</summary>
+    public static int RewardAmount(UpgradeData? upgrades) => 20 * Math.Max(0, upgrades?.LevelOf("economyUpgrName") ?? 0) + 40;
+
+    public void Open()
+    {
+        upgradePanelObject?.SetActive(true);
+        FillContainerWithData();
+        if (upgradeRect is not null)
+        {
+            Tweens.KillTweensOf(upgradeRect);
+            upgradeRect.LocalScale = Vector3.Zero;
+            Tweens.ScaleTo(upgradeRect, 1f, 0.5f).SetUnscaled();
+        }
+    }
+
+    public void Close() => upgradePanelObject?.SetActive(false);
+
+    public void FillContainerWithData()
+    {
+        if (container is not { GameObject.ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        foreach (var row in upgradesElementList)
+        {
+            // Hidden at once so the layout never counts a row that dies at the end of the frame.
+            row.SetActive(false);
+            Destroy(row);
+        }
+
+        upgradesElementList.Clear();
+        data ??= GameData.Instance?.upgradeData;
+        if (data is not null && upgradeRowTemplate is not null)
+        {
+            foreach (var info in data)
+            {
+                var row = Instantiate(upgradeRowTemplate, container);
+                upgradesElementList.Add(row);
+                if (row.GetComponent<UpgradeElement>() is { } element)
+                {
+                    element.upgradeControllerRef = this;
+                    element.SetupUpgrade(info);
+                }
+            }
+        }
+
+        int amount = RewardAmount(data);
+        if (reward is not null)
+        {
+            reward.RewardAction = () =>
+            {
+                if (GameData.Instance?.moneyData is { } money)
+                {
+                    money.Money += amount;
+                    Save();
+                }
+            };
+            reward.SetVisible(true);
+            reward.Interactable = GameStateFinish.IsRewardedVideoLoaded?.Invoke() ?? false;
+        }
+
+        UiTexts.Show(rewardText, UiTexts.T("getReward").Replace("???", amount.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    /// <summary>A row's buy button: at most one purchase a frame, so a double click never charges twice.</summary>
+    public bool TryBuy(UpgradeData.UpgradeInfo info)
+    {
+        int frame = Hearth.Timing.Time.FrameCount;
+        if (frame == boughtFrame)
+        {
+            return false;
+        }
+
+        bool bought = ApplyUpgrade(info);
+        if (bought)
+        {
+            boughtFrame = frame;
+        }
+        else if (info.currentUpgradeLevel < info.maxUpgradeLevel)
+        {
+            message?.WriteRealtime(UiTexts.T("notEnoughCoins"));
+        }
+
+        FillContainerWithData();
+        return bought;
+    }
+
+    protected override void Start()
+    {
+        data = GameData.Instance?.upgradeData;
+        moneyData = GameData.Instance?.moneyData;
+        if (moneyData is not null)
+        {
+            moneyData.MoneyChanged += FillContainerWithData;
+        }
+
+        Upgraded += FillContainerWithData;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (moneyData is not null)
+        {
+            moneyData.MoneyChanged -= FillContainerWithData;
+        }
+
+        Upgraded -= FillContainerWithData;
+    }
+}
+
+/// <summary>One row of the upgrades tab.</summary>
+public sealed class UpgradeElement : Script
+{
+    public Image? avatar;
+    public Text? priceText;
+    public Text? nameText;
+    public Text? descriptionText;
+    public Text? stateText;
+    public Button? buyButton;
+    public RectTransform? indicatorContainer;
+    public Prefab? indicatorTemplate;
+    public readonly List<GameObject> indicatorElements = new();
+    public UpgradeData.UpgradeInfo? element;
+    public UpgradeController? upgradeControllerRef;
+
+    /// <summary>Picture of an upgrade by its icon name; set by the interface.</summary>
+    public static Func<string, Sprite?>? SpriteFor { get; set; }
+
+    public void SetupUpgrade(UpgradeData.UpgradeInfo info)
+    {
+        element = info;
+        UiTexts.Show(nameText, UiTexts.T(info.name));
+        UiTexts.Show(descriptionText, UiTexts.T(info.description));
+        bool atMax = info.currentUpgradeLevel >= info.maxUpgradeLevel;
+        bool affordable = UpgradeController.CanPlayerBuyUpgrade(info);
+        if (priceText is not null)
+        {
+            priceText.Value = atMax ? "" : info.Price.ToString(CultureInfo.InvariantCulture);
+            priceText.Color = affordable ? UiTheme.Ink : UiTheme.Ember;
+        }
+
+        // A row at the top level says so instead of offering a purchase that would change nothing.
+        UiTexts.Show(stateText, atMax ? UiTexts.T("maxLevel") : affordable ? "" : UiTexts.T("notEnoughCoins"));
+        if (stateText is not null)
+        {
+            stateText.Color = atMax ? UiTheme.Leaf : UiTheme.Ember;
+        }
+
+        if (buyButton is not null)
+        {
+            buyButton.Interactable = affordable && !atMax;
+            buyButton.OnClick.SetListener(() => ApplyUpgrade(info));
+        }
+
+        if (avatar is not null && SpriteFor?.Invoke(info.elementSprite) is { } sprite)
+        {
+            avatar.Sprite = sprite;
+            avatar.PreserveAspect = true;
+        }
+
+        foreach (var pip in indicatorElements)
+        {
+            pip.SetActive(false);
+            Destroy(pip);
+        }
+
+        indicatorElements.Clear();
+        if (indicatorContainer is null || indicatorTemplate is null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < info.maxUpgradeLevel; i++)
+        {
+            var pip = Instantiate(indicatorTemplate, indicatorContainer);
+            pip.Transform.Find("Enabled")?.GameObject.SetActive(i < info.currentUpgradeLevel);
+            indicatorElements.Add(pip);
+        }
+    }
+
+    public void ApplyUpgrade(UpgradeData.UpgradeInfo info)
+    {
+        if (upgradeControllerRef is not null)
+        {
+            upgradeControllerRef.TryBuy(info);
+        }
+        else
+        {
+            UpgradeController.ApplyUpgrade(info);
+        }
+    }
+}
