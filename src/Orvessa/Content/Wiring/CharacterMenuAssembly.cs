@@ -62,6 +62,7 @@ public static class CharacterMenuAssembly
         var (mapCamera, picture) = CreateMapCamera(root.Transform, world);
 
         var canvas = Modal("CharacterMenuScreen", root.Transform, 25);
+        canvas.GameObject.SetActive(false);
         var card = Card("Panel", canvas.Transform, PanelSize);
         card.RectTransform.AnchoredPosition = V(0, -10);
 
@@ -152,7 +153,6 @@ public static class CharacterMenuAssembly
             MapObject.Attach(home.Transform, MapMarkerKind.Home);
         }
 
-        canvas.GameObject.SetActive(false);
         return new CharacterMenuParts
         {
             Root = root, Canvas = canvas, Menu = menu, OpenButton = openButton, Map = mapTab, Minimap = minimap, Picture = picture,

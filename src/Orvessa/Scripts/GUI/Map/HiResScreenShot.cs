@@ -60,7 +60,9 @@ public sealed class HiResScreenShot : Script
         QualitySettings.LodBias = pictureLodBias;
         RenderSettings.Fog = false;
         targetCamera.CullingMask = renderScreenshotMask;
-        Picture ??= new RenderTexture(resWidth, resHeight) { Name = "World map" };
+        Picture ??= oldTarget is { } given && given.Width == resWidth && given.Height == resHeight
+            ? given
+            : new RenderTexture(resWidth, resHeight) { Name = "World map" };
         targetCamera.TargetTexture = Picture;
         try
         {
@@ -87,6 +89,7 @@ public sealed class HiResScreenShot : Script
 
         Pictures++;
         LastMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info($"World map picture {resWidth}x{resHeight} drawn in {LastMilliseconds:F0} ms");
     }
 
     protected override void Awake()
@@ -104,7 +107,8 @@ public sealed class HiResScreenShot : Script
     {
         if (autoScreenshot)
         {
-            TakePicture();
+            // After the scene's first drawn frame, when the renderer is ready for pictures.
+            StartSequence(TakeNextFrame());
         }
         else if (readyScreenshot is not null)
         {
@@ -135,4 +139,10 @@ public sealed class HiResScreenShot : Script
     }
 
     private void OnQuality(int level) => pending = true;
+
+    private System.Collections.IEnumerator TakeNextFrame()
+    {
+        yield return null;
+        TakePicture();
+    }
 }
