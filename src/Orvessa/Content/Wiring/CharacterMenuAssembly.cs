@@ -230,15 +230,16 @@ public static class CharacterMenuAssembly
             var (tab, key, icon) = tabs[i];
             var button = Button(card, key, V(width, 84), ButtonStyle.Quiet);
             Place(button.RectTransform, V(0, 1), V(32 + i * (width + gap), -26), V(0, 1));
+            // The picture above the word, so the longest names keep the whole width.
             if (button.GetComponentInChildren<Text>() is { } caption)
             {
-                caption.RectTransform.Stretch(70, 4, 12, 4);
-                caption.BestFitMaxSize = 28;
-                caption.FontSize = 28;
+                caption.RectTransform.Stretch(10, 2, 10, 42);
+                caption.BestFitMaxSize = 26;
+                caption.FontSize = 26;
             }
 
-            var picture = Icon(button.Transform, icon, 44, UiTheme.Ink);
-            Place(picture.RectTransform, V(0, 0.5f), V(16, 0), V(0, 0.5f));
+            var picture = Icon(button.Transform, icon, 36, UiTheme.Ink);
+            Place(picture.RectTransform, V(0.5f, 1), V(0, -6), V(0.5f, 1));
             picture.GameObject.AddComponent<TabIconTint>().button = button;
             result[tab] = button;
         }
@@ -316,7 +317,7 @@ public static class CharacterMenuAssembly
         gift.Type = ImageType.Simple;
         var title = Label(strip.Transform, "freePrize", V(250, 40), 30, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(title.RectTransform, V(0, 0.5f), V(108, 18), V(0, 0.5f));
-        var waitLabel = Label(strip.Transform, "nextPrizeIn", V(190, 34), 24, TextAnchor.MiddleLeft, UiTheme.InkSoft);
+        var waitLabel = Value(strip.Transform, "Wait", V(190, 34), 24, TextAnchor.MiddleLeft, UiTheme.InkSoft);
         Place(waitLabel.RectTransform, V(0, 0.5f), V(108, -20), V(0, 0.5f));
         var countdown = Value(strip.Transform, "Countdown", V(110, 36), 30, TextAnchor.MiddleLeft, UiTheme.AmberDeep, font: NumberFont);
         Place(countdown.RectTransform, V(0, 0.5f), V(304, -20), V(0, 0.5f));
@@ -346,6 +347,7 @@ public static class CharacterMenuAssembly
         var manager = root.AddComponent<FreePrizeManager>();
         manager.imageBackground = gauge;
         manager.timeRewardText = countdown;
+        manager.waitText = waitLabel;
         manager.rewardObject = reward.GameObject;
         manager.getRewardButton = collect;
         manager.prizeText = prizeText;
@@ -403,7 +405,7 @@ public static class CharacterMenuAssembly
         var toggle = IconButton(frame, "ExpandShrink", MenuIcons.Minus, 52);
         Place(toggle.RectTransform, V(0, 1), V(-10, 10), V(0, 1));
         toggle.Navigation = NavigationMode.None;
-        var shrink = toggle.GetComponentsInChildren<Image>().First(i => i.Sprite == MenuIcons.Minus);
+        var shrink = toggle.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
         var expand = Icon(toggle.Transform, MenuIcons.MapTab, 30, UiTheme.Light, "ExpandIcon");
 
         var minimap = root.AddComponent<Minimap>();
@@ -507,7 +509,7 @@ public static class CharacterMenuAssembly
         card.OutlineColor = UiTheme.PaperEdge;
         card.RaycastTarget = false;
         Place(card.RectTransform, V(0.5f, 0.5f), V(120, 0));
-        var portrait = Icon(slot.Area, HudIcons.Dragon, 300);
+        var portrait = Icon(slot.Area, HudIcons.Dragon, 300, UiTheme.AmberDeep);
         Place(portrait.RectTransform, V(0.5f, 0.5f), V(-560, 0));
         var tab = slot.Host.AddComponent<PlayerRecordTab>();
         tab.panel = slot.Area.GameObject;

@@ -26,6 +26,9 @@ public sealed class FreePrizeManager : Script
     public Image? imageBackground;
     public Image? freePrizeIcon;
     public Text? timeRewardText;
+
+    /// <summary>The line before the countdown: "next prize in" while waiting, "ready" when it can be collected.</summary>
+    public Text? waitText;
     public GameObject? rewardObject;
     public Button? getRewardButton;
     public Text? prizeText;
@@ -76,8 +79,9 @@ public sealed class FreePrizeManager : Script
     /// <summary>Seconds since the last prize; a negative span (the clock went back) restarts the hour and reads 0.</summary>
     public static double ElapsedSeconds()
     {
+        var last = LastReward;
         var now = Clock.Now;
-        double elapsed = (now - LastReward).TotalSeconds;
+        double elapsed = (now - last).TotalSeconds;
         if (elapsed < 0)
         {
             LastReward = now;
@@ -151,8 +155,9 @@ public sealed class FreePrizeManager : Script
     /// <summary>One timer step: gauges, countdown and the collect button from the wall clock.</summary>
     public void Tick()
     {
+        var last = LastReward;
         var now = Clock.Now;
-        double elapsed = (now - LastReward).TotalSeconds;
+        double elapsed = (now - last).TotalSeconds;
         if (elapsed < 0)
         {
             LastReward = now;
@@ -162,10 +167,13 @@ public sealed class FreePrizeManager : Script
             SetGUI((float)(Math.Min(elapsed, REWARD_TIME_SECONDS) / REWARD_TIME_SECONDS), CountdownText(elapsed));
         }
 
+        bool ready = Math.Max(0, elapsed) >= REWARD_TIME_SECONDS;
         if (getRewardButton is not null)
         {
-            getRewardButton.Interactable = Math.Max(0, elapsed) >= REWARD_TIME_SECONDS;
+            getRewardButton.Interactable = ready;
         }
+
+        UiTexts.Show(waitText, UiTexts.T(ready ? "prizeReady" : "nextPrizeIn"));
     }
 
     protected override void Awake()

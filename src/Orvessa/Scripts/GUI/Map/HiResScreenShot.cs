@@ -54,11 +54,13 @@ public sealed class HiResScreenShot : Script
 
         var started = Stopwatch.GetTimestamp();
         float bias = QualitySettings.LodBias;
-        bool fog = RenderSettings.Fog;
+        bool fog = RenderSettings.Fog, haze = RenderSettings.Haze;
         int mask = targetCamera.CullingMask;
         var oldTarget = targetCamera.TargetTexture;
         QualitySettings.LodBias = pictureLodBias;
+        // From this high every fog and haze would swallow the land.
         RenderSettings.Fog = false;
+        RenderSettings.Haze = false;
         targetCamera.CullingMask = renderScreenshotMask;
         Picture ??= oldTarget is { } given && given.Width == resWidth && given.Height == resHeight
             ? given
@@ -73,6 +75,7 @@ public sealed class HiResScreenShot : Script
             targetCamera.CullingMask = mask;
             targetCamera.TargetTexture = oldTarget ?? Picture;
             RenderSettings.Fog = fog;
+            RenderSettings.Haze = haze;
             QualitySettings.LodBias = bias;
         }
 

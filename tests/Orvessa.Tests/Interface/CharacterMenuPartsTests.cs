@@ -1,0 +1,305 @@
+using System.Globalization;
+using System.Numerics;
+using Hearth;
+using Hearth.Platform;
+using Hearth.Rendering;
+using Hearth.Scenes;
+using Hearth.UI;
+using Vantorin.Achievements;
+using Vantorin.Content.Wiring;
+using Vantorin.Data.Achievement;
+using Vantorin.Game;
+using Vantorin.Map;
+using Vantorin.Menu;
+using Vantorin.Menu.Upgrades;
+using Vantorin.Prize;
+
+namespace Orvessa.Tests.Interface;
+
+/// <summary>The character menu's pieces on the interface-only world (no land): prize clock, tabs, stack and map maths.</summary>
+public class CharacterMenuPartsTests
+{
+    private static (InterfaceWorld World, CharacterMenuParts Menu) Build(Action<InterfaceWorld>? before = null)
+    {
+        var world = new InterfaceWorld();
+        before?.Invoke(world);
+        CharacterMenuParts? parts = null;
+        Additive(world, "menuParts", () => parts = CharacterMenuAssembly.Create(world.Hud, world.Session));
+        world.Frames(2);
+        return (world, parts!);
+    }
+
+    /// <summary>Builds next to the world scene, which keeps the session and the interface.</summary>
+    private static void Additive(InterfaceWorld world, string name, Action build)
+    {
+        world.Harness.Engine.Scenes.Register(name, 100 + world.Harness.Engine.Scenes.Loaded.Count, _ => build());
+        world.Harness.Engine.Scenes.LoadImmediate(name, LoadSceneMode.Additive);
+    }
+
+    public static TheoryData<string, string?> BadStoredTimes => new()
+    {
+        { "in the future", "future" },
+        { "unreadable", "not a date" },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStoredTimes))]
+    public void AStoredTimeInTheFutureOrUnreadableGivesNoPrizeAndRestartsTheHour(string why, string? stored)
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var now = world.Harness.Clock.Now;
+        Preferences.SetString(FreePrizeManager.PREFERENCE_KEY, stored == "future" ? now.AddHours(5).ToString(CultureInfo.CurrentCulture) : stored!);
+        int coins = world.Registry.moneyData.Money;
+
+        menu.Prize.ShowPrize();
+        world.Seconds(1.1f);
+
+        Assert.Equal(coins, world.Registry.moneyData.Money);
+        Assert.False(menu.Prize.getRewardButton!.Interactable);
+        Assert.True(FreePrizeManager.TryParse(Preferences.GetString(FreePrizeManager.PREFERENCE_KEY), out var reset), why);
+        Assert.InRange((reset - now).TotalSeconds, -1, 2);
+        Assert.Contains(menu.Prize.timeRewardText!.Value, new[] { "60:00", "59:59" });
+    }
+
+    [Fact]
+    public void AClockSetBackRestartsTheHourWithoutPaying()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        menu.Prize.ShowPrize();
+        int coins = world.Registry.moneyData.Money;
+        world.Harness.Clock.Advance(TimeSpan.FromHours(-3));
+        world.Seconds(1.1f);
+        world.Harness.Clock.Advance(TimeSpan.FromMinutes(59));
+        world.Seconds(1.1f);
+
+        menu.Prize.ShowPrize();
+        Assert.Equal(coins, world.Registry.moneyData.Money);
+        Assert.False(menu.Prize.IsAvailable);
+        world.Harness.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.True(menu.Prize.IsAvailable);
+    }
+
+    [Theory]
+    [InlineData(3600 - 30.0, "0:30")]
+    [InlineData(0.0, "60:00")]
+    [InlineData(3600.0, "")]
+    [InlineData(5000.0, "")]
+    public void TheCountdownShowsWhatRemainsOfTheHour(double elapsed, string expected) =>
+        Assert.Equal(expected, FreePrizeManager.CountdownText(elapsed));
+
+    [Fact]
+    public void TheGaugesFillWithTheHourAndTheButtonWakesAtItsEnd()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        menu.Prize.ShowPrize();
+        world.Harness.Clock.Advance(TimeSpan.FromSeconds(59 * 60 + 30));
+        world.Seconds(1.1f);
+        Assert.Equal(59.5f / 60f, menu.Prize.imageBackground!.FillAmount, 2);
+        Assert.False(menu.Prize.getRewardButton!.Interactable);
+        world.Harness.Clock.Advance(TimeSpan.FromSeconds(31));
+        world.Seconds(1.1f);
+        Assert.Equal("", menu.Prize.timeRewardText!.Value);
+        Assert.True(menu.Prize.getRewardButton.Interactable);
+    }
+
+    [Fact]
+    public void ARegisteredTabBuilderFillsItsTabAndTheMenuOpensAndClosesIt()
+    {
+        var tab = new CountingTab();
+        CharacterMenuTabs.Register(CharacterMenu.Tab.Customization, slot =>
+        {
+            tab.Area = slot.Area;
+            return tab;
+        });
+        try
+        {
+            var (world, menu) = Build();
+            using var _ = world;
+            menu.Menu.Open();
+            menu.Menu.PressTab(CharacterMenu.Tab.Customization);
+            Assert.Equal(1, tab.Opened);
+            Assert.Same(menu.TabAreas[CharacterMenu.Tab.Customization], tab.Area);
+            menu.Menu.Close();
+            Assert.True(tab.Closed >= 1);
+        }
+        finally
+        {
+            CharacterMenuTabs.Unregister(CharacterMenu.Tab.Customization);
+        }
+    }
+
+    [Fact]
+    public void TabsOpenedBeforeTheirDataExistsShowEmptyLists()
+    {
+        var (world, menu) = Build(w =>
+        {
+            w.Registry.upgradeData = new UpgradeData();
+            w.Registry.achievementData = new AchievementData();
+        });
+        using var _ = world;
+        menu.Menu.Open();
+        menu.Menu.PressTab(CharacterMenu.Tab.Upgrade);
+        Assert.Empty(menu.Upgrades.Rows);
+        menu.Menu.PressTab(CharacterMenu.Tab.Achievement);
+        Assert.Empty(menu.Achievements.Entries);
+        menu.Menu.PressTab(CharacterMenu.Tab.Family);
+        world.Frame();
+    }
+
+    [Theory]
+    [InlineData(0, 40)]
+    [InlineData(3, 100)]
+    public void TheVideoRewardGrowsWithTheEconomyUpgrade(int economy, int coins)
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        world.Registry.upgradeData.GetUpgradeByName("economyUpgrName")!.currentUpgradeLevel = economy;
+        menu.Menu.Open();
+        menu.Menu.PressTab(CharacterMenu.Tab.Upgrade);
+        Assert.Equal(coins, UpgradeController.RewardAmount(world.Registry.upgradeData));
+        Assert.Contains(coins.ToString(CultureInfo.InvariantCulture), menu.Upgrades.rewardText!.Value);
+        // Without the rewarded-break flow the button is shown, asleep.
+        Assert.False(menu.UpgradeReward.Interactable);
+        Assert.True(menu.UpgradeReward.Button.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnUpgradeAtItsTopLevelOffersNoPurchase()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var hunter = world.Registry.upgradeData.GetUpgradeByName("hunterUpgrName")!;
+        hunter.currentUpgradeLevel = hunter.maxUpgradeLevel;
+        world.Registry.moneyData.Money = 100000;
+        menu.Menu.Open();
+        menu.Menu.PressTab(CharacterMenu.Tab.Upgrade);
+        var row = menu.Upgrades.Rows.Select(r => r.GetComponent<UpgradeElement>()!).First(r => r.element == hunter);
+        Assert.False(row.buyButton!.Interactable);
+        Assert.False(UpgradeController.ApplyUpgrade(hunter));
+        Assert.Equal(100000, world.Registry.moneyData.Money);
+        Assert.Equal(hunter.maxUpgradeLevel, row.indicatorElements.Count(p => p.Transform.Find("Enabled")!.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void OpeningTheMenuFlashesBothCountersGreenAndTheyReturn()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var rest = menu.Menu.coinsText!.Color;
+        menu.Menu.Open();
+        world.Seconds(0.3f);
+        Assert.True(menu.Menu.coinsText.Color.G > 0.9f && menu.Menu.coinsText.Color.R < 0.2f);
+        Assert.True(menu.Menu.foodText!.Color.G > 0.9f);
+        world.Seconds(0.4f);
+        var back = menu.Menu.coinsText.Color;
+        Assert.Equal(rest.G, back.G, 3);
+        Assert.Equal(rest.R, back.R, 3);
+    }
+
+    [Fact]
+    public void TheBackButtonOfTheOnlyVisitOpensNothingAndAVisitAfterwardsIsPushedAgain()
+    {
+        var world = new InterfaceWorld();
+        using var _ = world;
+        NavigationElement first = null!, second = null!;
+        Additive(world, "stack", () =>
+        {
+            var host = new GameObject("Stack");
+            host.AddComponent<NavigationController>();
+            first = Element(host, "First", back: false);
+            second = Element(host, "Second", back: true);
+        });
+        world.Frame();
+
+        first.Open();
+        second.Open();
+        Assert.False(first.IsOpen);
+        Assert.Equal(2, NavigationController.StackDepth);
+        ((BackButtonNavigationElement)second).Back();
+        Assert.True(first.IsOpen);
+        Assert.False(second.IsOpen);
+        // Reopened through the back button, the first visit is on the stack twice: it closed every other panel.
+        Assert.Equal(2, NavigationController.StackDepth);
+
+        NavigationController.CloseAllNavigationElements();
+        while (NavigationController.StackDepth > 0)
+        {
+            NavigationController.BackMenuElement();
+        }
+
+        second.Open();
+        ((BackButtonNavigationElement)second).Back();
+        Assert.False(first.IsOpen);
+        Assert.Equal(0, NavigationController.StackDepth);
+    }
+
+    private static NavigationElement Element(GameObject host, string name, bool back)
+    {
+        var panel = new GameObject(name);
+        panel.Transform.SetParent(host.Transform, false);
+        var holder = new GameObject(name + " Element");
+        holder.Transform.SetParent(host.Transform, false);
+        NavigationElement element = back ? holder.AddComponent<BackButtonNavigationElement>() : holder.AddComponent<NavigationElement>();
+        element.element = panel;
+        element.closeAllOtherWindows = true;
+        if (element is BackButtonNavigationElement withBack)
+        {
+            withBack.backButton = RectTransform.Create("Back", null).GameObject.AddComponent<Button>();
+        }
+
+        panel.SetActive(false);
+        return element;
+    }
+
+    [Fact]
+    public void ThePlayerAtTheCentreOfTheMapCameraSitsAtTheCentreOfTheView()
+    {
+        var world = new InterfaceWorld();
+        using var _ = world;
+        Camera camera = null!;
+        Additive(world, "camera", () => camera = CharacterMenuAssembly.CreateMapCamera(new GameObject("Map").Transform, null).Item1);
+        world.Frame();
+        var image = new Vector2(2880, 1620);
+        var view = new Vector2(1500, 660);
+        var centre = MapAlignment.Centre(camera, new Vector3(camera.Transform.Position.X, 0, camera.Transform.Position.Z), image, view);
+        Assert.Equal(view.X / 2 - image.X / 2, centre.X, 1);
+        Assert.Equal(image.Y / 2 - view.Y / 2, centre.Y, 1);
+
+        // North is up and east is right on the picture.
+        var north = MapMarkerLayer.ToMap(camera, camera.Transform.Position + new Vector3(0, -2400, 100));
+        var east = MapMarkerLayer.ToMap(camera, camera.Transform.Position + new Vector3(100, -2400, 0));
+        Assert.True(north.Y > 0.5f && MathF.Abs(north.X - 0.5f) < 0.01f);
+        Assert.True(east.X > 0.5f && MathF.Abs(east.Y - 0.5f) < 0.01f);
+    }
+
+    [Fact]
+    public void OpeningTheMapTurnsEveryUprightMarkerNorthUp()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var giver = new GameObject("Giver");
+        var marker = MapObject.Attach(giver.Transform, MapMarkerKind.QuestGiver);
+        world.Frame();
+        var turning = marker.GetComponent<MapObjectRotation>()!;
+        turning.LookOn(MathX.Euler(-90, 75, 0));
+        menu.Menu.Open();
+        Assert.Equal(0f, turning.ScreenAngle, 2);
+        world.Frame();
+        Assert.True(menu.Map.IsOpen);
+    }
+
+    private sealed class CountingTab : ICharacterMenuTab
+    {
+        public RectTransform? Area { get; set; }
+        public int Opened { get; private set; }
+        public int Closed { get; private set; }
+
+        public void Open() => Opened++;
+
+        public void Close() => Closed++;
+    }
+}
