@@ -62,7 +62,6 @@ public static class CharacterMenuAssembly
         var (mapCamera, picture) = CreateMapCamera(root.Transform, world);
 
         var canvas = Modal("CharacterMenuScreen", root.Transform, 25);
-        canvas.GameObject.SetActive(false);
         var card = Card("Panel", canvas.Transform, PanelSize);
         card.RectTransform.AnchoredPosition = V(0, -10);
 
@@ -88,7 +87,6 @@ public static class CharacterMenuAssembly
         {
             var area = UiFactory.Rect("Tab " + tab, tabsRoot, TabAreaSize);
             area.Stretch();
-            area.GameObject.SetActive(false);
             areas[tab] = area;
         }
 
@@ -153,6 +151,13 @@ public static class CharacterMenuAssembly
             MapObject.Attach(home.Transform, MapMarkerKind.Home);
         }
 
+        // Hidden only now: the builders above look captions up among active children.
+        foreach (var area in areas.Values)
+        {
+            area.GameObject.SetActive(false);
+        }
+
+        canvas.GameObject.SetActive(false);
         return new CharacterMenuParts
         {
             Root = root, Canvas = canvas, Menu = menu, OpenButton = openButton, Map = mapTab, Minimap = minimap, Picture = picture,

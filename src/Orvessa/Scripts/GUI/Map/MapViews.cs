@@ -123,6 +123,14 @@ public static class MapAlignment
         float w = camera.PixelWidth, h = camera.PixelHeight;
         return new Vector2(viewSize.X * 0.5f - p.X / w * imageSize.X, (1f - p.Y / h) * imageSize.Y - viewSize.Y * 0.5f);
     }
+
+    /// <summary>The same, kept so the image always covers the view (near the world's edge the point leaves the centre).</summary>
+    public static Vector2 CentreWithin(Camera camera, Vector3 world, Vector2 imageSize, Vector2 viewSize)
+    {
+        var at = Centre(camera, world, imageSize, viewSize);
+        float minX = MathF.Min(0, viewSize.X - imageSize.X), maxY = MathF.Max(0, imageSize.Y - viewSize.Y);
+        return new Vector2(Math.Clamp(at.X, minX, 0), Math.Clamp(at.Y, 0, maxY));
+    }
 }
 
 /// <summary>The map tab: the whole picture in a scroll view, opened centred on the player, north up, free to drag.</summary>
@@ -167,7 +175,7 @@ public sealed class MapController : Script, ICharacterMenuTab
             return;
         }
 
-        image.AnchoredPosition = MapAlignment.Centre(camera, target.Position, image.SizeDelta, skrollView.Rect.Size);
+        image.AnchoredPosition = MapAlignment.CentreWithin(camera, target.Position, image.SizeDelta, skrollView.Rect.Size);
     }
 
     protected override void Start()

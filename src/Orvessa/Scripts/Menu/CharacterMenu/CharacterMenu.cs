@@ -67,6 +67,7 @@ public sealed class CharacterMenu : Script
 
     private MoneyData? money;
     private int openedFrame = -1;
+    private bool created;
 
     public event Action? Opened;
 
@@ -140,7 +141,7 @@ public sealed class CharacterMenu : Script
             case Tab.Achievement: achievementTab = controller; break;
         }
 
-        if (IsOpen && currentTab == tab)
+        if (created && IsOpen && currentTab == tab)
         {
             OpenTab(tab);
         }
@@ -258,6 +259,7 @@ public sealed class CharacterMenu : Script
 
     protected override void Awake()
     {
+        created = true;
         menuBack?.SetActive(false);
         openButton?.OnClick.AddListener(Open);
         closeButton?.OnClick.AddListener(Close);
