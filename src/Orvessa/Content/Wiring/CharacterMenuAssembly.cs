@@ -190,7 +190,7 @@ public static class CharacterMenuAssembly
         camera.NearClip = height * 0.5f;
         camera.FarClip = height + 600f;
         camera.ClearToSky = false;
-        camera.BackgroundColor = Color.FromHex("#2b6f8e");
+        camera.BackgroundColor = Color.FromHex("#2b6491");
         camera.Depth = -10;
         camera.TargetTexture = new RenderTexture(1920, 1080) { Name = "World map" };
         camera.Enabled = false;
@@ -391,7 +391,7 @@ public static class CharacterMenuAssembly
         var view = RectTransform.Create("View", frame);
         view.Stretch(10, 10, 10, 10);
         var viewBack = view.GameObject.AddComponent<Image>();
-        viewBack.Color = Color.FromHex("#2b6f8e");
+        viewBack.Color = Color.FromHex("#2b6491");
         viewBack.CornerRadius = 20;
         viewBack.RaycastTarget = false;
         view.GameObject.AddComponent<RectMask>();
@@ -441,7 +441,7 @@ public static class CharacterMenuAssembly
         var viewport = RectTransform.Create("MapView", slot.Area);
         viewport.Stretch();
         var sea = viewport.GameObject.AddComponent<Image>();
-        sea.Color = Color.FromHex("#2b6f8e");
+        sea.Color = Color.FromHex("#2b6491");
         sea.CornerRadius = 18;
         viewport.GameObject.AddComponent<RectMask>();
         var scroll = viewport.GameObject.AddComponent<ScrollRect>();
