@@ -292,6 +292,25 @@ public class CharacterMenuPartsTests
         Assert.True(menu.Map.IsOpen);
     }
 
+    [Fact]
+    public void TheListScrollsToTheControlTheKeyboardSelects()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var last = world.Registry.achievementData.achievements[^1];
+        last.achievementVal = last.needAchievementVal;
+        menu.Menu.Open();
+        menu.Menu.PressTab(CharacterMenu.Tab.Achievement);
+        world.Seconds(0.6f);
+        var entry = menu.Achievements.Entries[^1].GetComponent<AchievementInfo>()!;
+        Assert.True(entry.Claimable);
+        entry.achieveButton!.Select();
+        world.Frames(3);
+        var view = menu.Achievements.container!.Parent!.GameObject.GetComponent<ScrollRect>()!.ViewRect.ScreenRect;
+        var button = entry.achieveButton.RectTransform.ScreenRect;
+        Assert.True(button.Y >= view.Y - 1 && button.Y + button.Height <= view.Y + view.Height + 1, $"{button} outside {view}");
+    }
+
     private sealed class CountingTab : ICharacterMenuTab
     {
         public RectTransform? Area { get; set; }

@@ -470,6 +470,7 @@ public static class CharacterMenuAssembly
         var list = UiFactory.ScrollView("Upgrades", slot.Area, V(TabAreaSize.X, TabAreaSize.Y - 110), out var rows, spacing: 10, padding: 12);
         Place(list.RectTransform(), V(0.5f, 1), V(0, 0), V(0.5f, 1));
         list.RectTransform().GetComponent<Image>()!.Color = UiTheme.PaperDeep.WithAlpha(0.6f);
+        list.GameObject.AddComponent<KeepSelectedInView>().scroll = list;
 
         var rewardButton = Button(slot.Area, "rewardVideo", V(360, 84), ButtonStyle.Secondary);
         Place(rewardButton.RectTransform, V(1, 0), V(-8, 4), V(1, 0));
@@ -497,6 +498,7 @@ public static class CharacterMenuAssembly
         var list = UiFactory.ScrollView("Achievements", slot.Area, TabAreaSize, out var entries, spacing: 10, padding: 12);
         list.RectTransform().Stretch();
         list.RectTransform().GetComponent<Image>()!.Color = UiTheme.PaperDeep.WithAlpha(0.6f);
+        list.GameObject.AddComponent<KeepSelectedInView>().scroll = list;
         var controller = slot.Host.AddComponent<AchievementController>();
         controller.achievementGameobject = slot.Area.GameObject;
         controller.rectAchievement = slot.Area;
@@ -708,6 +710,41 @@ internal sealed class TabIconTint : Script
         if (image is not null && caption is not null)
         {
             image.Color = caption.Color;
+        }
+    }
+}
+
+/// <summary>Scrolls a list so the control the keyboard or the pad selected stays in its view.</summary>
+internal sealed class KeepSelectedInView : Script
+{
+    public ScrollRect? scroll;
+
+    protected override void LateUpdate()
+    {
+        if (scroll?.Content is not { } content || Engine.Current.GetOrAddSystem<UiSystem>().SelectedSelectable is not { } selected
+            || !selected.Transform.IsChildOf(content))
+        {
+            return;
+        }
+
+        var view = scroll.ViewRect;
+        var seen = view.ScreenRect;
+        var at = ((RectTransform)selected.Transform).ScreenRect;
+        float scale = view.Rect.Height <= 0 ? 1f : seen.Height / view.Rect.Height;
+        float shift = 0;
+        if (at.Y < seen.Y)
+        {
+            shift = (seen.Y - at.Y) / scale;
+        }
+        else if (at.Y + at.Height > seen.Y + seen.Height)
+        {
+            shift = -(at.Y + at.Height - seen.Y - seen.Height) / scale;
+        }
+
+        if (shift != 0)
+        {
+            float max = MathF.Max(0, content.Rect.Height - view.Rect.Height);
+            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Clamp(content.AnchoredPosition.Y + shift, 0, max));
         }
     }
 }
