@@ -19,12 +19,13 @@ namespace Orvessa.Tests.Interface;
 /// <summary>The character menu's pieces on the interface-only world (no land): prize clock, tabs, stack and map maths.</summary>
 public class CharacterMenuPartsTests
 {
-    private static (InterfaceWorld World, CharacterMenuParts Menu) Build(Action<InterfaceWorld>? before = null)
+    private static (InterfaceWorld World, CharacterMenuParts Menu) Build(Action<InterfaceWorld>? before = null,
+        IReadOnlyDictionary<CharacterMenu.Tab, CharacterMenuTabBuilder>? builders = null)
     {
         var world = new InterfaceWorld();
         before?.Invoke(world);
         CharacterMenuParts? parts = null;
-        Additive(world, "menuParts", () => parts = CharacterMenuAssembly.Create(world.Hud, world.Session));
+        Additive(world, "menuParts", () => parts = CharacterMenuAssembly.Create(world.Hud, world.Session, builders: builders));
         world.Frames(2);
         return (world, parts!);
     }
@@ -110,26 +111,28 @@ public class CharacterMenuPartsTests
     public void ARegisteredTabBuilderFillsItsTabAndTheMenuOpensAndClosesIt()
     {
         var tab = new CountingTab();
-        CharacterMenuTabs.Register(CharacterMenu.Tab.Customization, slot =>
+        var builders = new Dictionary<CharacterMenu.Tab, CharacterMenuTabBuilder>
         {
-            tab.Area = slot.Area;
-            return tab;
-        });
-        try
-        {
-            var (world, menu) = Build();
-            using var _ = world;
-            menu.Menu.Open();
-            menu.Menu.PressTab(CharacterMenu.Tab.Customization);
-            Assert.Equal(1, tab.Opened);
-            Assert.Same(menu.TabAreas[CharacterMenu.Tab.Customization], tab.Area);
-            menu.Menu.Close();
-            Assert.True(tab.Closed >= 1);
-        }
-        finally
-        {
-            CharacterMenuTabs.Unregister(CharacterMenu.Tab.Customization);
-        }
+            [CharacterMenu.Tab.Customization] = slot =>
+            {
+                tab.Area = slot.Area;
+                return tab;
+            },
+        };
+        var (world, menu) = Build(builders: builders);
+        using var _ = world;
+        menu.Menu.Open();
+        menu.Menu.PressTab(CharacterMenu.Tab.Customization);
+        Assert.Equal(1, tab.Opened);
+        Assert.Same(menu.TabAreas[CharacterMenu.Tab.Customization], tab.Area);
+        menu.Menu.Close();
+        Assert.True(tab.Closed >= 1);
+
+        // A controller swapped in at run time shows at once on the open tab.
+        var later = new CountingTab();
+        menu.Menu.Open();
+        menu.Menu.SetTab(CharacterMenu.Tab.Customization, later);
+        Assert.Equal(1, later.Opened);
     }
 
     [Fact]

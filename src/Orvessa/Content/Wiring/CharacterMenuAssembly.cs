@@ -49,9 +49,11 @@ public static class CharacterMenuAssembly
 
     /// <summary>
     /// Call after the HUD exists. <paramref name="player"/> and <paramref name="world"/> may be null (a test without
-    /// a world): the map camera then looks at a default square. Tab contents come from <see cref="CharacterMenuTabs"/>.
+    /// a world): the map camera then looks at a default square. Tab contents come from <see cref="CharacterMenuTabs"/>,
+    /// or from <paramref name="builders"/> for the tabs it names.
     /// </summary>
-    public static CharacterMenuParts Create(HudParts hud, GameState? game, PlayerParts? player = null, WorldContext? world = null)
+    public static CharacterMenuParts Create(HudParts hud, GameState? game, PlayerParts? player = null, WorldContext? world = null,
+        IReadOnlyDictionary<CharacterMenu.Tab, CharacterMenuTabBuilder>? builders = null)
     {
         UpgradeElement.SpriteFor ??= MenuIcons.Upgrade;
         AchievementInfo.SpriteFor ??= MenuIcons.Achievement;
@@ -108,7 +110,8 @@ public static class CharacterMenuAssembly
         foreach (var tab in Enum.GetValues<CharacterMenu.Tab>())
         {
             var slot = slotBase with { Tab = tab, Area = areas[tab] };
-            menu.SetTab(tab, CharacterMenuTabs.Builder(tab)(slot));
+            var builder = builders is not null && builders.TryGetValue(tab, out var given) ? given : CharacterMenuTabs.Builder(tab);
+            menu.SetTab(tab, builder(slot));
         }
 
         var mapTab = root.GetComponent<MapController>() ?? root.AddComponent<MapController>();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Hearth;
 using Hearth.Rendering;
 using Hearth.UI;
+using Vantorin.Utils;
 
 namespace Vantorin.Map;
 
@@ -12,8 +13,6 @@ namespace Vantorin.Map;
 /// </summary>
 public sealed class HiResScreenShot : Script
 {
-    private static readonly List<HiResScreenShot> instances = new();
-
     public bool autoScreenshot = true;
     public Texture? readyScreenshot;
     public int resWidth = 1920;
@@ -37,8 +36,7 @@ public sealed class HiResScreenShot : Script
     /// <summary>Asks every map of the running scenes for a new picture, drawn at the end of this frame's updates.</summary>
     public static void WorldChanged()
     {
-        instances.RemoveAll(i => !i.IsAlive());
-        foreach (var instance in instances)
+        foreach (var instance in EngineList<HiResScreenShot>.Current.Items)
         {
             instance.pending = true;
         }
@@ -97,7 +95,7 @@ public sealed class HiResScreenShot : Script
 
     protected override void Awake()
     {
-        instances.Add(this);
+        EngineList<HiResScreenShot>.Current.Items.Add(this);
         QualitySettings.Changed += OnQuality;
         // The camera keeps its picture as its target; disabled, the window's frames never draw it again.
         if (targetCamera is not null)
@@ -136,7 +134,7 @@ public sealed class HiResScreenShot : Script
 
     protected override void OnDestroy()
     {
-        instances.Remove(this);
+        EngineList<HiResScreenShot>.Current.Items.Remove(this);
         QualitySettings.Changed -= OnQuality;
         Picture?.Release();
     }

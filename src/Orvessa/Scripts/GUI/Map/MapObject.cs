@@ -3,6 +3,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Timing;
 using Vantorin.Game;
+using Vantorin.Utils;
 
 namespace Vantorin.Map;
 
@@ -23,8 +24,6 @@ public enum MapMarkerKind
 /// </summary>
 public sealed class MapObject : Script
 {
-    private static readonly List<MapObject> all = new();
-
     public Transform? target;
     public CharacterComponentInfo? targetInfo;
     public MapMarkerKind kind;
@@ -33,14 +32,7 @@ public sealed class MapObject : Script
     public bool showsHeading;
 
     /// <summary>Every enabled marker of the running scenes, in the order they appeared.</summary>
-    public static IReadOnlyList<MapObject> All
-    {
-        get
-        {
-            all.RemoveAll(m => !m.IsAlive());
-            return all;
-        }
-    }
+    public static IReadOnlyList<MapObject> All => EngineList<MapObject>.Current.Items;
 
     /// <summary>The followed heading in degrees (0 north, clockwise seen from above).</summary>
     public float Heading { get; private set; }
@@ -91,13 +83,14 @@ public sealed class MapObject : Script
 
     protected override void OnEnable()
     {
+        var all = EngineList<MapObject>.Current.Items;
         if (!all.Contains(this))
         {
             all.Add(this);
         }
     }
 
-    protected override void OnDisable() => all.Remove(this);
+    protected override void OnDisable() => EngineList<MapObject>.Current.Items.Remove(this);
 
     protected override void LateUpdate() => Follow();
 }

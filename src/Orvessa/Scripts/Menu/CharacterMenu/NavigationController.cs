@@ -1,4 +1,5 @@
 using Hearth;
+using Vantorin.Utils;
 
 namespace Vantorin.Menu;
 
@@ -10,8 +11,9 @@ public sealed class NavigationController : Script
 {
     public NavigationElement? startElement;
 
-    private static readonly List<NavigationElement> allNavigationElements = new();
-    private static readonly Stack<NavigationElement> elementCallStack = new();
+    private static List<NavigationElement> allNavigationElements => EngineList<NavigationElement>.Current.Items;
+
+    private static Stack<NavigationElement> elementCallStack => Engine.Current.GetOrAddSystem<CallStack>().Elements;
 
     public static IReadOnlyList<NavigationElement> AllNavigationElements => allNavigationElements;
 
@@ -62,7 +64,6 @@ public sealed class NavigationController : Script
 
     private static void Prune()
     {
-        allNavigationElements.RemoveAll(e => !e.IsAlive());
         if (elementCallStack.Count > 0 && elementCallStack.Any(e => !e.IsAlive()))
         {
             var alive = elementCallStack.Reverse().Where(e => e.IsAlive()).ToArray();
@@ -72,5 +73,11 @@ public sealed class NavigationController : Script
                 elementCallStack.Push(e);
             }
         }
+    }
+
+    /// <summary>The visits of this engine's panels.</summary>
+    private sealed class CallStack : EngineSystem
+    {
+        public Stack<NavigationElement> Elements { get; } = new();
     }
 }
