@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hearth;
+using Hearth.Input;
 using Hearth.Platform;
 using Hearth.Rendering;
 using Hearth.Scenes;
@@ -312,6 +313,58 @@ public class CharacterMenuPartsTests
         var view = menu.Achievements.container!.Parent!.GameObject.GetComponent<ScrollRect>()!.ViewRect.ScreenRect;
         var button = entry.achieveButton.RectTransform.ScreenRect;
         Assert.True(button.Y >= view.Y - 1 && button.Y + button.Height <= view.Y + view.Height + 1, $"{button} outside {view}");
+    }
+
+    [Fact]
+    public void AGamepadOpensTheMenuMovesToATabPressesItAndGoesBack()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        PlayerControls.Apply();
+        Preferences.SetInt(CharacterMenu.FAMILY_TUTORIAL_KEY, 1);
+        var pad = world.Harness.Engine.GetOrAddSystem<PadPresser>();
+        void Press(GamepadButton button)
+        {
+            pad.Press = button;
+            world.Frame();
+            world.Frame();
+            world.Frame();
+        }
+
+        Press(GamepadButton.Start);
+        Assert.True(menu.Menu.IsOpen);
+        world.Seconds(0.6f);
+        Press(GamepadButton.DPadRight);
+        Press(GamepadButton.South);
+        Assert.Equal(CharacterMenu.Tab.Family, menu.Menu.currentTab);
+        Press(GamepadButton.East);
+        Assert.False(menu.Menu.IsOpen);
+        Assert.False(GameTimeController.IsPaused);
+    }
+
+    /// <summary>Holds one pad button for a frame, set where a device would set it.</summary>
+    private sealed class PadPresser : EngineSystem
+    {
+        public GamepadButton? Press;
+        private GamepadButton? held;
+
+        public override int Order => -100;
+
+        public override void Update()
+        {
+            if (held is { } up)
+            {
+                Engine.Input.SetGamepadButton(up, false);
+                held = null;
+            }
+
+            if (Press is { } down)
+            {
+                Engine.Input.SetGamepadButton(down, true);
+                held = down;
+                Press = null;
+            }
+        }
     }
 
     private sealed class CountingTab : ICharacterMenuTab

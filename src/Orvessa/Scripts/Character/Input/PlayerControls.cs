@@ -32,9 +32,12 @@ public static class PlayerControls
         map.DefineButton(Down, Key.LeftControl);
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);
-        // Tab or M opens the character menu; the pad's Select (Back) does too. Inside, Tab moves between controls.
+        // Tab or M opens the character menu; the pad's Start or Select do too. Inside, Tab moves between controls.
         var menu = map.DefineButton(CharacterMenu, Key.M, Key.Tab);
-        if (!menu.PadButtons.Contains(GamepadButton.Back)) menu.PadButtons.Add(GamepadButton.Back);
+        foreach (var pad in new[] { GamepadButton.Start, GamepadButton.Back })
+        {
+            if (!menu.PadButtons.Contains(pad)) menu.PadButtons.Add(pad);
+        }
         // The right button breathes fire, so dragging the view moves to the middle one.
         var orbit = map.FindButton(DefaultBindings.Orbit);
         if (orbit is not null)

@@ -315,8 +315,9 @@ public sealed class CharacterMenu : Script
             return;
         }
 
-        bool toggle = Keyboard.WentDown(Key.M) || Engine.Current.Input.WentDown(GamepadButton.Back);
-        if (toggle || Keyboard.WentDown(Key.Escape) || Engine.Current.Input.WentDown(GamepadButton.East))
+        var input = Engine.Current.Input;
+        bool toggle = Keyboard.WentDown(Key.M) || input.WentDown(GamepadButton.Back) || input.WentDown(GamepadButton.Start);
+        if (toggle || Keyboard.WentDown(Key.Escape) || input.WentDown(GamepadButton.East))
         {
             if (BackRequested?.Invoke() != true)
             {
