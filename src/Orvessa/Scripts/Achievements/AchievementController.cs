@@ -53,28 +53,40 @@ public sealed class AchievementController : Script, ICharacterMenuTab
 
     public void Refresh()
     {
-        if (!IsOpen)
+        if (IsOpen)
         {
-            return;
+            Build();
+        }
+    }
+
+    /// <summary>
+    /// One entry per achievement, in order. Entries are kept and set up again rather than made anew, so opening the
+    /// tab costs little; the scene builds them once while the tab is still hidden.
+    /// </summary>
+    private void Build()
+    {
+        var achievements = data?.achievements ?? [];
+        if (achievementElementPrefab is null || container is null)
+        {
+            achievements = [];
         }
 
-        foreach (var entry in achievementElements)
+        while (achievementElements.Count > achievements.Length)
         {
-            entry.SetActive(false);
-            Destroy(entry);
+            var extra = achievementElements[^1];
+            achievementElements.RemoveAt(achievementElements.Count - 1);
+            extra.SetActive(false);
+            Destroy(extra);
         }
 
-        achievementElements.Clear();
-        if (data is null || achievementElementPrefab is null || container is null)
+        while (achievementElements.Count < achievements.Length)
         {
-            return;
+            achievementElements.Add(Instantiate(achievementElementPrefab!, container));
         }
 
-        foreach (var achievement in data.achievements)
+        for (int i = 0; i < achievements.Length; i++)
         {
-            var entry = Instantiate(achievementElementPrefab, container);
-            achievementElements.Add(entry);
-            entry.GetComponent<AchievementInfo>()?.Setup(this, achievement);
+            achievementElements[i].GetComponent<AchievementInfo>()?.Setup(this, achievements[i]);
         }
     }
 
@@ -136,6 +148,8 @@ public sealed class AchievementController : Script, ICharacterMenuTab
         pulse.SetUnscaled();
         Refresh();
     }
+
+    protected override void Start() => Build();
 
     protected override void OnEnable()
     {

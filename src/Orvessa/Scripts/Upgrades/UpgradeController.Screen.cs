@@ -55,26 +55,33 @@ public sealed partial class UpgradeController : ICharacterMenuTab
             return;
         }
 
-        foreach (var row in upgradesElementList)
+        Build();
+    }
+
+    /// <summary>One row per upgrade; rows are kept and set up again, and the scene builds them once while hidden.</summary>
+    private void Build()
+    {
+        data ??= GameData.Instance?.upgradeData;
+        int count = data is not null && upgradeRowTemplate is not null && container is not null ? data.Count : 0;
+        while (upgradesElementList.Count > count)
         {
-            // Hidden at once so the layout never counts a row that dies at the end of the frame.
-            row.SetActive(false);
-            Destroy(row);
+            var extra = upgradesElementList[^1];
+            upgradesElementList.RemoveAt(upgradesElementList.Count - 1);
+            extra.SetActive(false);
+            Destroy(extra);
         }
 
-        upgradesElementList.Clear();
-        data ??= GameData.Instance?.upgradeData;
-        if (data is not null && upgradeRowTemplate is not null)
+        while (upgradesElementList.Count < count)
         {
-            foreach (var info in data)
+            upgradesElementList.Add(Instantiate(upgradeRowTemplate!, container));
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            if (upgradesElementList[i].GetComponent<UpgradeElement>() is { } element)
             {
-                var row = Instantiate(upgradeRowTemplate, container);
-                upgradesElementList.Add(row);
-                if (row.GetComponent<UpgradeElement>() is { } element)
-                {
-                    element.upgradeControllerRef = this;
-                    element.SetupUpgrade(info);
-                }
+                element.upgradeControllerRef = this;
+                element.SetupUpgrade(data![i]);
             }
         }
 
@@ -129,6 +136,7 @@ public sealed partial class UpgradeController : ICharacterMenuTab
         }
 
         Upgraded += FillContainerWithData;
+        Build();
     }
 
     protected override void OnDestroy()
@@ -192,23 +200,23 @@ public sealed class UpgradeElement : Script
             avatar.PreserveAspect = true;
         }
 
-        foreach (var pip in indicatorElements)
+        int pips = indicatorContainer is null || indicatorTemplate is null ? 0 : info.maxUpgradeLevel;
+        while (indicatorElements.Count > pips)
         {
-            pip.SetActive(false);
-            Destroy(pip);
+            var extra = indicatorElements[^1];
+            indicatorElements.RemoveAt(indicatorElements.Count - 1);
+            extra.SetActive(false);
+            Destroy(extra);
         }
 
-        indicatorElements.Clear();
-        if (indicatorContainer is null || indicatorTemplate is null)
+        while (indicatorElements.Count < pips)
         {
-            return;
+            indicatorElements.Add(Instantiate(indicatorTemplate!, indicatorContainer));
         }
 
-        for (int i = 0; i < info.maxUpgradeLevel; i++)
+        for (int i = 0; i < pips; i++)
         {
-            var pip = Instantiate(indicatorTemplate, indicatorContainer);
-            pip.Transform.Find("Enabled")?.GameObject.SetActive(i < info.currentUpgradeLevel);
-            indicatorElements.Add(pip);
+            indicatorElements[i].Transform.Find("Enabled")?.GameObject.SetActive(i < info.currentUpgradeLevel);
         }
     }
 
