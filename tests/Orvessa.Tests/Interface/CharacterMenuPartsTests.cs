@@ -31,10 +31,12 @@ public class CharacterMenuPartsTests
         return (world, parts!);
     }
 
+    private static int sceneCount;
+
     /// <summary>Builds next to the world scene, which keeps the session and the interface.</summary>
     private static void Additive(InterfaceWorld world, string name, Action build)
     {
-        world.Harness.Engine.Scenes.Register(name, 100 + world.Harness.Engine.Scenes.Loaded.Count, _ => build());
+        world.Harness.Engine.Scenes.Register(name, 100 + Interlocked.Increment(ref sceneCount), _ => build());
         world.Harness.Engine.Scenes.LoadImmediate(name, LoadSceneMode.Additive);
     }
 
@@ -63,6 +65,32 @@ public class CharacterMenuPartsTests
         Assert.True(FreePrizeManager.TryParse(Preferences.GetString(FreePrizeManager.PREFERENCE_KEY), out var reset), why);
         Assert.InRange((reset - now).TotalSeconds, -1, 2);
         Assert.Contains(menu.Prize.timeRewardText!.Value, new[] { "60:00", "59:59" });
+    }
+
+    [Fact]
+    public void TheMainMenusPrizePaysOnceAndTheGamesPrizeThenWaitsTheSameHour()
+    {
+        var world = new InterfaceWorld(loadGame: false);
+        using var _ = world;
+        world.Harness.Engine.Scenes.LoadImmediate("menu");
+        FreePrizeManager prize = null!;
+        Additive(world, "menuPrize", () => prize = CharacterMenuAssembly.CreateMenuPrize(world.Menu));
+        world.Frames(2);
+        int coins = world.Registry.moneyData.Money;
+        UiEvents.Click(prize.getRewardButton!);
+        world.Frame();
+        Assert.InRange(world.Registry.moneyData.Money - coins, 20, 59);
+        Assert.True(prize.IsPanelShown);
+        UiEvents.Click(prize.closePrizeMenuButton!);
+        world.Frame();
+        Assert.False(prize.IsPanelShown);
+
+        world.Harness.Engine.Scenes.LoadImmediate("game");
+        CharacterMenuParts menu = null!;
+        Additive(world, "menuParts", () => menu = CharacterMenuAssembly.Create(world.Hud, world.Session));
+        world.Frames(2);
+        Assert.False(menu.Prize.IsAvailable);
+        Assert.False(menu.Prize.getRewardButton!.Interactable);
     }
 
     [Fact]

@@ -302,12 +302,58 @@ public static class CharacterMenuAssembly
 
     private static (FreePrizeManager, BackButtonNavigationElement) BuildPrize(Transform card, Transform canvas, GameObject root)
     {
-        // The footer of the menu panel: the gift with its gauge, the countdown and the collect button.
-        var strip = UiFactory.Panel("FreePrize", card, V(760, 96), UiTheme.Light, 48, shadow: false);
+        var (manager, strip, reward, ok) = BuildPrizeWidgets(card, canvas, root);
+        Place(strip, V(0.5f, 0), V(0, 26), V(0.5f, 0));
+        var panel = reward.GameObject.AddComponent<BackButtonNavigationElement>();
+        panel.element = reward.GameObject;
+        panel.closeAllOtherWindows = true;
+        panel.backButton = ok;
+        manager.ShowPanel = shown =>
+        {
+            if (shown)
+            {
+                panel.Open();
+                ok.Select();
+            }
+            else if (panel.IsOpen)
+            {
+                panel.Back();
+            }
+        };
+        return (manager, panel);
+    }
+
+    /// <summary>
+    /// The main menu's free prize: the same strip at the foot of the screen and its card over a dimmed backdrop.
+    /// Both share the wall-clock hour with the character menu's.
+    /// </summary>
+    public static FreePrizeManager CreateMenuPrize(MenuParts menu)
+    {
+        var screen = Modal("PrizeScreen", menu.Root.Transform, 5);
+        var (manager, strip, reward, ok) = BuildPrizeWidgets(menu.Canvas.Transform, screen.Transform, menu.Root);
+        Place(strip, V(0.5f, 0), V(0, 40), V(0.5f, 0));
+        reward.GameObject.SetActive(false);
+        screen.GameObject.SetActive(false);
+        manager.closePrizeMenuButton = ok;
+        manager.ShowPanel = shown =>
+        {
+            screen.GameObject.SetActive(shown);
+            reward.GameObject.SetActive(shown);
+            if (shown)
+            {
+                ok.Select();
+            }
+        };
+        return manager;
+    }
+
+    /// <summary>The prize strip (gift gauge, countdown, collect) and the reward card that counts the coins up.</summary>
+    private static (FreePrizeManager Manager, RectTransform Strip, Image Card, Button Ok) BuildPrizeWidgets(Transform stripParent, Transform cardParent, GameObject root)
+    {
+        var strip = UiFactory.Panel("FreePrize", stripParent, V(760, 96), UiTheme.Light, 48, shadow: false);
         strip.OutlineWidth = 2;
         strip.OutlineColor = UiTheme.PaperEdge;
         strip.RaycastTarget = false;
-        Place(strip.RectTransform, V(0.5f, 0), V(0, 26), V(0.5f, 0));
         var ring = UiFactory.Rect("Gauge", strip.Transform, V(84, 84));
         Place(ring, V(0, 0.5f), V(8, 0), V(0, 0.5f));
         var track = ring.GameObject.AddComponent<Image>();
@@ -332,8 +378,7 @@ public static class CharacterMenuAssembly
         var collect = Button(strip.Transform, "collect", V(250, 72), ButtonStyle.Secondary);
         Place(collect.RectTransform, V(1, 0.5f), V(-14, 0), V(1, 0.5f));
 
-        // The reward card takes the panel's place while it counts the coins up.
-        var reward = Card("PrizePanel", canvas, V(720, 520));
+        var reward = Card("PrizePanel", cardParent, V(720, 520));
         Ribbon(reward.Transform, "freePrize", 520, UiTheme.Leaf, Color.FromHex("#4f8a2f"));
         var bigGift = Icon(reward.Transform, MenuIcons.Gift, 150);
         Place(bigGift.RectTransform, V(0.5f, 1), V(0, -84), V(0.5f, 1));
@@ -360,24 +405,7 @@ public static class CharacterMenuAssembly
         manager.getRewardButton = collect;
         manager.prizeText = prizeText;
         manager.textCoins = textCoins;
-
-        var panel = reward.GameObject.AddComponent<BackButtonNavigationElement>();
-        panel.element = reward.GameObject;
-        panel.closeAllOtherWindows = true;
-        panel.backButton = ok;
-        manager.ShowPanel = shown =>
-        {
-            if (shown)
-            {
-                panel.Open();
-                ok.Select();
-            }
-            else if (panel.IsOpen)
-            {
-                panel.Back();
-            }
-        };
-        return (manager, panel);
+        return (manager, strip.RectTransform, reward, ok);
     }
 
     private static Minimap BuildMinimap(Transform hudCanvas, GameObject root, Camera mapCamera, AnimalControllerComponentInfo? player)
