@@ -21,9 +21,9 @@ namespace Orvessa.Tests.Interface;
 public class CharacterMenuPartsTests
 {
     private static (InterfaceWorld World, CharacterMenuParts Menu) Build(Action<InterfaceWorld>? before = null,
-        IReadOnlyDictionary<CharacterMenu.Tab, CharacterMenuTabBuilder>? builders = null)
+        IReadOnlyDictionary<CharacterMenu.Tab, CharacterMenuTabBuilder>? builders = null, bool ads = false)
     {
-        var world = new InterfaceWorld();
+        var world = new InterfaceWorld(ads: ads);
         before?.Invoke(world);
         CharacterMenuParts? parts = null;
         Additive(world, "menuParts", () => parts = CharacterMenuAssembly.Create(world.Hud, world.Session, builders: builders));
@@ -193,10 +193,35 @@ public class CharacterMenuPartsTests
         menu.Menu.Open();
         menu.Menu.PressTab(CharacterMenu.Tab.Upgrade);
         Assert.Equal(coins, UpgradeController.RewardAmount(world.Registry.upgradeData));
-        Assert.Contains(coins.ToString(CultureInfo.InvariantCulture), menu.Upgrades.rewardText!.Value);
-        // Without the rewarded-break flow the button is shown, asleep.
+        Assert.Contains(coins.ToString(CultureInfo.InvariantCulture), menu.UpgradeReward.label!.Value);
+        // With no video to show, the button is shown asleep.
+        world.Frame();
         Assert.False(menu.UpgradeReward.Interactable);
-        Assert.True(menu.UpgradeReward.Button.GameObject.ActiveSelf);
+        Assert.True(menu.UpgradeReward.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AWatchedVideoPaysTheUpgradeTabsRewardOnce()
+    {
+        var (world, menu) = Build(ads: true);
+        using var _ = world;
+        world.Registry.moneyData.Money = 0;
+        menu.Menu.Open();
+        menu.Menu.PressTab(CharacterMenu.Tab.Upgrade);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!menu.UpgradeReward.Interactable && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            Thread.Sleep(2);
+            world.Frame();
+        }
+
+        Assert.True(menu.UpgradeReward.Interactable);
+        menu.UpgradeReward.ShowIncentivized();
+        var advert = Vantorin.Ad.AdvertService.Instance!;
+        advert.OnRewardedVideoFinished(1, "reward");
+        advert.OnRewardedVideoFinished(1, "reward");
+        world.Frames(3);
+        Assert.Equal(40, world.Registry.moneyData.Money);
     }
 
     [Fact]

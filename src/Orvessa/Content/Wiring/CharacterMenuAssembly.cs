@@ -4,6 +4,7 @@ using Hearth;
 using Hearth.Rendering;
 using Hearth.UI;
 using Vantorin.Achievements;
+using Vantorin.Ad;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Data;
 using Vantorin.Game;
@@ -28,7 +29,7 @@ public sealed class CharacterMenuParts
     public required HiResScreenShot Picture { get; init; }
     public required Camera MapCamera { get; init; }
     public required UpgradeController Upgrades { get; init; }
-    public required HudRewardButton UpgradeReward { get; init; }
+    public required RewardVideoButton UpgradeReward { get; init; }
     public required AchievementController Achievements { get; init; }
     public required FreePrizeManager Prize { get; init; }
     public required BackButtonNavigationElement PrizePanel { get; init; }
@@ -87,8 +88,8 @@ public static class CharacterMenuAssembly
         var areas = new Dictionary<CharacterMenu.Tab, RectTransform>();
         foreach (var tab in Enum.GetValues<CharacterMenu.Tab>())
         {
+            // Centred at the full size (not stretched), so a tab's builder can read its size from SizeDelta.
             var area = UiFactory.Rect("Tab " + tab, tabsRoot, TabAreaSize);
-            area.Stretch();
             areas[tab] = area;
         }
 
@@ -164,7 +165,7 @@ public static class CharacterMenuAssembly
         return new CharacterMenuParts
         {
             Root = root, Canvas = canvas, Menu = menu, OpenButton = openButton, Map = mapTab, Minimap = minimap, Picture = picture,
-            MapCamera = mapCamera, Upgrades = upgrades, UpgradeReward = (HudRewardButton)upgrades.reward!, Achievements = achievements,
+            MapCamera = mapCamera, Upgrades = upgrades, UpgradeReward = (RewardVideoButton)upgrades.reward!, Achievements = achievements,
             Prize = prize, PrizePanel = prizePanel, Notice = notice, TabAreas = areas,
         };
     }
@@ -509,7 +510,7 @@ public static class CharacterMenuAssembly
         Place(rewardLabel.RectTransform, V(1, 0), V(-384, 48), V(1, 0));
         var unavailable = Label(slot.Area, "videoUnavailable", V(760, 34), 24, TextAnchor.MiddleRight, UiTheme.InkSoft);
         Place(unavailable.RectTransform, V(1, 0), V(-384, 10), V(1, 0));
-        var reward = new HudRewardButton(rewardButton);
+        var reward = AdAssembly.MakeRewardButton(rewardButton, rewardLabel);
         unavailable.GameObject.AddComponent<RewardAvailability>().button = rewardButton;
 
         var controller = slot.Host.AddComponent<UpgradeController>();
@@ -518,7 +519,6 @@ public static class CharacterMenuAssembly
         controller.container = rows;
         controller.upgradeRowTemplate = UpgradeRowTemplate;
         controller.reward = reward;
-        controller.rewardText = rewardLabel;
         controller.time = slot.Time;
         controller.message = slot.Notice;
         return controller;
@@ -562,6 +562,15 @@ public static class CharacterMenuAssembly
             tab.AddLine(value, read);
         }
 
+        return tab;
+    }
+
+    /// <summary>The family tab: the player's family with its actions; members sent home stand round the home.</summary>
+    internal static ICharacterMenuTab BuildFamilyTab(CharacterMenuTabSlot slot)
+    {
+        var spots = FamilyTabAssembly.SpotsAround(slot.World?.Home ?? Vector3.Zero);
+        var tab = FamilyTabAssembly.Build(slot.Area, slot.Host, slot.Notice, spots);
+        tab.levelUpMark = slot.Menu.levelUpTabIcon;
         return tab;
     }
 

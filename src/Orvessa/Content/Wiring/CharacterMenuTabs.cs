@@ -31,25 +31,14 @@ public sealed record CharacterMenuTabSlot
 public delegate ICharacterMenuTab CharacterMenuTabBuilder(CharacterMenuTabSlot slot);
 
 /// <summary>
-/// The seam through which each tab of the character menu gets its content. The family and customization tabs show
-/// the player's own record until their screens register here (<see cref="Register"/> before the world scene is
+/// The seam through which each tab of the character menu gets its content. The customization tab shows the player's
+/// own record until its screen registers here (<see cref="Register"/> before the world scene is
 /// built, or replace the default in <see cref="Defaults"/>). At run time <see cref="CharacterMenu.SetTab"/> swaps a
 /// tab's controller too.
 /// </summary>
 public static class CharacterMenuTabs
 {
     private static readonly Dictionary<CharacterMenu.Tab, CharacterMenuTabBuilder> registered = new();
-
-    private static readonly (string Key, Func<string> Read)[] FamilyLines =
-    {
-        ("dragonName", () => PlayerRecord?.name ?? ""),
-        ("level", () => PlayerRecord is { } p ? Number(p.level) : ""),
-        ("nextLevelXp", () => PlayerRecord is { } p ? Number(p.NeedXpForLevelUp) : ""),
-        ("skillPoints", () => PlayerRecord is { } p ? Number(p.skillPointsAvailable) : ""),
-        ("life", () => PlayerRecord is { } p ? Number(p.skillLifePoints) : ""),
-        ("energy", () => PlayerRecord is { } p ? Number(p.skillEnergyPoints) : ""),
-        ("attack", () => PlayerRecord is { } p ? Number(p.skillAttackPoints) : ""),
-    };
 
     private static readonly (string Key, Func<string> Read)[] LookLines =
     {
@@ -64,7 +53,7 @@ public static class CharacterMenuTabs
     public static IReadOnlyDictionary<CharacterMenu.Tab, CharacterMenuTabBuilder> Defaults { get; } = new Dictionary<CharacterMenu.Tab, CharacterMenuTabBuilder>
     {
         [CharacterMenu.Tab.Map] = BuildMapTab,
-        [CharacterMenu.Tab.Family] = slot => BuildRecordTab(slot, FamilyLines),
+        [CharacterMenu.Tab.Family] = BuildFamilyTab,
         [CharacterMenu.Tab.Customization] = slot => BuildRecordTab(slot, LookLines),
         [CharacterMenu.Tab.Upgrade] = BuildUpgradeTab,
         [CharacterMenu.Tab.Achievement] = BuildAchievementTab,

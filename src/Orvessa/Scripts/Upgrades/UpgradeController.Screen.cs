@@ -4,6 +4,7 @@ using Hearth;
 using Hearth.Rendering;
 using Hearth.Tweening;
 using Hearth.UI;
+using Vantorin.Ad;
 using Vantorin.Data;
 using Vantorin.Game;
 
@@ -86,15 +87,26 @@ public sealed partial class UpgradeController : ICharacterMenuTab
         }
 
         int amount = RewardAmount(data);
-        if (reward is not null)
+        void Pay()
+        {
+            if (GameData.Instance?.moneyData is { } money)
+            {
+                money.Money += amount;
+            }
+        }
+
+        // The rewarded-video button pays once per finished video and saves; its label shows the amount.
+        if (reward is RewardVideoButton video)
+        {
+            video.SetReward(Pay, amount);
+            video.SetVisible(true);
+        }
+        else if (reward is not null)
         {
             reward.RewardAction = () =>
             {
-                if (GameData.Instance?.moneyData is { } money)
-                {
-                    money.Money += amount;
-                    Save();
-                }
+                Pay();
+                Save();
             };
             reward.SetVisible(true);
             reward.Interactable = GameStateFinish.IsRewardedVideoLoaded?.Invoke() ?? false;
