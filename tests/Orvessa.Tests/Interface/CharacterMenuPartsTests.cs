@@ -334,6 +334,25 @@ public class CharacterMenuPartsTests
     }
 
     [Fact]
+    public void TheMapPictureIsTakenOnceAndAgainOnlyAfterTheWorldChangesAtAPausedMoment()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        world.Frames(30);
+        Assert.Equal(1, menu.Picture.Pictures);
+        Assert.False(menu.MapCamera.Enabled);
+
+        HiResScreenShot.WorldChanged();
+        world.Frames(10);
+        Assert.Equal(1, menu.Picture.Pictures);
+        menu.Menu.currentTab = CharacterMenu.Tab.Map;
+        menu.Menu.Open();
+        Assert.Equal(2, menu.Picture.Pictures);
+        world.Frames(10);
+        Assert.Equal(2, menu.Picture.Pictures);
+    }
+
+    [Fact]
     public void OpeningTheMapTurnsEveryUprightMarkerNorthUp()
     {
         var (world, menu) = Build();

@@ -489,6 +489,7 @@ public static class CharacterMenuAssembly
 
         var map = slot.Host.AddComponent<MapController>();
         map.renderCamera = slot.MapCamera;
+        map.picture = slot.MapCamera.GetComponent<HiResScreenShot>();
         map.mapView = slot.Area.GameObject;
         map.content = content;
         map.skrollView = viewport;

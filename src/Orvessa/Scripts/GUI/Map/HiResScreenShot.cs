@@ -9,7 +9,8 @@ namespace Vantorin.Map;
 /// <summary>
 /// The world map's picture: the map camera draws the world once from above into a texture that both map views
 /// show. It is drawn again only when the world changes (<see cref="WorldChanged"/>, a change of quality), never
-/// per frame: the camera stays disabled between pictures.
+/// per frame: the camera stays disabled between pictures. A new picture takes a few hundred milliseconds, so after a
+/// change it waits for a moment when the world is paused (a menu is open) or for the map tab to open.
 /// </summary>
 public sealed class HiResScreenShot : Script
 {
@@ -33,7 +34,7 @@ public sealed class HiResScreenShot : Script
 
     public double LastMilliseconds { get; private set; }
 
-    /// <summary>Asks every map of the running scenes for a new picture, drawn at the end of this frame's updates.</summary>
+    /// <summary>Marks every map of the running scenes as out of date (the land or its buildings changed).</summary>
     public static void WorldChanged()
     {
         foreach (var instance in EngineList<HiResScreenShot>.Current.Items)
@@ -124,9 +125,20 @@ public sealed class HiResScreenShot : Script
         }
     }
 
-    protected override void LateUpdate()
+    public bool IsStale => pending;
+
+    /// <summary>Draws a new picture now if the world changed since the last one.</summary>
+    public void TakeIfStale()
     {
         if (pending)
+        {
+            TakePicture();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (pending && Vantorin.Game.GameTimeController.IsPaused)
         {
             TakePicture();
         }

@@ -143,6 +143,7 @@ public sealed class MapController : Script, ICharacterMenuTab
     public ScrollRect? scroll;
     public RectTransform? markerLayer;
     public Transform? player;
+    public HiResScreenShot? picture;
     public float markerSize = 44f;
 
     private MapMarkerLayer? markers;
@@ -157,6 +158,7 @@ public sealed class MapController : Script, ICharacterMenuTab
             scroll.Velocity = Vector2.Zero;
         }
 
+        picture?.TakeIfStale();
         EnableMap(true);
         AlignMapWithPlayerPosition(renderCamera, player, content);
         MapObjectRotation.AllNorthUp();
