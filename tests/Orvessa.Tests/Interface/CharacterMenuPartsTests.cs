@@ -353,6 +353,27 @@ public class CharacterMenuPartsTests
     }
 
     [Fact]
+    public void FamilyMembersInTheWorldCarryAMarkerUntilTheyLeaveTheFamily()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        Vantorin.Family.FamilySpawner spawner = null!;
+        Additive(world, "family", () => spawner = new GameObject("FamilySpawner").AddComponent<Vantorin.Family.FamilySpawner>());
+        menu.Root.GetComponent<FamilyMapMarkers>()!.spawner = spawner;
+        world.Frames(2);
+        var member = new GameObject("Consort");
+        var record = new Vantorin.Skills.SkillData.CharacterSkills("Ember", Vantorin.Skills.SkillData.CharType.Consort,
+            Vantorin.Skills.SkillData.Gender.Female, Vantorin.Skills.SkillData.Element.Fire);
+        spawner.mates.Add(new Vantorin.Family.MateAndObject(record, member));
+        world.Frames(2);
+        Assert.Contains(MapObject.All, m => m.kind == MapMarkerKind.Family && m.target == member.Transform);
+
+        spawner.mates.Clear();
+        world.Frames(2);
+        Assert.DoesNotContain(MapObject.All, m => m.kind == MapMarkerKind.Family);
+    }
+
+    [Fact]
     public void OpeningTheMapTurnsEveryUprightMarkerNorthUp()
     {
         var (world, menu) = Build();

@@ -147,6 +147,7 @@ public static class CharacterMenuAssembly
             MapObject.Attach(player.Carrier.Transform, MapMarkerKind.Player, player.Info, showsHeading: true);
         }
 
+        root.AddComponent<FamilyMapMarkers>();
         if (world is not null)
         {
             var home = new GameObject("HomeMapPoint");
