@@ -156,6 +156,9 @@ public class CharacterMenuPathTests
                 }
 
                 Assert.True(run.Achievements.newAchievementAlarm!.ActiveSelf);
+                var notice = GameState.instance.fastMessage!;
+                Assert.True(notice.IsShowing);
+                Assert.Equal(InterfaceWorld.T("NewAchievementOpened"), notice.textUI!.Value);
                 run.Harness.Tap(Key.M);
                 run.PressTabAndReadItsExplanation(CharacterMenu.Tab.Achievement);
                 Assert.False(run.Achievements.newAchievementAlarm.ActiveSelf);

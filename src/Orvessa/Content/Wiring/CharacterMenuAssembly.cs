@@ -118,6 +118,8 @@ public static class CharacterMenuAssembly
         var mapTab = root.GetComponent<MapController>() ?? root.AddComponent<MapController>();
         var upgrades = root.GetComponent<UpgradeController>() ?? root.AddComponent<UpgradeController>();
         var achievements = root.GetComponent<AchievementController>() ?? root.AddComponent<AchievementController>();
+        achievements.hudMessage = hud.FastMessage;
+        achievements.menuShown = () => menu.IsOpen;
         achievements.newAchievementAlarm = Mark(openButton.RectTransform, "NewAchievementMark", V(4, -4), V(0, 1), UiTheme.Leaf, "★");
         achievements.newAchievementAlarm2 = Mark(buttons[CharacterMenu.Tab.Achievement].RectTransform, "NewAchievementTabMark", V(-6, -6), V(1, 1), UiTheme.Leaf, "★");
         picture.mapImages = picture.mapImages.Concat(new[] { mapTab.content?.GetComponent<RawImage>() }).Where(i => i is not null).ToArray()!;

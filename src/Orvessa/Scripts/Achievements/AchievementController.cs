@@ -19,6 +19,12 @@ namespace Vantorin.Achievements;
 public sealed class AchievementController : Script, ICharacterMenuTab
 {
     public GUITextFadeOut? message;
+
+    /// <summary>The HUD's notice line, used while the menu is closed (its own line is hidden with it).</summary>
+    public GUITextFadeOut? hudMessage;
+
+    /// <summary>Whether the menu holding the tab is on screen; set by the interface.</summary>
+    public Func<bool>? menuShown;
     public RectTransform? rectAchievement;
     public Prefab? achievementElementPrefab;
     public GameObject? achievementGameobject;
@@ -129,7 +135,8 @@ public sealed class AchievementController : Script, ICharacterMenuTab
     {
         newAchievementAlarm?.SetActive(true);
         newAchievementAlarm2?.SetActive(true);
-        message?.WriteRealtime(UiTexts.T("NewAchievementOpened"));
+        var line = menuShown?.Invoke() == false ? hudMessage ?? message : message;
+        line?.WriteRealtime(UiTexts.T("NewAchievementOpened"));
         if (newAchievementAlarm2 is null)
         {
             return;
