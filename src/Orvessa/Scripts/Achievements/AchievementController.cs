@@ -135,8 +135,16 @@ public sealed class AchievementController : Script, ICharacterMenuTab
     {
         newAchievementAlarm?.SetActive(true);
         newAchievementAlarm2?.SetActive(true);
-        var line = menuShown?.Invoke() == false ? hudMessage ?? message : message;
-        line?.WriteRealtime(UiTexts.T("NewAchievementOpened"));
+        string text = UiTexts.T("NewAchievementOpened");
+        if (menuShown?.Invoke() == false && hudMessage is not null)
+        {
+            // In play the line fades with the world's clock, as the HUD's other notices do.
+            hudMessage.Write(text);
+        }
+        else
+        {
+            message?.WriteRealtime(text);
+        }
         if (newAchievementAlarm2 is null)
         {
             return;
