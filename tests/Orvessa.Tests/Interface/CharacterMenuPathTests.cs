@@ -53,7 +53,7 @@ public class CharacterMenuPathTests
         public MapController Map { get; }
         public GameData Registry => GameData.Instance!;
         public MoneyData Money => Registry.moneyData;
-        public GameMessage Message => GameState.instance!.gameMessage!;
+        public GameMessage Message => GameState.Instance!.gameMessage!;
 
         public void Click(Component target)
         {
@@ -87,7 +87,7 @@ public class CharacterMenuPathTests
             using (var run = new Run(data))
             {
                 var player = run.Registry.skillData.GetPlayerStats()!;
-                var stats = GameState.instance!.player!;
+                var stats = GameState.Instance!.player!;
                 var levelUp = GameObject.Find("Interface")!.GetComponent<LevelUpMenu>()!;
 
                 // Level up: the mark waits on the menu's button and on the family tab.
@@ -152,11 +152,11 @@ public class CharacterMenuPathTests
                 // Ten kills complete the first achievement: the marks light up while the menu is closed.
                 for (int i = 0; i < 10; i++)
                 {
-                    GameState.instance.AddBotKilled("Boar");
+                    GameState.Instance.AddBotKilled("Boar");
                 }
 
                 Assert.True(run.Achievements.newAchievementAlarm!.ActiveSelf);
-                var notice = GameState.instance.fastMessage!;
+                var notice = GameState.Instance.fastMessage!;
                 Assert.True(notice.IsShowing);
                 Assert.Equal(InterfaceWorld.T("NewAchievementOpened"), notice.textUI!.Value);
                 run.Harness.Tap(Key.M);

@@ -77,8 +77,12 @@ public sealed class MateInput : Script, IDamagable, IInput
     {
     }
 
+    /// <summary>How far to the player's side this member flies: alternate sides, further out for later members.</summary>
+    public float FlankOffset { get; private set; } = 4f;
+
     public void SetIdiosyncrasy(int number)
     {
+        FlankOffset = (number % 2 == 0 ? 1f : -1f) * (4f + 2f * (number / 2));
         StoppingDistanceIndividual = STOPPING_DISTANCE + 2f * number;
         MateStillIdlingOffsetIndividual = MATE_STILL_IDLING_OFFSET + 2f * number;
         if (agent is not null)
@@ -194,7 +198,8 @@ public sealed class MateInput : Script, IDamagable, IInput
             anim?.SetState(Swim ? CharacterAnimator.State.Swim : CharacterAnimator.State.Fly);
             if (dist > MateStoppingDistance)
             {
-                FlyTo(target.Position);
+                // Beside the player rather than straight behind it, where the camera follows.
+                FlyTo(target.Position + target.Right * FlankOffset);
             }
             else if (agent is not null && !agent.IsOnNavMesh && NavMesh.SamplePosition(Transform.Position, out var hit, 1f, NavMesh.AllAreas))
             {
@@ -337,7 +342,7 @@ public sealed class MateInput : Script, IDamagable, IInput
         anim ??= GetComponent<CharacterAnimator>();
         agent ??= GetComponent<NavMeshAgent>();
         attackRangeSqrDist = attackRangeDist * attackRangeDist;
-        player = GameState.instance?.playerInfo;
+        player = GameState.Instance?.playerInfo;
         if (player is not null && subscribed is null)
         {
             player.Attacked += FindEnemy;
@@ -352,7 +357,7 @@ public sealed class MateInput : Script, IDamagable, IInput
             agent.StoppingDistance = StoppingDistanceIndividual;
         }
 
-        playerIDamagable = GameState.instance?.player as IDamagable;
+        playerIDamagable = GameState.Instance?.player as IDamagable;
         inited = true;
     }
 
@@ -382,7 +387,7 @@ public sealed class MateInput : Script, IDamagable, IInput
         }
     }
 
-    private Transform? PlayerModel => player?.ModelTransform ?? GameState.instance?.playerInfo?.ModelTransform;
+    private Transform? PlayerModel => player?.ModelTransform ?? GameState.Instance?.playerInfo?.ModelTransform;
 
     private static bool IsFamily(IDamagable target) => target is Component c && c.GameObject.GetComponent<MateInput>() is not null;
 }

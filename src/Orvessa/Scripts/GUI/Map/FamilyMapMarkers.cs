@@ -25,7 +25,7 @@ public sealed class FamilyMapMarkers : Script
 
         foreach (var mate in spawner.mates)
         {
-            var member = mate.mateObject;
+            var member = mate.MateObject;
             if (member.IsAlive() && member.ActiveInHierarchy && !markers.ContainsKey(member))
             {
                 markers[member] = MapObject.Attach(member.Transform, MapMarkerKind.Family);
@@ -56,7 +56,7 @@ public sealed class FamilyMapMarkers : Script
     {
         foreach (var mate in spawner!.mates)
         {
-            if (mate.mateObject == member)
+            if (mate.MateObject == member)
             {
                 return true;
             }

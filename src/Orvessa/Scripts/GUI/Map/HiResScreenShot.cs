@@ -26,6 +26,7 @@ public sealed class HiResScreenShot : Script
     public float pictureLodBias = 100f;
 
     private bool pending;
+    private int pictureQuality;
 
     public RenderTexture? Picture { get; private set; }
 
@@ -90,6 +91,7 @@ public sealed class HiResScreenShot : Script
         }
 
         Pictures++;
+        pictureQuality = QualitySettings.GetQualityLevel();
         LastMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Log.Info($"World map picture {resWidth}x{resHeight} drawn in {LastMilliseconds:F0} ms");
     }
@@ -97,7 +99,6 @@ public sealed class HiResScreenShot : Script
     protected override void Awake()
     {
         EngineList<HiResScreenShot>.Current.Items.Add(this);
-        QualitySettings.Changed += OnQuality;
         // The camera keeps its picture as its target; disabled, the window's frames never draw it again.
         if (targetCamera is not null)
         {
@@ -138,6 +139,12 @@ public sealed class HiResScreenShot : Script
 
     protected override void LateUpdate()
     {
+        // A new quality level draws the land differently.
+        if (Pictures > 0 && QualitySettings.GetQualityLevel() != pictureQuality)
+        {
+            pending = true;
+        }
+
         if (pending && Vantorin.Game.GameTimeController.IsPaused)
         {
             TakePicture();
@@ -147,11 +154,12 @@ public sealed class HiResScreenShot : Script
     protected override void OnDestroy()
     {
         EngineList<HiResScreenShot>.Current.Items.Remove(this);
-        QualitySettings.Changed -= OnQuality;
-        Picture?.Release();
+        if (Picture is not null)
+        {
+            Engine.Current.RenderWorld.Release(Picture);
+        }
     }
 
-    private void OnQuality(int level) => pending = true;
 
     private System.Collections.IEnumerator TakeNextFrame()
     {

@@ -128,7 +128,7 @@ public sealed class MapObjectRotation : Script
         }
     }
 
-    protected override void Start() => player = GameState.instance?.player?.Transform;
+    protected override void Start() => player = GameState.Instance?.player?.Transform;
 
     protected override void OnEnable()
     {

@@ -239,7 +239,7 @@ public sealed class CharacterMenu : Script
         }
     }
 
-    public void ShowTutorial(string text) => GameState.instance?.gameMessage?.ShowWithPause(text, "");
+    public void ShowTutorial(string text) => GameState.Instance?.gameMessage?.ShowWithPause(text, "");
 
     public void ChangeCoinsText()
     {

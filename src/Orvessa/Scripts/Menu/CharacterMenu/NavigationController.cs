@@ -11,66 +11,66 @@ public sealed class NavigationController : Script
 {
     public NavigationElement? startElement;
 
-    private static List<NavigationElement> allNavigationElements => EngineList<NavigationElement>.Current.Items;
+    private static List<NavigationElement> AllElements => EngineList<NavigationElement>.Current.Items;
 
-    private static Stack<NavigationElement> elementCallStack => Engine.Current.GetOrAddSystem<CallStack>().Elements;
+    private static Stack<NavigationElement> CallStackElements => Engine.Current.GetOrAddSystem<CallStack>().Elements;
 
-    public static IReadOnlyList<NavigationElement> AllNavigationElements => allNavigationElements;
+    public static IReadOnlyList<NavigationElement> AllNavigationElements => AllElements;
 
-    public static int StackDepth => elementCallStack.Count;
+    public static int StackDepth => CallStackElements.Count;
 
-    public static NavigationElement? Top => elementCallStack.TryPeek(out var top) ? top : null;
+    public static NavigationElement? Top => CallStackElements.TryPeek(out var top) ? top : null;
 
     public static void CloseAllNavigationElements()
     {
         Prune();
-        foreach (var element in allNavigationElements.ToArray())
+        foreach (var element in AllElements.ToArray())
         {
             element.Close();
         }
     }
 
-    public static void SetActiveNavigationElement(NavigationElement navigationElement) => elementCallStack.Push(navigationElement);
+    public static void SetActiveNavigationElement(NavigationElement navigationElement) => CallStackElements.Push(navigationElement);
 
     /// <summary>Drops the current panel and returns the one before it (left on the stack), or null when there is none.</summary>
     public static NavigationElement? BackMenuElement()
     {
         Prune();
-        if (elementCallStack.Count > 0)
+        if (CallStackElements.Count > 0)
         {
-            elementCallStack.Pop();
+            CallStackElements.Pop();
         }
 
-        return elementCallStack.TryPeek(out var previous) ? previous : null;
+        return CallStackElements.TryPeek(out var previous) ? previous : null;
     }
 
     internal static void Register(NavigationElement element)
     {
         Prune();
-        if (!allNavigationElements.Contains(element))
+        if (!AllElements.Contains(element))
         {
-            allNavigationElements.Add(element);
+            AllElements.Add(element);
         }
     }
 
-    internal static void Unregister(NavigationElement element) => allNavigationElements.Remove(element);
+    internal static void Unregister(NavigationElement element) => AllElements.Remove(element);
 
     protected override void Awake()
     {
-        elementCallStack.Clear();
+        CallStackElements.Clear();
         Prune();
         startElement?.Open();
     }
 
     private static void Prune()
     {
-        if (elementCallStack.Count > 0 && elementCallStack.Any(e => !e.IsAlive()))
+        if (CallStackElements.Count > 0 && CallStackElements.Any(e => !e.IsAlive()))
         {
-            var alive = elementCallStack.Reverse().Where(e => e.IsAlive()).ToArray();
-            elementCallStack.Clear();
+            var alive = CallStackElements.Reverse().Where(e => e.IsAlive()).ToArray();
+            CallStackElements.Clear();
             foreach (var e in alive)
             {
-                elementCallStack.Push(e);
+                CallStackElements.Push(e);
             }
         }
     }

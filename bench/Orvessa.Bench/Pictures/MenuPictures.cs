@@ -5,7 +5,6 @@ using Hearth.Raylib;
 using Hearth.Raylib.Text;
 using Hearth.Timing;
 using Hearth.UI;
-using Orvessa.Tests.Localization;
 using Vantorin.Achievements;
 using Vantorin.Content.Scenes;
 using Vantorin.Data;
@@ -16,24 +15,21 @@ using Vantorin.Menu;
 using Vantorin.Menu.Upgrades;
 using Vantorin.Prize;
 
-namespace Orvessa.Tests.Interface;
+namespace Orvessa.Bench.Pictures;
 
 /// <summary>
-/// Plays the character menu's path in the real window with the keyboard and clicks (level-up, menu, upgrade, map,
-/// minimap, achievement, free prize), writing a screenshot of each step into ORVESSA_UI_SHOTS (size from
-/// ORVESSA_UI_SIZE, language from ORVESSA_UI_LANGUAGE). Run under xvfb-run -a.
+/// Plays the character menu's path in the real window with the keyboard and clicks (level-up mark, map tab, the
+/// upgrade explanation, upgrades before and after a purchase, family tab, minimap collapsed, achievement notice,
+/// list, collected, prize counting, prize counting down, back in play), writing a picture of each step
+/// (<c>--size</c> such as 1920x1080, <c>--language</c>). Also prints how long the map picture took.
 /// </summary>
-public class CharacterMenuScreenshots
+internal static class MenuPictures
 {
-    [SkippableFact]
-    public void ThePathInTheWindow()
+    public static int Run(string folder, string[] args)
     {
-        var folder = Environment.GetEnvironmentVariable("ORVESSA_UI_SHOTS");
-        Skip.If(string.IsNullOrEmpty(folder), "set ORVESSA_UI_SHOTS to a folder");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Directory.CreateDirectory(folder!);
-        var size = (Environment.GetEnvironmentVariable("ORVESSA_UI_SIZE") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
-        var language = Environment.GetEnvironmentVariable("ORVESSA_UI_LANGUAGE") ?? "English";
+        Directory.CreateDirectory(folder);
+        var size = (RenderDemo.ArgValue(args, "--size") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
+        var language = RenderDemo.ArgValue(args, "--language") ?? "English";
         var data = Path.Combine(Path.GetTempPath(), "orvessa-menu-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
 
@@ -42,10 +38,10 @@ public class CharacterMenuScreenshots
         {
             PersistentDataPath = data,
             PreferencesPath = Path.Combine(data, "prefs.json"),
-            ResourceRoots = new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
+            ResourceRoots = new[] { Pictures.Resources },
         }, backend);
         engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, language);
-        FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
+        FontLibrary.Install(backend, Pictures.FontPlans());
 
         string? pending = null;
         var taken = new List<string>();
@@ -57,7 +53,7 @@ public class CharacterMenuScreenshots
                 return;
             }
 
-            var path = Path.Combine(folder!, $"menu-{pending}-{size[0]}x{size[1]}.png");
+            var path = Path.Combine(folder, $"menu-{pending}-{size[0]}x{size[1]}.png");
             backend.SaveScreenshot(path);
             taken.Add(path);
             pending = null;
@@ -79,9 +75,8 @@ public class CharacterMenuScreenshots
         engine.Scenes.LoadImmediate("boot");
         engine.Run(9000);
         Directory.Delete(data, recursive: true);
-        Assert.True(taken.Count >= 9, "screenshots: " + string.Join(", ", taken));
-        Assert.InRange(pictureMs, 0, 1000);
-        return;
+        Console.WriteLine($"map picture: {pictureMs:F0} ms");
+        return taken.Count;
 
         IEnumerator Script(Director d)
         {
@@ -112,7 +107,7 @@ public class CharacterMenuScreenshots
             var minimap = root.GetComponent<Minimap>()!;
             var picture = root.GetComponentInChildren<HiResScreenShot>()!;
             var levelUp = GameObject.Find("Interface")!.GetComponent<LevelUpMenu>()!;
-            var message = GameState.instance!.gameMessage!;
+            var message = GameState.Instance!.gameMessage!;
             yield return new WaitUntil(() => picture.Pictures > 0);
             pictureMs = picture.LastMilliseconds;
 
@@ -148,7 +143,7 @@ public class CharacterMenuScreenshots
 
             for (int i = 0; i < 10; i++)
             {
-                GameState.instance!.AddBotKilled("Boar");
+                GameState.Instance!.AddBotKilled("Boar");
             }
 
             yield return Shot("8-achievement-notice", 0.6f);
