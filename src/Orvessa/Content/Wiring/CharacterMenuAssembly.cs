@@ -281,7 +281,7 @@ public static class CharacterMenuAssembly
             return value;
         }
 
-        return (Counter("Coins", HudIcons.Coin, -232), Counter("Food", MenuIcons.Upgrade("upgradeHunter")!, -46));
+        return (Counter("Coins", HudIcons.Coin, -232), Counter("Food", HudIcons.Meat, -46));
     }
 
     private static void Reparent(GameObject mark, RectTransform onto, Vector2 at)
@@ -415,7 +415,8 @@ public static class CharacterMenuAssembly
     private static Minimap BuildMinimap(Transform hudCanvas, GameObject root, Camera mapCamera, AnimalControllerComponentInfo? player)
     {
         var frame = UiFactory.Rect("Minimap", hudCanvas, V(320, 320));
-        Place(frame, V(1, 1), V(-28, -132), V(1, 1));
+        // Below the top bar's coin and food counters.
+        Place(frame, V(1, 1), V(-28, -204), V(1, 1));
         var back = frame.GameObject.AddComponent<Image>();
         back.Color = new Color(0.16f, 0.1f, 0.07f, 0.72f);
         back.CornerRadius = 28;
