@@ -31,6 +31,7 @@ public static class ControlsList
         ("ctrlPickUp", [PlayerControls.PickUp]),
         ("ctrlCamera", [PlayerControls.Camera]),
         ("ctrlMenu", [PlayerControls.CharacterMenu]),
+        ("ctrlPhoto", [PlayerControls.Photo]),
         ("ctrlLook", [DefaultBindings.Orbit]),
         ("ctrlFullScreen", [DefaultBindings.FullScreen]),
         ("ctrlPause", [PlayerControls.Pause]),

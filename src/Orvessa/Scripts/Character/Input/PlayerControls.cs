@@ -18,6 +18,7 @@ public static class PlayerControls
     public const string Eat = "Eat";
     public const string PickUp = "Pick up";
     public const string Pause = "Pause";
+    public const string Photo = "Photo";
     public const string CharacterMenu = "CharacterMenu";
 
     /// <summary>
@@ -35,6 +36,7 @@ public static class PlayerControls
         map.DefineButton(Down, Key.LeftControl);
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);
+        map.DefineButton(Photo, Key.F9);
         var eat = map.DefineButton(Eat, FoodController.EAT_KEY);
         if (!eat.PadButtons.Contains(GamepadButton.East)) eat.PadButtons.Add(GamepadButton.East);
         map.DefineButton(PickUp, FoodController.PICK_UP_KEY);

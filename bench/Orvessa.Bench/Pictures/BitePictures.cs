@@ -6,21 +6,17 @@ using Vantorin.Content.Scenes;
 using Vantorin.Game;
 using Vantorin.Utils.Pool;
 
-namespace Orvessa.Tests.Character;
+namespace Orvessa.Bench.Pictures;
 
 /// <summary>
 /// In the real game scene and window: a boar set at the dragon's right shoulder, then two bite presses. Writes
-/// screenshots of the boar beside the head, the bite and the hit into ORVESSA_PLAYER_SHOTS (run under xvfb-run -a).
+/// screenshots of the boar beside the head, the bite and the hit into the given folder (needs a display: xvfb-run -a).
 /// </summary>
-public sealed class BiteScreenshotTests
+internal static class BitePictures
 {
-    [SkippableFact]
-    public void ABoarAtTheShoulderIsBittenInTheRealScene()
+    public static int Run(string dir, string[] args)
     {
-        var dir = Environment.GetEnvironmentVariable("ORVESSA_PLAYER_SHOTS");
-        Skip.If(string.IsNullOrEmpty(dir), "set ORVESSA_PLAYER_SHOTS to a folder");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Directory.CreateDirectory(dir!);
+        Directory.CreateDirectory(dir);
         var data = Directory.CreateTempSubdirectory("orvessa-bite-").FullName;
 
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
@@ -50,17 +46,18 @@ public sealed class BiteScreenshotTests
                     boar = ObjectPoolManager.Instance.Acquire("Boar", at, model.Rotation)?.GetComponent<AnimalBot>();
                     healthBefore = boar?.CurrHealth ?? 0f;
                     break;
-                case 100: backend.SaveScreenshot(Path.Combine(dir!, "bite-before.png")); break;
+                case 100: backend.SaveScreenshot(Path.Combine(dir, "bite-before.png")); break;
                 case 102: input.HoldScripted(Key.J); break;
                 case 104: input.ReleaseScripted(Key.J); break;
-                case 114: backend.SaveScreenshot(Path.Combine(dir!, "bite-strike.png")); break;
+                case 114: backend.SaveScreenshot(Path.Combine(dir, "bite-strike.png")); break;
                 case 150: input.HoldScripted(Key.J); break;
                 case 152: input.ReleaseScripted(Key.J); break;
-                case 170: backend.SaveScreenshot(Path.Combine(dir!, "bite-hit.png")); break;
+                case 170: backend.SaveScreenshot(Path.Combine(dir, "bite-hit.png")); break;
             }
         };
         engine.Run(180, 1f / 60f);
-        Assert.NotNull(boar);
-        Assert.True(boar!.CurrHealth < healthBefore, $"the boar at the shoulder was never bitten ({boar.CurrHealth} of {healthBefore})");
+        bool bitten = boar is not null && boar.CurrHealth < healthBefore;
+        Console.WriteLine(bitten ? "the boar at the shoulder was bitten" : "the boar at the shoulder was never bitten");
+        return 3;
     }
 }

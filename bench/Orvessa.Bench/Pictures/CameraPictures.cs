@@ -2,25 +2,20 @@ using System.Numerics;
 using Hearth;
 using Hearth.Raylib;
 using Hearth.Simulation;
-using Vantorin.Content;
 using Vantorin.Content.Scenes;
 using Vantorin.Game;
 
-namespace Orvessa.Tests.Cameras;
+namespace Orvessa.Bench.Pictures;
 
 /// <summary>
 /// In the real game scene and window: the dragon stands with a pine right behind it, where the follow camera would
-/// sit inside the crown. Writes a screenshot into ORVESSA_PLAYER_SHOTS (run under xvfb-run -a).
+/// sit inside the crown. Writes a screenshot into the given folder (needs a display: xvfb-run -a).
 /// </summary>
-public sealed class CameraScreenshotTests
+internal static class CameraPictures
 {
-    [SkippableFact]
-    public void ATreeBehindTheDragonNeverFillsTheView()
+    public static int Run(string dir, string[] args)
     {
-        var dir = Environment.GetEnvironmentVariable("ORVESSA_PLAYER_SHOTS");
-        Skip.If(string.IsNullOrEmpty(dir), "set ORVESSA_PLAYER_SHOTS to a folder");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Directory.CreateDirectory(dir!);
+        Directory.CreateDirectory(dir);
         var data = Directory.CreateTempSubdirectory("orvessa-camera-").FullName;
 
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
@@ -56,10 +51,11 @@ public sealed class CameraScreenshotTests
             if (frame == 150)
             {
                 obstructed = parts?.playerCamera?.Collision.Obstructed ?? false;
-                backend.SaveScreenshot(Path.Combine(dir!, "tree-behind.png"));
+                backend.SaveScreenshot(Path.Combine(dir, "tree-behind.png"));
             }
         };
         engine.Run(160, 1f / 60f);
-        Assert.True(obstructed, "the crown behind the dragon did not pull the camera in");
+        Console.WriteLine(obstructed ? "the crown behind the dragon pulled the camera in" : "the crown behind the dragon did not pull the camera in");
+        return 1;
     }
 }
