@@ -112,6 +112,37 @@ public class CharacterMenuPartsTests
         Assert.True(menu.Prize.IsAvailable);
     }
 
+    [Fact]
+    public void APrizeWindowCountsTheCoinsAndThenTheExperienceUpAndItsButtonClosesIt()
+    {
+        var world = new InterfaceWorld();
+        using var _ = world;
+        PrizeWindowWithExp window = null!;
+        Additive(world, "prizeWindow", () =>
+        {
+            var canvas = Hearth.UI.Canvas.Create("PrizeWindow", 50);
+            Text Line(string name) => UiFactory.Label(name, canvas.Transform, "", new System.Numerics.Vector2(200, 40));
+            window = canvas.GameObject.AddComponent<PrizeWindowWithExp>();
+            window.currentCoinsText = Line("Coins");
+            window.rewardCoins = Line("RewardCoins");
+            window.currentExpText = Line("Xp");
+            window.rewardExp = Line("RewardXp");
+            window.closeButton = UiFactory.Button("Close", canvas.Transform, "x", new System.Numerics.Vector2(80, 80));
+        });
+        world.Frame();
+
+        window.Init(5, 100, 3, 40);
+        Assert.Equal("100", window.currentCoinsText!.Value);
+        Assert.Equal("+5", window.rewardCoins!.Value);
+        world.Frames(30);
+        Assert.Equal("105", window.currentCoinsText.Value);
+        Assert.Equal("43", window.currentExpText!.Value);
+
+        window.closeButton!.OnClick.Invoke();
+        world.Frame();
+        Assert.False(window.IsAlive());
+    }
+
     [Theory]
     [InlineData(3600 - 30.0, "0:30")]
     [InlineData(0.0, "60:00")]
