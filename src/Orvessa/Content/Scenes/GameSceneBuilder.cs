@@ -37,6 +37,7 @@ internal static class GameSceneBuilder
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
         HomeAssembly.Create(world, hud.Canvas);
+        CharacterMenuAssembly.Create(hud, game, player, world);
         return world;
     }
 
