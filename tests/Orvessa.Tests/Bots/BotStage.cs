@@ -43,7 +43,7 @@ internal sealed class BotStage : IDisposable
 {
     public const float Half = 200f;
 
-    public BotStage(bool lake = false, Action<BotStage>? build = null, bool spawners = false)
+    public BotStage(bool lake = false, Action<BotStage>? build = null, bool spawners = false, bool town = false)
     {
         World = new DataWorld();
         Catalogue = BotCatalogue.LoadDefault();
@@ -64,6 +64,16 @@ internal sealed class BotStage : IDisposable
                 volume.IsTrigger = true;
                 volume.Size = new Vector3(Half, 4, Half * 2);
                 volume.Center = new Vector3(Half * 0.5f, -1.5f, 0);
+            }
+
+            if (town)
+            {
+                // A village's town ground over the west half: a thin trigger at ground level.
+                var square = new GameObject("TownGround") { Layer = GameLayers.Town };
+                var slab = square.AddComponent<BoxCollider>();
+                slab.IsTrigger = true;
+                slab.Size = new Vector3(Half, 1, Half * 2);
+                slab.Center = new Vector3(-Half * 0.5f, -0.5f + 0.03f, 0);
             }
 
             NavMesh.Data = NavMesh.Build(new NavMeshBuildSettings(),

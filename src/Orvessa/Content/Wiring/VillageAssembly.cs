@@ -159,7 +159,7 @@ public static class VillageAssembly
         ground.Transform.SetParent(village.Root.Transform, false);
         var box = ground.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        float side = village.Site.Radius * 1.5f;
+        float side = village.Site.Radius * 1.8f;
         box.Size = new Vector3(side, 1f, side);
         box.Center = new Vector3(0, -0.5f + 0.03f, 0);
     }
