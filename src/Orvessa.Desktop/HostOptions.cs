@@ -13,6 +13,7 @@ public sealed record HostOptions
     public bool ClearSave { get; init; }
     public bool Gallery { get; init; }
     public string? Scene { get; init; }
+    public string? StartAt { get; init; }
     public bool Help { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -27,6 +28,7 @@ public sealed record HostOptions
           --size WxH         window size (default 1280x720)
           --gallery          show the model and widget gallery
           --scene NAME       start in this scene ("menu" or "game") after the first one
+          --start-at VILLAGE put the player at the edge of this village instead of at home
           --clear-save       delete the save and preferences, then start fresh
           --help             show this text
         """;
@@ -59,6 +61,7 @@ public sealed record HostOptions
                 "--clear-save" => o with { ClearSave = true },
                 "--gallery" => o with { Gallery = true },
                 "--scene" => o with { Scene = Value() },
+                "--start-at" => o with { StartAt = Value() },
                 "--size" => ParseSize(o, Value()),
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'"),

@@ -15,7 +15,7 @@ public static class OrvessaGame
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
-        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build(launch.StartAt));
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)
