@@ -47,6 +47,7 @@ internal sealed class BotStage : IDisposable
     {
         World = new DataWorld();
         Catalogue = BotCatalogue.LoadDefault();
+        Village = VillageCatalogue.LoadDefault();
         World.Harness.LoadScene("game", _ =>
         {
             GameLayers.Define();
@@ -80,6 +81,7 @@ internal sealed class BotStage : IDisposable
                 [NavMeshSource.FlatGround(new Bounds(Vector3.Zero, new Vector3(Half * 2, 1, Half * 2)))]);
 
             Pool = CreatureAssembly.CreatePool(Catalogue);
+            VillageAssembly.AddPoolNodes(Pool, Village);
             var playerObject = new GameObject("Player") { Tag = "Player" };
             var body = playerObject.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -109,6 +111,7 @@ internal sealed class BotStage : IDisposable
     public DataWorld World { get; }
     public Hearth.Testing.EngineHarness H => World.Harness;
     public BotCatalogue Catalogue { get; }
+    public VillageCatalogue Village { get; }
     public GameState Session { get; private set; } = null!;
     public ObjectPoolManager Pool { get; private set; } = null!;
     public StandInPlayer Player { get; private set; } = null!;
@@ -124,6 +127,14 @@ internal sealed class BotStage : IDisposable
         var go = Pool.Acquire(name, at, Quaternion.Identity)!;
         go.GetComponent<NavMeshAgent>()!.Warp(at);
         return go.GetComponent<AnimalBot>()!;
+    }
+
+    /// <summary>Hands any pooled kind out at <paramref name="at"/> and warps its agent there.</summary>
+    public T Take<T>(string name, Vector3 at) where T : Component
+    {
+        var go = Pool.Acquire(name, at, Quaternion.Identity)!;
+        go.GetComponent<NavMeshAgent>()?.Warp(at);
+        return go.GetComponent<T>()!;
     }
 
     public void MovePlayer(Vector3 to) => Player.Transform.Position = to;

@@ -48,7 +48,7 @@ public class WarriorRangeBot : AnimalBot
         After(attackSoundWait, playShotSound ??= PlayShotSound);
         var pool = ObjectPoolManager.Current;
         var muzzle = startProjectileTransform ?? Transform;
-        var obj = pool?.Acquire(projectilePoolName, muzzle.Position, muzzle.Rotation);
+        var obj = pool?.TryAcquire(projectilePoolName, muzzle.Position, muzzle.Rotation);
         if (obj is null)
         {
             Log.Warning($"{GameObject.Name}: the pool gave no '{projectilePoolName}', the shot is skipped");

@@ -141,7 +141,7 @@ public sealed class PathController : Script
         }
 
         pool ??= ObjectPoolManager.Current;
-        var obj = pool?.Acquire(name, position, Quaternion.Identity);
+        var obj = pool?.TryAcquire(name, position, Quaternion.Identity);
         if (obj is null)
         {
             Log.Warning($"PathController {GameObject.Name}: the pool gave no '{name}'");

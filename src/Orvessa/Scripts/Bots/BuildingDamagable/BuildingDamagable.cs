@@ -147,7 +147,7 @@ public class BuildingDamagable : BotBasic, IDamagable
 
         for (int i = 0; i < collapseEffects.Length; i++)
         {
-            var fx = pool.Acquire(collapseEffects[i], at, Quaternion.Identity);
+            var fx = pool.TryAcquire(collapseEffects[i], at, Quaternion.Identity);
             if (fx is null)
             {
                 // The pool ran dry: no effect this time.

@@ -50,7 +50,7 @@ public class Destructible : Script, IDamagable
         {
             destroyed = true;
             var pool = ObjectPoolManager.Current;
-            var fx = fxName.Length == 0 || pool is null ? null : pool.Acquire(fxName, Transform.Position, Quaternion.Identity);
+            var fx = fxName.Length == 0 || pool is null ? null : pool.TryAcquire(fxName, Transform.Position, Quaternion.Identity);
             if (fx is not null)
             {
                 // The pool hands it back itself, even if this prop is gone by then.

@@ -57,7 +57,7 @@ public sealed class ItemController : Script, IItemController
             return null;
         }
 
-        var obj = ObjectPoolManager.Current?.Acquire(key, position, Quaternion.Identity);
+        var obj = ObjectPoolManager.Current?.TryAcquire(key, position, Quaternion.Identity);
         if (obj is null)
         {
             Log.Warning($"ItemController: the pool gave no '{key}'");
