@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hearth;
 using Hearth.Simulation;
@@ -49,7 +48,7 @@ public class Projectile : Script
 
         destroyed = false;
         StopAllSequences();
-        StartSequence(Life());
+        After(lifeWait, lifeOver ??= LifeOver);
     }
 
     private static Vector3? AimPoint()
@@ -119,9 +118,10 @@ public class Projectile : Script
         return other.GameObject == c.GameObject || (body is not null && body.GameObject == c.GameObject) || other.Transform.IsChildOf(c.Transform);
     }
 
-    private IEnumerator Life()
+    private Action? lifeOver;
+
+    private void LifeOver()
     {
-        yield return lifeWait;
         if (!destroyed)
         {
             End();

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hearth;
 using Hearth.Timing;
@@ -34,7 +33,8 @@ public class WarriorRangeBot : AnimalBot
 
         if (delay != 0f)
         {
-            StartSequence(DelayedShot(damage));
+            pendingDamage = damage;
+            After(delayCrWait ??= new WaitSeconds(delay), delayedShot ??= DelayedShot);
         }
         else
         {
@@ -67,11 +67,10 @@ public class WarriorRangeBot : AnimalBot
         projectile.SetPlayerTarget(this, damage);
     }
 
-    private IEnumerator DelayedShot(float damage)
-    {
-        yield return delayCrWait ??= new WaitSeconds(delay);
-        StartAttack(damage);
-    }
+    private float pendingDamage;
+    private Action? delayedShot;
+
+    private void DelayedShot() => StartAttack(pendingDamage);
 
     private void PlayShotSound() => PlayVaried(botSettings.GetSoundAttack());
 }
