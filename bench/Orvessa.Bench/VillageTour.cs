@@ -50,7 +50,7 @@ internal static class VillageTour
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true, StartAt = "Brightwater" });
         Seconds(1f);
-        session = GameState.instance ?? throw new InvalidOperationException("no game scene");
+        session = GameState.Instance ?? throw new InvalidOperationException("no game scene");
         var player = session.player!;
         player.MaxHealth = 60f;
         player.Health = 60f;

@@ -11,7 +11,7 @@ public sealed class DestructionTests
     private static BuildingDamagable Building(BotStage stage, string model, Vector3 at, bool body = false, bool useNameAsKey = false)
     {
         var go = ModelCatalog.Build(model);
-        go.Layer = Vantorin.Content.GameLayers.Building;
+        go.Layer = GameLayers.Building;
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 1.5f, 0);
@@ -110,7 +110,7 @@ public sealed class DestructionTests
     private static Destructible Prop(Vector3 at)
     {
         var go = ModelCatalog.Build("Barrel");
-        go.Layer = Vantorin.Content.GameLayers.Prop;
+        go.Layer = GameLayers.Prop;
         go.Tag = Destructible.TAG;
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
@@ -191,7 +191,7 @@ public sealed class ItemControllerTests
             items.spawnMinRadius = 8f;
             items.spawnMaxRadius = 20f;
             items.spawnDestroyRadius = 60f;
-            items.mask = Vantorin.Content.GameLayers.Mask(Vantorin.Content.GameLayers.Ground);
+            items.mask = GameLayers.Mask(GameLayers.Ground);
         });
         var scores = new List<int>();
         int coins = 0;

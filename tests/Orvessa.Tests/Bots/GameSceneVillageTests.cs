@@ -15,7 +15,7 @@ public sealed class GameSceneVillageTests
         var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         h.Frames(3);
-        var session = GameState.instance!;
+        var session = GameState.Instance!;
         var village = EngineObject.FindObjectsOfType<VillageRestorer>()[0].Transform.Position;
         NavMesh.SamplePosition(village + new Vector3(6, 0, 6), out var hit, 20f, NavMesh.AllAreas);
         session.player!.Transform.Position = hit.Position + new Vector3(0, 0.5f, 0);

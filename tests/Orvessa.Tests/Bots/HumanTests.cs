@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Navigation;
 using Hearth.Simulation;
-using Vantorin.Content;
+
 using Vantorin.Game;
 using Vantorin.Utils.PathPoints;
 

@@ -155,7 +155,7 @@ public sealed class PreyAndWarriorTests
     {
         using var stage = new BotStage(build: s =>
         {
-            var food = new GameObject("FoodTrigger") { Layer = Vantorin.Content.GameLayers.Pickup };
+            var food = new GameObject("FoodTrigger") { Layer = GameLayers.Pickup };
             food.Transform.Position = new Vector3(0, 1, 5);
             var ball = food.AddComponent<SphereCollider>();
             ball.IsTrigger = true;

@@ -124,15 +124,15 @@ public class MessageAndPopupTests
     public void ANewSceneGetsItsOwnPopupController()
     {
         using var world = new InterfaceWorld();
-        var first = PopupController.instance;
+        var first = PopupController.Instance;
         world.Harness.Engine.Scenes.LoadImmediate("game");
         world.Frames(2);
         Console.WriteLine($"first alive {first.IsAlive()} same {ReferenceEquals(first, world.Hud.Popups)} new alive {world.Hud.Popups.IsAlive()}");
 
-        Assert.NotSame(first, PopupController.instance);
-        Assert.True(PopupController.instance.IsAlive());
-        PopupController.instance!.Show(Vector3.Zero, "+1", Color.Green);
-        Assert.Single(PopupController.instance.popups);
+        Assert.NotSame(first, PopupController.Instance);
+        Assert.True(PopupController.Instance.IsAlive());
+        PopupController.Instance!.Show(Vector3.Zero, "+1", Color.Green);
+        Assert.Single(PopupController.Instance.popups);
     }
 
     [Fact]

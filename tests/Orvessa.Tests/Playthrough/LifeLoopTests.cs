@@ -40,7 +40,7 @@ public class LifeLoopTests(ITestOutputHelper output)
                 var money = GameData.Instance.moneyData;
                 Assert.Equal(kept, new Kept(record.level, record.currentXp, money.Money, money.Food));
                 again.Play();
-                Assert.Equal(kept.Level, GameState.instance!.PlayerSkills!.level);
+                Assert.Equal(kept.Level, GameState.Instance!.PlayerSkills!.level);
             }
         }
         finally
@@ -112,7 +112,7 @@ public class LifeLoopTests(ITestOutputHelper output)
         Assert.Contains(game.PopupTexts(), t => t == wolf.Damage.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
 
         // Bites, then a fireball.
-        var skills = GameState.instance!.PlayerSkills!;
+        var skills = GameState.Instance!.PlayerSkills!;
         int xp = skills.currentXp;
         float wolfHealth = wolf.CurrHealth;
         game.BiteUntilHurt(wolf);
@@ -210,18 +210,18 @@ internal sealed class LifePlay : IDisposable
 
     public EngineHarness Harness { get; }
     public InputState Input => Harness.Input;
-    public CharacterStats Stats => (CharacterStats)GameState.instance!.player!;
+    public CharacterStats Stats => (CharacterStats)GameState.Instance!.player!;
     public AnimalController Animal => Stats.GetComponent<AnimalController>()!;
-    public FoodController Food => GameState.instance!.foodController!;
+    public FoodController Food => GameState.Instance!.foodController!;
     public Vector3 Start { get; private set; }
 
     public HudView Hud => new(EngineObject.FindObjectOfType<LevelUpMenu>()!, EngineObject.FindObjectOfType<GameOverState>()!);
 
     public float HurtOverlayAlpha => EngineObject.FindObjectOfType<HUDController>()!.hpHurtScreen!.Color.A;
 
-    public bool OpponentPanelShown => HealthOpponentController.instance?.healthParentObject is { GameObject.ActiveInHierarchy: true };
+    public bool OpponentPanelShown => HealthOpponentController.Instance?.healthParentObject is { GameObject.ActiveInHierarchy: true };
 
-    public string? OpponentName => HealthOpponentController.instance?.opponentName?.Value;
+    public string? OpponentName => HealthOpponentController.Instance?.opponentName?.Value;
 
     public void ToMenu() => WaitFor(() => EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() is not null, 2f, "the menu");
 
@@ -234,7 +234,7 @@ internal sealed class LifePlay : IDisposable
         Assert.True(loader.loading!.ActiveSelf, "the loading screen shows");
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
-        bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.instance && session.player is not null;
+        bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.Instance && session.player is not null;
         for (int i = 0; i < 600 && !InWorld(); i++)
         {
             if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
@@ -282,7 +282,7 @@ internal sealed class LifePlay : IDisposable
 
     public GameObject SummonObject(string name, float ahead)
     {
-        var model = GameState.instance!.playerInfo!.ModelTransform!;
+        var model = GameState.Instance!.playerInfo!.ModelTransform!;
         var at = model.Position + model.Forward * ahead;
         var obj = ObjectPoolManager.Instance.Acquire(name, at, Quaternion.Identity)!;
         Assert.NotNull(obj);
@@ -293,7 +293,7 @@ internal sealed class LifePlay : IDisposable
     /// <summary>Turns the dragon on the spot until it looks at <paramref name="target"/>.</summary>
     public void Face(Vector3 target)
     {
-        var model = GameState.instance!.playerInfo!.ModelTransform!;
+        var model = GameState.Instance!.playerInfo!.ModelTransform!;
         for (int i = 0; i < 240; i++)
         {
             var to = target - model.Position;
@@ -350,7 +350,7 @@ internal sealed class LifePlay : IDisposable
 
     private string Describe()
     {
-        var player = GameState.instance?.player as CharacterStats;
+        var player = GameState.Instance?.player as CharacterStats;
         return player is null
             ? $"scene {Harness.Engine.Scenes.Active?.Name}"
             : $"scene {Harness.Engine.Scenes.Active?.Name}, dragon at {player.Position} state {player.GetComponent<AnimalController>()?.State} health {player.Health:0.0}";

@@ -1,5 +1,6 @@
 using Hearth;
 using Hearth.Scenes;
+using Vantorin.Content.Scenes.Gallery;
 
 namespace Vantorin.Content.Scenes;
 
@@ -16,6 +17,7 @@ public static class OrvessaGame
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build(launch.StartAt));
+        scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)
@@ -37,6 +39,7 @@ internal static class BootSceneBuilder
         var services = new GameObject("Services");
         services.AddComponent<Vantorin.Localization.LocalizationService>();
         services.AddComponent<Vantorin.Settings.StartupSettings>();
+        Wiring.AdAssembly.CreateServices();
         SceneManager.LoadScene(launch.StartScene ?? OrvessaGame.MenuScene);
     }
 }

@@ -62,7 +62,7 @@ public static class PlayerAssembly
 
     /// <summary>
     /// Call while building the world scene, after the session (<paramref name="session"/>, else
-    /// <c>GameState.instance</c>) exists and with the registry of the first scene loaded; sets the session's
+    /// <c>GameState.Instance</c>) exists and with the registry of the first scene loaded; sets the session's
     /// <c>player</c> and <c>playerInfo</c>. <paramref name="waterVolume"/> is the world's water trigger: it is made
     /// swimmable and given the water-entry component when it lacks them. <paramref name="time"/> is the scene's
     /// time controller (the pause keeps the dragon still); without it pausing simply freezes the world.
@@ -71,7 +71,7 @@ public static class PlayerAssembly
         Hearth.Terrain.WaterVolume? water = null, GameTimeController? time = null, float startYaw = 0f)
     {
         PlayerControls.Apply();
-        session ??= GameState.instance;
+        session ??= GameState.Instance;
         var registry = GameData.Instance;
 
         if (waterVolume is not null)

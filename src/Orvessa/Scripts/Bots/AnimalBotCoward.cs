@@ -97,8 +97,8 @@ public class AnimalBotCoward : BotBasic, IDamagable
 
         enemy ??= damager;
         CurrHealth -= damage;
-        HealthOpponentController.instance?.SetOpponent(botSettings, currHealth, MaxHealth, level);
-        PopupController.instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
+        HealthOpponentController.Instance?.SetOpponent(botSettings, currHealth, MaxHealth, level);
+        PopupController.Instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         currentCowardice = true;
         Bolt();
         if (CurrHealth > 0)
@@ -110,9 +110,9 @@ public class AnimalBotCoward : BotBasic, IDamagable
         PlayVaried(botSettings.GetSoundDestroyed());
         SetState(State.Death);
         int xp = botSettings.GetXp(level);
-        var session = GameState.instance;
+        var session = GameState.Instance;
         session?.AddXpToPlayer(xp);
-        PopupController.instance?.ShowXp(Transform.Position + new Vector3(0, 0.5f, 0), xp.ToString(CultureInfo.InvariantCulture), 2f);
+        PopupController.Instance?.ShowXp(Transform.Position + new Vector3(0, 0.5f, 0), xp.ToString(CultureInfo.InvariantCulture), 2f);
         session?.AddScores(AnimalBot.KILL_SCORES);
         session?.AddBotKilled(GameObject.Name);
     }

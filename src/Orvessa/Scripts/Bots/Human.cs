@@ -101,8 +101,8 @@ public class Human : MovingObject, IDamagable
         {
             PlayVaried(soundOnDie);
             SetState(State.Death);
-            GameState.instance?.AddScores(KILL_SCORES);
-            GameState.instance?.AddBotKilled(GameObject.Name);
+            GameState.Instance?.AddScores(KILL_SCORES);
+            GameState.Instance?.AddBotKilled(GameObject.Name);
             return;
         }
 
@@ -357,12 +357,12 @@ public class Human : MovingObject, IDamagable
             return;
         }
 
-        (controller?.Popup ?? PopupController.instance)?.Show(foe.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
+        (controller?.Popup ?? PopupController.Instance)?.Show(foe.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         foe.GetHit(this, damage);
         if (!coward && !runAwayMessageShown)
         {
             runAwayMessageShown = true;
-            GameState.instance?.fastMessage?.Write(UiTexts.T(POLICE_KEY));
+            GameState.Instance?.fastMessage?.Write(UiTexts.T(POLICE_KEY));
         }
     }
 

@@ -53,7 +53,7 @@ public class Projectile : Script
 
     private static Vector3? AimPoint()
     {
-        var info = GameState.instance?.playerInfo;
+        var info = GameState.Instance?.playerInfo;
         if (info.IsAlive())
         {
             var colliders = info!.bodyColliders;

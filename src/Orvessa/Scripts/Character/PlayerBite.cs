@@ -23,6 +23,6 @@ public sealed class PlayerBite : AttackVolume
         if (enemy is DamageListener listener && listener.Stats == info) return;
         if (enemy == info) return;
         enemy.GetHit(info, info.damage);
-        GameState.instance?.InitiateEnemyAttackEvent(enemy);
+        GameState.Instance?.InitiateEnemyAttackEvent(enemy);
     }
 }

@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 using Hearth.UI;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 /// <summary>Turns the stage, pages through the line-up and places the current page's models in a row.</summary>
 internal sealed class GalleryController : Script

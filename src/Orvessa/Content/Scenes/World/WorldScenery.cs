@@ -5,6 +5,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Simulation;
 using Hearth.Terrain;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 
@@ -59,7 +60,7 @@ public static class WorldScenery
                 if (h < water + 0.35f) continue;
                 if (Blocked(land, x, z)) continue;
                 var zone = terrain.ZoneAt(x, z);
-                float clump = Noise.Fbm(layout.Seed + 7, x / 40f, z / 40f, 2);
+                float clump = ValueNoise.Fbm(layout.Seed + 7, x / 40f, z / 40f, 2);
                 string? name = null;
                 float scale = 1f;
                 switch (zone)

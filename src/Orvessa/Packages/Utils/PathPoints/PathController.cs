@@ -41,7 +41,7 @@ public sealed class PathController : Script
     public IReadOnlyList<MovingObject> SpawnedObjects => spawnedObjects;
 
     /// <summary>The popup the walkers show their damage through: this controller's, else the session's.</summary>
-    public PopupController? Popup => popup.IsAlive() ? popup : PopupController.instance;
+    public PopupController? Popup => popup.IsAlive() ? popup : PopupController.Instance;
 
     public void ReturnInPull(MovingObject walker)
     {

@@ -100,18 +100,7 @@ public sealed class VillageCatalogue
 
     public static VillageCatalogue Load(string folder)
     {
-        string path = Path.Combine(folder, FILE);
-        if (!File.Exists(path)) throw new ContentException(FILE, "(file)", $"missing at {path}");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(FILE, "(file)", "not valid JSON: " + e.Message);
-        }
-
+        var doc = BotCatalogue.Open(folder, FILE);
         using (doc)
         {
             var b = new JsonBinder(FILE);

@@ -78,7 +78,7 @@ public class BuildingDamagable : BotBasic, IDamagable
         }
 
         CurrHealth -= damage;
-        PopupController.instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
+        PopupController.Instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         if (CurrHealth <= 0)
         {
             Destruction();
@@ -88,7 +88,7 @@ public class BuildingDamagable : BotBasic, IDamagable
             PlayVaried(botSettings.GetSoundHit());
         }
 
-        HealthOpponentController.instance?.SetOpponent(botSettings, currHealth, maxHealth, 0);
+        HealthOpponentController.Instance?.SetOpponent(botSettings, currHealth, maxHealth, 0);
     }
 
     /// <summary>Stands the building up again where it was set up, with fresh health; nothing while it is sinking.</summary>
@@ -163,9 +163,9 @@ public class BuildingDamagable : BotBasic, IDamagable
         ShowCollapseEffects(Transform.Position);
         BrakeBuilding();
         PlayVaried(botSettings.GetSoundDestroyed());
-        var session = GameState.instance;
+        var session = GameState.Instance;
         session?.AddXpToPlayer(xp);
-        PopupController.instance?.ShowXp(Transform.Position + new Vector3(0, 0.5f, 0), xp.ToString(CultureInfo.InvariantCulture), 2f);
+        PopupController.Instance?.ShowXp(Transform.Position + new Vector3(0, 0.5f, 0), xp.ToString(CultureInfo.InvariantCulture), 2f);
         session?.AddBotKilled(KillKey);
     }
 

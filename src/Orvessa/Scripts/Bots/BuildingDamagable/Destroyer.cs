@@ -20,7 +20,7 @@ public class Destroyer : Script
 
     public IReadOnlyList<SceneObjectEntry> Entries => goEntries;
 
-    public sealed record SceneObjectEntry(GameObject go, Vector3 position, Quaternion quat)
+    public sealed record SceneObjectEntry(GameObject Go, Vector3 Position, Quaternion Quat)
     {
         public SceneObjectEntry(GameObject go) : this(go, go.Transform.Position, go.Transform.Rotation)
         {
@@ -35,12 +35,12 @@ public class Destroyer : Script
             return;
         }
 
-        if (!goEntries.Exists(e => e.go == go))
+        if (!goEntries.Exists(e => e.Go == go))
         {
             goEntries.Add(new SceneObjectEntry(go));
         }
 
-        GameState.instance?.AddScores(3);
+        GameState.Instance?.AddScores(3);
         var body = other.AttachedRigidbody ?? go.GetComponent<Rigidbody>() ?? Destructible.AddBody(go);
         Vector3 to = other.Transform.Position + new Vector3(0, 2f, 0) - Transform.Position;
         if (to.LengthSquared() > 1e-10f)
@@ -57,13 +57,13 @@ public class Destroyer : Script
         for (int i = 0; i < goEntries.Count; i++)
         {
             var entry = goEntries[i];
-            if (!entry.go.IsAlive())
+            if (!entry.Go.IsAlive())
             {
                 continue;
             }
 
-            entry.go.Transform.SetPositionAndRotation(entry.position, entry.quat);
-            var body = entry.go.GetComponent<Rigidbody>();
+            entry.Go.Transform.SetPositionAndRotation(entry.Position, entry.Quat);
+            var body = entry.Go.GetComponent<Rigidbody>();
             if (body is not null)
             {
                 EngineObject.DestroyImmediate(body);

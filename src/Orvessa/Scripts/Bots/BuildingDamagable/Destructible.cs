@@ -67,7 +67,7 @@ public class Destructible : Script, IDamagable
             rb!.AddForce(force * Vector3.Normalize(to), ForceMode.Impulse);
         }
 
-        GameState.instance?.AddScores(SCORES);
+        GameState.Instance?.AddScores(SCORES);
     }
 
     /// <summary>Puts the prop back where it first stood (its village does this when the player is far away).</summary>

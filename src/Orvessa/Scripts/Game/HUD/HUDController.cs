@@ -77,7 +77,7 @@ public class HUDController : Script, ISessionCountdown
         float health = player.Health;
         if (health <= 0)
         {
-            GameState.instance?.CharDied();
+            GameState.Instance?.CharDied();
         }
 
         float fraction = player.MaxHealth > 0 ? health / player.MaxHealth : 0f;
@@ -270,7 +270,7 @@ public class HUDController : Script, ISessionCountdown
         }
 
         timerSequence = null;
-        GameState.instance?.TimeIsUp();
+        GameState.Instance?.TimeIsUp();
         yield return null;
         levelTimerText?.GameObject.SetActive(false);
     }

@@ -22,7 +22,7 @@ public class EatableBot : Script, IEatable
         dead = true;
         if (playerInTrigger)
         {
-            FoodController.instance?.FoodFound(this);
+            FoodController.Instance?.FoodFound(this);
         }
     }
 
@@ -47,7 +47,7 @@ public class EatableBot : Script, IEatable
 
     protected override void OnDisable()
     {
-        FoodController.instance?.FoodLost(this);
+        FoodController.Instance?.FoodLost(this);
         playerInTrigger = false;
         playerColliders = 0;
     }
@@ -62,7 +62,7 @@ public class EatableBot : Script, IEatable
         playerInTrigger = true;
         if (dead)
         {
-            FoodController.instance?.FoodFound(this);
+            FoodController.Instance?.FoodFound(this);
         }
     }
 
@@ -76,7 +76,7 @@ public class EatableBot : Script, IEatable
         playerInTrigger = false;
         if (dead)
         {
-            FoodController.instance?.FoodLost(this);
+            FoodController.Instance?.FoodLost(this);
         }
     }
 }

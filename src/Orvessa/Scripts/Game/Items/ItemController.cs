@@ -33,7 +33,7 @@ public sealed class ItemController : Script, IItemController
 
     public IReadOnlyList<GameObject> SpawnedObjects => spawnedObjects;
 
-    public PopupController? Popup => popup.IsAlive() ? popup : PopupController.instance;
+    public PopupController? Popup => popup.IsAlive() ? popup : PopupController.Instance;
 
     public void ReturnInPull(GameObject item)
     {
@@ -101,7 +101,7 @@ public sealed class ItemController : Script, IItemController
             var from = new Vector3(p.X + offset.X, heightOfSpawnRaycast + p.Y, p.Z + offset.Y);
             // The water volume is met too, so nothing is laid on a lake's bed out of reach.
             if (physics.Raycast(from, -Vector3.UnitY, out RaycastHit hit, 1500f, mask, QueryTriggers.Collide)
-                && hit.Collider.GameObject.Layer != Content.GameLayers.Water)
+                && hit.Collider.GameObject.Layer != GameLayers.Water)
             {
                 return hit.Point;
             }

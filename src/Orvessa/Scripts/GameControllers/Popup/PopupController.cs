@@ -6,7 +6,7 @@ namespace Vantorin.Game;
 
 /// <summary>
 /// Shows short texts floating in the world (damage numbers, "+1", experience), taken from the pool under the names
-/// "Popup" and "PopupXp" and given back when their fade ends. One per scene, reached as <see cref="instance"/>.
+/// "Popup" and "PopupXp" and given back when their fade ends. One per scene, reached as <see cref="Instance"/>.
 /// </summary>
 public class PopupController : Script
 {
@@ -23,7 +23,7 @@ public class PopupController : Script
     private static Engine? currentEngine;
 
     /// <summary>The scene's controller; one left behind by a destroyed scene or an earlier run does not count.</summary>
-    public static PopupController? instance
+    public static PopupController? Instance
     {
         get
         {
@@ -75,7 +75,7 @@ public class PopupController : Script
     protected override void Awake()
     {
         // A controller left over from an earlier session is dead and must not keep a new scene without popups.
-        if (instance is { } other && other != this)
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;
