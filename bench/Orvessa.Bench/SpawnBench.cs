@@ -61,11 +61,21 @@ public static class SpawnBench
         {
             // As a fresh hand-out would: the player becomes the enemy.
             bot.RerunStart();
+            if (bot is WarriorRangeBot)
+            {
+                // Within shot: a warrior wandering beyond its pursue range would only stroll.
+                var around = model.Position + new Vector3(Hearth.Rng.Range(-1f, 1f), 0, Hearth.Rng.Range(-1f, 1f)) * 14f;
+                if (Hearth.Navigation.NavMesh.SamplePosition(around, out var hit, 10f, Hearth.Navigation.NavMesh.AllAreas))
+                {
+                    bot.GetComponent<Hearth.Navigation.NavMeshAgent>()?.Warp(hit.Position);
+                }
+            }
         }
 
         h.Seconds(20f);
         Measure(h, spawners, "every spawner full, wolves biting and archers shooting the player");
-        Console.WriteLine($"shots so far: {EngineObject.FindObjectsOfType<WarriorRangeBot>().Sum(w => w.Shots)}");
+        var warriors = EngineObject.FindObjectsOfType<WarriorRangeBot>();
+        Console.WriteLine($"shots so far: {warriors.Sum(w => w.Shots)} by {warriors.Length} warriors");
 
         foreach (var s in spawners)
         {
