@@ -144,11 +144,20 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         return true;
     }
 
+    // Whatever the player bound to the full-screen button (F11 unless rebound).
+    private static bool FullScreenPressed()
+    {
+        if (Engine.CurrentOrNull?.GetSystem<InputMap>()?.FindButton(DefaultBindings.FullScreen) is not { } button) return RL.IsKeyPressed(KeyboardKey.F11);
+        foreach (var k in button.Keys)
+            if (RL.IsKeyPressed((KeyboardKey)(int)k)) return true;
+        return false;
+    }
+
     public void Poll(InputState state)
     {
         if (!windowOpen) return;
         if (RL.WindowShouldClose()) QuitRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (FullScreenPressed()) ToggleFullscreen();
         foreach (var k in AllKeys)
         {
             var rk = (KeyboardKey)(int)k;

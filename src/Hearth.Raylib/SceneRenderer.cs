@@ -99,10 +99,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
 
-        // Shadows from the sun for the player's view only; pictures drawn into textures go without.
+        // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
         shadowMapOn = false;
-        if (quality.Shadows == ShadowQuality.Map && camera.TargetTexture is null && sun is not null && sun.Shadows)
+        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows)
         {
             shadowDistance = quality.ShadowDistance;
             bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval

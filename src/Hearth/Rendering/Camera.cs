@@ -23,6 +23,9 @@ public sealed class Camera : Behaviour
 
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Draws the sun's shadows into <see cref="TargetTexture"/> too (photos); maps and portraits go without.</summary>
+    public bool ShadowsInTarget { get; set; }
+
     /// <summary>The camera that draws the player's view.</summary>
     public bool IsMain { get; set; }
 

@@ -109,7 +109,7 @@ public class LifeLoopTests(ITestOutputHelper output)
         float health = dragon.Health;
         game.WaitFor(() => dragon.Health < health, 10f, "the wolf's bite");
         Assert.True(game.HurtOverlayAlpha > 0.05f, "the screen reddens when bitten");
-        Assert.Contains(game.PopupTexts(), t => t == wolf.Damage.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(game.PopupTexts(), t => t == PopupController.DisplayNumber(wolf.Damage));
 
         // Bites, then a fireball.
         var skills = GameState.Instance!.PlayerSkills!;
@@ -119,7 +119,7 @@ public class LifeLoopTests(ITestOutputHelper output)
         Assert.True(wolf.CurrHealth < wolfHealth, "the bite hurts the wolf");
         Assert.True(game.OpponentPanelShown, "the opponent panel shows the wolf");
         Assert.Equal("Wolf", game.OpponentName);
-        Assert.Contains(game.PopupTexts(), t => t == dragon.damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(game.PopupTexts(), t => t == PopupController.DisplayNumber(dragon.damage));
         wolfHealth = wolf.CurrHealth;
         game.FireballUntilHurt(wolf);
         Assert.True(wolf.CurrHealth < wolfHealth, "the fireball hurts the wolf");
@@ -140,8 +140,9 @@ public class LifeLoopTests(ITestOutputHelper output)
         // A boar's bite: its damage grew with its level and the popup shows it as a player reads it.
         var boar = game.Summon("Boar", 6f);
         game.WaitFor(() => boar.CurrentState == AnimalBot.State.Attacking, 10f, "the boar's bite");
-        Assert.Contains(game.PopupTexts(), t => t == "1.68");
-        Assert.All(game.PopupTexts(), t => Assert.Matches(@"^\+?\d+(\.\d{1,2})?$", t));
+        // Its 1.68 damage reads as a whole number, like every popup number.
+        Assert.Contains(game.PopupTexts(), t => t == "2");
+        Assert.All(game.PopupTexts(), t => Assert.Matches(@"^\+?\d+$", t));
         game.KillWithBites(boar);
         game.WaitFor(() => game.Food.HasOffer, 3f, "the boar's corpse offered");
         game.Tap(Key.E);
@@ -160,7 +161,9 @@ public class LifeLoopTests(ITestOutputHelper output)
         // More wolves until the next level; the level-up window opens and closes.
         while (skills.level == 1)
         {
-            // Each corpse eaten keeps the dragon fed through the hunt.
+            // Each corpse eaten keeps the dragon fed through the hunt. Every hunt starts from the start: the wolves'
+            // charges shove the dragon about, and the cave at the back of the hilltop leads into the home scene.
+            game.Teleport(game.Start);
             var next = game.Summon("Wolf", 6f);
             game.KillWithBites(next);
             if (skills.level > 1) break;
@@ -284,6 +287,9 @@ internal sealed class LifePlay : IDisposable
     {
         var model = GameState.Instance!.playerInfo!.ModelTransform!;
         var at = model.Position + model.Forward * ahead;
+        // On the ground there: ahead of the start the hilltop falls away.
+        if (Hearth.Simulation.Physics.Raycast(at + Vector3.UnitY * 40f, -Vector3.UnitY, out var ground, 80f, Vantorin.Game.GameLayers.GroundMask, Hearth.Simulation.QueryTriggers.Ignore))
+            at.Y = ground.Point.Y;
         var obj = ObjectPoolManager.Instance.Acquire(name, at, Quaternion.Identity)!;
         Assert.NotNull(obj);
         Harness.Frame();

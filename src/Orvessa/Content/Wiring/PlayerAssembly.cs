@@ -229,13 +229,19 @@ public static class PlayerAssembly
         var follow = rig.AddComponent<FollowCameraRig>();
         follow.Pivot = pivot.Transform;
         follow.CameraTransform = camObject.Transform;
-        follow.TurnSharpness = 3.5f;
+        // Tight enough that the dragon stays in the middle of the view through turns and at a run.
+        follow.TurnSharpness = 5f;
+        follow.MoveSharpness = 16f;
+        follow.MaxYawLag = 25f;
         follow.FollowVelocityAbove = 12f;
+        follow.Collision.TriggerMask = GameLayers.Mask(GameLayers.Canopy);
         var free = rig.AddComponent<FreeLookCamera>();
+        free.Collision.TriggerMask = GameLayers.Mask(GameLayers.Canopy);
         free.Pivot = pivot.Transform;
         free.CameraTransform = camObject.Transform;
         free.OrbitWithoutButton = true;
         free.Enabled = false;
+        rig.AddComponent<FreeLookSpeed>().freeCam = free;
 
         var changer = rig.AddComponent<CameraChanger>();
         changer.pivot = pivot.Transform;

@@ -345,8 +345,7 @@ public class AnimalBot : BotBasic, IDamagable
         if (value != shownNumber)
         {
             shownNumber = value;
-            // Level growth leaves float dust (1.5 + 0.18 is 1.6800001): a popup shows at most two decimals.
-            shownText = value.ToString("0.##", CultureInfo.InvariantCulture);
+            shownText = PopupController.DisplayNumber(value);
         }
 
         return shownText;

@@ -97,7 +97,7 @@ public static class GalleryScene
         help.Alignment = 0f;
         help.Size = 18f;
         help.Color = new Color(0.95f, 0.93f, 0.88f, 0.9f);
-        help.Text = "Left/Right: page   Drag, Q/E: turn   Wheel, W/S: zoom   F4: quality   F5: underwater   Space: pause";
+        help.Text = "Left/Right: page   Drag, Q/E: turn   Wheel, W/S: zoom   F4: quality   F5: underwater   Space: pause   Esc: quit";
 
         var controller = cam.AddComponent<GalleryController>();
         controller.Title = title;

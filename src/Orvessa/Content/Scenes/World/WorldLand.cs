@@ -374,7 +374,7 @@ public sealed class WorldLand
 
     private static readonly Color meadow = Color.FromHex("#6a9a3e"), meadowLush = Color.FromHex("#4f8a34"), meadowDry = Color.FromHex("#a3a451");
     private static readonly Color forestFloor = Color.FromHex("#345f27"), sand = Color.FromHex("#dcc98f"), wetSand = Color.FromHex("#b8a474");
-    private static readonly Color seabed = Color.FromHex("#8f8360"), deepBed = Color.FromHex("#4d6a6a"), rock = Color.FromHex("#85807a");
+    private static readonly Color seabed = Color.FromHex("#8f8360"), deepBed = Color.FromHex("#4d6a6a"), rock = Color.FromHex("#7b776c");
     private static readonly Color darkRock = Color.FromHex("#6a6560"), highland = Color.FromHex("#8d9663"), snow = Color.FromHex("#eef0f2");
     private static readonly Color dirt = Color.FromHex("#9a8358"), road = Color.FromHex("#8a6c46"), riverBank = Color.FromHex("#7f8a55");
     private static readonly Color[] crops = { Color.FromHex("#c9b24a"), Color.FromHex("#7aa83a"), Color.FromHex("#9a6f42") };
@@ -411,8 +411,16 @@ public sealed class WorldLand
                         c = Color.Lerp(meadow, dirt, 0.45f + 0.35f * fine);
                         break;
                     case TerrainZone.Rock:
-                        c = Color.Lerp(rock, darkRock, 0.5f + 0.5f * fine);
+                    {
+                        // Steep ground turns to stone with its steepness: a lone steep vertex on a grassy hillside
+                        // is a mossy bank, not a pale grey hole in the green.
+                        float steep = MathF.Acos(Math.Clamp(field.SampleVertexNormal(ix, iz).Y, -1f, 1f)) * MathX.Rad2Deg;
+                        float t = Math.Clamp((steep - plan.Layout.RockSlope) / 14f, 0f, 1f);
+                        var stone = Color.Lerp(rock, darkRock, 0.5f + 0.5f * fine);
+                        var ground = p.Y > water + plan.Layout.HighlandHeight ? highland : Color.Lerp(meadowLush, forestFloor, 0.35f);
+                        c = Color.Lerp(ground, stone, 0.25f + 0.75f * t);
                         break;
+                    }
                     case TerrainZone.Highland:
                         c = Color.Lerp(highland, rock, 0.35f + 0.35f * patch);
                         if (p.Y > water + 47f) c = Color.Lerp(c, snow, Math.Clamp((p.Y - water - 47f) / 4f, 0f, 1f));

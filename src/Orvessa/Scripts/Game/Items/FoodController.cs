@@ -138,12 +138,11 @@ public class FoodController : Script
             return;
         }
 
-        var input = Engine.Current.Input;
-        if (input.WentDown(EAT_KEY))
+        if (PlayerControls.WentDown(PlayerControls.Eat, EAT_KEY))
         {
             Eat();
         }
-        else if (input.WentDown(PICK_UP_KEY))
+        else if (PlayerControls.WentDown(PlayerControls.PickUp, PICK_UP_KEY))
         {
             PickUp();
         }
