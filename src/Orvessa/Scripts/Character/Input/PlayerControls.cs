@@ -47,6 +47,7 @@ public static class PlayerControls
             orbit.MouseButtons.Remove(MouseButton.Right);
             if (!orbit.MouseButtons.Contains(MouseButton.Middle)) orbit.MouseButtons.Add(MouseButton.Middle);
         }
+        map.ApplyStoredPadBindings();
     }
 
     /// <summary>
