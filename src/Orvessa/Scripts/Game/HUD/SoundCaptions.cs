@@ -73,7 +73,7 @@ public class SoundCaptions : Script
     public void Show(string key, bool behind)
     {
         if (!ComfortPreferences.Subtitles || LocalizationService.Instance is not { } service) return;
-        string text = "[" + service.GetTextByKey(key) + (behind ? " — " + service.GetTextByKey("capBehind") : "") + "]";
+        string text = service.GetTextByKey(key) + (behind ? " " + service.GetTextByKey("capBehind") : "");
         float until = Hearth.Timing.Time.RealtimeSinceStartup + SHOW_SECONDS;
         shown.RemoveAll(s => s.Text == text);
         shown.Add((text, until));
