@@ -226,7 +226,9 @@ public static class MenuAssembly
         FlagRow(card.Transform, "focusPause", ComfortPreferences.FOCUS_PAUSE_KEY, true, top - 7 * step);
         var back = Button(card.Transform, "back", V(320, 80));
         Place(back.RectTransform, V(0.5f, 0), V(0, 30), V(0.5f, 0));
-        var sub = screen.GameObject.AddComponent<SettingsSubScreen>();
+        // On its open button, which is live with the settings card: the screen itself starts hidden, and a
+        // component there would only wake once the screen had already been shown.
+        var sub = open.GameObject.AddComponent<SettingsSubScreen>();
         sub.screen = screen.GameObject;
         sub.openButton = open;
         sub.closeButton = back;
@@ -301,7 +303,7 @@ public static class MenuAssembly
         var back = Button(card.Transform, "back", V(320, 80));
         Place(back.RectTransform, V(0.5f, 0), V(180, 30), V(0.5f, 0));
 
-        var controls = screen.GameObject.AddComponent<Vantorin.Settings.ControlsScreen>();
+        var controls = open.GameObject.AddComponent<Vantorin.Settings.ControlsScreen>();
         controls.rows = rows.ToArray();
         controls.screen = screen.GameObject;
         controls.openButton = open;
