@@ -300,8 +300,8 @@ public static class HudAssembly
     private static PauseState BuildPause(GameObject root, GameTimeController time, SceneLoader loader, Button openButton)
     {
         var screen = Modal("PauseScreen", root.Transform, 30);
-        var card = Card("Card", screen.Transform, V(1040, 820));
-        card.RectTransform.AnchoredPosition = V(0, -30);
+        var card = Card("Card", screen.Transform, V(1040, 920));
+        card.RectTransform.AnchoredPosition = V(0, -40);
         Ribbon(card.Transform, "pause", 420);
 
         var close = IconButton(card.Transform, "Close", HudIcons.Close, 64, UiTheme.Ember, UiTheme.EmberDeep);
@@ -309,7 +309,7 @@ public static class HudAssembly
 
         var heading = Label(card.Transform, "controls", V(900, 50), 34, TextAnchor.MiddleLeft, UiTheme.AmberDeep);
         Place(heading.RectTransform, V(0.5f, 1), V(0, -80), V(0.5f, 1));
-        var list = UiFactory.Rect("Controls", card.Transform, V(900, 500));
+        var list = UiFactory.Rect("Controls", card.Transform, V(900, 600));
         Place(list, V(0.5f, 1), V(0, -136), V(0.5f, 1));
         var rows = list.GameObject.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = 4;
@@ -527,6 +527,8 @@ public static class PauseControls
         ("ctrlEat", new[] { K("E") }),
         ("ctrlPickUp", new[] { K("R") }),
         ("ctrlCamera", new[] { K("C") }),
+        ("customization", new[] { K("B") }),
+        ("bodyShape", new[] { K("N") }),
         ("ctrlPause", new[] { K("Esc"), Slash, K("P") }),
     };
 }

@@ -10,14 +10,37 @@ namespace Vantorin.Game;
 /// </summary>
 public static class BindingLegend
 {
+    /// <summary>Stands for both movement axes in a step's controls.</summary>
+    public const string MOVE = "Move";
+
     public static string Describe(IEnumerable<string> controls)
     {
         var parts = new List<string>();
         foreach (var name in controls)
         {
+            if (name == MOVE)
+            {
+                parts.Add(Move());
+                continue;
+            }
             foreach (var legend in Legends(name))
                 if (!parts.Contains(legend)) parts.Add(legend);
         }
+        return string.Join("  /  ", parts);
+    }
+
+    /// <summary>The movement keys as rows of four ("W A S D"), then the stick.</summary>
+    public static string Move()
+    {
+        var map = Engine.Current.GetOrAddSystem<InputMap>();
+        var h = map.FindAxis(DefaultBindings.Horizontal);
+        var v = map.FindAxis(DefaultBindings.Vertical);
+        if (h is null || v is null) return "";
+        var parts = new List<string>();
+        int rows = Math.Min(Math.Min(h.NegativeKeys.Count, h.PositiveKeys.Count), Math.Min(v.NegativeKeys.Count, v.PositiveKeys.Count));
+        for (int i = 0; i < rows; i++)
+            parts.Add($"{KeyName(v.PositiveKeys[i])} {KeyName(h.NegativeKeys[i])} {KeyName(v.NegativeKeys[i])} {KeyName(h.PositiveKeys[i])}");
+        if (h.PadAxis is not null) parts.Add("Pad left stick");
         return string.Join("  /  ", parts);
     }
 
