@@ -83,6 +83,9 @@ public sealed class CustomizationPreview
 /// <summary>Everything the customization wiring hands back to the world scene.</summary>
 public sealed class CustomizationParts
 {
+    /// <summary>The parts of the world scene built last (automation and the gallery reach the panels here).</summary>
+    public static CustomizationParts? Current { get; internal set; }
+
     public required PlayerCustomization Appearance { get; init; }
     public required CustomizationSexAndName Creation { get; init; }
     public required Tutorial Tutorial { get; init; }
@@ -169,7 +172,7 @@ public static class CustomizationAssembly
         var tutorial = BuildTutorial(host, hud, menuButton, windows.closedSignal, data, registry?.saveData);
         var creation = BuildCreation(host.Transform, ctx, time, tutorial, skins, player.Camera);
 
-        return new CustomizationParts
+        return CustomizationParts.Current = new CustomizationParts
         {
             Appearance = appearance, Creation = creation, Tutorial = tutorial, Shop = shop, Body = body, Windows = windows,
             MenuButton = menuButton, Skins = skins, Breeds = breeds, Phenotype = phenotype, Preview = preview,
@@ -192,7 +195,7 @@ public static class CustomizationAssembly
         turn.Transform.SetParent(rigObject.Transform, false);
         var camObject = new GameObject("PreviewCamera");
         camObject.Transform.SetParent(turn.Transform, false);
-        camObject.Transform.LocalPosition = new Vector3(0f, 0.9f, 8.2f);
+        camObject.Transform.LocalPosition = new Vector3(0f, 1.2f, 10.5f);
         camObject.Transform.LookAt(new Vector3(0f, -0.1f, 0f));
         var camera = camObject.AddComponent<Camera>();
         var target = new RenderTexture(PreviewSize, PreviewSize) { Name = "Customization preview" };
@@ -393,7 +396,8 @@ public static class CustomizationAssembly
             Place(cell, V(0, 1), V(column * 340, -row * 82), V(0, 1));
             var label = Label(cell, ShapeKeys[i], V(320, 32), 24, TextAnchor.MiddleLeft, UiTheme.Ink);
             Place(label.RectTransform, V(0, 1), V(8, 0), V(0, 1));
-            var slider = UiFactory.Slider("Slider", cell, V(320, 44), 0, 100, 0, wholeNumbers: true);
+            // Not whole numbers: a key press moves a tenth of the range; the editor keeps the whole part.
+            var slider = UiFactory.Slider("Slider", cell, V(320, 44), 0, 100, 0);
             Place(slider.RectTransform, V(0, 0), V(0, 2), V(0, 0));
             editor.sliders[i] = slider;
             first ??= slider;

@@ -94,9 +94,6 @@ public sealed class CustomizationSexAndName : Script
         iceElemButton?.OnClick.AddListener(() => ChooseElement(SkillData.Element.Ice));
         natureElemButton?.OnClick.AddListener(() => ChooseElement(SkillData.Element.Nature));
         startGame?.OnClick.AddListener(StartGame);
-        Fade(male, female, 0.3f);
-        Fade(fireElemButton, airElemButton, 0.3f);
-        Fade(iceElemButton, natureElemButton, 0.3f);
         Shown?.Invoke(true);
         input?.ActivateInputField();
     }

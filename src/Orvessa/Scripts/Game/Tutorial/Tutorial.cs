@@ -197,9 +197,10 @@ public sealed class Tutorial : Script
         yield return new WaitSeconds(0.3f);
 
         familyCloseButton?.OnClick.RemoveListener(clickedListener!);
+        Next();
+        // After the step's message has set up its own buttons, which replaces their listeners.
         clicked = false;
         ConfigureButtons();
-        Next();
         while (!clicked) yield return null;
         yield return new WaitSeconds(0.3f);
 
