@@ -14,6 +14,7 @@ public sealed record HostOptions
     public bool Gallery { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
+    public int? Coins { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -28,6 +29,7 @@ public sealed record HostOptions
           --gallery          show the model and widget gallery
           --scene NAME       start in this scene ("menu" or "game") after the first one
           --clear-save       delete the save and preferences, then start fresh
+          --coins N          start with N coins (trying out the shops)
           --help             show this text
         """;
 
@@ -57,6 +59,7 @@ public sealed record HostOptions
                 "--data-dir" => o with { DataDir = Path.GetFullPath(Value()) },
                 "--seed" => o with { Seed = Int(Value(), a, int.MinValue) },
                 "--clear-save" => o with { ClearSave = true },
+                "--coins" => o with { Coins = Int(Value(), a, 0) },
                 "--gallery" => o with { Gallery = true },
                 "--scene" => o with { Scene = Value() },
                 "--size" => ParseSize(o, Value()),

@@ -102,6 +102,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
         game.Harness.Frame();
         Assert.False(creation.IsOpen, "a valid dragon starts the game");
         Assert.False(GameData.Instance.customiztionData.firstLaunch);
+        Assert.False(OnDisk(d => d.firstLaunch), "the creation is written at once");
     }
 
     private static void PlayTutorial(LifePlay game)
@@ -147,6 +148,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
         Step(9);
         game.WaitFor(() => !tutorial.IsRunning, 2f, "the end of the tutorial");
         Assert.False(GameData.Instance!.customiztionData.showTutorial);
+        Assert.False(OnDisk(d => d.showTutorial), "the finished tutorial is written at once");
         Assert.False(GameTimeController.IsPaused, "the world runs after the tutorial");
     }
 
@@ -203,6 +205,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
         game.Harness.Frame();
         Assert.Equal(coins - look.animal[1].skins[2].price, money.Money);
         Assert.Equal((1, 2), (look.animalCurrentIndex, look.skinCurrentIndex));
+        Assert.True(OnDisk(d => d.animal[1].bought && d.animal[1].skins[2].bought && d.animalCurrentIndex == 1), "purchases are written at once");
 
         game.Tap(Key.Escape);
         game.WaitFor(() => !parts.Shop.IsOpen, 1f, "closing the look window");
@@ -210,11 +213,20 @@ public class FirstLaunchTests(ITestOutputHelper output)
         Assert.Equal((1, 2, 80), (model.Breed.Index, model.Skin, model.GetBlendShape(21)));
     }
 
-    private static void Quit(LifePlay game)
+    /// <summary>A value of the customization record as the save file holds it now.</summary>
+    private static bool OnDisk(Func<CustomizationData, bool> read)
     {
-        GameData.Instance!.saveData.Save();
-        game.Harness.Frame();
+        var registry = GameData.Instance!;
+        var file = new CustomizationData { animal = registry.customiztionData.animal.Select(Copy).ToArray() };
+        var record = Vantorin.Data.Nrbf.SaveFileCodec.Decode(File.ReadAllBytes(SaveData.FullPath)).OfType<CustomizationSaveData>().Single();
+        record.Load(file);
+        return read(file);
     }
+
+    private static Animal Copy(Animal a) => new() { skins = a.skins.Select(_ => new Skin()).ToArray() };
+
+    // Leaving without a save of its own: everything must already be on disk.
+    private static void Quit(LifePlay game) => game.Harness.Frame();
 
     private static void Type(LifePlay game, string text)
     {

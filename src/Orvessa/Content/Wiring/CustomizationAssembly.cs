@@ -293,7 +293,7 @@ public static class CustomizationAssembly
         var breedFirst = Label(card.Transform, "buyBreedFirst", V(760, 34), 24, TextAnchor.MiddleCenter, UiTheme.EmberDeep);
         Place(breedFirst.RectTransform, V(0.5f, 1), V(0, -578), V(0.5f, 1));
 
-        var elementTitle = Label(card.Transform, "element", V(760, 40), 30, TextAnchor.MiddleLeft, UiTheme.AmberDeep);
+        var elementTitle = Label(card.Transform, "element", V(800, 40), 30, TextAnchor.MiddleLeft, UiTheme.AmberDeep);
         Place(elementTitle.RectTransform, V(0.5f, 1), V(0, -618), V(0.5f, 1));
         var elements = ElementRow(card.Transform, -664);
 
@@ -301,8 +301,8 @@ public static class CustomizationAssembly
         Place(reward.RectTransform, V(0, 0), V(40, 96), V(0, 0));
         var rewardNote = Label(card.Transform, "rewardUnavailable", V(300, 30), 20, TextAnchor.MiddleCenter, UiTheme.InkSoft);
         Place(rewardNote.RectTransform, V(0, 0), V(40, 60), V(0, 0));
-        var bodyButton = Button(card.Transform, "bodyShape", V(260, 76), ButtonStyle.Secondary);
-        Place(bodyButton.RectTransform, V(0.5f, 0), V(100, 96), V(0.5f, 0));
+        var bodyButton = Button(card.Transform, "bodyShape", V(250, 76), ButtonStyle.Secondary);
+        Place(bodyButton.RectTransform, V(0.5f, 0), V(40, 96), V(0.5f, 0));
         var close = Button(card.Transform, "close", V(200, 76));
         Place(close.RectTransform, V(1, 0), V(-40, 96), V(1, 0));
 

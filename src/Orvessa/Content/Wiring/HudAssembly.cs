@@ -300,8 +300,8 @@ public static class HudAssembly
     private static PauseState BuildPause(GameObject root, GameTimeController time, SceneLoader loader, Button openButton)
     {
         var screen = Modal("PauseScreen", root.Transform, 30);
-        var card = Card("Card", screen.Transform, V(1040, 920));
-        card.RectTransform.AnchoredPosition = V(0, -40);
+        var card = Card("Card", screen.Transform, V(1040, 880));
+        card.RectTransform.AnchoredPosition = V(0, -50);
         Ribbon(card.Transform, "pause", 420);
 
         var close = IconButton(card.Transform, "Close", HudIcons.Close, 64, UiTheme.Ember, UiTheme.EmberDeep);

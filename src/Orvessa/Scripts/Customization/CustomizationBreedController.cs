@@ -46,6 +46,7 @@ public sealed class CustomizationBreedController : CustomizationDressController
         var watch = Stopwatch.StartNew();
         characterExchanger.ChangeCharacter(template);
         LastSwapMilliseconds = watch.Elapsed.TotalMilliseconds;
+        Log.Info($"Breed {dressNumber} put on the player in {LastSwapMilliseconds:0.0} ms");
         lastIndex = dressNumber;
         if (updateDress && charInfo?.Animator is { } animator) animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
     }
