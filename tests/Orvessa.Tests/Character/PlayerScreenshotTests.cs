@@ -32,6 +32,7 @@ public sealed class PlayerScreenshotTests
         }, backend);
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene });
+        Playthrough.ReturningPlayer.Apply();
 
         var shots = new Dictionary<int, string>
         {

@@ -96,6 +96,7 @@ public class InterfaceScreenshots
             menu.OpenSettings();
             yield return Shot("settings");
             menu.CloseSettings();
+            Playthrough.ReturningPlayer.Apply();
             menu.loader!.Load("game");
             yield return null;
             pending = "loading";

@@ -52,6 +52,8 @@ public class LifeLoopTests(ITestOutputHelper output)
     private static Kept FirstLife(LifePlay game)
     {
         game.ToMenu();
+        // The creation panel and the tutorial have a test of their own.
+        ReturningPlayer.Apply();
         game.Play();
         var dragon = game.Stats;
         var animal = game.Animal;

@@ -543,27 +543,26 @@ public static class CustomizationAssembly
         Place(skip.RectTransform, V(0, 0), V(30, 44), V(0, 0));
         tutorial.skipButton = skip;
 
-        TutorialStep Step(int n, params string[] controls) => new()
-        {
-            localizationMessage = "tutorialStep" + n,
-            controls = controls,
-        };
+        TutorialStep Step(string key, params string[] controls) => new() { localizationMessage = key, controls = controls };
 
-        var menuRect = menuButton.RectTransform;
         tutorial.tutorialSteps =
         [
-            Step(0, BindingLegend.MOVE),
-            Step(1, PlayerControls.Sprint),
-            Step(2, PlayerControls.Fireball),
-            Step(3, PlayerControls.Bite),
-            Step(4, PlayerControls.Fly),
-            Step(5, PlayerControls.Jump, PlayerControls.Down),
-            Step(6),
-            new TutorialStep { localizationMessage = "tutorialStep7", controls = [CustomizeButton], scaleObj = menuRect },
-            Step(8, DefaultBindings.Cancel),
-            Step(9),
+            Step("tutorialStep0", BindingLegend.MOVE),
+            Step("tutorialStep1", PlayerControls.Sprint),
+            Step("tutorialStep2", PlayerControls.Fireball),
+            Step("tutorialStep3", PlayerControls.Bite),
+            Step("tutorialStep4", PlayerControls.Fly),
+            Step("tutorialStep5", PlayerControls.Jump, PlayerControls.Down),
+            Step("tutorialStep6"),
+            new TutorialStep { localizationMessage = "tutorialStep7", controls = [CustomizeButton], scaleObj = menuButton.RectTransform },
+            Step("tutorialStep8", DefaultBindings.Cancel),
+            Step("tutorialStep9"),
         ];
-        tutorial.tutorialWebSteps = [Step(6), Step(6), Step(6), Step(7, CustomizeButton), Step(8, DefaultBindings.Cancel), Step(9)];
+        tutorial.tutorialWebSteps =
+        [
+            Step("tutorialStep6"), Step("tutorialStep6"), Step("tutorialStep6"), Step("tutorialStep7", CustomizeButton),
+            Step("tutorialStep8", DefaultBindings.Cancel), Step("tutorialStep9"),
+        ];
         return tutorial;
     }
 

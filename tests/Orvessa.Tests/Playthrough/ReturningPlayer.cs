@@ -1,0 +1,15 @@
+using Vantorin.Data;
+
+namespace Orvessa.Tests.Playthrough;
+
+/// <summary>Makes a fresh save look like a returning player's, for tests about play rather than the first launch.</summary>
+internal static class ReturningPlayer
+{
+    /// <summary>Call after the first scene has built (the registry exists) and before the world starts.</summary>
+    public static void Apply()
+    {
+        var look = GameData.Instance!.customiztionData;
+        look.firstLaunch = false;
+        look.showTutorial = false;
+    }
+}
