@@ -21,6 +21,7 @@ public static class OrvessaGame
         if (launch.Gallery)
         {
             Models.ModelGallery.Register();
+            CustomizationPages.Register();
             GalleryScene.Open(engine);
             return;
         }

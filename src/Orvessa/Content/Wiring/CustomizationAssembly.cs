@@ -107,7 +107,7 @@ public static class CustomizationAssembly
 {
     public const string CustomizeButton = "Customize";
     public const string BodyShapeButton = "BodyShape";
-    public const int PreviewSize = 768;
+    public const int PreviewSize = 512;
 
     /// <summary>Shape slider keys, in phenotype field order.</summary>
     public static readonly string[] ShapeKeys =
