@@ -118,7 +118,8 @@ public sealed class ShopTests
     [Theory]
     [InlineData("fly")]
     [InlineData("swim")]
-    public void ASwapInFlightOrInTheWaterKeepsTheDragonAliveAndControllable(string how)
+    [InlineData("fight")]
+    public void ASwapInFlightInTheWaterOrInAFightKeepsTheDragonAliveAndControllable(string how)
     {
         using var w = new LookWorld();
         var stats = (CharacterStats)GameState.instance!.player!;
@@ -129,19 +130,36 @@ public sealed class ShopTests
             w.H.Seconds(0.4f);
             Assert.True(animal.IsFlying);
         }
-        else
+        else if (how == "swim")
         {
             stats.Transform.Position = new System.Numerics.Vector3(60f, 3f, 140f);
             w.H.Seconds(1.5f);
             Assert.True(animal.IsSwimming);
+        }
+        Vantorin.Game.AnimalBot? wolf = null;
+        if (how == "fight")
+        {
+            var model = GameState.instance!.playerInfo!.ModelTransform!;
+            wolf = Vantorin.Utils.Pool.ObjectPoolManager.Instance.Acquire("Wolf", model.Position + model.Forward * 5f, System.Numerics.Quaternion.Identity)!
+                .GetComponent<Vantorin.Game.AnimalBot>()!;
+            float before = stats.Health;
+            for (int i = 0; i < 600 && stats.Health >= before; i++) w.H.Frame();
+            Assert.True(stats.Health < before, "the wolf bites before the swap");
+            stats.MaxHealth = stats.Health = 1e6f;
         }
         float health = stats.Health;
         w.OpenShop();
         w.Parts.Breeds.Next();
         w.CloseShop();
         w.Parts.Breeds.Next();
-        Assert.Equal(health, stats.Health);
+        if (wolf is null) Assert.Equal(health, stats.Health);
         Assert.Same(GameState.instance.playerInfo!.Animator, animal.Animator);
+        if (wolf is not null)
+        {
+            float before = stats.Health;
+            for (int i = 0; i < 600 && stats.Health >= before; i++) w.H.Frame();
+            Assert.True(stats.Health < before, "the wolf still finds the dragon after the swap");
+        }
         var from = stats.Position;
         w.H.Hold(Hearth.Input.Key.W);
         w.H.Seconds(1.5f);

@@ -264,8 +264,8 @@ public static class CustomizationAssembly
         var rotation = host.AddComponent<CustomizationCharacterRotation>();
         rotation.rotationObj = preview.Turn;
         rotation.rotationSpeed = 120f;
-        rotation.leftButton = Turn("TurnLeft", -330, 90, "Q");
-        rotation.rightButton = Turn("TurnRight", 330, -90, "E");
+        rotation.leftButton = Turn("TurnLeft", -(size * 0.5f - 40), 90, "Q");
+        rotation.rightButton = Turn("TurnRight", size * 0.5f - 40, -90, "E");
         return rotation;
     }
 
