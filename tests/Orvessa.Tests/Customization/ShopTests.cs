@@ -113,6 +113,12 @@ public sealed class ShopTests
         Assert.Equal((0, 0), (w.Data.animalCurrentIndex, w.Data.skinCurrentIndex));
         Assert.Equal(1f, skins.natureElemButton.GetComponent<Hearth.UI.Image>()!.Color.A);
         Assert.Equal(0.3f, skins.fireElemButton!.GetComponent<Hearth.UI.Image>()!.Color.A, 3);
+
+        // Chosen elsewhere (the creation panel): opening the tab shows it.
+        record.element = Vantorin.Skills.SkillData.Element.Air;
+        w.OpenShop();
+        Assert.Equal(1f, skins.airElemButton!.GetComponent<Hearth.UI.Image>()!.Color.A);
+        Assert.Equal(0.3f, skins.natureElemButton.GetComponent<Hearth.UI.Image>()!.Color.A, 3);
     }
 
     [Theory]

@@ -182,6 +182,8 @@ public sealed class CustomizationSkinController : Script
             }
             SetAnimatorUnscaled(true);
             SetUpReward();
+            // The element may have been chosen elsewhere since (the creation panel): show the current one.
+            if (playerRecord is not null) Highlight(ElementButtons, (int)playerRecord.element);
         }
         else
         {
