@@ -4,6 +4,11 @@ if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
 if (args.Length > 0 && args[0] == "look") return CustomizationBench.Run(args);
+if (args.Length > 0 && args[0] == "save-fuzz")
+{
+    SaveFuzzBench.Run(args);
+    return 0;
+}
 
 // Benchmarks report figures; they never pass or fail. Run one by name, or all with no argument.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)

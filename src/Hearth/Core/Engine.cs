@@ -53,7 +53,14 @@ public sealed partial class Engine : IDisposable
     internal SequenceScheduler Sequences { get; }
 
     public bool IsRunning { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Set from signal handlers on other threads.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
 
     /// <summary>Raised once when the application quits, before scripts' OnApplicationQuit.</summary>
     public event Action? Quitting;

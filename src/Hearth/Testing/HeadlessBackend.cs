@@ -10,7 +10,16 @@ public sealed class HeadlessBackend : IBackend, IInputBackend
     public bool QuitRequested { get; set; }
     public List<string> OpenedUrls { get; } = new();
 
+    public string? Clipboard { get; private set; }
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public bool SetClipboardText(string text)
+    {
+        Clipboard = text;
+        return true;
+    }
+
     public void Start(Engine engine) { }
     public void Shutdown() { }
     public void Poll(InputState state) { }

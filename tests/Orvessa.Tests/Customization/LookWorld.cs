@@ -14,11 +14,13 @@ internal sealed class LookWorld : IDisposable
 {
     public LookWorld(bool firstLaunch = false, bool tutorial = false)
     {
-        H = new EngineHarness();
+        H = new EngineHarness(resourceRoots: new[] { Path.Combine(Orvessa.Tests.Localization.RepoPaths.Root, "src", "Orvessa", "Resources") });
         OrvessaGame.Start(H.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         Data.firstLaunch = firstLaunch;
         Data.showTutorial = tutorial;
         if (!firstLaunch) Data.animal[0].skins[0].bought = true;
+        // A returning player's session starts with a break; these tests are not about it.
+        Vantorin.Settings.AdBreaksSettings.BreaksEnabled = false;
         H.Frames(3);
         Parts = CustomizationParts.Current!;
     }

@@ -88,15 +88,15 @@ public sealed class ShopTests
     [Theory]
     [InlineData(0, 40)]
     [InlineData(3, 100)]
-    public void TheVideoRewardPaysFortyAndTwentyPerEconomyLevelAndWaitsForTheAdLayer(int economy, int reward)
+    public void TheVideoRewardPaysFortyAndTwentyPerEconomyLevel(int economy, int reward)
     {
         using var w = new LookWorld();
         var upgrade = Vantorin.Data.GameData.Instance!.upgradeData.GetUpgradeByName(PlayerUpgrades.ECONOMY_UPGRADE)!;
         upgrade.currentUpgradeLevel = economy;
         w.OpenShop();
         Assert.Equal(reward, w.Parts.Skins.RewardCoins);
-        var button = (Vantorin.Content.Wiring.HudRewardButton)w.Parts.Skins.reward!;
-        Assert.False(button.Interactable, "no video without the ad layer");
+        var button = (Vantorin.Ad.RewardVideoButton)w.Parts.Skins.reward!;
+        Assert.Contains(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), button.label!.Value);
         int coins = w.Money.Money;
         button.RewardAction!();
         Assert.Equal(coins + reward, w.Money.Money);

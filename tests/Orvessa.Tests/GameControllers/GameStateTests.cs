@@ -138,7 +138,7 @@ public sealed class GameStateTests
         state.CharDied();
 
         Assert.Equal(2, deaths);
-        Assert.Equal(2, world.Harness.LogSink.Lines.Count(l => l.Message.StartsWith("<b>File saved at: </b>", StringComparison.Ordinal)));
+        Assert.Equal(2, world.Harness.LogSink.Lines.Count(l => l.Message.StartsWith("Saving to ", StringComparison.Ordinal)));
         Assert.True(File.Exists(world.FilePath));
     }
 

@@ -94,6 +94,21 @@ public class FontTests
         Assert.True(library.Measure("a\nb", null, 24).Y > library.Measure("ab", null, 24).Y * 1.9f);
     }
 
+    /// <summary>With no font installed at all, the built atlases are empty: they must not stand in for the built-in font.</summary>
+    [Fact]
+    public void EmptyAtlasesLeaveTheBuiltInFontDrawing()
+    {
+        var empty = new GlyphAtlas("Default", 40, 30, 10, 1, 1, new byte[4], new Dictionary<int, AtlasGlyph>(), [65, 66], new Dictionary<int, string>());
+        var library = new FontLibrary([empty]);
+
+        FontLibrary.Install(new Hearth.Raylib.RaylibBackend(), library);
+
+        Assert.Empty(library.Atlases);
+        Assert.Null(library.Atlas(null));
+        Assert.NotSame(library, Hearth.Rendering.TextMetrics.Measurer);
+        Assert.NotSame(library, Hearth.Raylib.UI.UiPainter.TextDrawer);
+    }
+
     /// <summary>Writes one line per language to the file named by ORVESSA_FONT_PREVIEW, for a look by eye.</summary>
     [SkippableFact]
     public void PreviewOfEveryLanguage()

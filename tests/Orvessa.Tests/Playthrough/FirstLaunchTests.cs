@@ -24,9 +24,11 @@ public class FirstLaunchTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("orvessa-first-").FullName;
         try
         {
-            using (var game = new LifePlay(data, output))
+            using (var game = new LifePlay(data, output, firstLaunch: true))
             {
                 game.ToMenu();
+                // The second start would open with a break; this test is not about it.
+                Vantorin.Settings.AdBreaksSettings.BreaksEnabled = false;
                 game.Play();
                 Create(game);
                 PlayTutorial(game);
@@ -35,7 +37,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
                 Quit(game);
             }
 
-            using (var again = new LifePlay(data, output))
+            using (var again = new LifePlay(data, output, firstLaunch: true))
             {
                 again.ToMenu();
                 again.Play();
@@ -217,6 +219,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
     private static bool OnDisk(Func<CustomizationData, bool> read)
     {
         var registry = GameData.Instance!;
+        registry.saveData.Flush();
         var file = new CustomizationData { animal = registry.customiztionData.animal.Select(Copy).ToArray() };
         var record = Vantorin.Data.Nrbf.SaveFileCodec.Decode(File.ReadAllBytes(SaveData.FullPath)).OfType<CustomizationSaveData>().Single();
         record.Load(file);

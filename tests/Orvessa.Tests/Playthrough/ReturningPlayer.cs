@@ -11,5 +11,7 @@ internal static class ReturningPlayer
         var look = GameData.Instance!.customiztionData;
         look.firstLaunch = false;
         look.showTutorial = false;
+        // A returning player's session starts with a break; these tests are not about it.
+        Vantorin.Settings.AdBreaksSettings.BreaksEnabled = false;
     }
 }

@@ -35,7 +35,9 @@ internal static class GameSceneBuilder
         CameraButton.Create(hud.TopBar, player.CameraGui);
         // On a first launch the creation panel opens over the paused world, then the tutorial.
         CustomizationAssembly.Create(player, hud, time);
-        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
+        HomeAssembly.Create(world, hud.Canvas);
         return world;
     }
 

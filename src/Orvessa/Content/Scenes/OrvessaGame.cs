@@ -16,6 +16,7 @@ public static class OrvessaGame
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)
@@ -39,6 +40,7 @@ internal static class BootSceneBuilder
         var services = new GameObject("Services");
         services.AddComponent<Vantorin.Localization.LocalizationService>();
         services.AddComponent<Vantorin.Settings.StartupSettings>();
+        Wiring.AdAssembly.CreateServices();
         SceneManager.LoadScene(launch.StartScene ?? OrvessaGame.MenuScene);
     }
 }

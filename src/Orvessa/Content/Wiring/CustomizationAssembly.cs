@@ -17,7 +17,7 @@ namespace Vantorin.Content.Wiring;
 /// its own. Opening and closing neither pause nor save the world by themselves beyond what the panel's own
 /// components do (the shop saves on close and on every purchase, the body editor saves on close).
 /// </summary>
-public sealed class CustomizationPanel
+public sealed class CustomizationPanel : Vantorin.Menu.ICharacterMenuTab
 {
     private readonly Action open, close, refresh;
     private readonly Func<bool> isOpen;
@@ -44,7 +44,11 @@ public sealed class CustomizationPanel
 
     public void Open()
     {
-        if (IsOpen) return;
+        if (IsOpen)
+        {
+            refresh();
+            return;
+        }
         open();
         FirstControl?.Select();
     }
@@ -299,7 +303,7 @@ public static class CustomizationAssembly
 
         var reward = Button(card.Transform, "rewardCoins", V(300, 76), ButtonStyle.Secondary);
         Place(reward.RectTransform, V(0, 0), V(40, 96), V(0, 0));
-        var rewardNote = Label(card.Transform, "rewardUnavailable", V(300, 30), 20, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+        var rewardNote = Value(card.Transform, "RewardLabel", V(300, 30), 22, TextAnchor.MiddleCenter, UiTheme.InkSoft);
         Place(rewardNote.RectTransform, V(0, 0), V(40, 60), V(0, 0));
         var bodyButton = Button(card.Transform, "bodyShape", V(250, 76), ButtonStyle.Secondary);
         Place(bodyButton.RectTransform, V(0.5f, 0), V(40, 96), V(0.5f, 0));
@@ -329,7 +333,7 @@ public static class CustomizationAssembly
         skins.leftButtonChangeSkin = skinPrev;
         skins.buySkinButton = skinBuy;
         skins.priceText = skinPrice;
-        skins.reward = new HudRewardButton(reward);
+        skins.reward = AdAssembly.MakeRewardButton(reward, rewardNote);
         skins.playerCustomization = ctx.Appearance;
         skins.breedController = breeds;
         (skins.fireElemButton, skins.airElemButton, skins.iceElemButton, skins.natureElemButton) = (elements[0], elements[1], elements[2], elements[3]);

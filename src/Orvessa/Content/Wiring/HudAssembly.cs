@@ -20,7 +20,8 @@ public sealed class HudParts
     public required PopupController Popups { get; init; }
     public required PrefabPopupPool PopupPool { get; init; }
     public required GameStateFinish Win { get; init; }
-    public required HudRewardButton DoubleReward { get; init; }
+    public required Vantorin.Ad.RewardVideoButton DoubleReward { get; init; }
+    public required Vantorin.Ad.AdBreakScreen AdBreak { get; init; }
     public required GameOverState GameOver { get; init; }
     public required PauseState Pause { get; init; }
     public required LevelUpMenu LevelUp { get; init; }
@@ -87,6 +88,7 @@ public static class HudAssembly
         var levelUp = BuildLevelUp(root, time, win.winMenu!, markButton, markTab);
         var gameOver = BuildGameOver(root, time, loader, game);
         var message = BuildMessage(root, time);
+        var adBreak = AdAssembly.CreateBreakScreen(root, time, game);
 
         if (game is not null)
         {
@@ -98,7 +100,7 @@ public static class HudAssembly
         return new HudParts
         {
             Root = root, Canvas = canvas, Hud = hud, Message = message, FastMessage = fast, Popups = popups, PopupPool = popupPool,
-            Win = win, DoubleReward = doubleReward, GameOver = gameOver, Pause = pause, LevelUp = levelUp, Loader = loader,
+            Win = win, DoubleReward = doubleReward, AdBreak = adBreak, GameOver = gameOver, Pause = pause, LevelUp = levelUp, Loader = loader,
             Time = time, Coins = coins, PauseButton = pauseButton, LevelUpMark = markButton, LevelUpMarkTab = markTab, TopBar = topBar,
         };
     }
@@ -369,7 +371,7 @@ public static class HudAssembly
         }
     }
 
-    private static (GameStateFinish, HudRewardButton) BuildWin(GameObject root, GameTimeController time)
+    private static (GameStateFinish, Vantorin.Ad.RewardVideoButton) BuildWin(GameObject root, GameTimeController time)
     {
         var screen = Modal("WinScreen", root.Transform, 31);
         var card = Card("Card", screen.Transform, V(760, 640));
@@ -387,7 +389,7 @@ public static class HudAssembly
         Place(resume.RectTransform, V(0.5f, 0), V(170, 40), V(0.5f, 0));
 
         var win = root.AddComponent<GameStateFinish>();
-        var reward = new HudRewardButton(doubleButton);
+        var reward = AdAssembly.MakeRewardButton(doubleButton);
         win.winMenu = screen.GameObject;
         win.time = time;
         win.moneyText = money;

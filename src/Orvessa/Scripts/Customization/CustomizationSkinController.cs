@@ -220,12 +220,13 @@ public sealed class CustomizationSkinController : Script
     {
         if (reward is null) return;
         int coins = RewardCoins;
-        reward.RewardAction = () =>
+        void Pay()
         {
             if (moneyData is not null) moneyData.Money += coins;
-            saveData?.Save();
-        };
-        reward.Interactable = GameStateFinish.IsRewardedVideoLoaded?.Invoke() ?? false;
+        }
+        // The video button saves once it has paid.
+        if (reward is Vantorin.Ad.RewardVideoButton video) video.SetReward(Pay, coins);
+        else reward.RewardAction = Pay;
     }
 
     /// <summary>Binds the four element buttons to the record and highlights the record's element.</summary>

@@ -53,6 +53,12 @@ public sealed partial class GameState : Script
     /// <summary>The screen before an interstitial; set in the scene.</summary>
     public IAdBreak? adBreak;
 
+    /// <summary>
+    /// Set while the first-launch creation is still open: the very first launch then does not end with this
+    /// session, so the creation shows again at the next start.
+    /// </summary>
+    public bool firstLaunchStillDue;
+
     private bool whenTimeIsUpWin;
     private SkillData.CharacterSkills? playerSkill;
     private GameData? listeningRegistry;
@@ -60,8 +66,19 @@ public sealed partial class GameState : Script
     /// <summary>The current session; the latest created wins, and a destroyed one clears itself.</summary>
     public static GameState? instance { get; private set; }
 
-    /// <summary>The advertising layer; the ad controller registers itself here.</summary>
-    public static ISessionAds? Ads { get; set; }
+    private static ISessionAds? ads;
+    private static Engine? adsEngine;
+
+    /// <summary>The advertising layer; the ad controller registers itself here. A registration from another engine does not count.</summary>
+    public static ISessionAds? Ads
+    {
+        get => adsEngine == Engine.CurrentOrNull ? ads : null;
+        set
+        {
+            ads = value;
+            adsEngine = Engine.CurrentOrNull;
+        }
+    }
 
     public event Action? Win;
     public event Action? Dead;
@@ -203,12 +220,27 @@ public sealed partial class GameState : Script
         listeningRegistry = null;
     }
 
+    protected override void OnApplicationQuit() => EndFirstLaunch();
+
     protected override void OnDestroy()
     {
+        EndFirstLaunch();
         if (instance == this)
         {
             instance = null;
         }
+    }
+
+    /// <summary>The first session is over: later sessions start with a break.</summary>
+    private void EndFirstLaunch()
+    {
+        if (firstLaunchStillDue || GameData.Instance is not { } registry || registry.customiztionData is not { firstLaunch: true } customization)
+        {
+            return;
+        }
+
+        customization.firstLaunch = false;
+        registry.saveData?.Save();
     }
 
     private IEnumerator InterstitialAfterAFrame()

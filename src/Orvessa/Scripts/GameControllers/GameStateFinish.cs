@@ -143,7 +143,7 @@ public class GameStateFinish : Script
     {
         if (GameData.Instance?.moneyData is { } money)
         {
-            money.Money += currentReward;
+            money.AddMoney(currentReward);
         }
 
         GameData.Instance?.skillData?.GetPlayerStats()?.AddXp(currentXpReward);

@@ -14,6 +14,9 @@ public sealed class HomeSite
     public required Vector3 Start { get; init; }
     public required float StartYaw { get; init; }
     public List<Collider> Obstacles { get; } = new();
+
+    /// <summary>The cave's opening, facing out of the hill; the way into the home.</summary>
+    public Transform? Mouth { get; set; }
 }
 
 /// <summary>
@@ -77,6 +80,7 @@ internal static class HomeBuilder
         r.Mesh = ModelKit.Cached("CaveMouth", MouthMesh);
         r.Material = ModelKit.VertexLit;
         r.CastShadows = false;
+        site.Mouth = mouth.Transform;
         return site;
     }
 
@@ -97,7 +101,7 @@ internal static class HomeBuilder
     }
 
     /// <summary>A dark arch facing +Z: the cave seen from outside.</summary>
-    private static Mesh MouthMesh()
+    internal static Mesh MouthMesh()
     {
         var b = new PrimitiveMeshBuilder("CaveMouth");
         var dark = new Color(0.07f, 0.06f, 0.06f);

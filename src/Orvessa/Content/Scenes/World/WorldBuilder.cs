@@ -122,7 +122,7 @@ public static class WorldBuilder
         {
             Terrain = terrain, Land = cached.Land, Root = root, Villages = plan.Layout.Flats, VillageParts = villages,
             PlayerStart = start, PlayerStartYaw = home.StartYaw, Home = home.Center, WaterVolume = volume, WaterSurface = surface,
-            Navigation = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds,
+            Navigation = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds, HomeSite = home,
         };
         return context;
     }

@@ -62,7 +62,7 @@ public class LocalizationService : Singleton<LocalizationService>
     public string Localization
     {
         get => _localization;
-        set => SelectLocalization(value);
+        set => SelectLocalization(value, store: true);
     }
 
     protected override void Awake()
@@ -78,14 +78,21 @@ public class LocalizationService : Singleton<LocalizationService>
 
     public void Initialize()
     {
-        Localization = GetLocalization();
+        // The device's language is stored only when it was recognised: an unknown locale must not pin the
+        // language for later starts under a known one.
+        string language = GetLocalization();
+        SelectLocalization(language, store: HasStoredChoice() || language != SystemLanguage.Unknown.ToString());
         localizationLibrary = LoadLocalizeFileHelper() ?? localizationLibrary;
     }
+
+    // "Unknown" was stored by earlier builds for an unrecognised locale; no player ever chose it.
+    private static bool HasStoredChoice() =>
+        Preferences.HasKey(PREFERENCE_KEY) && Preferences.GetString(PREFERENCE_KEY) != SystemLanguage.Unknown.ToString();
 
     /// <summary>The stored language, else the device's.</summary>
     public string GetLocalization()
     {
-        if (Preferences.HasKey(PREFERENCE_KEY))
+        if (HasStoredChoice())
         {
             return Preferences.GetString(PREFERENCE_KEY);
         }
@@ -178,7 +185,7 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>The keys of the current language's table read anew, or null when there is no table.</summary>
     public IReadOnlyList<string>? GetLocalizationKeys() => LoadLocalizeFileHelper()?.Keys.ToList();
 
-    private void SelectLocalization(string localize)
+    private void SelectLocalization(string localize, bool store)
     {
         _localization = localize ?? string.Empty;
         var table = LoadLocalizeFileHelper();
@@ -197,7 +204,11 @@ public class LocalizationService : Singleton<LocalizationService>
         }
 
         // The chosen name is kept even after a fallback, so the same fallback happens at every start.
-        SetLocalization(localize ?? string.Empty);
+        if (store)
+        {
+            SetLocalization(localize ?? string.Empty);
+        }
+
         OnChangeLocalization?.Invoke();
     }
 

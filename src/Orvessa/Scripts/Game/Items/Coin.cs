@@ -37,7 +37,7 @@ public class Coin : Bot
         var money = GameData.Instance?.moneyData;
         if (money is not null)
         {
-            money.Money += value;
+            money.AddMoney(value);
         }
 
         if (popupText is null || popupValue != value)

@@ -14,7 +14,7 @@ public class CoinItem : InterractibleItem
         var money = GameData.Instance?.moneyData;
         if (money is not null)
         {
-            money.Money += MONEY;
+            money.AddMoney(MONEY);
         }
 
         GameState.instance?.AddScores(5);

@@ -84,7 +84,7 @@ public class FoodController : Script
         moneyData ??= GameData.Instance?.moneyData;
         if (moneyData is not null)
         {
-            moneyData.Food += food;
+            moneyData.AddFood(food);
         }
 
         SetButtons();
