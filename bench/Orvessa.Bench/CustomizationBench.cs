@@ -49,7 +49,11 @@ internal static class CustomizationBench
         Measure("turning preview");
         page.Preview.Camera.Enabled = false;
         Measure("panel without the preview");
+        page.Root.SetActive(false);
+        Measure("empty window");
+        page.Root.SetActive(true);
         page.Preview.Camera.Enabled = true;
+        for (int i = 0; i < 5; i++) engine.Tick(1f / 60f);
 
         var breeds = page.Breeds!;
         for (int round = 0; round < 2; round++)
