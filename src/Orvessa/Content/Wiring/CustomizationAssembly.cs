@@ -284,13 +284,12 @@ public static class CustomizationAssembly
         root.Stretch();
         var content = RectTransform.Create("Content", root);
         content.Stretch();
-        var rotation = PreviewView(content, root.GameObject, ctx.Preview, 860);
-        _ = rotation;
+        PreviewView(content, root.GameObject, ctx.Preview, 860);
 
         var card = Card("Card", content, V(900, 930));
         Place(card.RectTransform, V(1, 0.5f), V(-70, -10), V(1, 0.5f));
         Ribbon(card.Transform, "customization", 520);
-        var coins = CoinCounter(card.Transform, root.GameObject, V(0, -74));
+        var coins = CoinCounter(card.Transform, V(0, -74));
 
         var (breedPrev, breedNext, breedName, breedCount, breedBuy, breedPrice, breedOwned, breedPriceGroup) = Browser(card.Transform, "breed", -150);
         var (skinPrev, skinNext, skinName, skinCount, skinBuy, skinPrice, skinOwned, skinPriceGroup) = Browser(card.Transform, "skin", -370);
@@ -463,7 +462,7 @@ public static class CustomizationAssembly
         return null;
     }
 
-    private static Text CoinCounter(Transform card, GameObject host, Vector2 at)
+    private static Text CoinCounter(Transform card, Vector2 at)
     {
         var pill = UiFactory.Panel("Coins", card, V(260, 60), HudCard, 30, shadow: false);
         pill.RaycastTarget = false;
@@ -472,7 +471,6 @@ public static class CustomizationAssembly
         Place(icon.RectTransform, V(0, 0.5f), V(8, 0), V(0, 0.5f));
         var amount = Value(pill.Transform, "Amount", V(170, 50), 36, TextAnchor.MiddleRight, Cream, font: NumberFont);
         Place(amount.RectTransform, V(1, 0.5f), V(-18, 0), V(1, 0.5f));
-        _ = host;
         return amount;
     }
 
@@ -634,9 +632,6 @@ public static class CustomizationAssembly
         creation.worldCamera = worldCamera;
         var rig = ctx.Preview.Rig;
         creation.Shown += open => rig.autoTurn = open ? 24f : 0f;
-        // Hidden until the creation sequence shows it; the component stays on an always-active host.
-        var host = canvas.GameObject;
-        host.SetActive(true);
         return creation;
     }
 
