@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Input;
 using Hearth.Rendering;
 using Hearth.UI;
+using Vantorin.Content.Models.Dragon;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Menu.Customization;
@@ -136,6 +137,7 @@ public static class CustomizationAssembly
         var registry = GameData.Instance;
         var data = registry?.customiztionData;
         DefineKeys();
+        PrewarmBreeds();
 
         var host = new GameObject("Customization");
         var appearance = player.Carrier.AddComponent<PlayerCustomization>();
@@ -182,6 +184,16 @@ public static class CustomizationAssembly
             MenuButton = menuButton, Skins = skins, Breeds = breeds, Phenotype = phenotype, Preview = preview,
         };
     }
+
+    /// <summary>
+    /// Bakes every breed's shapes in both forms off the frame, so that the first swap to a breed costs no more than
+    /// later ones. The bake touches nothing but meshes; a swap that comes first simply bakes that breed itself.
+    /// </summary>
+    public static System.Threading.Tasks.Task PrewarmBreeds() => System.Threading.Tasks.Task.Run(() =>
+    {
+        for (int b = 0; b < DragonBreeds.All.Count; b++)
+            foreach (var sex in new[] { DragonSex.Male, DragonSex.Female }) DragonBuilder.Meshes(b, sex, baby: false);
+    });
 
     /// <summary>B opens the look, N the body shape; a pad's right stick click opens the look.</summary>
     public static void DefineKeys()

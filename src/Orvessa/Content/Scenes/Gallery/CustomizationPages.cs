@@ -38,6 +38,7 @@ public static class CustomizationPages
             EngineObject.DontDestroyOnLoad(texts);
         }
 
+        CustomizationAssembly.PrewarmBreeds();
         var root = new GameObject(body ? "BodyShapeGallery" : "LookGallery");
         var data = ContentCatalogue.LoadDefault().Customization;
         new CustomizationSaveData().LoadDefault(data);
