@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Raylib;
 using Hearth.Rendering;
 using Vantorin.Content.Scenes;
+using Vantorin.Content.Scenes.Gallery;
 
 namespace Orvessa.Bench;
 

@@ -4,6 +4,7 @@ if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
 if (args.Length > 0 && args[0] == "look") return CustomizationBench.Run(args);
+if (args.Length > 0 && args[0] == "pictures") return Orvessa.Bench.Pictures.Pictures.Run(args);
 if (args.Length > 0 && args[0] == "save-fuzz")
 {
     SaveFuzzBench.Run(args);

@@ -98,11 +98,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
-        HCamera.RenderRequested += RenderCameraNow;
-        Rendering.RenderTexture.Reader = TextureCache.ReadPixels;
-        Rendering.RenderTexture.Released += TextureCache.Release;
         if (TextMetrics.Measurer is EstimatingTextMeasurer) TextMetrics.Measurer = new DefaultFontMeasurer();
-        HCamera.ScreenSize = new Vector2(Width, Height);
+        engine.RenderWorld.ScreenSize = new Vector2(Width, Height);
         WindowOpened?.Invoke(engine);
     }
 
@@ -120,9 +117,6 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         {
             Log.Error($"While closing the window: {e}");
         }
-        HCamera.RenderRequested -= RenderCameraNow;
-        if (Rendering.RenderTexture.Reader == TextureCache.ReadPixels) Rendering.RenderTexture.Reader = null;
-        Rendering.RenderTexture.Released -= TextureCache.Release;
         if (TextMetrics.Measurer is DefaultFontMeasurer) TextMetrics.Measurer = new EstimatingTextMeasurer();
         scene?.Dispose();
         scene = null;
@@ -150,11 +144,20 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         return true;
     }
 
+    // Whatever the player bound to the full-screen button (F11 unless rebound).
+    private static bool FullScreenPressed()
+    {
+        if (Engine.CurrentOrNull?.GetSystem<InputMap>()?.FindButton(DefaultBindings.FullScreen) is not { } button) return RL.IsKeyPressed(KeyboardKey.F11);
+        foreach (var k in button.Keys)
+            if (RL.IsKeyPressed((KeyboardKey)(int)k)) return true;
+        return false;
+    }
+
     public void Poll(InputState state)
     {
         if (!windowOpen) return;
         if (RL.WindowShouldClose()) QuitRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (FullScreenPressed()) ToggleFullscreen();
         foreach (var k in AllKeys)
         {
             var rk = (KeyboardKey)(int)k;
@@ -179,7 +182,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         state.Wheel = RL.GetMouseWheelMove();
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         state.ScreenSize = size;
-        HCamera.ScreenSize = size;
+        if (engine is not null) engine.RenderWorld.ScreenSize = size;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) state.AddTypedCharacter(c);
         bool pad = RL.IsGamepadAvailable(0);
         state.GamepadConnected = pad;
@@ -223,7 +226,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (!windowOpen || scene is null) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         this.engine = engine;
-        HCamera.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var world = engine.RenderWorld;
+        world.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.BeginFrame();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
@@ -240,8 +244,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                 if (cam.TargetTexture is null) scene.DrawCamera(engine, cam, w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
-            if (HCamera.Main is { } main && main.TargetTexture is null)
-                scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
+            if (world.MainCamera is { } main && main.TargetTexture is null)
+                scene.Overlays.DrawLabels(world, main, w, h);
             try
             {
                 UI.UiPainter.Paint(engine);
@@ -362,7 +366,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
 
     private List<HCamera> CamerasByDepth(Engine engine)
     {
-        engine.GetOrAddSystem<RenderWorld>().CamerasByDepth(cameraScratch);
+        engine.RenderWorld.CamerasByDepth(cameraScratch);
         return cameraScratch;
     }
 
@@ -383,7 +387,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     }
 
     /// <summary>Camera.Render(): draws now, wherever in the frame we are, even for a disabled camera.</summary>
-    private void RenderCameraNow(HCamera cam)
+    public void RenderCamera(HCamera cam)
     {
         if (!windowOpen || scene is null || engine is null) return;
         if (cam.TargetTexture is null)
@@ -392,6 +396,23 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             return;
         }
         DrawIntoTarget(cam);
+    }
+
+    /// <summary>Without the window (before it opens, after it closes) the copy is blank.</summary>
+    public void ReadPixels(Rendering.RenderTexture source, Rendering.Texture2D destination)
+    {
+        if (windowOpen)
+        {
+            TextureCache.ReadPixels(source, destination);
+            return;
+        }
+        Array.Clear(destination.Pixels);
+        destination.Apply();
+    }
+
+    public void ReleaseTexture(Rendering.RenderTexture texture)
+    {
+        if (windowOpen) TextureCache.Release(texture);
     }
 
     private static void ToggleFullscreen()

@@ -3,7 +3,6 @@ using Hearth.Audio;
 using Hearth.Raylib;
 using Hearth.Raylib.Audio;
 using Hearth.Raylib.Text;
-using Hearth.Testing;
 using Vantorin.Content.Scenes;
 using Vantorin.Content.Sounds;
 using Vantorin.Localization;

@@ -52,6 +52,11 @@ public sealed partial class Engine : IDisposable
     public Input.InputState Input { get; }
     internal SequenceScheduler Sequences { get; }
 
+    private Rendering.RenderWorld? renderWorld;
+
+    /// <summary>What this engine draws: renderers, lights, cameras, overlays, the quality level.</summary>
+    public Rendering.RenderWorld RenderWorld => renderWorld ??= GetOrAddSystem<Rendering.RenderWorld>();
+
     public bool IsRunning { get; private set; }
     // Set from signal handlers on other threads.
     private volatile bool quitRequested;

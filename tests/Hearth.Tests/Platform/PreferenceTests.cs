@@ -36,7 +36,7 @@ public class PreferenceTests
         Directory.CreateDirectory(obstacle.StartsWith("preferences", StringComparison.Ordinal) ? path : path + ".tmp");
         var sink = new MemoryLogSink();
         Log.Sink = sink;
-        using var engine = new Engine(new EngineOptions { PreferencesPath = path }, new Hearth.Testing.HeadlessBackend());
+        using var engine = new Engine(new EngineOptions { PreferencesPath = path }, new Hearth.HeadlessBackend());
 
         engine.Preferences.SetInt("volume", 3);
         engine.TickFrames(100);

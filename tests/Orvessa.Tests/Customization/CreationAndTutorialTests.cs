@@ -40,7 +40,7 @@ public sealed class CreationAndTutorialTests
         creation.StartGame();
         Assert.False(creation.IsOpen || w.Data.firstLaunch);
         Assert.Equal(("Ember", SkillData.Gender.Female), (GameData.Instance!.skillData.GetPlayerStats()!.name, GameData.Instance.skillData.GetPlayerStats()!.gender));
-        Assert.True(w.Parts.Tutorial.IsRunning && GameState.instance!.gameMessage!.IsShown, "the tutorial follows the creation");
+        Assert.True(w.Parts.Tutorial.IsRunning && GameState.Instance!.gameMessage!.IsShown, "the tutorial follows the creation");
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public sealed class CreationAndTutorialTests
     {
         using var w = new LookWorld(tutorial: true);
         var tutorial = w.Parts.Tutorial;
-        var message = GameState.instance!.gameMessage!;
+        var message = GameState.Instance!.gameMessage!;
         Assert.True(tutorial.IsRunning);
         // Steps 0 to 4 by their keys; each key is pressed while the step's message still holds the world.
         w.H.Hold(Key.W);
@@ -83,7 +83,7 @@ public sealed class CreationAndTutorialTests
         w.H.Frames(2);
         Assert.False(tutorial.IsRunning);
         Assert.False(w.Data.showTutorial);
-        Assert.False(GameState.instance!.gameMessage!.IsShown);
+        Assert.False(GameState.Instance!.gameMessage!.IsShown);
         Assert.False(GameTimeController.IsPaused);
         tutorial.StartTutorial();
         Assert.True(tutorial.IsRunning, "only the scene start keeps a seen tutorial away; asked directly it runs");
@@ -120,7 +120,7 @@ public sealed class CreationAndTutorialTests
 
     private static void Close(LookWorld w)
     {
-        GameState.instance!.gameMessage!.closeButton!.OnClick.Invoke();
+        GameState.Instance!.gameMessage!.closeButton!.OnClick.Invoke();
         w.H.Frames(2);
     }
 }

@@ -29,7 +29,7 @@ internal sealed class LookWorld : IDisposable
     public CustomizationParts Parts { get; }
     public CustomizationData Data => GameData.Instance!.customiztionData;
     public MoneyData Money => GameData.Instance!.moneyData;
-    public DragonModel Model => GameState.instance!.playerInfo!.ModelTransform!.GetComponent<DragonModel>()!;
+    public DragonModel Model => GameState.Instance!.playerInfo!.ModelTransform!.GetComponent<DragonModel>()!;
 
     public void OpenShop()
     {

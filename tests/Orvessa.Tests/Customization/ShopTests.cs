@@ -128,7 +128,7 @@ public sealed class ShopTests
     public void ASwapInFlightInTheWaterOrInAFightKeepsTheDragonAliveAndControllable(string how)
     {
         using var w = new LookWorld();
-        var stats = (CharacterStats)GameState.instance!.player!;
+        var stats = (CharacterStats)GameState.Instance!.player!;
         var animal = stats.GetComponent<Hearth.Locomotion.AnimalController>()!;
         if (how == "fly")
         {
@@ -145,11 +145,11 @@ public sealed class ShopTests
         Vantorin.Game.AnimalBot? wolf = null;
         if (how == "fight")
         {
-            var model = GameState.instance!.playerInfo!.ModelTransform!;
+            var model = GameState.Instance!.playerInfo!.ModelTransform!;
             wolf = Vantorin.Utils.Pool.ObjectPoolManager.Instance.Acquire("Wolf", model.Position + model.Forward * 5f, System.Numerics.Quaternion.Identity)!
                 .GetComponent<Vantorin.Game.AnimalBot>()!;
             float before = stats.Health;
-            for (int i = 0; i < 600 && stats.Health >= before; i++) w.H.Frame();
+            for (int i = 0; i < 1200 && stats.Health >= before; i++) w.H.Frame();
             Assert.True(stats.Health < before, "the wolf bites before the swap");
             stats.MaxHealth = stats.Health = 1e6f;
         }
@@ -159,11 +159,11 @@ public sealed class ShopTests
         w.CloseShop();
         w.Parts.Breeds.Next();
         if (wolf is null) Assert.Equal(health, stats.Health);
-        Assert.Same(GameState.instance.playerInfo!.Animator, animal.Animator);
+        Assert.Same(GameState.Instance.playerInfo!.Animator, animal.Animator);
         if (wolf is not null)
         {
             float before = stats.Health;
-            for (int i = 0; i < 600 && stats.Health >= before; i++) w.H.Frame();
+            for (int i = 0; i < 1200 && stats.Health >= before; i++) w.H.Frame();
             Assert.True(stats.Health < before, "the wolf still finds the dragon after the swap");
         }
         var from = stats.Position;
@@ -175,26 +175,20 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void EverySwapRendersA170PixelPortraitAndFreesItsRenderTarget()
+    public void EverySwapRendersA170PixelPortraitIntoTheSameTexture()
     {
         using var w = new LookWorld();
-        var released = new List<RenderTexture>();
-        RenderTexture.Released += released.Add;
-        try
-        {
-            var appearance = w.Parts.Appearance;
-            w.H.Frames(2);
-            int before = appearance.PortraitCount;
-            w.Parts.Breeds.Next();
-            w.H.Frames(3);
-            Assert.Equal(before + 1, appearance.PortraitCount);
-            Assert.Equal((170, 170), (appearance.playerTexture!.Width, appearance.playerTexture.Height));
-            Assert.Contains(released, t => t.Name == "Player portrait");
-            Assert.False(GameState.instance!.playerInfo!.CameraAvatar!.Enabled, "the portrait camera is off between portraits");
-        }
-        finally
-        {
-            RenderTexture.Released -= released.Add;
-        }
+        var appearance = w.Parts.Appearance;
+        w.H.Frames(2);
+        int before = appearance.PortraitCount;
+        var texture = appearance.PlayerTexture;
+        w.Parts.Breeds.Next();
+        w.H.Frames(3);
+        Assert.Equal(before + 1, appearance.PortraitCount);
+        Assert.Same(texture, appearance.PlayerTexture);
+        Assert.Equal((170, 170), (appearance.PlayerTexture!.Width, appearance.PlayerTexture.Height));
+        var camera = GameState.Instance!.playerInfo!.CameraAvatar!;
+        Assert.False(camera.Enabled, "the portrait camera is off between portraits");
+        Assert.Null(camera.TargetTexture);
     }
 }

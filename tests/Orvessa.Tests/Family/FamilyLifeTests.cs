@@ -17,7 +17,7 @@ public class FamilyLifeTests(ITestOutputHelper output)
 {
     private static SkillData Skills => GameData.Instance!.skillData;
 
-    private static Vector3 PlayerAt => GameState.instance!.playerInfo!.ModelTransform!.Position;
+    private static Vector3 PlayerAt => GameState.Instance!.playerInfo!.ModelTransform!.Position;
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
@@ -41,7 +41,7 @@ public class FamilyLifeTests(ITestOutputHelper output)
                 game.Teleport(candidate.Transform.Position + new Vector3(2f, 0.5f, 0f));
                 game.Seconds(0.3f);
                 Assert.False(family.IsOfferingFamily);
-                Assert.Equal(InterfaceText("failureMakeFamily"), GameState.instance!.fastMessage!.textUI!.Value);
+                Assert.Equal(InterfaceText("failureMakeFamily"), GameState.Instance!.fastMessage!.textUI!.Value);
 
                 game.Teleport(candidate.Transform.Position + new Vector3(30f, 0.5f, 0f));
                 player.level = 4;
@@ -57,7 +57,7 @@ public class FamilyLifeTests(ITestOutputHelper output)
                 Assert.Equal(1, consort.level);
                 Assert.False(family.IsOfferingFamily);
                 var spawner = EngineObject.FindObjectOfType<FamilySpawner>()!;
-                var mateObject = Assert.Single(spawner.mates).mateObject;
+                var mateObject = Assert.Single(spawner.mates).MateObject;
                 Assert.NotNull(mateObject.GetComponent<MateInput>());
                 Assert.Null(mateObject.GetComponent<Bot>());
 
@@ -70,7 +70,7 @@ public class FamilyLifeTests(ITestOutputHelper output)
                 babyName = baby.name;
                 Assert.NotEqual(consortName, babyName);
                 Assert.Equal(2, spawner.mates.Count);
-                var babyObject = spawner.mates[1].mateObject;
+                var babyObject = spawner.mates[1].MateObject;
                 Assert.True(babyObject.Transform.LocalScale.X < mateObject.Transform.LocalScale.X, "the baby is smaller");
 
                 // The dragon walks off; the family comes after it and keeps its distance.
@@ -80,14 +80,14 @@ public class FamilyLifeTests(ITestOutputHelper output)
                 game.Seconds(6f);
                 foreach (var m in spawner.mates)
                 {
-                    Assert.True(Flat(m.mateObject.Transform.Position, PlayerAt) < 20f, $"{m.skills.name} followed: {m.mateObject.Transform.Position} vs {PlayerAt}");
+                    Assert.True(Flat(m.MateObject.Transform.Position, PlayerAt) < 20f, $"{m.Skills.name} followed: {m.MateObject.Transform.Position} vs {PlayerAt}");
                 }
 
                 // A wolf the dragon bites is the family's fight too.
                 var wolf = game.Summon("Wolf", 5f);
                 float health = wolf.CurrHealth;
                 game.BiteUntilHurt(wolf);
-                Assert.All(spawner.mates, m => Assert.Equal(MateInput.State.Attack, m.mateObject.GetComponent<MateInput>()!.currentState));
+                Assert.All(spawner.mates, m => Assert.Equal(MateInput.State.Attack, m.MateObject.GetComponent<MateInput>()!.currentState));
                 game.Seconds(3f);
                 Assert.True(wolf.IsDead || wolf.CurrHealth < health, "the wolf is hurt");
             }
@@ -97,8 +97,8 @@ public class FamilyLifeTests(ITestOutputHelper output)
                 again.ToMenu();
                 again.Play();
                 var spawner = EngineObject.FindObjectOfType<FamilySpawner>()!;
-                Assert.Equal(new[] { consortName, babyName }, spawner.mates.Select(m => m.skills.name));
-                Assert.All(spawner.mates, m => Assert.True(Flat(m.mateObject.Transform.Position, PlayerAt) < 15f));
+                Assert.Equal(new[] { consortName, babyName }, spawner.mates.Select(m => m.Skills.name));
+                Assert.All(spawner.mates, m => Assert.True(Flat(m.MateObject.Transform.Position, PlayerAt) < 15f));
                 Assert.Null(EngineObject.FindObjectOfType<Consort>());
             }
         }

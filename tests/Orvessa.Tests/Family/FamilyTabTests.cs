@@ -38,7 +38,7 @@ public class FamilyTabTests(ITestOutputHelper output)
 
             var canvas = HudWidgets.Canvas("TestMenu", null, 40);
             var area = UiFactory.Rect("FamilyArea", canvas.Transform, new Vector2(1596, 660));
-            var notice = GameState.instance!.fastMessage!;
+            var notice = GameState.Instance!.fastMessage!;
             var tab = FamilyTabAssembly.Build(area, new GameObject("TabHost"), notice, FamilyTabAssembly.SpotsAround(Vector3.Zero));
             game.Seconds(0.1f);
             tab.Open();

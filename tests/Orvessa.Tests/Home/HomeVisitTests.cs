@@ -16,7 +16,7 @@ namespace Orvessa.Tests.Home;
 /// </summary>
 public class HomeVisitTests(ITestOutputHelper output)
 {
-    private static Vector3 PlayerAt => GameState.instance!.playerInfo!.Transform.Position;
+    private static Vector3 PlayerAt => GameState.Instance!.playerInfo!.Transform.Position;
 
     private static bool InHome => Engine.Current.Scenes.GetLoaded(HomeSceneBuilder.SceneName) is not null;
 
@@ -92,7 +92,7 @@ public class HomeVisitTests(ITestOutputHelper output)
                 Assert.False(hidden.GameObject.ActiveSelf);
                 Assert.False(world.IsOffering);
                 Assert.True(Array.Find(registry.homeData.foundObjects, f => f.name == treasure)!.found);
-                Assert.EndsWith("1/" + registry.homeData.foundObjects.Length, GameState.instance!.fastMessage!.textUI!.Value);
+                Assert.EndsWith("1/" + registry.homeData.foundObjects.Length, GameState.Instance!.fastMessage!.textUI!.Value);
 
                 Enter(game);
                 var shown = Array.Find(EngineObject.FindObjectsOfType<FoundObjectInHome>(includeInactive: true), f => f.nameKey == treasure)!;

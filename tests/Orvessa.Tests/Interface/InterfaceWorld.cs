@@ -96,3 +96,23 @@ internal sealed class InterfaceWorld : IDisposable
 
     public void Dispose() => Harness.Dispose();
 }
+
+/// <summary>Player stats standing in for the player's component.</summary>
+public sealed class ScreenStats : IHudStats
+{
+    public float Health { get; set; }
+    public float MaxHealth { get; set; }
+    public float Energy { get; set; }
+    public float MaxEnergy { get; set; }
+
+    public event Action? HealthChanged;
+    public event Action? EnergyChanged;
+
+    public void Set(float health, float energy)
+    {
+        Health = health;
+        Energy = energy;
+        HealthChanged?.Invoke();
+        EnergyChanged?.Invoke();
+    }
+}

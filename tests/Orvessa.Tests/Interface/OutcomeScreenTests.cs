@@ -164,8 +164,8 @@ public class OutcomeScreenTests
         world.Frames(6);
 
         Assert.False(firstSession.IsAlive());
-        Assert.True(GameState.instance.IsAlive());
-        Assert.NotSame(firstSession, GameState.instance);
+        Assert.True(GameState.Instance.IsAlive());
+        Assert.NotSame(firstSession, GameState.Instance);
         Assert.Equal(1f, InterfaceWorld.TimeScale);
         Assert.False(world.Hud.GameOver.IsShown);
     }

@@ -108,29 +108,4 @@ public class FontTests
         Assert.NotSame(library, Hearth.Rendering.TextMetrics.Measurer);
         Assert.NotSame(library, Hearth.Raylib.UI.UiPainter.TextDrawer);
     }
-
-    /// <summary>Writes one line per language to the file named by ORVESSA_FONT_PREVIEW, for a look by eye.</summary>
-    [SkippableFact]
-    public void PreviewOfEveryLanguage()
-    {
-        var path = Environment.GetEnvironmentVariable("ORVESSA_FONT_PREVIEW");
-        Skip.If(string.IsNullOrEmpty(path), "set ORVESSA_FONT_PREVIEW to a .png path to write the preview");
-        SkipWithoutFonts();
-
-        var lines = KeyCoverageTests.Languages.SelectMany(language =>
-        {
-            var table = KeyCoverageTests.LoadTable(language);
-            string Show(string key) => language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(table[key]) : table[key];
-            var atlas = Atlases.Value[FontFor(language)];
-            return new[] { (atlas, Show("languageN") + ": " + Show("findNextNPC")), (atlas, Show("quest_13_desc")) };
-        }).ToList();
-
-        var hindi = Atlases.Value[LocalizationFonts.HINDI_FONT];
-        foreach (var word in Environment.GetEnvironmentVariable("ORVESSA_FONT_WORDS")?.Split(' ') ?? Array.Empty<string>())
-        {
-            lines.Add((hindi, UnicodeToKrutidev.UnicodeToKrutiDev(word)));
-        }
-
-        File.WriteAllBytes(path!, AtlasPreview.RenderPng(lines, float.TryParse(Environment.GetEnvironmentVariable("ORVESSA_FONT_SIZE"), out var size) ? size : 30));
-    }
 }

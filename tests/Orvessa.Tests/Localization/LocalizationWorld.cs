@@ -7,8 +7,8 @@ using Vantorin.Localization;
 namespace Orvessa.Tests.Localization;
 
 /// <summary>
-/// Tests that run the localization service: the registered service, the current language and the quality level
-/// are process-wide, so these tests never run beside each other.
+/// Tests that run the localization service: the registered service and the current language are process-wide,
+/// so these tests never run beside each other.
 /// </summary>
 [CollectionDefinition(nameof(LocalizationEngineCollection), DisableParallelization = true)]
 public sealed class LocalizationEngineCollection

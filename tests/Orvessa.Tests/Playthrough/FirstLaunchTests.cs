@@ -47,7 +47,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
                 Assert.Equal(("Frostine", SkillData.Gender.Female, SkillData.Element.Ice), (record.name, record.gender, record.element));
                 Assert.False(parts.Creation.IsOpen, "no creation panel at the second start");
                 again.Seconds(2f);
-                Assert.False(parts.Tutorial.IsRunning || GameState.instance!.gameMessage!.IsShown, "no tutorial at the second start");
+                Assert.False(parts.Tutorial.IsRunning || GameState.Instance!.gameMessage!.IsShown, "no tutorial at the second start");
                 Assert.Equal((1, 2, 80), (look.animalCurrentIndex, look.skinCurrentIndex, look.phenotype.head1));
                 var model = Model();
                 Assert.Equal((1, 2, DragonSex.Female, 80), (model.Breed.Index, model.Skin, model.Sex, model.GetBlendShape(21)));
@@ -62,7 +62,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
 
     private static CustomizationParts Parts() => CustomizationParts.Current!;
 
-    private static DragonModel Model() => GameState.instance!.playerInfo!.ModelTransform!.GetComponent<DragonModel>()!;
+    private static DragonModel Model() => GameState.Instance!.playerInfo!.ModelTransform!.GetComponent<DragonModel>()!;
 
     private static void Create(LifePlay game)
     {
@@ -110,7 +110,7 @@ public class FirstLaunchTests(ITestOutputHelper output)
     private static void PlayTutorial(LifePlay game)
     {
         var tutorial = Parts().Tutorial;
-        var message = GameState.instance!.gameMessage!;
+        var message = GameState.Instance!.gameMessage!;
         Assert.True(tutorial.IsRunning);
 
         void Step(int n)

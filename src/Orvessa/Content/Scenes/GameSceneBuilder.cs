@@ -33,6 +33,7 @@ internal static class GameSceneBuilder
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
+        PhotoAssembly.Create(hud);
         // On a first launch the creation panel opens over the paused world, then the tutorial.
         CustomizationAssembly.Create(player, hud, time);
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);

@@ -196,7 +196,7 @@ public static class HomeSceneBuilder
         controller.improvementNameText = name;
         controller.improvementStatsText = stats;
         controller.improvementPriceText = price;
-        controller.message = GameState.instance?.fastMessage;
+        controller.message = GameState.Instance?.fastMessage;
         controller.homeTutorMessage = tutor.GameObject;
         controller.homeTutorText = tutorText;
         controller.closeTutorButton = close;

@@ -1,5 +1,6 @@
 using Hearth;
 using Hearth.Scenes;
+using Vantorin.Content.Scenes.Gallery;
 
 namespace Vantorin.Content.Scenes;
 

@@ -110,8 +110,8 @@ public sealed class CustomizationParts
 /// </summary>
 public static class CustomizationAssembly
 {
-    public const string CustomizeButton = "Customize";
-    public const string BodyShapeButton = "BodyShape";
+    public const string CustomizeButton = PlayerControls.Customize;
+    public const string BodyShapeButton = PlayerControls.BodyShape;
     public const int PreviewSize = 512;
 
     /// <summary>Shape slider keys, in phenotype field order.</summary>
@@ -136,7 +136,6 @@ public static class CustomizationAssembly
     {
         var registry = GameData.Instance;
         var data = registry?.customiztionData;
-        DefineKeys();
         PrewarmBreeds();
 
         var host = new GameObject("Customization");
@@ -194,14 +193,6 @@ public static class CustomizationAssembly
         for (int b = 0; b < DragonBreeds.All.Count; b++)
             foreach (var sex in new[] { DragonSex.Male, DragonSex.Female }) DragonBuilder.Meshes(b, sex, baby: false);
     });
-
-    /// <summary>B opens the look, N the body shape; a pad's right stick click opens the look.</summary>
-    public static void DefineKeys()
-    {
-        var map = VirtualInput.Map;
-        if (map.FindButton(CustomizeButton) is null) map.DefineButton(CustomizeButton, Key.B).PadButtons.Add(GamepadButton.RightStick);
-        if (map.FindButton(BodyShapeButton) is null) map.DefineButton(BodyShapeButton, Key.N);
-    }
 
     /// <summary>The preview camera: films only the dragons' layer, so it costs one model's drawing.</summary>
     public static CustomizationPreview CreatePreview(CharacterComponentInfo info)

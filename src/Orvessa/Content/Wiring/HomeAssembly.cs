@@ -7,6 +7,7 @@ using Vantorin.Content.Models;
 using Vantorin.Content.Scenes;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Data;
+using Vantorin.Game;
 using Vantorin.Home;
 using static Vantorin.Content.Wiring.HudWidgets;
 

@@ -117,6 +117,7 @@ public static class MenuAssembly
         var picture = sky.GameObject.AddComponent<RawImage>();
         picture.Texture = MenuBackdrop.Texture;
         picture.RaycastTarget = false;
+        sky.GameObject.AddComponent<BackdropCover>().image = picture;
     }
 
     private static void Title(Transform canvas)
@@ -143,7 +144,7 @@ public static class MenuAssembly
     private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings) SettingsPanel(Transform root)
     {
         var screen = Modal("SettingsPanel", root, 20);
-        var card = Card("Card", screen.Transform, V(900, 820));
+        var card = Card("Card", screen.Transform, V(900, 930));
         Ribbon(card.Transform, "settings", 460, UiTheme.Teal, UiTheme.TealDeep);
 
         var (languageRow, languageValue, languageLeft, languageRight) = SelectorRow(card.Transform, "language", -110);
@@ -176,12 +177,18 @@ public static class MenuAssembly
         noDevice.BestFitMaxSize = 21;
         sound.deviceNotice = new UiTextTarget(noDevice);
 
-        var (breaksRow, breaksValue, breaksLeft, breaksRight) = SelectorRow(card.Transform, "adBreaksSetting", -440);
+        var (lookRow, lookValue, lookLeft, lookRight) = SelectorRow(card.Transform, "lookSpeed", -440);
+        var look = lookRow.GameObject.AddComponent<LookSpeedSettings>();
+        look.moveLeftButton = new UiButtonArrow(lookLeft);
+        look.moveRightButton = new UiButtonArrow(lookRight);
+        look.textCurrentState = lookValue;
+
+        var (breaksRow, breaksValue, breaksLeft, breaksRight) = SelectorRow(card.Transform, "adBreaksSetting", -550);
         var breaks = breaksRow.GameObject.AddComponent<AdBreaksSettings>();
         breaks.moveLeftButton = new UiButtonArrow(breaksLeft);
         breaks.moveRightButton = new UiButtonArrow(breaksRight);
         breaks.textCurrentState = breaksValue;
-        ConsentLine(card.Transform, -548);
+        ConsentLine(card.Transform, -658);
 
         var close = Button(card.Transform, "close", V(320, 84));
         Place(close.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
@@ -238,6 +245,9 @@ public static class MenuAssembly
         Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
         var label = Label(row.Transform, key, V(250, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 18;
+        label.BestFitMaxSize = 32;
 
         var right = IconButton(row.Transform, "Next", HudIcons.Arrow, 62);
         Place(right.RectTransform, V(1, 0.5f), V(-14, 0), V(1, 0.5f));

@@ -71,7 +71,7 @@ public sealed class CustomizationBreedController : CustomizationDressController
         buyDressButton?.GameObject.SetActive(false);
         if (skinCont is not null && skinCont.IsSkinBought(index, skinCont.CurrentDressIndex)) ChangeItem(currentItemIndex);
         RaiseBought();
-        GameState.instance?.BreedBeenBought();
+        GameState.Instance?.BreedBeenBought();
         saveData?.Save();
     }
 }

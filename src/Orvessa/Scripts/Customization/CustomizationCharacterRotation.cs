@@ -24,7 +24,7 @@ public sealed class CustomizationCharacterRotation : Script
     public Key rightKey = Key.E;
     public Key leftKey = Key.Q;
 
-    private Sequence? StartRotationCr;
+    private Sequence? startRotationCr;
     private PressHoldButton? listenRight, listenLeft;
 
     protected override void Start()
@@ -59,7 +59,7 @@ public sealed class CustomizationCharacterRotation : Script
 
     protected override void Update()
     {
-        if (rotationObj is null || StartRotationCr is not null || UiEvents.KeyboardCaptured) return;
+        if (rotationObj is null || startRotationCr is not null || UiEvents.KeyboardCaptured) return;
         var input = Engine.Current.Input;
         float turn = 0f;
         if (input.IsHeld(rightKey) || input.IsHeld(GamepadButton.RightTrigger)) turn += 1f;
@@ -69,14 +69,14 @@ public sealed class CustomizationCharacterRotation : Script
 
     private void OnPressed(PressHoldButton sender)
     {
-        StopSequence(StartRotationCr);
-        StartRotationCr = StartSequence(Rotation(sender == rightButton ? Rotate.Clockwise : Rotate.Conterclockwise));
+        StopSequence(startRotationCr);
+        startRotationCr = StartSequence(Rotation(sender == rightButton ? Rotate.Clockwise : Rotate.Conterclockwise));
     }
 
     private void OnReleased(PressHoldButton sender)
     {
-        StopSequence(StartRotationCr);
-        StartRotationCr = null;
+        StopSequence(startRotationCr);
+        startRotationCr = null;
     }
 
     private IEnumerator Rotation(Rotate direction)

@@ -27,7 +27,7 @@ public sealed class CustomizationPhenotype : Script
 
     protected override void Start()
     {
-        charInfo ??= GameState.instance?.playerInfo;
+        charInfo ??= GameState.Instance?.playerInfo;
         data ??= GameData.Instance?.customiztionData;
         record = data?.phenotype;
         if (record is null) return;

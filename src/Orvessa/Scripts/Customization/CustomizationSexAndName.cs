@@ -75,7 +75,7 @@ public sealed class CustomizationSexAndName : Script
         }
         time?.Hold(this);
         // Leaving before the dragon is made keeps the first launch for the next start.
-        if (GameState.instance is { } session) session.firstLaunchStillDue = true;
+        if (GameState.Instance is { } session) session.firstLaunchStillDue = true;
         if (input is not null) input.CaretBlinkRate = 0.5f;
         customizationMenu?.SetActive(true);
         if (cameraAvatar is not null) cameraAvatar.Enabled = true;
@@ -194,7 +194,7 @@ public sealed class CustomizationSexAndName : Script
         customizationMenu?.SetActive(false);
         textMessage?.Reset();
         if (dataCustomization is not null) dataCustomization.firstLaunch = false;
-        if (GameState.instance is { } session) session.firstLaunchStillDue = false;
+        if (GameState.Instance is { } session) session.firstLaunchStillDue = false;
         if (cameraAvatar is not null) cameraAvatar.Enabled = false;
         if (worldCamera is not null) worldCamera.Enabled = true;
         saveData?.Save();

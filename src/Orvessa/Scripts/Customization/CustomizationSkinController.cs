@@ -149,7 +149,7 @@ public sealed class CustomizationSkinController : Script
         buySkinButton?.GameObject.SetActive(false);
         ChangeSkin(currentIndexSkin);
         Bought?.Invoke();
-        GameState.instance?.SkinBeenBought();
+        GameState.Instance?.SkinBeenBought();
         saveData?.Save();
     }
 

@@ -25,7 +25,7 @@ public sealed class PlayerCustomization : Script
     private CharacterComponentInfo? listening;
 
     /// <summary>The last rendered portrait. One texture is kept and drawn into again, so nothing piles up.</summary>
-    public Texture2D? playerTexture => portrait;
+    public Texture2D? PlayerTexture => portrait;
 
     /// <summary>How many portraits have been rendered (the family screen and tests follow it).</summary>
     public int PortraitCount { get; private set; }
@@ -87,10 +87,11 @@ public sealed class PlayerCustomization : Script
         camera.TargetTexture = target;
         portrait ??= new Texture2D(PORTRAIT_SIZE, PORTRAIT_SIZE) { Name = "Player portrait", Repeat = false };
         camera.Render();
-        target.ReadPixels(portrait);
+        var world = Engine.Current.RenderWorld;
+        world.ReadPixels(target, portrait);
         camera.TargetTexture = null;
         // The render target's pixels live in the backend: free them now that the picture is copied.
-        target.Release();
+        world.Release(target);
         camera.Enabled = false;
         if (avatar is not null)
         {

@@ -27,7 +27,7 @@ public sealed class Consort : Script
         var upgrade = GetComponent<SkillUpgrade>() ?? GameObject.AddComponent<SkillUpgrade>();
         upgrade.Setup(stats, 0);
         var spawner = FindObjectOfType<FamilySpawner>();
-        if (spawner is not null && !spawner.mates.Exists(m => m.mateObject == GameObject))
+        if (spawner is not null && !spawner.mates.Exists(m => m.MateObject == GameObject))
         {
             spawner.mates.Add(new MateAndObject(stats, GameObject));
         }

@@ -132,7 +132,7 @@ public sealed class FamilyInfoController : Script, ICharacterMenuTab
     public void MakeBaby()
     {
         familyController?.MakeBaby();
-        GameState.instance?.BabyMade();
+        GameState.Instance?.BabyMade();
     }
 
     public void ErrorMakingBaby(int childCount, int playerLvl)
@@ -158,8 +158,8 @@ public sealed class FamilyInfoController : Script, ICharacterMenuTab
 
     public void ChangeHomeStateOfCharacterObject(SkillData.CharacterSkills record, bool homeState)
     {
-        var entry = Mates.Find(m => m.skills == record);
-        if (entry is null || entry.mateObject.GetComponent<SkillUpgrade>() is not { } upgrade)
+        var entry = Mates.Find(m => m.Skills == record);
+        if (entry is null || entry.MateObject.GetComponent<SkillUpgrade>() is not { } upgrade)
         {
             return;
         }
@@ -172,7 +172,7 @@ public sealed class FamilyInfoController : Script, ICharacterMenuTab
         }
 
         MakePositionAtHomeVacant(entry);
-        var model = GameState.instance?.playerInfo?.ModelTransform;
+        var model = GameState.Instance?.playerInfo?.ModelTransform;
         var at = (model?.Position ?? Vector3.Zero) + new Vector3(-Rng.Range(5f, 10f), 0f, Rng.Range(4f, 8f));
         upgrade.SetCharacterHome(false, at, Quaternion.Identity);
     }
@@ -238,7 +238,7 @@ public sealed class FamilyInfoController : Script, ICharacterMenuTab
         int before = record.level;
         if (record.charType == SkillData.CharType.Player)
         {
-            if (GameState.instance?.player is { } stats)
+            if (GameState.Instance?.player is { } stats)
             {
                 stats.Health += 10f;
             }
@@ -254,7 +254,7 @@ public sealed class FamilyInfoController : Script, ICharacterMenuTab
         registry.moneyData.Food -= 1;
         if (record.charType == SkillData.CharType.Baby && record.level == 3)
         {
-            GameState.instance?.BabyGrowsUp();
+            GameState.Instance?.BabyGrowsUp();
         }
 
         if (entry.charLvlUp)
@@ -289,9 +289,9 @@ public sealed class FamilyInfoController : Script, ICharacterMenuTab
 
     public void Renamed() => saveData?.Save();
 
-    public MateAndObject? MateOf(SkillData.CharacterSkills record) => Mates.Find(m => m.skills == record);
+    public MateAndObject? MateOf(SkillData.CharacterSkills record) => Mates.Find(m => m.Skills == record);
 
-    public GameObject? FindMate(SkillData.CharacterSkills record) => MateOf(record)?.mateObject;
+    public GameObject? FindMate(SkillData.CharacterSkills record) => MateOf(record)?.MateObject;
 
     protected override void Start()
     {

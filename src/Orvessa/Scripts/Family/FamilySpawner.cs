@@ -43,7 +43,7 @@ public sealed class FamilySpawner : Script
         }
 
         obj.GetComponent<SkillUpgrade>()?.Setup(record, 0);
-        if (!mates.Exists(m => m.skills == record))
+        if (!mates.Exists(m => m.Skills == record))
         {
             mates.Add(new MateAndObject(record, obj));
         }
@@ -85,7 +85,7 @@ public sealed class FamilySpawner : Script
             Destroy(bot);
         }
 
-        if (!mates.Exists(m => m.skills == babySkills))
+        if (!mates.Exists(m => m.Skills == babySkills))
         {
             mates.Add(new MateAndObject(babySkills, obj));
         }
@@ -94,7 +94,7 @@ public sealed class FamilySpawner : Script
     protected override void Start()
     {
         mates = new List<MateAndObject>();
-        playerInfo ??= GameState.instance?.playerInfo;
+        playerInfo ??= GameState.Instance?.playerInfo;
         skillData = GameData.Instance?.skillData;
         spawner ??= FindObjectOfType<LevelDependentSpawner>();
         if (skillData is null || spawner is null)
@@ -110,5 +110,5 @@ public sealed class FamilySpawner : Script
         SpawnBabies(skillData.GetCharsOfType(SkillData.CharType.Baby));
     }
 
-    private Transform? PlayerModel => playerInfo?.ModelTransform ?? GameState.instance?.playerInfo?.ModelTransform;
+    private Transform? PlayerModel => playerInfo?.ModelTransform ?? GameState.Instance?.playerInfo?.ModelTransform;
 }

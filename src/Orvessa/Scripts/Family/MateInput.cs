@@ -342,7 +342,7 @@ public sealed class MateInput : Script, IDamagable, IInput
         anim ??= GetComponent<CharacterAnimator>();
         agent ??= GetComponent<NavMeshAgent>();
         attackRangeSqrDist = attackRangeDist * attackRangeDist;
-        player = GameState.instance?.playerInfo;
+        player = GameState.Instance?.playerInfo;
         if (player is not null && subscribed is null)
         {
             player.Attacked += FindEnemy;
@@ -357,7 +357,7 @@ public sealed class MateInput : Script, IDamagable, IInput
             agent.StoppingDistance = StoppingDistanceIndividual;
         }
 
-        playerIDamagable = GameState.instance?.player as IDamagable;
+        playerIDamagable = GameState.Instance?.player as IDamagable;
         inited = true;
     }
 
@@ -387,7 +387,7 @@ public sealed class MateInput : Script, IDamagable, IInput
         }
     }
 
-    private Transform? PlayerModel => player?.ModelTransform ?? GameState.instance?.playerInfo?.ModelTransform;
+    private Transform? PlayerModel => player?.ModelTransform ?? GameState.Instance?.playerInfo?.ModelTransform;
 
     private static bool IsFamily(IDamagable target) => target is Component c && c.GameObject.GetComponent<MateInput>() is not null;
 }

@@ -67,11 +67,11 @@ public sealed class FoundObjectsInWorldController : Script
             }
         }
 
-        GameState.instance?.fastMessage?.Write(
+        GameState.Instance?.fastMessage?.Write(
             UiTexts.T("foundObject") + " " + UiTexts.T(obj.nameKey) + ". " + UiTexts.T("checkTheObjectAtHome") + " " + UiTexts.T("allFoundObjects")
             + ": " + k.ToString(CultureInfo.InvariantCulture) + "/" + allObjectsData.Length.ToString(CultureInfo.InvariantCulture),
             0.1f);
-        GameState.instance?.FoundItem();
+        GameState.Instance?.FoundItem();
         obj.Found(true);
         GameData.Instance?.saveData?.Save();
         HideButton();

@@ -103,10 +103,10 @@ public sealed class ImprovementController : Script
         registry.moneyData.Money -= improvement.price;
         improvement.bought = true;
         improvementObj.Bought();
-        GameState.instance?.player?.GetComponent<Vantorin.Menu.Upgrades.PlayerUpgrades>()?.CalculatePlayerStats();
+        GameState.Instance?.player?.GetComponent<Vantorin.Menu.Upgrades.PlayerUpgrades>()?.CalculatePlayerStats();
         offered = null;
         SetPanel(false);
-        GameState.instance?.ImprovementBought();
+        GameState.Instance?.ImprovementBought();
         registry.saveData?.Save();
     }
 

@@ -42,7 +42,7 @@ public sealed class OnLevelLoadTeleport : Script
 
     protected override void Start()
     {
-        charInfo = GameState.instance?.playerInfo;
+        charInfo = GameState.Instance?.playerInfo;
         if (charInfo is null)
         {
             Log.Warning($"'{sceneName}': no player to bring in");

@@ -28,7 +28,7 @@ public sealed class WhenPlayerEnterAsyncLevelLoad : Script
         {
             Log.Warning($"Entrance: no scene named '{sceneName}' to load");
             blockReturningFromLevel = false;
-            GameState.instance?.fastMessage?.Write(UiTexts.T("sceneLoadFailed"));
+            GameState.Instance?.fastMessage?.Write(UiTexts.T("sceneLoadFailed"));
             return;
         }
 
@@ -62,7 +62,7 @@ public sealed class WhenPlayerEnterAsyncLevelLoad : Script
 
         // Back from the added scene: step out of the doorway so the next touch is a new visit.
         blockReturningFromLevel = false;
-        if (backTransform is not null && GameState.instance?.playerInfo is { } info)
+        if (backTransform is not null && GameState.Instance?.playerInfo is { } info)
         {
             PlayerPlacement.Put(info, backTransform.Position, backTransform.Rotation);
         }

@@ -19,11 +19,7 @@ public sealed class MoneyData
     public int Money
     {
         get => money;
-        set
-        {
-            money = value;
-            MoneyChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref money, value, MoneyChanged);
     }
 
     /// <summary>Adds coins, stopping at the largest count.</summary>
@@ -35,10 +31,6 @@ public sealed class MoneyData
     public int Food
     {
         get => food;
-        set
-        {
-            food = value;
-            FoodChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref food, value, FoodChanged);
     }
 }

@@ -11,7 +11,7 @@ namespace Vantorin.Utils;
 public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
 {
     private static readonly object queueLock = new();
-    private static Queue<Action<MainThreadDispatcher>> _executionQueue = new();
+    private static Queue<Action<MainThreadDispatcher>> executionQueue = new();
     private Queue<Action<MainThreadDispatcher>> draining = new();
     private readonly object ownLock = new();
     private Queue<Action> own = new();
@@ -25,7 +25,7 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     {
         lock (queueLock)
         {
-            _executionQueue.Enqueue(d => d.StartSequence(sequence));
+            executionQueue.Enqueue(d => d.StartSequence(sequence));
         }
     }
 
@@ -70,12 +70,12 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
         RunOwn();
         lock (queueLock)
         {
-            if (_executionQueue.Count == 0)
+            if (executionQueue.Count == 0)
             {
                 return;
             }
 
-            (draining, _executionQueue) = (_executionQueue, draining);
+            (draining, executionQueue) = (executionQueue, draining);
         }
 
         while (draining.Count > 0)

@@ -10,7 +10,7 @@ using Vantorin.Localization;
 using Vantorin.Menu.Customization;
 using Vantorin.Skills;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 /// <summary>
 /// Gallery pages of the look panel and the body-shape panel, each acting on a dragon of its own with a purse of

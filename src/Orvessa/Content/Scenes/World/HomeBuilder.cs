@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Rendering;
 using Hearth.Simulation;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 
@@ -38,7 +39,9 @@ internal static class HomeBuilder
         var right = new Vector3(forward.Z, 0, -forward.X);
         var site = new HomeSite
         {
-            Root = root, Center = center, Start = center + forward * 9f, StartYaw = plan.Facing,
+            // At the front edge of the hilltop: the camera behind the dragon stands clear of the nest and looks out
+            // over the valley.
+            Root = root, Center = center, Start = center + forward * MathF.Max(9f, plan.Radius * 0.95f), StartYaw = plan.Facing,
         };
 
         if (ModelCatalog.Contains("homeNest"))

@@ -7,6 +7,7 @@ using Hearth.Rendering;
 using Hearth.Simulation;
 using Hearth.Terrain;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 

@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Navigation;
 using Hearth.Rendering;
 using Hearth.Terrain;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 

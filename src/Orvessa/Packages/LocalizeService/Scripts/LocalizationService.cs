@@ -47,7 +47,7 @@ public class LocalizationService : Singleton<LocalizationService>
 
     public static string LocalizationPath = "Localization/";
 
-    private static string _localization = DefaultLocalizationName;
+    private static string localization = DefaultLocalizationName;
 
     private Dictionary<string, string> localizationLibrary = new(StringComparer.Ordinal);
 
@@ -57,11 +57,11 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>Raised after a language change.</summary>
     public event Action? OnChangeLocalization;
 
-    public string LocalizationFilePath => LocalizationPath + _localization;
+    public string LocalizationFilePath => LocalizationPath + localization;
 
     public string Localization
     {
-        get => _localization;
+        get => localization;
         set => SelectLocalization(value, store: true);
     }
 
@@ -110,7 +110,7 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>The current language's table, or null when it has none. Only the shipped languages have one.</summary>
     public Dictionary<string, string>? LoadLocalizeFileHelper()
     {
-        var text = LoadTableText(_localization);
+        var text = LoadTableText(localization);
         return text == null ? null : ParseLocalizeFile(CSVReader.SplitCsvGrid(text));
     }
 
@@ -119,11 +119,11 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>Falls back to Chinese on a Chinese device, else to English.</summary>
     public void LoadDefault()
     {
-        _localization = IsChineseDevice() ? DefaultChineseLocalization : DefaultLocalizationName;
+        localization = IsChineseDevice() ? DefaultChineseLocalization : DefaultLocalizationName;
         var table = LoadLocalizeFileHelper();
         if (table == null)
         {
-            Log.Error($"No localization table for {_localization}; texts show their keys");
+            Log.Error($"No localization table for {localization}; texts show their keys");
             table = new Dictionary<string, string>(StringComparer.Ordinal);
         }
 
@@ -132,8 +132,8 @@ public class LocalizationService : Singleton<LocalizationService>
 
     public string GetTextByKey(string key)
     {
-        var text = GetTextByKeyWithLocalize(key, _localization);
-        if (_localization != HINDI)
+        var text = GetTextByKeyWithLocalize(key, localization);
+        if (localization != HINDI)
         {
             return text;
         }
@@ -162,7 +162,7 @@ public class LocalizationService : Singleton<LocalizationService>
         return localizationLibrary.TryGetValue(key, out var value) ? value : string.Format("[ERROR KEY {0}]", key);
     }
 
-    public Sprite? GetFlagByLocalization() => _localization switch
+    public Sprite? GetFlagByLocalization() => localization switch
     {
         RUSSIAN => russianFlag,
         PORTUGUESE => portugueseAndBrazilianFlag,
@@ -187,13 +187,13 @@ public class LocalizationService : Singleton<LocalizationService>
 
     private void SelectLocalization(string localize, bool store)
     {
-        _localization = localize ?? string.Empty;
+        localization = localize ?? string.Empty;
         var table = LoadLocalizeFileHelper();
         if (table != null)
         {
             localizationLibrary = table;
         }
-        else if (_localization != DefaultLocalizationName)
+        else if (localization != DefaultLocalizationName)
         {
             LoadDefault();
         }
@@ -212,7 +212,7 @@ public class LocalizationService : Singleton<LocalizationService>
         OnChangeLocalization?.Invoke();
     }
 
-    private LocalizationFont FontByLocalization() => _localization switch
+    private LocalizationFont FontByLocalization() => localization switch
     {
         RUSSIAN => russianFont,
         PORTUGUESE => portugueseFont,

@@ -1,6 +1,6 @@
 using Hearth;
 
-namespace Vantorin.Content;
+namespace Vantorin.Game;
 
 /// <summary>The game's layer table; ray-cast masks and camera cull distances are built from it.</summary>
 public static class GameLayers
@@ -18,6 +18,9 @@ public static class GameLayers
     public const int MapMarker = 16;
     public const int Pickup = 17;
 
+    /// <summary>Tree crowns as the camera sees them: trigger volumes no body touches, that the view keeps out of.</summary>
+    public const int Canopy = 18;
+
     public static void Define()
     {
         Layers.Define(Animal, "Animal");
@@ -30,6 +33,7 @@ public static class GameLayers
         Layers.Define(Vegetation, "Vegetation");
         Layers.Define(MapMarker, "MapMarker");
         Layers.Define(Pickup, "Pickup");
+        Layers.Define(Canopy, "Canopy");
     }
 
     public static int Mask(params int[] layers)

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Hearth.Simulation;
 
-namespace Hearth.Terrain;
+namespace Hearth.Simulation;
 
 /// <summary>
 /// A regular grid of world heights over the X/Z plane. Each cell is split into two triangles along the diagonal

@@ -5,22 +5,16 @@ using Hearth.Raylib;
 using Vantorin.Content.Scenes;
 using Vantorin.Game;
 
-namespace Orvessa.Tests.Character;
+namespace Orvessa.Bench.Pictures;
 
-/// <summary>
-/// Plays the real game scene in the window with scripted keys and writes screenshots of the dragon walking,
-/// flying and swimming into the folder named by ORVESSA_PLAYER_SHOTS, for a look by eye (run under xvfb-run -a).
-/// </summary>
-public sealed class PlayerScreenshotTests
+/// <summary>Plays the real game scene in the window with scripted keys and writes pictures of the dragon walking, flying and swimming.</summary>
+internal static class PlayerPictures
 {
-    [SkippableFact]
-    public void DragonWalkingFlyingAndSwimming()
+    public static int Run(string dir, string[] args)
     {
-        var dir = Environment.GetEnvironmentVariable("ORVESSA_PLAYER_SHOTS");
-        Skip.If(string.IsNullOrEmpty(dir), "set ORVESSA_PLAYER_SHOTS to a folder");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Directory.CreateDirectory(dir!);
-        var data = Directory.CreateTempSubdirectory("orvessa-shots-").FullName;
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(Path.GetTempPath(), "orvessa-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
 
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions
@@ -32,7 +26,7 @@ public sealed class PlayerScreenshotTests
         }, backend);
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene });
-        Playthrough.ReturningPlayer.Apply();
+        ReturningPlayer.Apply();
 
         var shots = new Dictionary<int, string>
         {
@@ -43,7 +37,7 @@ public sealed class PlayerScreenshotTests
         engine.FrameEnded += () =>
         {
             frame++;
-            var player = GameState.instance?.player;
+            var player = GameState.Instance?.player;
             switch (frame)
             {
                 case 60: input.HoldScripted(Key.W); break;
@@ -58,7 +52,7 @@ public sealed class PlayerScreenshotTests
                 case 660:
                     input.ReleaseScripted(Key.D);
                     input.ReleaseScripted(Key.W);
-                    if (player is not null && Vantorin.Game.GameState.instance?.playerInfo?.animal is { } animal)
+                    if (player is not null && GameState.Instance?.playerInfo?.animal is { } animal)
                     {
                         var lake = Vantorin.Content.Scenes.World.WorldBuilder.LoadLayout().Lakes[0];
                         animal.StopFlying();
@@ -67,9 +61,10 @@ public sealed class PlayerScreenshotTests
                     break;
                 case 760: input.HoldScripted(Key.W); break;
             }
-            if (shots.TryGetValue(frame, out var name)) backend.SaveScreenshot(Path.Combine(dir!, name + ".png"));
+            if (shots.TryGetValue(frame, out var name)) backend.SaveScreenshot(Path.Combine(dir, name + ".png"));
         };
         engine.Run(910, 1f / 60f);
-        foreach (var name in shots.Values) Assert.True(File.Exists(Path.Combine(dir!, name + ".png")), name);
+        Directory.Delete(data, recursive: true);
+        return shots.Values.Count(name => File.Exists(Path.Combine(dir, name + ".png")));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Hearth.Input;
 
-namespace Hearth.Input;
+namespace Hearth.UI;
 
 /// <summary>
 /// A movement stick drawn on screen. Dragging it writes the horizontal and vertical axes; when it is not dragged,
@@ -9,7 +10,7 @@ namespace Hearth.Input;
 /// its local position. Pointer events come from the interface toolkit; the Vector2 overloads take positions in
 /// the knob's own space directly.
 /// </summary>
-public class OnScreenJoystick : Script, UI.IPointerDownHandler, UI.IDragHandler, UI.IPointerUpHandler
+public class OnScreenJoystick : Script, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     public string HorizontalAxis = DefaultBindings.Horizontal;
     public string VerticalAxis = DefaultBindings.Vertical;
@@ -32,23 +33,23 @@ public class OnScreenJoystick : Script, UI.IPointerDownHandler, UI.IDragHandler,
 
     public bool IsDragged => dragging;
 
-    public void OnPointerDown(UI.PointerEventData e)
+    public void OnPointerDown(PointerEventData e)
     {
         if (ToKnobSpace(e.Position, out var p)) OnPointerDown(p);
     }
 
-    public void OnDrag(UI.PointerEventData e)
+    public void OnDrag(PointerEventData e)
     {
         if (ToKnobSpace(e.Position, out var p)) OnDrag(p);
     }
 
-    public void OnPointerUp(UI.PointerEventData e) => OnPointerUp(StartPosition);
+    public void OnPointerUp(PointerEventData e) => OnPointerUp(StartPosition);
 
     /// <summary>A screen point (pixels, origin bottom left) as a knob position, through the knob's parent rectangle.</summary>
     public bool ToKnobSpace(Vector2 screen, out Vector2 position)
     {
         position = default;
-        if (Knob is not UI.RectTransform knob || knob.ParentRect is not { } parent || !parent.ScreenPointToLocal(screen, out var local)) return false;
+        if (Knob is not RectTransform knob || knob.ParentRect is not { } parent || !parent.ScreenPointToLocal(screen, out var local)) return false;
         var rect = parent.Rect;
         var anchor = rect.Position + (knob.AnchorMin + knob.AnchorMax) * 0.5f * rect.Size;
         position = local - anchor;
@@ -103,7 +104,7 @@ public class OnScreenJoystick : Script, UI.IPointerDownHandler, UI.IDragHandler,
     {
         Value = value;
         KnobPosition = StartPosition + value * Range;
-        if (Knob is UI.RectTransform rect && rect.IsAlive()) rect.AnchoredPosition = KnobPosition;
+        if (Knob is RectTransform rect && rect.IsAlive()) rect.AnchoredPosition = KnobPosition;
         else if (Knob.IsAlive()) Knob!.LocalPosition = new Vector3(KnobPosition, Knob.LocalPosition.Z);
     }
 

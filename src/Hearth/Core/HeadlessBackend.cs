@@ -1,8 +1,11 @@
 using Hearth.Input;
 
-namespace Hearth.Testing;
+namespace Hearth;
 
-/// <summary>No window and no devices: input comes from the test or the automation that drives the game.</summary>
+/// <summary>
+/// No window and no devices: input comes from the test or the automation that drives the game. The host's
+/// --headless runs use it as well as the test harness.
+/// </summary>
 public sealed class HeadlessBackend : IBackend, IInputBackend
 {
     public Rendering.IGraphicsBackend? Graphics => null;

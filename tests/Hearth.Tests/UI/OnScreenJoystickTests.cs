@@ -2,8 +2,9 @@ using System.Numerics;
 using Hearth.Input;
 using Hearth.Testing;
 using Hearth.Timing;
+using Hearth.UI;
 
-namespace Hearth.Tests.Input;
+namespace Hearth.Tests.UI;
 
 public class OnScreenJoystickTests
 {

@@ -3,35 +3,27 @@ using System.Numerics;
 using Hearth;
 using Hearth.Raylib;
 using Hearth.Raylib.Text;
-using Hearth.Raylib.UI;
 using Hearth.Rendering;
 using Hearth.Timing;
 using Hearth.UI;
-using Orvessa.Tests.Localization;
-using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Localization;
 
-namespace Orvessa.Tests.Interface;
+namespace Orvessa.Bench.Pictures;
 
 /// <summary>
 /// Walks the real window through the menu, the settings, the loading screen, the HUD over the world and every
-/// outcome screen, writing a screenshot of each into the folder named by ORVESSA_UI_SHOTS (size from
-/// ORVESSA_UI_SIZE, for example 1920x1080; language from ORVESSA_UI_LANGUAGE). Run under xvfb-run -a.
+/// outcome screen, writing a picture of each into a folder (<c>--size</c> such as 1920x1080, <c>--language</c>).
 /// </summary>
-public class InterfaceScreenshots
+internal static class ScreenPictures
 {
-    [SkippableFact]
-    public void EveryScreen()
+    public static int Run(string folder, string[] args)
     {
-        var folder = Environment.GetEnvironmentVariable("ORVESSA_UI_SHOTS");
-        Skip.If(string.IsNullOrEmpty(folder), "set ORVESSA_UI_SHOTS to a folder");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-        Directory.CreateDirectory(folder!);
-        var size = (Environment.GetEnvironmentVariable("ORVESSA_UI_SIZE") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
-        var language = Environment.GetEnvironmentVariable("ORVESSA_UI_LANGUAGE") ?? "English";
+        Directory.CreateDirectory(folder);
+        var size = (RenderDemo.ArgValue(args, "--size") ?? "1280x720").Split('x').Select(int.Parse).ToArray();
+        var language = RenderDemo.ArgValue(args, "--language") ?? "English";
         var data = Path.Combine(Path.GetTempPath(), "orvessa-shots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
 
@@ -40,10 +32,10 @@ public class InterfaceScreenshots
         {
             PersistentDataPath = data,
             PreferencesPath = Path.Combine(data, "prefs.json"),
-            ResourceRoots = new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
+            ResourceRoots = new[] { Pictures.Resources },
         }, backend);
         engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, language);
-        FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
+        FontLibrary.Install(backend, Pictures.FontPlans());
 
         string? pending = null;
         var taken = new List<string>();
@@ -54,7 +46,7 @@ public class InterfaceScreenshots
                 return;
             }
 
-            var path = Path.Combine(folder!, $"{pending}-{size[0]}x{size[1]}.png");
+            var path = Path.Combine(folder, $"{pending}-{size[0]}x{size[1]}.png");
             backend.SaveScreenshot(path);
             taken.Add(path);
             pending = null;
@@ -76,8 +68,7 @@ public class InterfaceScreenshots
         engine.Scenes.LoadImmediate("boot");
         engine.Run(4000);
         Directory.Delete(data, recursive: true);
-        Assert.True(taken.Count >= 9, "screenshots: " + string.Join(", ", taken));
-        return;
+        return taken.Count;
 
         IEnumerator Script(Director d)
         {
@@ -96,7 +87,7 @@ public class InterfaceScreenshots
             menu.OpenSettings();
             yield return Shot("settings");
             menu.CloseSettings();
-            Playthrough.ReturningPlayer.Apply();
+            ReturningPlayer.Apply();
             menu.loader!.Load("game");
             yield return null;
             pending = "loading";
@@ -107,7 +98,7 @@ public class InterfaceScreenshots
             var skills = GameData.Instance!.skillData.GetPlayerStats()!;
             skills.AddXp(60);
             GameData.Instance.moneyData.Money = 1250;
-            if (GameState.instance?.player is { } stats)
+            if (GameState.Instance?.player is { } stats)
             {
                 stats.Health = stats.MaxHealth * 0.65f;
                 stats.Energy = stats.MaxEnergy * 0.4f;
@@ -149,27 +140,27 @@ public class InterfaceScreenshots
             engine.RequestQuit();
         }
     }
+}
 
-    private sealed class NoQuest : IQuestFinisher
+internal sealed class NoQuest : IQuestFinisher
+{
+    public void FinishQuest()
     {
-        public void FinishQuest()
-        {
-        }
-    }
-
-    /// <summary>The interface's components, found on the object the world scene's builder made.</summary>
-    private sealed record Parts(HUDController Hud, GUITextFadeOut FastMessage, PopupController Popups, PauseState Pause,
-        GameStateFinish Win, LevelUpMenu LevelUp, GameMessage Message, GameOverState GameOver, GameTimeController Time)
-    {
-        public static Parts Of(GameObject root) => new(root.GetComponent<HUDController>()!, root.GetComponent<GUITextFadeOut>()!,
-            root.GetComponent<PopupController>()!, root.GetComponent<PauseState>()!, root.GetComponent<GameStateFinish>()!,
-            root.GetComponent<LevelUpMenu>()!, root.GetComponent<GameMessage>()!, root.GetComponent<GameOverState>()!,
-            root.GetComponent<PauseState>()!.timeController!);
     }
 }
 
-/// <summary>Runs a screenshot script across scene loads.</summary>
-public sealed class Director : Script
+/// <summary>The interface's components, found on the object the world scene's builder made.</summary>
+internal sealed record Parts(HUDController Hud, GUITextFadeOut FastMessage, PopupController Popups, PauseState Pause,
+    GameStateFinish Win, LevelUpMenu LevelUp, GameMessage Message, GameOverState GameOver, GameTimeController Time)
+{
+    public static Parts Of(GameObject root) => new(root.GetComponent<HUDController>()!, root.GetComponent<GUITextFadeOut>()!,
+        root.GetComponent<PopupController>()!, root.GetComponent<PauseState>()!, root.GetComponent<GameStateFinish>()!,
+        root.GetComponent<LevelUpMenu>()!, root.GetComponent<GameMessage>()!, root.GetComponent<GameOverState>()!,
+        root.GetComponent<PauseState>()!.timeController!);
+}
+
+/// <summary>Runs a picture script across scene loads.</summary>
+internal sealed class Director : Script
 {
     public Func<Director, IEnumerator>? Run { get; set; }
 
@@ -179,25 +170,5 @@ public sealed class Director : Script
         {
             StartSequence(Run(this));
         }
-    }
-}
-
-/// <summary>Player stats standing in for the player's component.</summary>
-public sealed class ScreenStats : IHudStats
-{
-    public float Health { get; set; }
-    public float MaxHealth { get; set; }
-    public float Energy { get; set; }
-    public float MaxEnergy { get; set; }
-
-    public event Action? HealthChanged;
-    public event Action? EnergyChanged;
-
-    public void Set(float health, float energy)
-    {
-        Health = health;
-        Energy = energy;
-        HealthChanged?.Invoke();
-        EnergyChanged?.Invoke();
     }
 }
