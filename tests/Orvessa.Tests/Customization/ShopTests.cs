@@ -142,29 +142,35 @@ public sealed class ShopTests
             w.H.Seconds(1.5f);
             Assert.True(animal.IsSwimming);
         }
-        Vantorin.Game.AnimalBot? wolf = null;
+        Orvessa.Tests.Character.Dummy? foe = null;
         if (how == "fight")
         {
+            // Something to bite right ahead, and the dragon hurt by it: a fight in small.
             var model = GameState.Instance!.playerInfo!.ModelTransform!;
-            wolf = Vantorin.Utils.Pool.ObjectPoolManager.Instance.Acquire("Wolf", model.Position + model.Forward * 5f, System.Numerics.Quaternion.Identity)!
-                .GetComponent<Vantorin.Game.AnimalBot>()!;
-            float before = stats.Health;
-            for (int i = 0; i < 1200 && stats.Health >= before; i++) w.H.Frame();
-            Assert.True(stats.Health < before, "the wolf bites before the swap");
-            stats.MaxHealth = stats.Health = 1e6f;
+            foe = Orvessa.Tests.Character.Dummy.Place(model.Position + model.Forward * 3.2f + new System.Numerics.Vector3(0, 1.2f, 0));
+            w.H.Frame();
+            stats.GetHit(foe, 2f);
+            w.H.Tap(Hearth.Input.Key.J);
+            w.H.Frames(5);
         }
         float health = stats.Health;
         w.OpenShop();
         w.Parts.Breeds.Next();
         w.CloseShop();
         w.Parts.Breeds.Next();
-        if (wolf is null) Assert.Equal(health, stats.Health);
+        Assert.Equal(health, stats.Health);
         Assert.Same(GameState.Instance.playerInfo!.Animator, animal.Animator);
-        if (wolf is not null)
+        if (foe is not null)
         {
+            int hits = foe.hits.Count;
+            w.H.Seconds(1f);
+            w.H.Tap(Hearth.Input.Key.J);
+            w.H.Seconds(1f);
+            Assert.True(foe.hits.Count > hits, "the new model's bite lands");
             float before = stats.Health;
-            for (int i = 0; i < 1200 && stats.Health >= before; i++) w.H.Frame();
-            Assert.True(stats.Health < before, "the wolf still finds the dragon after the swap");
+            stats.GetHit(foe, 2f);
+            Assert.Equal(before - 2f, stats.Health, 3);
+            EngineObject.Destroy(foe.GameObject);
         }
         var from = stats.Position;
         w.H.Hold(Hearth.Input.Key.W);
