@@ -14,4 +14,7 @@ public sealed record GameLaunch
 
     /// <summary>The coin count to start with instead of the saved one (trying out the shops by hand).</summary>
     public int? Coins { get; init; }
+
+    /// <summary>A village by name: the game scene puts the player at its edge instead of at home (automation, pictures).</summary>
+    public string? StartAt { get; init; }
 }
