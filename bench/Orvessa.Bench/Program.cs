@@ -20,6 +20,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["save"] = SaveBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["family"] = FamilyBench.Run,
     ["lod"] = LodBench.Run,
 };
 
