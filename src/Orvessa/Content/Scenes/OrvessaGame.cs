@@ -23,6 +23,7 @@ public static class OrvessaGame
         if (launch.Gallery)
         {
             Models.ModelGallery.Register();
+            CustomizationPages.Register();
             GalleryScene.Open(engine);
             return;
         }
@@ -36,10 +37,25 @@ internal static class BootSceneBuilder
     public static void Build(GameLaunch launch)
     {
         Vantorin.Data.SaveBootstrap.Build(launch.ClearSave);
+        if (launch.Coins is { } coins) new GameObject("StartingCoins").AddComponent<StartingCoins>().coins = coins;
         var services = new GameObject("Services");
         services.AddComponent<Vantorin.Localization.LocalizationService>();
         services.AddComponent<Vantorin.Settings.StartupSettings>();
         Wiring.AdAssembly.CreateServices();
         SceneManager.LoadScene(launch.StartScene ?? OrvessaGame.MenuScene);
+    }
+}
+
+/// <summary>Sets the coin count once the save has loaded (the save loads when the first scene's build ends).</summary>
+internal sealed class StartingCoins : Script
+{
+    public int coins;
+
+    protected override void Awake() => DontDestroyOnLoad(GameObject);
+
+    protected override void Start()
+    {
+        if (Vantorin.Data.GameData.Instance is { } registry) registry.moneyData.Money = coins;
+        Destroy(GameObject);
     }
 }
