@@ -33,6 +33,7 @@ internal static class PlayBench
         double minutes = double.TryParse(RenderDemo.ArgValue(args, "--minutes"), System.Globalization.CultureInfo.InvariantCulture, out var mn) ? mn : 0;
         string? shots = RenderDemo.ArgValue(args, "--shots");
         bool bare = !args.Contains("--no-bare");
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         if (shots is not null) Directory.CreateDirectory(shots);
 
         var data = Directory.CreateTempSubdirectory("orvessa-play-").FullName;
@@ -98,10 +99,11 @@ internal static class PlayBench
             foreach (var s in stretches)
             {
                 s.Setup?.Invoke();
+                if (types is not null) types.Recording = true;
                 var ours = new List<double>(s.Frames);
                 var render = new List<double>(s.Frames);
                 var bareTimes = new List<double>(s.Frames);
-                long bytes = 0;
+                long bytes = 0, renderBytes = 0;
                 int allocating = 0, draws = 0, tris = 0;
                 const int block = 20;
                 for (int start = 0; start < s.Frames; start += block)
@@ -117,6 +119,7 @@ internal static class PlayBench
                         render.Add(backend.RenderMilliseconds);
                         long took = GC.GetAllocatedBytesForCurrentThread() - before;
                         bytes += took;
+                        renderBytes += backend.RenderAllocatedBytes;
                         if (took > 0) allocating++;
                         draws = Math.Max(draws, backend.DrawCalls);
                         tris = Math.Max(tris, backend.Triangles);
@@ -128,6 +131,7 @@ internal static class PlayBench
                 }
                 if (shots is not null) backend.SaveScreenshot(Path.Combine(shots, $"q{q}-{s.Name.Replace(' ', '-')}.png"));
                 ReleaseAll(input);
+                if (types is not null) types.Recording = false;
                 ours.Sort();
                 bareTimes.Sort();
                 render.Sort();
@@ -135,7 +139,7 @@ internal static class PlayBench
                 int over33 = ours.Count(t => t > 33.3);
                 string vsBare = bare ? $"; bare raylib {bareTimes[bareTimes.Count / 2]:F2} ms, ratio {median / bareTimes[bareTimes.Count / 2]:F2}" : "";
                 Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
-                                  $"{bytes / (double)s.Frames:F0} B/frame ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
+                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
             }
         }
 
@@ -156,6 +160,11 @@ internal static class PlayBench
                 ReleaseAll(input);
             }
             Console.WriteLine($"played {until.Elapsed.TotalMinutes:F1} min more");
+        }
+        if (types is not null)
+        {
+            Console.WriteLine("  allocated while playing, by type (sampled):");
+            types.Print();
         }
         using var self = Process.GetCurrentProcess();
         self.Refresh();

@@ -62,6 +62,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
+    public long RenderAllocatedBytes { get; private set; }
+
     /// <summary>
     /// Painters run after the 3D pass of every frame, in the order added, with 2D drawing set up in window pixels
     /// (the interface, debug text).
@@ -176,6 +179,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     {
         if (!windowOpen || scene is null) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         this.engine = engine;
         HCamera.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.BeginFrame();
@@ -230,6 +234,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         frameReport?.Add(RenderMilliseconds, scene.LastDrawCalls);
         scene.CollectUnused();
+        RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     /// <summary>Writes the last frame as a PNG. It draws that frame again, unchanged, and reads it before presenting.</summary>
