@@ -93,7 +93,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         windowOpen = true;
         // Escape belongs to the game's menus, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
-        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+        capHz = Math.Max(0, options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
         HCamera.RenderRequested += RenderCameraNow;
@@ -233,8 +233,61 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         frameReport?.Add(RenderMilliseconds, scene.LastDrawCalls);
+        if (capHz > 0) Pace();
+        else if (options.Vsync) WatchVsync();
         scene.CollectUnused();
         RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    private long lastPresent, nextPresent;
+    private int fastFrames, capHz;
+
+    /// <summary>
+    /// Vsync is only a hint: a virtual display or a driver setting may ignore it, and then a menu would draw as fast
+    /// as the machine can. Frames presented well inside the display's refresh interval, many in a row, mean it is
+    /// ignored; from then on raylib waits out each frame to the refresh rate.
+    /// </summary>
+    private void WatchVsync()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastPresent != 0)
+        {
+            int hz = RefreshRate();
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent, now).TotalSeconds;
+            fastFrames = seconds < 0.75 / hz ? fastFrames + 1 : 0;
+            if (fastFrames >= 30)
+            {
+                capHz = hz;
+                Log.Info($"Vsync is not honoured here: frames are capped at {hz} per second");
+            }
+        }
+        lastPresent = now;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's share of a second asleep (raylib's own cap spins the core while it waits),
+    /// only the last fraction of a millisecond spinning.
+    /// </summary>
+    private void Pace()
+    {
+        long period = System.Diagnostics.Stopwatch.Frequency / capHz;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A late frame starts the count afresh instead of hurrying the next ones.
+        if (nextPresent == 0 || now - nextPresent > period) nextPresent = now + period;
+        else
+        {
+            long sleepUntil = nextPresent - System.Diagnostics.Stopwatch.Frequency / 1000;
+            if (sleepUntil > now) Thread.Sleep(TimeSpan.FromTicks((sleepUntil - now) * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < nextPresent) Thread.SpinWait(64);
+            nextPresent += period;
+        }
+    }
+
+    /// <summary>The refresh rate of the window's monitor, 60 where the display does not say.</summary>
+    private static int RefreshRate()
+    {
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return hz is >= 24 and <= 1000 ? hz : 60;
     }
 
     /// <summary>Writes the last frame as a PNG. It draws that frame again, unchanged, and reads it before presenting.</summary>
