@@ -48,6 +48,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
 
     public IGraphicsBackend? Graphics => this;
+    public bool IsWindowOpen => windowOpen;
     public IInputBackend? Input => this;
     public bool QuitRequested { get; private set; }
 

@@ -10,6 +10,18 @@ public static class OrvessaGame
     public const string MenuScene = "menu";
     public const string GameScene = "game";
 
+    /// <summary>
+    /// Starts on workers what the first screens need and takes long to make: the sound bank and the menu's painted
+    /// pictures. Call it before the window opens and wait for it before <see cref="Start"/>.
+    /// </summary>
+    public static Task Prepare() => Task.WhenAll(
+        Task.Run(Sounds.SoundBank.Preload),
+        Task.Run(() =>
+        {
+            _ = Wiring.MenuBackdrop.Texture;
+            _ = Wiring.HudIcons.Dragon;
+        }));
+
     public static void Start(Engine engine, GameLaunch launch)
     {
         var scenes = engine.Scenes;
