@@ -95,7 +95,7 @@ internal static class PlayBench
             engine.Scenes.LoadImmediate(OrvessaGame.GameScene);
             double load = sw.Elapsed.TotalMilliseconds;
             for (int i = 0; i < 90; i++) engine.Tick(1f / 60f);
-            Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms");
+            Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
             foreach (var s in stretches)
             {
                 s.Setup?.Invoke();

@@ -4,6 +4,8 @@ if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
 if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args);
+if (args.Length > 0 && args[0] == "start") return StartBench.Run(args);
+if (args.Length > 0 && args[0] == "start-play") return StartBench.Play(args);
 
 // Benchmarks report figures; they never pass or fail. Run one by name, or all with no argument.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)

@@ -28,6 +28,8 @@ public static class OrvessaGame
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        // The world's land and scenery are made on workers behind the loading bar (and from the menu on, ahead of time).
+        Vantorin.Levels.SceneLoader.SetPreparation(engine, GameScene, () => World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan()));
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)
