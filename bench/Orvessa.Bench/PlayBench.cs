@@ -169,6 +169,9 @@ internal static class PlayBench
         using var self = Process.GetCurrentProcess();
         self.Refresh();
         Console.WriteLine($"resident memory: now {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB; managed heap {GC.GetTotalMemory(false) / 1048576} MB");
+        long live = GC.GetTotalMemory(forceFullCollection: true);
+        self.Refresh();
+        Console.WriteLine($"  after a full collection: live managed objects {live / 1048576} MB, resident {self.WorkingSet64 / 1048576} MB");
         bareLoop?.Dispose();
         backend.Shutdown();
         try { Directory.Delete(data, true); } catch (IOException) { }
