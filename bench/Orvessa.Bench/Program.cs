@@ -15,6 +15,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["lod"] = LodBench.Run,
+    ["scale"] = ScaleBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -186,17 +186,23 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         scene.BeginFrame();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
-        foreach (var cam in CamerasByDepth(engine))
-            if (cam.TargetTexture is not null) DrawIntoTarget(cam);
+        var cameras = CamerasByDepth(engine);
+        bool windowCamera = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is not null) DrawIntoTarget(cameras[i]);
+            else windowCamera = true;
+        }
 
         RL.BeginDrawing();
         drawing = true;
         try
         {
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // A window camera clears the whole window itself; clearing it first as well costs a full-screen pass.
+            if (!windowCamera) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            foreach (var cam in CamerasByDepth(engine))
-                if (cam.TargetTexture is null) scene.DrawCamera(engine, cam, w, h);
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].TargetTexture is null) scene.DrawCamera(engine, cameras[i], w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
             if (HCamera.Main is { } main && main.TargetTexture is null)
