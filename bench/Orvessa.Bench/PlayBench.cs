@@ -78,7 +78,7 @@ internal static class PlayBench
         void OverVillage()
         {
             // Flying in again and again from the edge of the village with the most room, above the rooftops.
-            if (GameState.instance?.player is not { } p) return;
+            if (GameState.Instance?.player is not { } p) return;
             var edge = new Vector3(busiest.X + busiest.Radius * 1.5f, 0, busiest.Z + busiest.Radius * 0.4f);
             p.Transform.Position = edge with { Y = MathF.Max(p.Transform.Position.Y, 40f) };
             var d = new Vector3(busiest.X, 0, busiest.Z) - edge;

@@ -6,6 +6,12 @@ if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
 if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args);
 if (args.Length > 0 && args[0] == "start") return StartBench.Run(args);
 if (args.Length > 0 && args[0] == "start-play") return StartBench.Play(args);
+if (args.Length > 0 && args[0] == "pictures") return Orvessa.Bench.Pictures.Pictures.Run(args);
+if (args.Length > 0 && args[0] == "save-fuzz")
+{
+    SaveFuzzBench.Run(args);
+    return 0;
+}
 
 // Benchmarks report figures; they never pass or fail. Run one by name, or all with no argument.
 var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)

@@ -28,10 +28,9 @@ internal static class RenderBench
         int width = int.TryParse(RenderDemo.ArgValue(args, "--width"), out var w) ? w : 1280;
         int height = int.TryParse(RenderDemo.ArgValue(args, "--height"), out var h) ? h : 720;
         string? shot = RenderDemo.ArgValue(args, "--screenshot");
-        if (int.TryParse(RenderDemo.ArgValue(args, "--quality"), out var q)) QualitySettings.SetQualityLevel(q);
-
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions { RandomSeed = 5 }, backend);
+        if (int.TryParse(RenderDemo.ArgValue(args, "--quality"), out var q)) engine.RenderWorld.Quality.SetLevel(q);
         bool simple = args.Contains("--simple");
         // --without trees,buildings,creatures,people,anim leaves parts out, to see what each costs.
         Village.Without = (RenderDemo.ArgValue(args, "--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries);
@@ -141,7 +140,7 @@ internal static class Village
         var lit = new HMaterial("Vertex Lit");
         TerrainChunks(60, 8f, lit);
         // The ground as drawn: corner heights of the 8 m grid, blended across the cell.
-        BlobShadow.GroundProbe = p =>
+        Engine.Current.RenderWorld.BlobGroundProbe = p =>
         {
             float gx = (p.X + 240f) / 8f, gz = (p.Z + 240f) / 8f;
             int x0 = (int)MathF.Floor(gx), z0 = (int)MathF.Floor(gz);

@@ -18,12 +18,12 @@ internal static class RenderDemo
         using var engine = new Engine(new EngineOptions(), backend);
         if (args.Contains("--gallery"))
         {
-            Vantorin.Content.Scenes.GalleryScene.StartPage = int.TryParse(ArgValue(args, "--page"), out var pg) ? pg : 0;
-            Vantorin.Content.Scenes.GalleryScene.StartUnderwater = args.Contains("--underwater");
+            Vantorin.Content.Scenes.Gallery.GalleryScene.StartPage = int.TryParse(ArgValue(args, "--page"), out var pg) ? pg : 0;
+            Vantorin.Content.Scenes.Gallery.GalleryScene.StartUnderwater = args.Contains("--underwater");
             Vantorin.Content.Models.ModelGallery.Register();
-            var titles = Vantorin.Content.Scenes.GalleryScene.Pages.Select((p, i) => $"{i}: {p.Title} ({p.Entries.Count})");
+            var titles = Vantorin.Content.Scenes.Gallery.GalleryScene.Pages.Select((p, i) => $"{i}: {p.Title} ({p.Entries.Count})");
             Console.WriteLine(string.Join("; ", titles));
-            Vantorin.Content.Scenes.GalleryScene.Open(engine);
+            Vantorin.Content.Scenes.Gallery.GalleryScene.Open(engine);
         }
         else
         {
@@ -85,7 +85,7 @@ internal static class RenderDemo
         cam.TargetTexture = new RenderTexture(64, 48);
         cam.Render();
         var cpu = new Texture2D(64, 48);
-        cam.TargetTexture.ReadPixels(cpu);
+        Engine.Current.RenderWorld.ReadPixels(cam.TargetTexture, cpu);
         var top = cpu.GetPixel(32, 2);
         var bottom = cpu.GetPixel(32, 45);
         Console.WriteLine($"readback: top {top}, bottom {bottom}; sky on top: {top.B > top.G && bottom.G > bottom.B}");

@@ -22,6 +22,7 @@ public static class SaveBench
             Fill(data);
             SaveData save = data.saveData;
             save.Save();
+            save.Flush();
             byte[] file = File.ReadAllBytes(SaveData.FullPath);
             Console.WriteLine($"save file: {file.Length} bytes, {data.skillData.characters.Count} characters");
 
@@ -29,7 +30,14 @@ public static class SaveBench
             Log.Sink = new NullSink();
             Measure("encode (records to bytes)", 5000, () => SaveFileCodec.Encode(Snapshot()));
             Measure("decode (bytes to checked records)", 5000, () => SaveFileCodec.Decode(file));
-            Measure("Save() with file replace and flush to disk", 500, () => save.Save());
+            // What a save point costs the frame: snapshot and encode; the worker writes the file meanwhile.
+            MeasureFrameSave(save, 500);
+            save.Flush();
+            Measure("Save() then Flush(): file written, flushed to disk and renamed", 500, () =>
+            {
+                save.Save();
+                save.Flush();
+            });
             Measure("Load() read, decode and apply", 2000, save.Load);
         }
         finally
@@ -77,6 +85,22 @@ public static class SaveBench
 
         data.customiztionData.animal[0].skins[7].bought = true;
         data.homeData.improvements[0].bought = true;
+    }
+
+    /// <summary>Times Save() alone, with a pause between calls (not timed) as between save points in play.</summary>
+    private static void MeasureFrameSave(SaveData save, int iterations)
+    {
+        var times = new double[iterations];
+        for (int i = 0; i < iterations; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            save.Save();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000;
+            Thread.Sleep(3);
+        }
+
+        Array.Sort(times);
+        Console.WriteLine($"Save() on the frame (snapshot, encode, hand to the writer): median {times[iterations / 2]:F1} µs, mean {times.Average():F1} µs, p99 {times[(int)(iterations * 0.99)]:F1} µs");
     }
 
     private static void Measure(string name, int iterations, Action action)

@@ -19,7 +19,7 @@ public static class ScaleBench
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         h.Frames(3);
-        var stats = GameState.instance?.player ?? throw new InvalidOperationException("the game scene has no player");
+        var stats = GameState.Instance?.player ?? throw new InvalidOperationException("the game scene has no player");
         stats.MaxHealth = 1e9f;
         stats.Health = 1e9f;
         var spawners = EngineObject.FindObjectsOfType<BotController>();

@@ -34,10 +34,10 @@ public static class SpawnBench
         h.Frames(3);
         Console.WriteLine($"world scene built in {sw.Elapsed.TotalSeconds:0.0} s");
 
-        var stats = GameState.instance?.player ?? throw new InvalidOperationException("the game scene has no player");
+        var stats = GameState.Instance?.player ?? throw new InvalidOperationException("the game scene has no player");
         stats.MaxHealth = 1e9f;
         stats.Health = 1e9f;
-        var model = GameState.instance!.playerInfo?.ModelTransform ?? stats.Transform;
+        var model = GameState.Instance!.playerInfo?.ModelTransform ?? stats.Transform;
         CreatureAssembly.SetPlayer(new FarTarget(), model);
 
         var spawners = EngineObject.FindObjectsOfType<BotController>();

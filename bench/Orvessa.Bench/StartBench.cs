@@ -93,7 +93,7 @@ internal static class StartBench
         double longest = 0;
         int frames = 0;
         var frame = new Stopwatch();
-        while (GameState.instance is not { player: not null } || engine.Scenes.Active.Name != OrvessaGame.GameScene || frames < 1)
+        while (GameState.Instance is not { player: not null } || engine.Scenes.Active.Name != OrvessaGame.GameScene || frames < 1)
         {
             frame.Restart();
             engine.Tick(1f / 60f);

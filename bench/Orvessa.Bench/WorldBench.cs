@@ -3,9 +3,9 @@ using System.Numerics;
 using Hearth;
 using Hearth.Raylib;
 using Hearth.Rendering;
-using Vantorin.Content;
 using Vantorin.Content.Scenes.World;
 using HCamera = Hearth.Rendering.Camera;
+using Vantorin.Game;
 
 namespace Orvessa.Bench;
 

@@ -53,7 +53,7 @@ internal sealed unsafe class Overlays3D : IDisposable
     /// <summary>Blobs nearer than <paramref name="mappedDistance"/> are left to the shadow map.</summary>
     public void DrawBlobs(RenderWorld world, HCamera camera, in FogState fog, float mappedDistance)
     {
-        var blobs = BlobShadow.AllEnabled;
+        var blobs = world.Blobs;
         if (blobs.Count == 0) return;
         var eye = camera.Transform.Position;
         float maxD = MathF.Min(camera.FarClip, 120f);
@@ -65,11 +65,11 @@ internal sealed unsafe class Overlays3D : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         foreach (var b in blobs)
         {
-            if (!b.IsActiveAndEnabled || !world.Owns(b)) continue;
+            if (!b.IsActiveAndEnabled || b.IsDestroyed) continue;
             var p = b.Transform.Position;
             float d = Vector3.Distance(p, eye);
             if (d > maxD || d < mappedDistance) continue;
-            float ground = BlobShadow.GroundProbe?.Invoke(p) ?? p.Y;
+            float ground = world.BlobGroundProbe?.Invoke(p) ?? p.Y;
             float lift = MathF.Max(0f, p.Y - ground);
             // Higher up, the blob fades and spreads.
             float k = MathF.Max(0f, 1f - lift / 12f);
@@ -95,13 +95,13 @@ internal sealed unsafe class Overlays3D : IDisposable
     /// <summary>After the 3D pass of the window's main camera: labels as text facing the screen.</summary>
     public void DrawLabels(RenderWorld world, HCamera camera, int width, int height)
     {
-        var labels = TextLabel.AllEnabled;
+        var labels = world.Labels;
         if (labels.Count == 0) return;
         var eye = camera.Transform.Position;
         float t = MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad);
         foreach (var l in labels)
         {
-            if (!l.IsActiveAndEnabled || !world.Owns(l) || string.IsNullOrEmpty(l.Text)) continue;
+            if (!l.IsActiveAndEnabled || l.IsDestroyed || string.IsNullOrEmpty(l.Text)) continue;
             if (l.ScreenPosition is null && l.Occluded && !camera.Orthographic) continue;
             Vector2 at;
             float px;
@@ -153,11 +153,11 @@ internal sealed unsafe class Overlays3D : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         // Indexed: foreach over the read-only list would box its enumerator every frame.
-        var systems = ParticleSystem.AllEnabled;
+        var systems = world.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
             var ps = systems[i];
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || !world.Owns(ps) || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0 || ps.IsDestroyed || (camera.CullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
             if (Vector3.DistanceSquared(ps.Transform.Position, eye) > far * far) continue;
             uint tex = blob.Id;
             if (ps.Texture is { } t && TextureCache.TryGet(t, out var rt, out _)) tex = rt.Id;
@@ -185,11 +185,11 @@ internal sealed unsafe class Overlays3D : IDisposable
             RL.EndBlendMode();
             drawn++;
         }
-        var sprites = SpriteRenderer.AllEnabled;
+        var sprites = world.Sprites;
         for (int i = 0; i < sprites.Count; i++)
         {
             var sr = sprites[i];
-            if (!sr.IsActiveAndEnabled || sr.Sprite is not { } sprite || !world.Owns(sr) || (camera.CullingMask & (1 << sr.GameObject.Layer)) == 0) continue;
+            if (!sr.IsActiveAndEnabled || sr.Sprite is not { } sprite || sr.IsDestroyed || (camera.CullingMask & (1 << sr.GameObject.Layer)) == 0) continue;
             if (!TextureCache.TryGet(sprite.Texture, out var tex, out bool flip)) continue;
             var t = sr.Transform;
             var at = t.Position;
@@ -225,7 +225,7 @@ internal sealed unsafe class Overlays3D : IDisposable
     /// </summary>
     public void DrawWorldLabels(RenderWorld world, HCamera camera)
     {
-        var labels = TextLabel.AllEnabled;
+        var labels = world.Labels;
         if (labels.Count == 0 || camera.Orthographic) return;
         var eye = camera.Transform.Position;
         var right = camera.Transform.Right;
@@ -235,12 +235,12 @@ internal sealed unsafe class Overlays3D : IDisposable
         bool begun = false;
         foreach (var l in labels)
         {
-            if (!l.IsActiveAndEnabled || !l.Occluded || l.ScreenPosition is not null || !world.Owns(l) || string.IsNullOrEmpty(l.Text)) continue;
+            if (!l.IsActiveAndEnabled || !l.Occluded || l.ScreenPosition is not null || l.IsDestroyed || string.IsNullOrEmpty(l.Text)) continue;
             var wp = l.Transform.Position + l.Offset;
             float d = Vector3.Distance(wp, eye);
             if (d > l.MaxDistance || Vector3.Dot(wp - eye, -back) <= camera.NearClip) continue;
             // Too small to read: skip, as the screen-space path does below 4 pixels.
-            if (l.Size * HCamera.ScreenSize.Y / (2f * d * t) < 4f) continue;
+            if (l.Size * world.ScreenSize.Y / (2f * d * t) < 4f) continue;
             if (!begun)
             {
                 Rlgl.DrawRenderBatchActive();

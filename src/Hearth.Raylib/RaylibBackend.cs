@@ -15,7 +15,8 @@ namespace Hearth.Raylib;
 /// </summary>
 public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBackend
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    // F12 is held down for raylib every frame (see SwallowCaptureKey), so its state says nothing about the player.
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None && (int)k != (int)KeyboardKey.F12).ToArray();
 
     private static readonly (Raylib_cs.GamepadButton From, HPad To)[] PadButtons =
     {
@@ -44,6 +45,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     private bool windowOpen;
     private bool drawing;
     private string? pendingScreenshot;
+    private X11ButtonTaps? buttonTaps;
 
     public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
 
@@ -94,14 +96,14 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         windowOpen = true;
         // Escape belongs to the game's menus, not to closing the window.
         RL.SetExitKey(KeyboardKey.Null);
+        // raylib's own capture keys write into the current folder; only our own exports may write files.
+        RL.SetSaveFileDataCallback(&SaveFileData);
+        buttonTaps = X11ButtonTaps.TryOpen();
         capHz = Math.Max(0, options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
-        HCamera.RenderRequested += RenderCameraNow;
-        Rendering.RenderTexture.Reader = TextureCache.ReadPixels;
-        Rendering.RenderTexture.Released += TextureCache.Release;
         if (TextMetrics.Measurer is EstimatingTextMeasurer) TextMetrics.Measurer = new DefaultFontMeasurer();
-        HCamera.ScreenSize = new Vector2(Width, Height);
+        engine.RenderWorld.ScreenSize = new Vector2(Width, Height);
         WindowOpened?.Invoke(engine);
     }
 
@@ -119,13 +121,12 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         {
             Log.Error($"While closing the window: {e}");
         }
-        HCamera.RenderRequested -= RenderCameraNow;
-        if (Rendering.RenderTexture.Reader == TextureCache.ReadPixels) Rendering.RenderTexture.Reader = null;
-        Rendering.RenderTexture.Released -= TextureCache.Release;
         if (TextMetrics.Measurer is DefaultFontMeasurer) TextMetrics.Measurer = new EstimatingTextMeasurer();
         scene?.Dispose();
         scene = null;
         TextureCache.Clear();
+        buttonTaps?.Dispose();
+        buttonTaps = null;
         RL.CloseWindow();
         windowOpen = false;
     }
@@ -137,30 +138,55 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             Log.Warning($"Not opening '{url}': only web and mail addresses are opened");
             return;
         }
-        if (windowOpen) RL.OpenURL(uri.AbsoluteUri);
+        if (windowOpen) SystemBrowser.Open(uri);
+    }
+
+    public bool SetClipboardText(string text)
+    {
+        if (!windowOpen) return false;
+        RL.SetClipboardText(text);
+        return true;
+    }
+
+    // Whatever the player bound to the full-screen button (F11 unless rebound).
+    private static bool FullScreenPressed()
+    {
+        if (Engine.CurrentOrNull?.GetSystem<InputMap>()?.FindButton(DefaultBindings.FullScreen) is not { } button) return RL.IsKeyPressed(KeyboardKey.F11);
+        foreach (var k in button.Keys)
+            if (RL.IsKeyPressed((KeyboardKey)(int)k)) return true;
+        return false;
     }
 
     public void Poll(InputState state)
     {
         if (!windowOpen) return;
         if (RL.WindowShouldClose()) QuitRequested = true;
-        if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (FullScreenPressed()) ToggleFullscreen();
         foreach (var k in AllKeys)
         {
             var rk = (KeyboardKey)(int)k;
             if (RL.IsKeyDown(rk)) state.SetKey(k, true);
             if (RL.IsKeyPressed(rk) || RL.IsKeyReleased(rk)) state.MarkTapped(k, RL.IsKeyPressed(rk), RL.IsKeyReleased(rk));
         }
+        // raylib's key state only knows where a key ended up; its queue of presses also has the ones released
+        // again before this poll, which a slow frame would otherwise drop.
+        for (int code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            if (code == (int)KeyboardKey.F12 || !Enum.IsDefined((Key)code)) continue;
+            var key = (Key)code;
+            state.MarkTapped(key, down: true, up: !RL.IsKeyDown((KeyboardKey)code));
+        }
         state.PointerPosition = RL.GetMousePosition();
         state.SetMouseButton(HMouse.Left, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(HMouse.Right, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouseButton(HMouse.Middle, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        foreach (var (ours, theirs) in new[] { (HMouse.Left, Raylib_cs.MouseButton.Left), (HMouse.Right, Raylib_cs.MouseButton.Right), (HMouse.Middle, Raylib_cs.MouseButton.Middle) })
+        foreach (var (ours, theirs) in MouseButtons)
             state.MarkTapped(ours, RL.IsMouseButtonPressed(theirs), RL.IsMouseButtonReleased(theirs));
+        PollButtonTaps(state);
         state.Wheel = RL.GetMouseWheelMove();
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         state.ScreenSize = size;
-        HCamera.ScreenSize = size;
+        if (engine is not null) engine.RenderWorld.ScreenSize = size;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) state.AddTypedCharacter(c);
         bool pad = RL.IsGamepadAvailable(0);
         state.GamepadConnected = pad;
@@ -176,13 +202,37 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         }
     }
 
+    private static readonly (HMouse Ours, Raylib_cs.MouseButton Theirs)[] MouseButtons =
+    {
+        (HMouse.Left, Raylib_cs.MouseButton.Left), (HMouse.Right, Raylib_cs.MouseButton.Right), (HMouse.Middle, Raylib_cs.MouseButton.Middle),
+    };
+
+    /// <summary>Clicks pressed and released again since the last poll, which raylib's button state cannot show.</summary>
+    private void PollButtonTaps(InputState state)
+    {
+        if (buttonTaps is null) return;
+        Span<bool> down = stackalloc bool[3];
+        Span<bool> up = stackalloc bool[3];
+        buttonTaps.Drain(down, up);
+        var pointer = RL.GetMousePosition();
+        // The server reports every click on the screen: only those on our window while it has the focus count.
+        bool ours = RL.IsWindowFocused() && pointer.X >= 0 && pointer.Y >= 0 && pointer.X < RL.GetScreenWidth() && pointer.Y < RL.GetScreenHeight();
+        if (!ours) return;
+        for (int i = 0; i < MouseButtons.Length; i++)
+        {
+            var (mine, theirs) = MouseButtons[i];
+            if (down[i]) state.MarkTapped(mine, down: true, up: up[i] && !RL.IsMouseButtonDown(theirs));
+        }
+    }
+
     public void Render(Engine engine)
     {
         if (!windowOpen || scene is null) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         this.engine = engine;
-        HCamera.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var world = engine.RenderWorld;
+        world.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.BeginFrame();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
@@ -205,8 +255,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                 if (cameras[i].TargetTexture is null) scene.DrawCamera(engine, cameras[i], w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
-            if (HCamera.Main is { } main && main.TargetTexture is null)
-                scene.Overlays.DrawLabels(engine.GetOrAddSystem<RenderWorld>(), main, w, h);
+            if (world.MainCamera is { } main && main.TargetTexture is null)
+                scene.Overlays.DrawLabels(world, main, w, h);
             try
             {
                 UI.UiPainter.Paint(engine);
@@ -236,6 +286,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         {
             drawing = false;
             SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            SwallowCaptureKey();
             RL.EndDrawing();
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -321,15 +372,66 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     {
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
-        if (!RL.ExportImage(image, fullPath)) Log.Error($"Could not write screenshot '{fullPath}'");
+        exporting = true;
+        try
+        {
+            if (!RL.ExportImage(image, fullPath)) Log.Error($"Could not write screenshot '{fullPath}'");
+        }
+        finally
+        {
+            exporting = false;
+        }
         RL.UnloadImage(image);
+    }
+
+    [ThreadStatic] private static bool exporting;
+    private static bool captureRefusalLogged;
+
+    /// <summary>
+    /// raylib hands every file it writes to this. Our own exports are written; anything else (the built-in F12
+    /// screenshot and Ctrl+F12 recording) is refused.
+    /// </summary>
+    [System.Runtime.InteropServices.UnmanagedCallersOnly(CallConvs = new[] { typeof(System.Runtime.CompilerServices.CallConvCdecl) })]
+    private static CBool SaveFileData(sbyte* fileName, void* data, int size)
+    {
+        try
+        {
+            var name = new string(fileName);
+            if (!exporting)
+            {
+                if (!captureRefusalLogged)
+                {
+                    captureRefusalLogged = true;
+                    Log.Info($"raylib's built-in capture is off; '{Path.GetFileName(name)}' was not written");
+                }
+                return false;
+            }
+            File.WriteAllBytes(name, new ReadOnlySpan<byte>(data, Math.Max(size, 0)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Could not write '{new string(fileName)}': {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// raylib takes a screenshot (and with Ctrl starts a recording) when F12 goes from up to down between two of
+    /// its polls. Marking F12 held just before every poll means it never sees that edge, so neither starts.
+    /// </summary>
+    private static void SwallowCaptureKey()
+    {
+        var held = new AutomationEvent { Frame = 0, Type = 2 };
+        held.Params[0] = (int)KeyboardKey.F12;
+        RL.PlayAutomationEvent(held);
     }
 
     private readonly List<HCamera> cameraScratch = new();
 
     private List<HCamera> CamerasByDepth(Engine engine)
     {
-        engine.GetOrAddSystem<RenderWorld>().CamerasByDepth(cameraScratch);
+        engine.RenderWorld.CamerasByDepth(cameraScratch);
         return cameraScratch;
     }
 
@@ -350,7 +452,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     }
 
     /// <summary>Camera.Render(): draws now, wherever in the frame we are, even for a disabled camera.</summary>
-    private void RenderCameraNow(HCamera cam)
+    public void RenderCamera(HCamera cam)
     {
         if (!windowOpen || scene is null || engine is null) return;
         if (cam.TargetTexture is null)
@@ -359,6 +461,23 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             return;
         }
         DrawIntoTarget(cam);
+    }
+
+    /// <summary>Without the window (before it opens, after it closes) the copy is blank.</summary>
+    public void ReadPixels(Rendering.RenderTexture source, Rendering.Texture2D destination)
+    {
+        if (windowOpen)
+        {
+            TextureCache.ReadPixels(source, destination);
+            return;
+        }
+        Array.Clear(destination.Pixels);
+        destination.Apply();
+    }
+
+    public void ReleaseTexture(Rendering.RenderTexture texture)
+    {
+        if (windowOpen) TextureCache.Release(texture);
     }
 
     private static void ToggleFullscreen()

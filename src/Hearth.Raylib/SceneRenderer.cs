@@ -92,17 +92,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the camera into the bound framebuffer of size <paramref name="width"/>×<paramref name="height"/>.</summary>
     public void DrawCamera(Engine engine, Camera camera, int width, int height)
     {
-        var world = engine.GetOrAddSystem<RenderWorld>();
+        var world = engine.RenderWorld;
         var eye = camera.Transform.Position;
         var sun = world.Sun;
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
 
-        // Shadows from the sun for the player's view only; pictures drawn into textures go without.
-        var quality = QualitySettings.Current;
+        // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
+        var quality = world.Quality.Current;
         shadowMapOn = false;
-        if (quality.Shadows == ShadowQuality.Map && camera.TargetTexture is null && sun is not null && sun.Shadows)
+        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows)
         {
             shadowDistance = quality.ShadowDistance;
             bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
@@ -175,13 +175,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         DrawOpaque();
-        Overlays.DrawBlobs(world, camera, fog, shadowMapOn && QualitySettings.Current.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
+        Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
         if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
         LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
-        if (camera.IsMain || HCamera.Main == camera) Overlays.DrawWorldLabels(world, camera);
+        if (camera.IsMain || world.MainCamera == camera) Overlays.DrawWorldLabels(world, camera);
 
         if (blended.Count > 0)
         {

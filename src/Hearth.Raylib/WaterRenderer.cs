@@ -136,7 +136,7 @@ internal sealed unsafe class WaterRenderer : IDisposable
 
     public int Draw(RenderWorld world, Hearth.Rendering.Camera camera, ReadOnlySpan<Plane> planes, Vector3 sunDir, HColor sunColor, in FogState fog, float time)
     {
-        var surfaces = WaterSurface.AllEnabled;
+        var surfaces = world.WaterSurfaces;
         if (surfaces.Count == 0) return 0;
         int drawn = 0;
         var eye = camera.Transform.Position;
@@ -147,7 +147,7 @@ internal sealed unsafe class WaterRenderer : IDisposable
         for (int i = 0; i < surfaces.Count; i++)
         {
             var w = surfaces[i];
-            if (!w.IsActiveAndEnabled || !world.Owns(w) || (camera.CullingMask & (1 << w.GameObject.Layer)) == 0) continue;
+            if (!w.IsActiveAndEnabled || w.IsDestroyed || (camera.CullingMask & (1 << w.GameObject.Layer)) == 0) continue;
             var bounds = w.Bounds;
             if (!Hearth.Rendering.Camera.Intersects(planes, bounds) || bounds.SqrDistance(eye) > camera.FarClip * camera.FarClip) continue;
             var p = Get((int)fog.Params.X);

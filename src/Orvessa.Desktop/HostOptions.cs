@@ -14,6 +14,7 @@ public sealed record HostOptions
     public bool Gallery { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
+    public bool Dev { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
@@ -28,6 +29,7 @@ public sealed record HostOptions
           --gallery          show the model and widget gallery
           --scene NAME       start in this scene ("menu" or "game") after the first one
           --clear-save       delete the save and preferences, then start fresh
+          --dev              development build: break and reward cards always count as ready
           --help             show this text
         """;
 
@@ -54,9 +56,10 @@ public sealed record HostOptions
                 "--frames" => o with { Frames = Int(Value(), a, 1) },
                 "--screenshot" => o with { Screenshot = Path.GetFullPath(Value()) },
                 "--headless" => o with { Headless = true },
-                "--data-dir" => o with { DataDir = Path.GetFullPath(Value()) },
+                "--data-dir" => o with { DataDir = Folder(Value(), a) },
                 "--seed" => o with { Seed = Int(Value(), a, int.MinValue) },
                 "--clear-save" => o with { ClearSave = true },
+                "--dev" => o with { Dev = true },
                 "--gallery" => o with { Gallery = true },
                 "--scene" => o with { Scene = Value() },
                 "--size" => ParseSize(o, Value()),
@@ -66,6 +69,19 @@ public sealed record HostOptions
         }
         if (o.Headless && o.Screenshot is not null) throw new FormatException("--screenshot needs the window; drop --headless");
         return o;
+    }
+
+    private static string Folder(string v, string flag)
+    {
+        if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{flag} needs a folder, not an empty name");
+        try
+        {
+            return Path.GetFullPath(v);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{flag} '{v}' is not a usable path: {e.Message}");
+        }
     }
 
     private static HostOptions ParseSize(HostOptions o, string v)

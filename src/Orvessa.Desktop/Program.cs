@@ -3,7 +3,6 @@ using Hearth.Audio;
 using Hearth.Raylib;
 using Hearth.Raylib.Audio;
 using Hearth.Raylib.Text;
-using Hearth.Testing;
 using Vantorin.Content.Scenes;
 using Vantorin.Localization;
 
@@ -30,9 +29,30 @@ internal static class Program
             return 0;
         }
 
-        var dataDir = options.DataDir ?? UserFolders.Data;
-        var prefsPath = Path.Combine(options.DataDir ?? UserFolders.Config, "preferences.json");
-        Directory.CreateDirectory(dataDir);
+        if (!options.Headless && HostChecks.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+        {
+            Console.Error.WriteLine($"{noDisplay}. Orvessa needs a window; --headless runs the game without one.");
+            return 3;
+        }
+
+        string dataDir, configDir;
+        if (options.DataDir is { } chosen)
+        {
+            if (UserFolders.Unusable(chosen) is { } problem)
+            {
+                Console.Error.WriteLine($"--data-dir {chosen}: cannot keep files there ({problem})");
+                return 2;
+            }
+            dataDir = configDir = chosen;
+        }
+        else
+        {
+            (dataDir, var dataWarning) = UserFolders.PlatformOrTemporary(UserFolders.Data, "Saves");
+            (configDir, var configWarning) = UserFolders.PlatformOrTemporary(UserFolders.Config, "Preferences");
+            if (dataWarning is not null) Log.Warning(dataWarning);
+            if (configWarning is not null) Log.Warning(configWarning);
+        }
+        var prefsPath = Path.Combine(configDir, "preferences.json");
         var (language, culture) = UserFolders.DetectLanguage();
 
         IBackend backend = options.Headless
@@ -47,11 +67,12 @@ internal static class Program
             SystemLanguage = language,
             CultureName = culture,
             AppIdentifier = "com.orvessa.dragonlife",
-#if DEBUG
-            IsDebugBuild = true,
-#endif
+            // Only on request: a development build stops play for the ad-break countdown even with no card ready.
+            IsDebugBuild = options.Dev,
             ResourceRoots = new[] { Path.Combine(AppContext.BaseDirectory, "Resources") },
         }, backend);
+
+        using var signals = QuitSignals.Install(engine);
 
         if (options.Screenshot is { } shot)
         {
@@ -71,8 +92,8 @@ internal static class Program
             var audio = new RaylibAudio();
             window.WindowOpened += e =>
             {
-                // Without a sound card Init fails and every later play is dropped silently.
-                audio.Init();
+                // Without a sound card Init fails, says so in one line, and every later play is dropped silently.
+                if (!audio.Init()) Log.Warning("No sound device: the game runs without sound");
                 AudioDevice.Attach(e, audio);
             };
             window.WindowClosing += audio.Shutdown;

@@ -32,14 +32,23 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             return true;
         }
 
-        try
+        // Without a device the system's sound libraries write dozens of lines of their own; the caller says it in one.
+        RaylibLog.Muted = true;
+        using (QuietStandardError.Begin())
         {
-            RL.InitAudioDevice();
-            IsDeviceReady = RL.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            IsDeviceReady = false;
+            try
+            {
+                RL.InitAudioDevice();
+                IsDeviceReady = RL.IsAudioDeviceReady();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                IsDeviceReady = false;
+            }
+            finally
+            {
+                RaylibLog.Muted = false;
+            }
         }
 
         if (IsDeviceReady)

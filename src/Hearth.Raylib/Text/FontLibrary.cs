@@ -25,6 +25,12 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     {
         foreach (var atlas in atlases)
         {
+            // An atlas without a single glyph (no font installed at all) would draw nothing anywhere.
+            if (atlas.Glyphs.Count == 0)
+            {
+                continue;
+            }
+
             first ??= atlas;
             this.atlases[atlas.Name] = atlas;
         }
@@ -47,6 +53,12 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
             try
             {
                 var atlas = GlyphAtlasBuilder.Build(entry, pixelSize);
+                if (atlas.Glyphs.Count == 0)
+                {
+                    Log.Warning($"Font '{entry.Name}': no installed font draws any of its characters");
+                    continue;
+                }
+
                 if (atlas.Missing.Count > 0)
                 {
                     Log.Warning($"Font '{entry.Name}': no installed font draws {atlas.Missing.Count} characters, such as U+{atlas.Missing.First():X4}");

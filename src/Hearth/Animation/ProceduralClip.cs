@@ -146,9 +146,22 @@ public sealed class ProceduralClip : IAnimationClip
 
     private static void WingsFolded(Motion m, float breathe = 0f)
     {
-        if (m.Kind == RigKind.Bird) Wings(m, 80f, 5f + breathe, 60f, 0f);
-        else Wings(m, 70f, 20f + breathe, 35f, -35f);
+        if (m.Kind == RigKind.Bird)
+        {
+            Wings(m, 80f, 5f + breathe, 60f, 0f);
+            return;
+        }
+        // The arms run back along the spine and the membranes hang down over the flanks: seen from behind the
+        // wings lie along the body instead of standing over it like a roof.
+        float hang = -72f - breathe;
+        m.Pose.Rotate(RigParts.WingR, hang, 84f);
+        m.Pose.Rotate(RigParts.WingL, hang, -84f);
+        m.Pose.Rotate(RigParts.WingR2, 0f, 18f);
+        m.Pose.Rotate(RigParts.WingL2, 0f, -18f);
     }
+
+    /// <summary>How far a dragon on the ground carries its neck raised (degrees), so the head stands above the back.</summary>
+    private static float NeckCarriage(Motion m) => m.Kind == RigKind.Dragon ? -16f : 0f;
 
     /// <summary>A leg swinging about its hip; positive is backward. The shin folds while the foot travels forward.</summary>
     private static void Leg(Motion m, string upper, string lower, float swing, float lift, bool kneeForward)
@@ -223,7 +236,7 @@ public sealed class ProceduralClip : IAnimationClip
         m.Pose.Rotate(RigParts.Spine, breathe * 1.5f);
         // Idle variants look around in different directions.
         float look = (m.Variant % 5 - 2) * 10f * MathF.Max(0f, m.Wave(0.5f, 0.1f));
-        NeckAndHead(m, -2f * breathe, 1f * breathe, look);
+        NeckAndHead(m, NeckCarriage(m) - 2f * breathe, -0.6f * NeckCarriage(m) + 1f * breathe, look);
         Tail(m, 6f, 4f);
         if (m.Flier) WingsFolded(m, 2f * breathe);
         m.Pose.Rotate(RigParts.ArmL, 0f, 0f, -3f - breathe);
@@ -262,7 +275,8 @@ public sealed class ProceduralClip : IAnimationClip
                 break;
         }
         Bob(m, bob);
-        NeckAndHead(m, 4f * m.Wave(2f, 0.1f) + (pattern == GaitPattern.Gallop ? 8f : 0f), -3f * m.Wave(2f, 0.1f));
+        float carriage = pattern == GaitPattern.Gallop ? 0.4f * NeckCarriage(m) : NeckCarriage(m);
+        NeckAndHead(m, carriage + 4f * m.Wave(2f, 0.1f) + (pattern == GaitPattern.Gallop ? 8f : 0f), -0.6f * carriage - 3f * m.Wave(2f, 0.1f));
         Tail(m, pattern == GaitPattern.Walk ? 10f : 6f, pattern == GaitPattern.Gallop ? 10f : 2f);
         if (m.Flier) WingsFolded(m, 4f * m.Wave(2f));
     }

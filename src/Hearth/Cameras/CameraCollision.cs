@@ -24,6 +24,12 @@ public sealed class CameraCollision
     /// <summary>Layers that block the camera; the followed creature's own layer is best left out.</summary>
     public int Mask { get; set; } = Physics.DefaultRaycastLayers;
 
+    /// <summary>
+    /// Layers whose trigger volumes block the view too (tree crowns: nothing walks into them, yet a camera inside
+    /// one sees only leaves). A volume that already holds the pivot is looked out of, not stopped at.
+    /// </summary>
+    public int TriggerMask { get; set; }
+
     public bool Enabled { get; set; } = true;
 
     private float distance = -1f;
@@ -55,9 +61,13 @@ public sealed class CameraCollision
         if (Enabled && worldLength > 1e-4f)
         {
             direction /= worldLength;
-            if (Physics.SphereCast(origin, Radius, direction, out var hit, worldLength, Mask, QueryTriggers.Ignore))
+            float blocked = float.PositiveInfinity;
+            if (Physics.SphereCast(origin, Radius, direction, out var hit, worldLength, Mask, QueryTriggers.Ignore)) blocked = hit.Distance;
+            if (TriggerMask != 0 && Physics.SphereCast(origin, Radius, direction, out var soft, worldLength, TriggerMask, QueryTriggers.Collide))
+                blocked = MathF.Min(blocked, soft.Distance);
+            if (blocked <= worldLength)
             {
-                target = MathF.Max(MathF.Min(MinDistance, wanted), hit.Distance / scale);
+                target = MathF.Max(MathF.Min(MinDistance, wanted), blocked / scale);
                 Obstructed = true;
             }
         }
@@ -80,14 +90,21 @@ public sealed class CameraCollision
     private void KeepAboveTerrain(Transform camera)
     {
         var position = camera.Position;
+        float ground = TerrainHeight(position);
+        if (float.IsNegativeInfinity(ground)) return;
+        if (position.Y < ground + GroundClearance) camera.Position = new Vector3(position.X, ground + GroundClearance, position.Z);
+    }
+
+    /// <summary>Height of the terrain surface over or under <paramref name="at"/>, or −∞ where there is none.</summary>
+    public float TerrainHeight(Vector3 at)
+    {
         const float probe = 500f;
-        Physics.World.RaycastAll(position + Vector3.UnitY * probe, -Vector3.UnitY, downHits, probe + GroundClearance + 50f, Physics.AllLayers, QueryTriggers.Ignore);
+        Physics.World.RaycastAll(at + Vector3.UnitY * probe, -Vector3.UnitY, downHits, probe + GroundClearance + 50f, Physics.AllLayers, QueryTriggers.Ignore);
         float ground = float.NegativeInfinity;
         // Only the terrain counts here: a tree under the camera must not lift it over the canopy.
         foreach (var hit in downHits)
             if (hit.Collider is HeightfieldCollider) ground = MathF.Max(ground, hit.Point.Y);
-        if (float.IsNegativeInfinity(ground)) return;
-        if (position.Y < ground + GroundClearance) camera.Position = new Vector3(position.X, ground + GroundClearance, position.Z);
+        return ground;
     }
 
     /// <summary>Forgets the smoothing (after a teleport or a preset change).</summary>

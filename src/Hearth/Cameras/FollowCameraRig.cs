@@ -29,6 +29,9 @@ public class FollowCameraRig : Script
     /// <summary>How fast the rig turns to the target's heading.</summary>
     public float TurnSharpness = 3f;
 
+    /// <summary>The rig never trails the target's heading by more than this many degrees, so a turn is caught up with.</summary>
+    public float MaxYawLag = 30f;
+
     /// <summary>When moving faster than this (m/s), the rig faces the direction of travel instead of the model's facing.</summary>
     public float FollowVelocityAbove = float.PositiveInfinity;
 
@@ -112,6 +115,8 @@ public class FollowCameraRig : Script
         pitch = MathX.Damp(pitch, wantedPitch, TurnSharpness, dt);
         var current = MathX.YawOnly(Transform.Rotation);
         var turned = Quaternion.Slerp(current, yaw, 1f - MathF.Exp(-TurnSharpness * dt));
+        float lag = MathX.DeltaAngle(MathX.ToEuler(yaw).Y, MathX.ToEuler(turned).Y);
+        if (MathF.Abs(lag) > MaxYawLag) turned = MathX.Euler(0f, MathX.ToEuler(yaw).Y + MathF.Sign(lag) * MaxYawLag, 0f);
         Transform.Rotation = Quaternion.Normalize(turned * MathX.Euler(pitch, 0f, 0f));
 
         if (Pivot is not null && CameraTransform is not null) Collision.Place(Pivot, CameraTransform, cameraLocal, dt);

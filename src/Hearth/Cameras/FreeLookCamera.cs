@@ -15,13 +15,14 @@ public class FreeLookCamera : Script
     public Transform? Pivot;
     public Transform? CameraTransform;
 
-    /// <summary>Degrees per unit of the look axes.</summary>
-    public float TurnSpeed = 15f;
+    /// <summary>Degrees the view turns per pixel the pointer moves.</summary>
+    public float DegreesPerPixel = 0.25f;
 
     /// <summary>Degrees per second at full stick.</summary>
     public float StickTurnSpeed = 150f;
 
-    public float MinPitch = -45f, MaxPitch = 75f;
+    /// <summary>Pitch limits (positive looks down); the pitch is raised further wherever the camera would sink into the terrain.</summary>
+    public float MinPitch = -20f, MaxPitch = 75f;
     public float MoveSharpness = 12f;
     public float TurnSmoothing = 20f;
     public float MinDistance = 2f, MaxDistance = 30f;
@@ -75,12 +76,13 @@ public class FreeLookCamera : Script
 
         if (OrbitWithoutButton || VirtualInput.GetButton(OrbitButton))
         {
-            yaw += VirtualInput.GetAxis(MouseX) * TurnSpeed;
-            pitch -= VirtualInput.GetAxis(MouseY) * TurnSpeed;
+            yaw += VirtualInput.GetAxis(MouseX) / PointerScale(MouseX) * DegreesPerPixel;
+            pitch -= VirtualInput.GetAxis(MouseY) / PointerScale(MouseY) * DegreesPerPixel;
         }
         yaw += VirtualInput.GetAxis(StickX) * StickTurnSpeed * dt;
         pitch -= VirtualInput.GetAxis(StickY) * StickTurnSpeed * dt;
         pitch = Math.Clamp(pitch, MinPitch, MaxPitch);
+        pitch = PitchAboveGround(pitch);
         float wheel = VirtualInput.GetAxis(Wheel);
         if (wheel != 0f && distance > 0f) distance = Math.Clamp(distance - wheel * ZoomStep, MinDistance, MaxDistance);
 
@@ -99,6 +101,26 @@ public class FreeLookCamera : Script
         if (Pivot is null) return;
         Pivot.LocalRotation = MathX.Euler(smoothPitch, 0f, 0f);
         if (CameraTransform is not null && distance > 0f) Collision.Place(Pivot, CameraTransform, cameraDirection * distance, dt);
+    }
+
+    private static float PointerScale(string axis) => VirtualInput.Map.FindAxis(axis)?.PointerScale is > 0f and var scale ? scale : 1f;
+
+    /// <summary>The lowest pitch at or above <paramref name="wanted"/> whose camera stays over the terrain, in a few steps.</summary>
+    private float PitchAboveGround(float wanted)
+    {
+        if (Pivot is null || distance <= 0f) return wanted;
+        var centre = Target.IsAlive() ? Target!.Position : Transform.Position;
+        var rotation = MathX.Euler(0f, yaw, 0f);
+        var pivot = centre + Vector3.Transform(Pivot.LocalPosition, rotation);
+        float clearance = Collision.GroundClearance + 0.3f;
+        for (int i = 0; i < 12 && wanted < MaxPitch; i++)
+        {
+            var camera = pivot + Vector3.Transform(cameraDirection * distance, rotation * MathX.Euler(wanted, 0f, 0f));
+            float ground = Collision.TerrainHeight(camera);
+            if (float.IsNegativeInfinity(ground) || camera.Y >= ground + clearance) break;
+            wanted = MathF.Min(MaxPitch, wanted + 4f);
+        }
+        return wanted;
     }
 
     /// <summary>Turns the view to look along a heading (degrees about up).</summary>

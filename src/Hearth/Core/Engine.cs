@@ -52,8 +52,20 @@ public sealed partial class Engine : IDisposable
     public Input.InputState Input { get; }
     internal SequenceScheduler Sequences { get; }
 
+    private Rendering.RenderWorld? renderWorld;
+
+    /// <summary>What this engine draws: renderers, lights, cameras, overlays, the quality level.</summary>
+    public Rendering.RenderWorld RenderWorld => renderWorld ??= GetOrAddSystem<Rendering.RenderWorld>();
+
     public bool IsRunning { get; private set; }
-    public bool QuitRequested { get; private set; }
+    // Set from signal handlers on other threads.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested
+    {
+        get => quitRequested;
+        private set => quitRequested = value;
+    }
 
     /// <summary>Raised once when the application quits, before scripts' OnApplicationQuit.</summary>
     public event Action? Quitting;

@@ -13,6 +13,9 @@ public interface IBackend
 
     void OpenUrl(string url);
 
+    /// <summary>Puts text on the system clipboard; false when there is no clipboard (headless).</summary>
+    bool SetClipboardText(string text) => false;
+
     /// <summary>Called once before the first frame and once after the last.</summary>
     void Start(Engine engine);
     void Shutdown();

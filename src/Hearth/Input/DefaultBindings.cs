@@ -13,6 +13,9 @@ public static class DefaultBindings
     public const string Jump = "Jump", Fly = "Fly", Down = "Down", Sprint = "Sprint";
     public const string Submit = "Submit", Cancel = "Cancel", Orbit = "Orbit";
 
+    /// <summary>Switches the window between full screen and windowed (the backend reads it).</summary>
+    public const string FullScreen = "Full screen";
+
     internal static void Apply(InputMap map)
     {
         var h = map.DefineAxis(Horizontal, [Key.A, Key.Left], [Key.D, Key.Right]);
@@ -51,5 +54,6 @@ public static class DefaultBindings
         map.DefineButton(Submit, Key.Enter, Key.KeypadEnter).PadButtons.Add(GamepadButton.Start);
         map.DefineButton(Cancel, Key.Escape).PadButtons.Add(GamepadButton.Back);
         map.DefineButton(Orbit).MouseButtons.Add(MouseButton.Right);
+        map.DefineButton(FullScreen, Key.F11);
     }
 }

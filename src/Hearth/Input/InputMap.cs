@@ -151,8 +151,10 @@ public sealed class InputMap : EngineSystem
         foreach (var b in buttons.Values)
         {
             bool devices = b.DevicesHeld(input);
-            b.wasHeld = sampledOnce ? b.held : devices && !b.DevicesWentDown(input);
-            b.held = devices || b.codeHeld || b.codePressPending;
+            bool wentDown = b.DevicesWentDown(input);
+            b.wasHeld = sampledOnce ? b.held : devices && !wentDown;
+            // A press and release between two polls still holds the button for this one frame.
+            b.held = devices || wentDown || b.codeHeld || b.codePressPending;
             b.codePressPending = false;
         }
         sampledOnce = true;

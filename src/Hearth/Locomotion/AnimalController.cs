@@ -20,8 +20,10 @@ namespace Hearth.Locomotion;
 /// </remarks>
 public class AnimalController : Script
 {
-    public Gait Walk { get; } = new(4f, 1f, 150f);
-    public Gait Trot { get; } = new(4f, 1f, 130f);
+    // Walking and trotting turn briskly (the shaped stick gives them barely more than half a turn); the run keeps
+    // its wide arcs.
+    public Gait Walk { get; } = new(4f, 1f, 200f);
+    public Gait Trot { get; } = new(4f, 1f, 200f);
     public Gait Run { get; } = new(6f, 1f, 100f);
 
     public float BackwardFactor = 0.5f;
@@ -53,7 +55,18 @@ public class AnimalController : Script
     /// <summary>Layers that count as ground (triggers never do).</summary>
     public int GroundMask = Physics.DefaultRaycastLayers;
 
-    public float AttackDuration = 0.6f, AttackHitFrom = 0.12f, AttackHitTo = 0.45f;
+    // The jaws open over the first third of the clip and snap shut by its middle: the volume is live from just
+    // before they close until the lunge has drawn back.
+    public float AttackDuration = 0.6f, AttackHitFrom = 0.14f, AttackHitTo = 0.4f;
+
+    /// <summary>
+    /// As a bite starts the animal turns toward its volume's chosen aim by at most <see cref="AttackTurnMax"/>
+    /// degrees, over <see cref="AttackTurnTime"/> seconds (done before the jaws close).
+    /// </summary>
+    public float AttackTurnMax = 60f, AttackTurnTime = 0.1f;
+
+    /// <summary>Degrees per second at full sideways stick while standing (the gaits' own rates apply on the move).</summary>
+    public float StandTurnSpeed = 240f;
 
     /// <summary>
     /// The visible model under the body: it leans into banks and climbs and is drawn between physics steps so
@@ -125,7 +138,7 @@ public class AnimalController : Script
     private float moveH, moveV;
     private int moveFrame = -10;
     private bool wantJump, wantFly, wantAttack, wantFireball;
-    private float airTime, stateTime, attackTimer, forwardHeld, lean, bank, smoothTurn;
+    private float airTime, stateTime, attackTimer, forwardHeld, lean, bank, smoothTurn, attackTurnLeft;
     private Vector3 groundNormal = Vector3.UnitY;
     private bool drivenExternally, wasKinematic, havePrevious;
     private Vector3 stepStart, leanRootRest;
@@ -363,7 +376,10 @@ public class AnimalController : Script
 
         CurrentGait = sprint && v > 0.1f ? Run : MathF.Abs(v) > 0.5f ? Trot : Walk;
         var gait = CurrentGait;
-        float turn = h * gait.TurnSpeed * dt;
+        var moving = body.Velocity;
+        // Standing, the animal turns on the spot: a slow pivot there reads as tank steering.
+        bool standing = MathF.Abs(v) < 0.1f && new Vector2(moving.X, moving.Z).Length() < 1f;
+        float turn = h * (standing ? MathF.Max(StandTurnSpeed, gait.TurnSpeed) : gait.TurnSpeed) * dt;
         if (turn != 0f) body.MoveRotation(MathX.Euler(0f, MathX.ToEuler(Transform.Rotation).Y + turn, 0f));
         var forward = MathX.NormalizedOrZero(new Vector3(Transform.Forward.X, 0f, Transform.Forward.Z));
         float speed = gait.GroundSpeed * v * (v < 0f ? BackwardFactor : 1f);
@@ -541,6 +557,16 @@ public class AnimalController : Script
     {
         if (attackTimer > 0f || State is AnimalState.Death or AnimalState.Action) return;
         attackTimer = AttackDuration;
+        attackTurnLeft = 0f;
+        if (AttackVolume is { } volume && volume.IsAlive() && volume.ChooseAim() is { } aim)
+        {
+            var to = aim - Transform.Position;
+            if (to.X * to.X + to.Z * to.Z > 1e-4f)
+            {
+                float wanted = MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg;
+                attackTurnLeft = Math.Clamp(MathX.DeltaAngle(MathX.ToEuler(Transform.Rotation).Y, wanted), -AttackTurnMax, AttackTurnMax);
+            }
+        }
         Animator?.SetTrigger("Attack");
         Animator?.SetInteger("Rnd", Rng.Range(0, 3));
         Attacked?.Invoke();
@@ -550,6 +576,14 @@ public class AnimalController : Script
     {
         if (attackTimer <= 0f) return;
         attackTimer -= dt;
+        if (attackTurnLeft != 0f && Body is { IsKinematic: false } body)
+        {
+            float rate = AttackTurnMax / MathF.Max(1e-3f, AttackTurnTime) * dt;
+            float step = Math.Clamp(attackTurnLeft, -rate, rate);
+            attackTurnLeft -= step;
+            // Written at once, so the step's own steering turns on from here.
+            body.Rotation = MathX.Euler(0f, MathX.ToEuler(Transform.Rotation).Y + step, 0f);
+        }
         float elapsed = AttackDuration - attackTimer;
         bool on = attackTimer > 0f && elapsed >= AttackHitFrom && elapsed <= AttackHitTo;
         if (AttackVolume is { } volume && volume.IsAlive())

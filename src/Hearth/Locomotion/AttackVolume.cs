@@ -11,6 +11,12 @@ public class AttackVolume : Script
 
     public bool IsOn => GameObject.ActiveSelf;
 
+    /// <summary>
+    /// Where the bite about to start should land (a world point), or null for straight ahead: the controller turns
+    /// the animal toward it as the bite starts, by at most its capped angle.
+    /// </summary>
+    public virtual System.Numerics.Vector3? ChooseAim() => null;
+
     internal void Switch(bool on)
     {
         if (GameObject.ActiveSelf != on) GameObject.SetActive(on);

@@ -38,5 +38,8 @@ public static class Application
         E.Backend?.OpenUrl(uri.AbsoluteUri);
     }
 
+    /// <summary>Copies text to the system clipboard; false when the platform has none.</summary>
+    public static bool SetClipboardText(string text) => E.Backend?.SetClipboardText(text) ?? false;
+
     public static void Quit() => E.RequestQuit();
 }

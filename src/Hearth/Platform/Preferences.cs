@@ -12,6 +12,7 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, string> strings = new();
     private bool dirty;
+    private string? reportedFailure;
 
     public PreferenceStore(string? path) => this.path = path;
 
@@ -81,16 +82,22 @@ public sealed class PreferenceStore
         if (dirty) Flush();
     }
 
-    /// <summary>Writes the file now; a failure is logged and retried at the next change.</summary>
+    /// <summary>Why the last write failed, or null when it worked.</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>
+    /// Writes the file now. A failure is logged once (until a write works again) and tried again only at the
+    /// next change, never every frame; no temporary file is left behind.
+    /// </summary>
     public void Flush()
     {
         dirty = false;
         if (path is null) return;
+        var tmp = path + ".tmp";
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = path + ".tmp";
             using (var stream = File.Create(tmp))
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
@@ -104,11 +111,24 @@ public sealed class PreferenceStore
                 writer.WriteEndObject();
             }
             File.Move(tmp, path, overwrite: true);
+            LastFailure = reportedFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            dirty = true;
-            Log.Error($"Preferences could not be written to '{path}': {e.Message}");
+            try
+            {
+                File.Delete(tmp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+                // The folder refuses everything; there is nothing more to do about the leftover.
+            }
+            LastFailure = $"Preferences could not be written to '{path}': {e.Message}";
+            if (reportedFailure is null)
+            {
+                reportedFailure = LastFailure;
+                Log.Error(LastFailure);
+            }
         }
     }
 }

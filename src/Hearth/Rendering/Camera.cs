@@ -8,8 +8,6 @@ namespace Hearth.Rendering;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> enabledCameras = new();
-
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 1000f;
@@ -25,42 +23,24 @@ public sealed class Camera : Behaviour
 
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Draws the sun's shadows into <see cref="TargetTexture"/> too (photos); maps and portraits go without.</summary>
+    public bool ShadowsInTarget { get; set; }
+
     /// <summary>The camera that draws the player's view.</summary>
     public bool IsMain { get; set; }
 
-    /// <summary>Size of the window, set by the backend each frame (1280×720 headless).</summary>
-    public static Vector2 ScreenSize { get; set; } = new(1280, 720);
-
-    public int PixelWidth => TargetTexture?.Width ?? (int)ScreenSize.X;
-    public int PixelHeight => TargetTexture?.Height ?? (int)ScreenSize.Y;
+    public int PixelWidth => TargetTexture?.Width ?? (int)GameObject.engine.RenderWorld.ScreenSize.X;
+    public int PixelHeight => TargetTexture?.Height ?? (int)GameObject.engine.RenderWorld.ScreenSize.Y;
     public float Aspect => PixelHeight == 0 ? 1f : PixelWidth / (float)PixelHeight;
 
-    /// <summary>The enabled main camera, else the first enabled camera drawing to the window.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            Camera? fallback = null;
-            foreach (var c in enabledCameras)
-            {
-                if (!c.IsActiveAndEnabled) continue;
-                if (c.IsMain) return c;
-                if (c.TargetTexture is null) fallback ??= c;
-            }
-            return fallback;
-        }
-    }
+    /// <summary>The main camera of the engine of this thread (<see cref="RenderWorld.MainCamera"/>).</summary>
+    public static Camera? Main => Engine.CurrentOrNull?.RenderWorld.MainCamera;
 
-    public static IReadOnlyList<Camera> AllEnabled => enabledCameras;
+    /// <summary>Asks the backend to draw this camera into its target once, now (works while paused or disabled); headless, nothing draws.</summary>
+    public void Render() => GameObject.engine.RenderWorld.Render(this);
 
-    /// <summary>Asks the backend to draw this camera into its target once, now (works while paused or disabled).</summary>
-    public void Render() => RenderRequested?.Invoke(this);
-
-    /// <summary>The backend listens here; headless, nothing draws and the target keeps its size.</summary>
-    public static event Action<Camera>? RenderRequested;
-
-    protected override void OnEnable() => enabledCameras.Add(this);
-    protected override void OnDisable() => enabledCameras.Remove(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
+    protected override void OnDisable() => GameObject.engine.RenderWorld.Remove(this);
 
     public Vector3 WorldToViewPoint(Vector3 world) => Vector3.Transform(world, Transform.WorldToLocal);
 

@@ -12,4 +12,13 @@ public interface IGraphicsBackend
 
     /// <summary>Saves the last drawn frame as a PNG.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>Draws a camera into its target texture now, wherever in the frame (even a disabled camera).</summary>
+    void RenderCamera(Camera camera);
+
+    /// <summary>Copies a target's last picture into a CPU texture, rows from the top.</summary>
+    void ReadPixels(RenderTexture source, Texture2D destination);
+
+    /// <summary>Frees the pixels held for a target texture.</summary>
+    void ReleaseTexture(RenderTexture texture);
 }

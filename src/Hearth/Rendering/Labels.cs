@@ -9,8 +9,6 @@ namespace Hearth.Rendering;
 /// </summary>
 public sealed class TextLabel : Behaviour
 {
-    private static readonly List<TextLabel> enabledLabels = new();
-
     public string Text { get; set; } = "";
     public Color Color { get; set; } = Color.White;
     public Font? Font { get; set; }
@@ -29,28 +27,19 @@ public sealed class TextLabel : Behaviour
     /// <summary>0 left, 0.5 centre, 1 right of the anchor point.</summary>
     public float Alignment { get; set; } = 0.5f;
 
-    public static IReadOnlyList<TextLabel> AllEnabled => enabledLabels;
-
-    protected override void OnEnable() => enabledLabels.Add(this);
-    protected override void OnDisable() => enabledLabels.Remove(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
+    protected override void OnDisable() => GameObject.engine.RenderWorld.Remove(this);
 }
 
 /// <summary>A soft dark disc on the ground under a creature, so it reads as standing there even without shadow maps.</summary>
 public sealed class BlobShadow : Behaviour
 {
-    private static readonly List<BlobShadow> enabledBlobs = new();
-
     public float Radius { get; set; } = 1f;
     public float Strength { get; set; } = 0.55f;
-
-    /// <summary>Ground height under a point, for objects that leave the ground; null puts the blob at the object's feet.</summary>
-    public static Func<Vector3, float?>? GroundProbe { get; set; }
-
-    public static IReadOnlyList<BlobShadow> AllEnabled => enabledBlobs;
 
     /// <summary>True when the renderer belongs to an object (or a child of one) that has a blob shadow.</summary>
     public static bool Covers(Renderer r) => r.GameObject.GetComponentInParent<BlobShadow>() is not null;
 
-    protected override void OnEnable() => enabledBlobs.Add(this);
-    protected override void OnDisable() => enabledBlobs.Remove(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
+    protected override void OnDisable() => GameObject.engine.RenderWorld.Remove(this);
 }

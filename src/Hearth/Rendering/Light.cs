@@ -12,6 +12,6 @@ public sealed class Light : Behaviour
     public float Range { get; set; } = 10f;
     public bool Shadows { get; set; } = true;
 
-    protected override void OnEnable() => GameObject.engine.GetOrAddSystem<RenderWorld>().AddLight(this);
-    protected override void OnDisable() => GameObject.engine.GetSystem<RenderWorld>()?.RemoveLight(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.AddLight(this);
+    protected override void OnDisable() => GameObject.engine.RenderWorld.RemoveLight(this);
 }

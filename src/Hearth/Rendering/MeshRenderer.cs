@@ -31,7 +31,7 @@ public sealed class MeshRenderer : Renderer
 
     /// <summary>
     /// Coarser stand-ins for <see cref="Mesh"/>, nearest first: each is drawn from its distance on (the distances
-    /// scale with <see cref="QualitySettings.LodBias"/>). Not used while blend-shape weights morph the mesh itself.
+    /// scale with <see cref="QualityState.LodBias"/>). Not used while blend-shape weights morph the mesh itself.
     /// </summary>
     public MeshLod[] Lods { get; set; } = Array.Empty<MeshLod>();
 
@@ -44,7 +44,7 @@ public sealed class MeshRenderer : Renderer
         var chosen = Mesh;
         if (Lods.Length == 0 || chosen is null) return chosen;
         if (ForcedLod >= 0) return Lods[Math.Min(ForcedLod, Lods.Length - 1)].Mesh;
-        float bias = QualitySettings.LodBias;
+        float bias = GameObject.engine.RenderWorld.Quality.LodBias;
         foreach (var lod in Lods)
         {
             float d = lod.Distance * bias;

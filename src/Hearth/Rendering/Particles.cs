@@ -79,9 +79,6 @@ public sealed class ParticleSystem : Behaviour
     public int ParticleCount => count;
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
-    public static IReadOnlyList<ParticleSystem> AllEnabled => enabledSystems;
-    private static readonly List<ParticleSystem> enabledSystems = new();
-
     public void Play()
     {
         if (!playing)
@@ -175,14 +172,14 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
-        enabledSystems.Add(this);
+        GameObject.engine.RenderWorld.Add(this);
         GameObject.engine.GetOrAddSystem<ParticleWorld>();
         if (PlayOnEnable) Play();
     }
 
     protected override void OnDisable()
     {
-        enabledSystems.Remove(this);
+        GameObject.engine.RenderWorld.Remove(this);
         playing = false;
         count = 0;
     }
@@ -216,11 +213,11 @@ public sealed class ParticleWorld : EngineSystem
     {
         float dt = Engine.Time.DeltaTime;
         scratch.Clear();
-        var systems = ParticleSystem.AllEnabled;
+        var systems = Engine.RenderWorld.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
         {
             var p = systems[i];
-            if (p.IsActiveAndEnabled && p.GameObject.engine == Engine) scratch.Add(p);
+            if (p.IsActiveAndEnabled) scratch.Add(p);
         }
         foreach (var p in scratch) p.Simulate(dt);
     }
@@ -229,8 +226,6 @@ public sealed class ParticleWorld : EngineSystem
 /// <summary>A flat picture in the world (map markers, icons): a quad of the sprite's shape in the object's XY plane, facing −Z.</summary>
 public sealed class SpriteRenderer : Behaviour
 {
-    private static readonly List<SpriteRenderer> enabledSprites = new();
-
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
 
@@ -242,8 +237,6 @@ public sealed class SpriteRenderer : Behaviour
 
     public bool Additive { get; set; }
 
-    public static IReadOnlyList<SpriteRenderer> AllEnabled => enabledSprites;
-
-    protected override void OnEnable() => enabledSprites.Add(this);
-    protected override void OnDisable() => enabledSprites.Remove(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
+    protected override void OnDisable() => GameObject.engine.RenderWorld.Remove(this);
 }

@@ -27,11 +27,13 @@ public sealed record QualityLevel(
     public bool Keeps(uint key) => VegetationDensity >= 1f || (key % 1000u) < (uint)(VegetationDensity * 1000f);
 }
 
-/// <summary>Graphics quality levels by index; index 3 is the very low one. Names are localization keys.</summary>
+/// <summary>
+/// The graphics quality levels by index; index 3 is the very low one. Names are localization keys. The chosen
+/// level belongs to an engine (<see cref="RenderWorld.Quality"/>); the static members here act on the engine
+/// of this thread.
+/// </summary>
 public static class QualitySettings
 {
-    private static int level;
-
     public static QualityLevel[] Levels { get; } =
     {
         new("qualityMedium", ShadowQuality.Map, 1024, 45f, 0.8f, 0.85f, 40f, 1f, VegetationShadows: false, ShadowInterval: 2, BlobCastersInMap: false),
@@ -42,19 +44,35 @@ public static class QualitySettings
 
     public static string[] Names { get; } = Array.ConvertAll(Levels, l => l.Name);
 
-    public static QualityLevel Current => Levels[level];
+    private static QualityState State => Engine.Current.RenderWorld.Quality;
+
+    public static QualityLevel Current => State.Current;
 
     /// <summary>Scales level-of-detail distances (a map shot sets it high, then restores it).</summary>
-    public static float LodBias { get; set; } = 1f;
-
-    public static int GetQualityLevel() => level;
-
-    public static void SetQualityLevel(int index)
+    public static float LodBias
     {
-        level = Math.Clamp(index, 0, Levels.Length - 1);
-        LodBias = Levels[level].LodBias;
-        Changed?.Invoke(level);
+        get => State.LodBias;
+        set => State.LodBias = value;
     }
 
-    public static event Action<int>? Changed;
+    public static int GetQualityLevel() => State.Level;
+
+    public static void SetQualityLevel(int index) => State.SetLevel(index);
+}
+
+/// <summary>One engine's chosen quality level.</summary>
+public sealed class QualityState
+{
+    public int Level { get; private set; }
+
+    public QualityLevel Current => QualitySettings.Levels[Level];
+
+    /// <summary>Scales level-of-detail distances; choosing a level resets it to the level's own.</summary>
+    public float LodBias { get; set; } = 1f;
+
+    public void SetLevel(int index)
+    {
+        Level = Math.Clamp(index, 0, QualitySettings.Levels.Length - 1);
+        LodBias = QualitySettings.Levels[Level].LodBias;
+    }
 }

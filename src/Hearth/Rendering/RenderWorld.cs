@@ -3,7 +3,10 @@ using System.Numerics;
 namespace Hearth.Rendering;
 
 /// <summary>
-/// The enabled renderers of one engine, in enable order, for the backend's draw lists and for the visibility pass.
+/// What one engine draws: its enabled renderers, lights, cameras, particle systems, sprites, world labels, blob
+/// shadows and water surfaces, each in enable order, for the backend's draw lists and for the visibility pass;
+/// and the engine's quality level and window size. Reached as <see cref="Engine.RenderWorld"/>; two engines in one
+/// process never see each other's.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
@@ -11,9 +14,79 @@ public sealed class RenderWorld : EngineSystem
     private readonly Dictionary<Renderer, int> slots = new();
 
     private readonly List<Light> lights = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<TextLabel> labels = new();
+    private readonly List<BlobShadow> blobs = new();
+    private readonly List<WaterSurface> waterSurfaces = new();
 
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<Camera> Cameras => cameras;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+    public IReadOnlyList<SpriteRenderer> Sprites => sprites;
+    public IReadOnlyList<TextLabel> Labels => labels;
+    public IReadOnlyList<BlobShadow> Blobs => blobs;
+    public IReadOnlyList<WaterSurface> WaterSurfaces => waterSurfaces;
+
+    /// <summary>This engine's graphics quality level and level-of-detail bias.</summary>
+    public QualityState Quality { get; } = new();
+
+    /// <summary>Size of the window, set by the backend each frame (1280×720 headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Ground height under a point, for blob shadows of objects that leave the ground; null puts the blob at the object's feet.</summary>
+    public Func<Vector3, float?>? BlobGroundProbe { get; set; }
+
+    /// <summary>The enabled main camera, else the first enabled camera drawing to the window.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? fallback = null;
+            foreach (var c in cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.IsMain) return c;
+                if (c.TargetTexture is null) fallback ??= c;
+            }
+            return fallback;
+        }
+    }
+
+    internal void Add(Camera c) => cameras.Add(c);
+    internal void Remove(Camera c) => cameras.Remove(c);
+    internal void Add(ParticleSystem p) => particleSystems.Add(p);
+    internal void Remove(ParticleSystem p) => particleSystems.Remove(p);
+    internal void Add(SpriteRenderer s) => sprites.Add(s);
+    internal void Remove(SpriteRenderer s) => sprites.Remove(s);
+    internal void Add(TextLabel l) => labels.Add(l);
+    internal void Remove(TextLabel l) => labels.Remove(l);
+    internal void Add(BlobShadow b) => blobs.Add(b);
+    internal void Remove(BlobShadow b) => blobs.Remove(b);
+    internal void Add(WaterSurface w) => waterSurfaces.Add(w);
+    internal void Remove(WaterSurface w) => waterSurfaces.Remove(w);
+
+    /// <summary>Asks the backend to draw this camera into its target once, now; headless, nothing draws.</summary>
+    public void Render(Camera camera) => Engine.Backend?.Graphics?.RenderCamera(camera);
+
+    /// <summary>
+    /// Copies a target's last picture into a CPU texture, rows from the top. Without a backend the copy is blank
+    /// (transparent black), still of the destination's size.
+    /// </summary>
+    public void ReadPixels(RenderTexture source, Texture2D destination)
+    {
+        if (Engine.Backend?.Graphics is { } graphics) graphics.ReadPixels(source, destination);
+        else
+        {
+            Array.Clear(destination.Pixels);
+            destination.Apply();
+        }
+    }
+
+    /// <summary>Frees the backend's pixels of a target; it may be drawn into again later.</summary>
+    public void Release(RenderTexture texture) => Engine.Backend?.Graphics?.ReleaseTexture(texture);
 
     /// <summary>The first enabled directional light, which lights the scene and casts the shadows.</summary>
     public Light? Sun
@@ -75,7 +148,7 @@ public sealed class RenderWorld : EngineSystem
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         var eye = camera.Transform.Position;
-        var q = QualitySettings.Current;
+        var q = Quality.Current;
         float far = camera.FarClip;
         var layerDistances = camera.LayerCullDistances;
         int mask = camera.CullingMask;
@@ -103,11 +176,10 @@ public sealed class RenderWorld : EngineSystem
     public void UpdateVisibility()
     {
         seen.Clear();
-        var cameras = Camera.AllEnabled;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (!cam.IsActiveAndEnabled || cam.GameObject.engine != Engine) continue;
+            if (!cam.IsActiveAndEnabled) continue;
             Cull(cam, scratch);
             foreach (var r in scratch) seen.Add(r);
         }
@@ -117,19 +189,15 @@ public sealed class RenderWorld : EngineSystem
         scratch.Clear();
     }
 
-    /// <summary>This engine's enabled cameras by depth (lowest first); with a target texture or not, as asked.</summary>
+    /// <summary>This engine's enabled cameras by depth (lowest first).</summary>
     public void CamerasByDepth(List<Camera> output)
     {
         output.Clear();
-        var cameras = Camera.AllEnabled;
         for (int i = 0; i < cameras.Count; i++)
         {
             var c = cameras[i];
-            if (c.IsActiveAndEnabled && c.GameObject.engine == Engine) output.Add(c);
+            if (c.IsActiveAndEnabled) output.Add(c);
         }
         output.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
     }
-
-    /// <summary>True when the component belongs to this engine (static lists hold every engine's components).</summary>
-    public bool Owns(Component c) => !c.IsDestroyed && c.GameObject.engine == Engine;
 }

@@ -91,11 +91,11 @@ public abstract class Renderer : Behaviour
         }
     }
 
-    protected override void OnEnable() => GameObject.engine.GetOrAddSystem<RenderWorld>().Add(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
 
     protected override void OnDisable()
     {
-        GameObject.engine.GetSystem<RenderWorld>()?.Remove(this);
+        GameObject.engine.RenderWorld.Remove(this);
         // Visibility starts from "invisible" again on the next activation.
         visible = false;
     }

@@ -314,7 +314,7 @@ public sealed class RigidSkin : Component
             if (making is { IsCompleted: true }) Install();
             if (pendingShare <= 0f) return;
             // A little early, so the level is ready by the time it is drawn whatever the quality level's bias.
-            float soon = coarseDistance * QualitySettings.LodBias * 0.7f;
+            float soon = coarseDistance * Renderer.GameObject.engine.RenderWorld.Quality.LodBias * 0.7f;
             if (sqrDistance < soon * soon) return;
             StartLevels();
         }

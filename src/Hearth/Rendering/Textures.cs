@@ -64,27 +64,7 @@ public sealed class RenderTexture : Texture
         Version++;
     }
 
-    /// <summary>
-    /// Copies the last picture into a CPU texture, rows from the top. Without a backend the copy is blank
-    /// (transparent black), still of the destination's size.
-    /// </summary>
-    public void ReadPixels(Texture2D destination)
-    {
-        if (Reader is { } read) read(this, destination);
-        else
-        {
-            Array.Clear(destination.Pixels);
-            destination.Apply();
-        }
-    }
-
-    /// <summary>Frees the backend's pixels; the texture may be drawn into again later.</summary>
-    public void Release() => Released?.Invoke(this);
-
-    /// <summary>Installed by the backend.</summary>
-    public static Action<RenderTexture, Texture2D>? Reader { get; set; }
-
-    public static event Action<RenderTexture>? Released;
+    // Reading the pixels back and releasing them go through the engine that drew them: RenderWorld.ReadPixels, .Release.
 }
 
 /// <summary>A rectangle of a texture drawn as an image.</summary>

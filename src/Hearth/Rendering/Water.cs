@@ -8,8 +8,6 @@ namespace Hearth.Rendering;
 /// </summary>
 public sealed class WaterSurface : Behaviour
 {
-    private static readonly List<WaterSurface> enabledSurfaces = new();
-
     /// <summary>Width (X) and length (Z) in metres, centred on the object.</summary>
     public Vector2 Size { get; set; } = new(200f, 200f);
     public Color DeepColor { get; set; } = new(0.12f, 0.32f, 0.5f, 0.82f);
@@ -21,8 +19,6 @@ public sealed class WaterSurface : Behaviour
     /// <summary>Grid cells along the longer side; more bends the waves more smoothly and costs vertices.</summary>
     public int Resolution { get; set; } = 48;
 
-    public static IReadOnlyList<WaterSurface> AllEnabled => enabledSurfaces;
-
     /// <summary>The surface height at a point and time, matching what is drawn.</summary>
     public float HeightAt(float x, float z, float time)
     {
@@ -33,6 +29,6 @@ public sealed class WaterSurface : Behaviour
 
     public Bounds Bounds => new(Transform.Position, new Vector3(Size.X, WaveHeight * 2f + 0.01f, Size.Y));
 
-    protected override void OnEnable() => enabledSurfaces.Add(this);
-    protected override void OnDisable() => enabledSurfaces.Remove(this);
+    protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
+    protected override void OnDisable() => GameObject.engine.RenderWorld.Remove(this);
 }

@@ -186,10 +186,10 @@ public sealed class CapsuleCollider : Collider
 /// </summary>
 public sealed class HeightfieldCollider : Collider
 {
-    private Terrain.Heightfield? heightfield;
+    private Heightfield? heightfield;
     private int fieldVersion = -1;
 
-    public Terrain.Heightfield? Field
+    public Heightfield? Field
     {
         get => heightfield;
         set

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hearth.Terrain;
 
 namespace Hearth.Simulation;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Rendering;
 using Hearth.Simulation;
 
 namespace Hearth.Terrain;
@@ -113,38 +114,74 @@ public sealed class TerrainData
     }
 
     /// <summary>
-    /// Appends one chunk's vertices (shared, smooth normals, zone colours) and triangle indices, taking every
-    /// <paramref name="step"/>-th sample (1 = full detail). Triangles wind clockwise seen from above, and split
-    /// each quad along the same diagonal as the heightfield.
+    /// One chunk's flat-shaded mesh, taking every <paramref name="step"/>-th sample (1 = full detail). Each cell
+    /// splits along the heightfield's own diagonal, so the surface is the collider's; triangles wind clockwise seen
+    /// from above. A triangle takes the colour near its middle mixed with its corners, so narrow roads survive the
+    /// coarser levels; <paramref name="shadeFace"/> may vary it per face (it is given the colour and a key from the
+    /// face's corner). A skirt hangs <paramref name="skirtDepth"/> metres down from every edge, lit as flat ground,
+    /// so a neighbour drawn at another step never opens a crack to the sky. Colours are the zone palette's unless
+    /// <paramref name="colorAt"/> paints the samples.
     /// </summary>
-    public void BuildChunkMesh(TerrainChunk chunk, int step, List<Vector3> positions, List<Vector3> normals, List<Color> colors, List<int> indices)
+    public Mesh BuildChunkMesh(TerrainChunk chunk, int step, string name, Func<int, int, Color>? colorAt = null,
+        Func<Color, float, Color>? shadeFace = null, float skirtDepth = 4f)
     {
         step = Math.Max(1, step);
-        int baseIndex = positions.Count;
+        var field = Field;
         var xs = new List<int>();
         for (int x = chunk.X0; x < chunk.X1; x += step) xs.Add(x);
         xs.Add(chunk.X1);
         var zs = new List<int>();
         for (int z = chunk.Z0; z < chunk.Z1; z += step) zs.Add(z);
         zs.Add(chunk.Z1);
-        foreach (int z in zs)
-            foreach (int x in xs)
-            {
-                var s = SampleAt(x, z);
-                positions.Add(s.Position);
-                normals.Add(s.Normal);
-                colors.Add(s.Color);
-            }
-        int w = xs.Count;
+        var b = new PrimitiveMeshBuilder(name);
+        Vector3 P(int ix, int iz) => field.SamplePoint(ix, iz);
+        Color C(int ix, int iz)
+        {
+            ix = Math.Clamp(ix, 0, field.SamplesX - 1);
+            iz = Math.Clamp(iz, 0, field.SamplesZ - 1);
+            return colorAt is null ? Palette[ZoneAtSample(ix, iz)] : colorAt(ix, iz);
+        }
+        Color Shade(Color c, float key) => shadeFace is null ? c : shadeFace(c, key);
         for (int j = 0; j < zs.Count - 1; j++)
-            for (int i = 0; i < w - 1; i++)
+            for (int i = 0; i < xs.Count - 1; i++)
             {
-                int a = baseIndex + j * w + i, b = a + 1, d = a + w, c = d + 1;
-                // Left-handed, Y up: (a, c, b) and (a, d, c) face up.
-                indices.Add(a); indices.Add(c); indices.Add(b);
-                indices.Add(a); indices.Add(d); indices.Add(c);
+                int x0 = xs[i], x1 = xs[i + 1], z0 = zs[j], z1 = zs[j + 1];
+                Vector3 a = P(x0, z0), bb = P(x1, z0), c = P(x1, z1), d = P(x0, z1);
+                var lower = Mix(C(x0 + (x1 - x0) * 2 / 3, z0 + (z1 - z0) / 3), C(x0, z0), C(x1, z0), C(x1, z1));
+                var upper = Mix(C(x0 + (x1 - x0) / 3, z0 + (z1 - z0) * 2 / 3), C(x0, z0), C(x1, z1), C(x0, z1));
+                b.Triangle(a, c, bb, Shade(lower, a.X + 0.37f * a.Z));
+                b.Triangle(a, d, c, Shade(upper, d.X * 1.3f + d.Z));
             }
+        int gridCorners = b.VertexCount;
+        var down = new Vector3(0, -skirtDepth, 0);
+        void Edge(Vector3 p, Vector3 q, Color color)
+        {
+            b.Triangle(p, q + down, q, color);
+            b.Triangle(p, p + down, q + down, color);
+        }
+        for (int i = 0; i < xs.Count - 1; i++)
+        {
+            Edge(P(xs[i + 1], chunk.Z0), P(xs[i], chunk.Z0), C(xs[i], chunk.Z0));
+            Edge(P(xs[i], chunk.Z1), P(xs[i + 1], chunk.Z1), C(xs[i], chunk.Z1));
+        }
+        for (int j = 0; j < zs.Count - 1; j++)
+        {
+            Edge(P(chunk.X0, zs[j]), P(chunk.X0, zs[j + 1]), C(chunk.X0, zs[j]));
+            Edge(P(chunk.X1, zs[j + 1]), P(chunk.X1, zs[j]), C(chunk.X1, zs[j]));
+        }
+        var mesh = b.ToMesh();
+        // Skirts are lit as the ground they stand in for, so a glimpse through a seam matches the land around it.
+        // Welding keeps the order, so every vertex from the first skirt corner's on belongs to the skirts.
+        var normals = mesh.Normals;
+        int firstSkirt = gridCorners < mesh.Indices.Length ? mesh.Indices[gridCorners] : normals.Length;
+        for (int i = firstSkirt; i < normals.Length; i++) normals[i] = Vector3.UnitY;
+        mesh.Normals = normals;
+        mesh.RecalculateBounds();
+        return mesh;
     }
+
+    private static Color Mix(Color middle, Color a, Color b, Color c) =>
+        new((middle.R * 3 + a.R + b.R + c.R) / 6f, (middle.G * 3 + a.G + b.G + c.G) / 6f, (middle.B * 3 + a.B + b.B + c.B) / 6f);
 
     /// <summary>A scene object carrying the terrain's collider, on <paramref name="layer"/>.</summary>
     public GameObject CreateTerrainObject(string name = "Terrain", int layer = Layers.Default)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Simulation;
 
 namespace Hearth.Terrain;
 
@@ -10,8 +11,8 @@ public static class TerrainGenerator
         layout.Validate();
         int n = (int)MathF.Round(layout.Size / layout.CellSize) + 1;
         var field = new Heightfield(n, n, layout.CellSize, new Vector2(layout.MinX, layout.MinZ));
-        var noise = new ValueNoise(layout.Seed);
-        var coast = new ValueNoise(layout.Seed * 7919 + 13);
+        int noise = layout.Seed;
+        int coast = layout.Seed * 7919 + 13;
         var hills = new List<LayoutHill>(layout.Hills);
         AddRandomHills(layout, hills);
 
@@ -48,7 +49,7 @@ public static class TerrainGenerator
         field.MarkChanged();
 
         var zones = new TerrainZone[n * n];
-        var forest = new ValueNoise(layout.Seed * 31 + 5);
+        int forest = layout.Seed * 31 + 5;
         float forestThreshold = 1f - 2f * Math.Clamp(layout.ForestCover, 0f, 1f);
         for (int iz = 0; iz < n; iz++)
             for (int ix = 0; ix < n; ix++)
@@ -63,7 +64,7 @@ public static class TerrainGenerator
                 else if (flatWeight[i] > 0.6f) zone = TerrainZone.Village;
                 else if (slope > layout.RockSlope) zone = TerrainZone.Rock;
                 else if (h > layout.WaterHeight + layout.HighlandHeight) zone = TerrainZone.Highland;
-                else if (forest.Fbm(p.X / 90f, p.Z / 90f, 2) > forestThreshold && flatWeight[i] < 0.05f) zone = TerrainZone.Forest;
+                else if (ValueNoise.Fbm(forest, p.X / 90f, p.Z / 90f, 2) > forestThreshold && flatWeight[i] < 0.05f) zone = TerrainZone.Forest;
                 else zone = TerrainZone.Grass;
                 zones[i] = zone;
             }
@@ -96,16 +97,16 @@ public static class TerrainGenerator
     private static float Dist(float ax, float az, float bx, float bz) => MathF.Sqrt((ax - bx) * (ax - bx) + (az - bz) * (az - bz));
 
     /// <summary>The land before flats are levelled: base + noise + hills, cut by lakes and the sea.</summary>
-    private static float RawHeight(WorldLayout layout, ValueNoise noise, ValueNoise coast, List<LayoutHill> hills, float x, float z)
+    private static float RawHeight(WorldLayout layout, int noise, int coast, List<LayoutHill> hills, float x, float z)
     {
-        float h = layout.BaseHeight + noise.Fbm(x / layout.NoiseScale, z / layout.NoiseScale, layout.NoiseOctaves) * layout.NoiseAmplitude;
+        float h = layout.BaseHeight + ValueNoise.Fbm(noise, x / layout.NoiseScale, z / layout.NoiseScale, layout.NoiseOctaves) * layout.NoiseAmplitude;
         foreach (var hill in hills)
         {
             float t = Dist(x, z, hill.X, hill.Z) / hill.Radius;
             if (t >= 1) continue;
             float bump = (1 - t * t) * (1 - t * t);
             // Rougher flanks on the big hills.
-            float rough = 1f + 0.35f * noise.Fbm(x / 40f + 17.3f, z / 40f - 5.1f, 3);
+            float rough = 1f + 0.35f * ValueNoise.Fbm(noise, x / 40f + 17.3f, z / 40f - 5.1f, 3);
             h += hill.Height * bump * rough;
         }
         foreach (var lake in layout.Lakes)
@@ -118,7 +119,7 @@ public static class TerrainGenerator
         {
             float half = layout.Size * 0.5f;
             float edge = MathF.Min(MathF.Min(x + half, half - x), MathF.Min(z + half, half - z));
-            edge += coast.Fbm(x / 120f, z / 120f, 3) * layout.CoastNoise;
+            edge += ValueNoise.Fbm(coast, x / 120f, z / 120f, 3) * layout.CoastNoise;
             float t = MathF.Max(0f, edge) / layout.SeaBorder;
             float sea = layout.WaterHeight - layout.SeaDepth + layout.SeaDepth * t * t;
             if (sea < h) h = sea;
@@ -130,47 +131,5 @@ public static class TerrainGenerator
     {
         float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3 - 2 * t);
-    }
-}
-
-/// <summary>Seeded smooth value noise in [-1, 1] (per octave), with fractal sums.</summary>
-internal readonly struct ValueNoise(int seed)
-{
-    private float Lattice(int x, int z)
-    {
-        unchecked
-        {
-            uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)z * 0xC2B2AE3Du;
-            h ^= h >> 15;
-            h *= 0x2C1B3C6Du;
-            h ^= h >> 12;
-            h *= 0x297A2D39u;
-            h ^= h >> 15;
-            return (h & 0xFFFFFF) / (float)0xFFFFFF * 2f - 1f;
-        }
-    }
-
-    /// <summary>One octave, about [-1, 1].</summary>
-    public float Sample(float x, float z)
-    {
-        int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
-        float fx = x - x0, fz = z - z0;
-        float sx = fx * fx * (3 - 2 * fx), sz = fz * fz * (3 - 2 * fz);
-        float a = Lattice(x0, z0), b = Lattice(x0 + 1, z0), c = Lattice(x0, z0 + 1), d = Lattice(x0 + 1, z0 + 1);
-        return a + (b - a) * sx + (c - a) * sz + (a - b - c + d) * sx * sz;
-    }
-
-    public float Fbm(float x, float z, int octaves)
-    {
-        float sum = 0, amp = 1, norm = 0;
-        for (int i = 0; i < octaves; i++)
-        {
-            sum += Sample(x, z) * amp;
-            norm += amp;
-            amp *= 0.5f;
-            x = x * 2.03f + 11.7f;
-            z = z * 2.03f - 3.1f;
-        }
-        return norm > 0 ? sum / norm : 0f;
     }
 }

@@ -92,8 +92,6 @@ public sealed class WorldLayout
         return layout;
     }
 
-    public static WorldLayout Load(string path) => FromJson(File.ReadAllText(path), path);
-
     public string ToJson() => JsonSerializer.Serialize(this, options);
 
     public void Validate(string source = "layout")

@@ -181,7 +181,7 @@ public sealed partial class UiSystem : EngineSystem
             return Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(at);
         }
 
-        var camera = canvas.WorldCamera ?? Camera.Main;
+        var camera = canvas.WorldCamera ?? Engine.RenderWorld.MainCamera;
         var target = canvas.WorldTarget;
         canvas.IsVisible = false;
         if (camera is null || !camera.IsActiveAndEnabled || target is null || !target.IsAlive() || !target.GameObject.ActiveInHierarchy)

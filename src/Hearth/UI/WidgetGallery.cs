@@ -26,7 +26,7 @@ public static class WidgetGallery
         var shadow = title.GameObject.AddComponent<Shadow>();
         shadow.EffectColor = new Color(1, 1, 1, 0.45f);
         shadow.EffectDistance = new Vector2(0, -2);
-        var subtitle = UiFactory.Label("Subtitle", root, "Every control of the toolkit, live. Arrow keys, Tab and a gamepad move between them.",
+        var subtitle = UiFactory.Label("Subtitle", root, "Every control of the toolkit, live. Arrow keys, Tab and a gamepad move between them; Page Up/Down turn the page, Esc quits.",
             new Vector2(1400, 36), 24, TextAnchor.MiddleLeft, UiTheme.InkSoft, font);
         Place(subtitle.RectTransform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(62, -92));
 

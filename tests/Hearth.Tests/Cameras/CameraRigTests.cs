@@ -111,6 +111,40 @@ public class CameraRigTests
         Assert.Equal(8f, Vector3.Distance(w.Camera.Position, w.Pivot.Position), 1);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ATreeCrownBehindTheTargetPullsTheCameraInOnlyWhenItsLayerIsListed(bool listed, bool pulledIn)
+    {
+        using var h = new EngineHarness();
+        var w = Build(h);
+        // A crown nobody walks into: a trigger capsule on its own layer, 5 m behind the target at the pivot's height.
+        var crown = new GameObject("Crown") { Layer = 18 };
+        crown.Transform.Position = new Vector3(0, 3, -5);
+        var capsule = crown.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Radius = 1.5f;
+        capsule.Height = 5f;
+        if (listed) w.Follow.Collision.TriggerMask = 1 << 18;
+        h.Seconds(0.5f);
+        Assert.Equal(pulledIn, w.Camera.Position.Z > -3.5f);
+    }
+
+    [Fact]
+    public void FollowRigTrailsAQuickTurnByNoMoreThanItsLag()
+    {
+        using var h = new EngineHarness();
+        var w = Build(h);
+        float worst = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            w.Target.Rotation = MathX.Euler(0, i * 4f, 0);
+            h.Frame();
+            worst = MathF.Max(worst, MathF.Abs(MathX.DeltaAngle(MathX.ToEuler(w.Rig.Rotation).Y, i * 4f)));
+        }
+        Assert.InRange(worst, 1f, w.Follow.MaxYawLag + 0.5f);
+    }
+
     [Fact]
     public void CameraNeverSinksBelowTheGround()
     {
@@ -140,10 +174,13 @@ public class CameraRigTests
         h.Input.SetMouseButton(MouseButton.Right, true);
         h.Input.PointerPosition = new Vector2(500, 300);
         h.Frame();
-        Assert.Equal(yaw0 + 100 * 0.1f * w.Free.TurnSpeed, w.Free.Yaw, 2);
+        Assert.Equal(yaw0 + 100 * w.Free.DegreesPerPixel, w.Free.Yaw, 2);
+        // Dragged far upward: the view stops where the camera would sink into the ground, short of the limit.
         h.Input.PointerPosition = new Vector2(500, 0);
         h.Frame();
-        Assert.Equal(w.Free.MinPitch, w.Free.Pitch);
+        Assert.InRange(w.Free.Pitch, w.Free.MinPitch + 1f, 0f);
+        h.Seconds(0.5f);
+        Assert.True(w.Camera.Position.Y > 0.7f, $"camera y {w.Camera.Position.Y}");
         h.Seconds(1f);
         Assert.True(MathF.Abs(MathX.DeltaAngle(MathX.ToEuler(w.Rig.Rotation).Y, w.Free.Yaw)) < 1f);
     }

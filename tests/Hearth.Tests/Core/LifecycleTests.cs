@@ -21,6 +21,52 @@ public class LifecycleTests
         Assert.Equal(new[] { "r.Start", "r.FixedUpdate", "r.Update", "r.LateUpdate" }, journal);
     }
 
+    /// <summary>Runs an action once, from inside the physics step, as a trigger handler would.</summary>
+    private sealed class OnceInPhysics : Script
+    {
+        public Action? Act;
+
+        protected override void FixedUpdate()
+        {
+            Act?.Invoke();
+            Act = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AScriptEnabledDuringPhysicsGetsItsFirstActivationBeforeItsFirstUpdate(bool objectActivated)
+    {
+        using var h = new EngineHarness();
+        var journal = new List<string>();
+        h.LoadScene("s", _ =>
+        {
+            var late = new GameObject("late");
+            var recorder = late.AddComponent<Recorder>();
+            recorder.Journal = journal;
+            recorder.Label = "late";
+            var trigger = new GameObject("trigger").AddComponent<OnceInPhysics>();
+            if (objectActivated)
+            {
+                late.SetActive(false);
+                trigger.Act = () => late.SetActive(true);
+            }
+            else
+            {
+                recorder.Enabled = false;
+                trigger.Act = () => recorder.Enabled = true;
+            }
+        });
+        h.Frame(0.05f);
+        h.Frame(0.05f);
+
+        var calls = journal.Where(j => !j.EndsWith("FixedUpdate")).ToList();
+        Assert.Contains("late.Update", calls);
+        Assert.True(calls.IndexOf("late.Start") >= 0 && calls.IndexOf("late.Start") < calls.IndexOf("late.Update"),
+            string.Join(", ", calls));
+    }
+
     [Fact]
     public void BuilderFieldsAreVisibleInAwakeAndCreationPrecedesEveryFirstActivation()
     {

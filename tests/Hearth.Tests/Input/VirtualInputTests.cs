@@ -27,6 +27,49 @@ public class VirtualInputTests
         Assert.Equal(0f, VirtualInput.GetAxisRaw(axis));
     }
 
+    /// <summary>The device saw a press and its release between two polls, as at a low frame rate.</summary>
+    private sealed class TapBackend : IBackend, IInputBackend
+    {
+        public Key? Key;
+        public MouseButton? Mouse;
+
+        public Hearth.Rendering.IGraphicsBackend? Graphics => null;
+        public IInputBackend Input => this;
+        public bool QuitRequested => false;
+        public void OpenUrl(string url) { }
+        public void Start(Engine engine) { }
+        public void Shutdown() { }
+
+        public void Poll(InputState state)
+        {
+            if (Key is { } k) state.MarkTapped(k, down: true, up: true);
+            if (Mouse is { } m) state.MarkTapped(m, down: true, up: true);
+            Key = null;
+            Mouse = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, null, DefaultBindings.Cancel)]
+    [InlineData(Key.Space, null, DefaultBindings.Jump)]
+    [InlineData(null, MouseButton.Right, DefaultBindings.Orbit)]
+    public void APressShorterThanAFrameCountsOnceForTheButton(Key? key, MouseButton? mouse, string button)
+    {
+        var tap = new TapBackend { Key = key, Mouse = mouse };
+        using var engine = new Engine(new EngineOptions(), tap);
+        var map = engine.GetOrAddSystem<InputMap>();
+        int downs = 0, ups = 0;
+
+        for (int frame = 0; frame < 4; frame++)
+        {
+            engine.Tick(1f / 28f);
+            downs += map.GetButtonDown(button) ? 1 : 0;
+            ups += map.GetButtonUp(button) ? 1 : 0;
+        }
+
+        Assert.Equal((1, 1), (downs, ups));
+    }
+
     [Fact]
     public void SmoothedAxisEasesInAndFallsBack()
     {

@@ -65,7 +65,8 @@ public class AnimalControllerTests
         h.Hold(Key.D);
         h.Seconds(0.5f);
         float yaw = MathX.ToEuler(w.Dragon.Transform.Rotation).Y;
-        Assert.InRange(yaw, 40f, 90f);
+        // Standing, it turns on the spot at its brisk standing rate.
+        Assert.InRange(yaw, 90f, 130f);
         h.Release(Key.D);
         h.Hold(Key.W);
         h.Seconds(1f);
@@ -262,7 +263,7 @@ public class AnimalControllerTests
         Assert.True(sawOn);
         Assert.Equal(1, attacks);
         h.Seconds(0.5f);
-        Assert.InRange(w.Bite.ActiveSeconds, 0.28f, 0.38f);
+        Assert.InRange(w.Bite.ActiveSeconds, 0.2f, 0.3f);
         Assert.False(w.Bite.GameObject.ActiveSelf);
         Assert.Equal(1, attacks);
         h.Release(Key.J);

@@ -32,7 +32,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void An_agent_walks_around_an_obstacle_to_its_destination()
+    public void AnAgentWalksAroundAnObstacleToItsDestination()
     {
         using var h = new EngineHarness();
         var wall = Wall();
@@ -59,7 +59,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Paths_are_pulled_tight_into_straight_lines_in_the_open()
+    public void PathsArePulledTightIntoStraightLinesInTheOpen()
     {
         using var h = new EngineHarness();
         var data = NavMesh.Build(new NavMeshBuildSettings { MaxRegionCells = 8 }, new[] { NavMeshSource.FlatGround(Field) });
@@ -87,7 +87,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Agents_refuse_water_and_walk_around_the_lake()
+    public void AgentsRefuseWaterAndWalkAroundTheLake()
     {
         using var h = new EngineHarness();
         var world = LakeWorld();
@@ -118,7 +118,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Sampling_respects_range_and_area_mask()
+    public void SamplingRespectsRangeAndAreaMask()
     {
         using var h = new EngineHarness();
         var meadow = Bounds.FromMinMax(new Vector3(10, -1, -5), new Vector3(20, 1, 5));
@@ -155,7 +155,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Commands_on_disabled_or_off_mesh_agents_are_harmless()
+    public void CommandsOnDisabledOrOffMeshAgentsAreHarmless()
     {
         using var h = new EngineHarness();
         NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
@@ -186,7 +186,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Stop_resume_warp_transform_writes_and_pause()
+    public void StopResumeWarpTransformWritesAndPause()
     {
         using var h = new EngineHarness();
         NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
@@ -233,7 +233,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Agents_keep_apart()
+    public void AgentsKeepApart()
     {
         using var h = new EngineHarness();
         NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
@@ -252,7 +252,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Paths_prefer_cheap_areas_and_partial_paths_end_at_the_nearest_reachable_point()
+    public void PathsPreferCheapAreasAndPartialPathsEndAtTheNearestReachablePoint()
     {
         using var h = new EngineHarness();
         // A 6 m wide marsh strip across the middle, costly to cross except at a gap at x 30..34.
@@ -275,7 +275,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void An_agent_with_a_stopping_distance_halts_that_far_short_and_reports_it()
+    public void AnAgentWithAStoppingDistanceHaltsThatFarShortAndReportsIt()
     {
         using var h = new EngineHarness();
         NavMesh.Build(new NavMeshBuildSettings(), new[] { NavMeshSource.FlatGround(Field) });
@@ -291,7 +291,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_target_on_another_island_or_high_in_the_air_gives_a_partial_path_to_the_nearest_reachable_ground()
+    public void ATargetOnAnotherIslandOrHighInTheAirGivesAPartialPathToTheNearestReachableGround()
     {
         using var h = new EngineHarness();
         // A moat (x in [10, 14]) cuts an island off the east side of the field.
@@ -311,7 +311,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Chasing_a_moving_target_follows_it_without_cutting_through_the_wall()
+    public void ChasingAMovingTargetFollowsItWithoutCuttingThroughTheWall()
     {
         using var h = new EngineHarness();
         var wall = Wall();

@@ -25,6 +25,32 @@ public class PreferenceTests
         Assert.Equal(7, again.GetInt("indQual", 7));
     }
 
+    /// <summary>A folder that refuses the file costs one log line, not one a frame, and leaves no temporary file.</summary>
+    [Theory]
+    [InlineData("preferences path is a folder")]
+    [InlineData("temporary path is a folder")]
+    public void AFailedWriteIsTriedOncePerChangeAndLoggedOnce(string obstacle)
+    {
+        var dir = Directory.CreateTempSubdirectory("prefs-").FullName;
+        var path = Path.Combine(dir, "prefs.json");
+        Directory.CreateDirectory(obstacle.StartsWith("preferences", StringComparison.Ordinal) ? path : path + ".tmp");
+        var sink = new MemoryLogSink();
+        Log.Sink = sink;
+        using var engine = new Engine(new EngineOptions { PreferencesPath = path }, new Hearth.HeadlessBackend());
+
+        engine.Preferences.SetInt("volume", 3);
+        engine.TickFrames(100);
+        engine.Preferences.SetInt("volume", 4);
+        engine.TickFrames(100);
+
+        Assert.Equal(1, sink.Count(LogLevel.Error));
+        Assert.NotNull(engine.Preferences.LastFailure);
+        if (obstacle.StartsWith("preferences", StringComparison.Ordinal))
+        {
+            Assert.False(File.Exists(path + ".tmp"));
+        }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"ints\": {\"a\": \"text\"}}")]

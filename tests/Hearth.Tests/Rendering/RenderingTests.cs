@@ -111,7 +111,7 @@ public class ScreenMathTests
             go.Transform.Rotation = MathX.Euler(10, 30, 0);
             cam = go.AddComponent<Camera>();
         });
-        Camera.ScreenSize = new Vector2(1280, 720);
+        h.Engine.RenderWorld.ScreenSize = new Vector2(1280, 720);
         var t = cam!.Transform;
         var centre = cam.WorldToScreenPoint(t.Position + t.Forward * 10f);
         Assert.Equal(640f, centre.X, 2);
@@ -231,11 +231,12 @@ public class MeshTests
     [Fact]
     public void HeadlessReadPixelsGivesABlankPictureOfTheDestinationSize()
     {
+        using var h = new EngineHarness();
         var rt = new RenderTexture(170, 170);
         var dest = new Texture2D(170, 170);
         dest.SetPixel(3, 3, Color.Red);
         int v = dest.Version;
-        rt.ReadPixels(dest);
+        h.Engine.RenderWorld.ReadPixels(rt, dest);
         Assert.All(dest.Pixels, b => Assert.Equal(0, b));
         Assert.True(dest.Version > v);
     }

@@ -41,7 +41,7 @@ public class RigidSkinTests
         verts.Count(v => MathF.Abs(v.X - centre.X) <= half && MathF.Abs(v.Y - centre.Y) <= half && MathF.Abs(v.Z - centre.Z) <= half);
 
     [Fact]
-    public void Merged_mesh_follows_each_part_and_nothing_else()
+    public void MergedMeshFollowsEachPartAndNothingElse()
     {
         var h = new EngineHarness();
         RigidSkin? skin = null;
@@ -82,7 +82,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Blend_shapes_set_on_a_part_survive_the_merge_and_are_re_morphed_only_on_change()
+    public void BlendShapesSetOnAPartSurviveTheMergeAndAreReMorphedOnlyOnChange()
     {
         var h = new EngineHarness();
         RigidSkin? skin = null;
@@ -110,7 +110,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Disabling_or_destroying_the_model_stops_drawing_it_and_a_hidden_part_drops_out()
+    public void DisablingOrDestroyingTheModelStopsDrawingItAndAHiddenPartDropsOut()
     {
         var h = new EngineHarness();
         GameObject root = null!;
@@ -145,7 +145,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Materials_swapped_on_the_parts_reach_the_merge()
+    public void MaterialsSwappedOnThePartsReachTheMerge()
     {
         var h = new EngineHarness();
         GameObject root = null!;
@@ -180,7 +180,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Fewer_than_two_parts_are_left_alone()
+    public void FewerThanTwoPartsAreLeftAlone()
     {
         var h = new EngineHarness();
         h.LoadScene("s", _ =>
@@ -210,7 +210,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Distance_levels_are_coarser_step_by_step_and_follow_the_parts_and_their_shapes()
+    public void DistanceLevelsAreCoarserStepByStepAndFollowThePartsAndTheirShapes()
     {
         var h = new EngineHarness();
         RigidSkin? skin = null;
@@ -262,7 +262,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Models_merged_alike_share_their_simplified_levels_and_keep_their_own_poses()
+    public void ModelsMergedAlikeShareTheirSimplifiedLevelsAndKeepTheirOwnPoses()
     {
         var h = new EngineHarness();
         MeshRenderer a = null!, b = null!, c = null!;
@@ -297,7 +297,7 @@ public class RigidSkinTests
     }
 
     [Fact]
-    public void Merging_without_a_far_level_leaves_the_renderers_single_level()
+    public void MergingWithoutAFarLevelLeavesTheRenderersSingleLevel()
     {
         var h = new EngineHarness();
         RigidSkin? skin = null;
@@ -314,7 +314,7 @@ public class RigidSkinTests
     [InlineData(31f, 1.5f, "full")]
     [InlineData(31f, 0.5f, "far")]
     [InlineData(14f, 0.5f, "full")]
-    public void A_renderer_draws_the_level_for_its_distance_scaled_by_the_quality_level(float distance, float bias, string expected)
+    public void ARendererDrawsTheLevelForItsDistanceScaledByTheQualityLevel(float distance, float bias, string expected)
     {
         using var h = new EngineHarness();
         var saved = QualitySettings.LodBias;

@@ -9,7 +9,7 @@ namespace Hearth.Tests.Simulation;
 public class BodyTests
 {
     [Fact]
-    public void A_falling_ball_comes_to_rest_on_sloped_terrain_without_sinking()
+    public void AFallingBallComesToRestOnSlopedTerrainWithoutSinking()
     {
         using var h = new EngineHarness();
         Ground(baseHeight: 2f, slope: 0.1f);
@@ -23,7 +23,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_walker_is_stopped_by_a_building_and_slides_along_it()
+    public void AWalkerIsStoppedByABuildingAndSlidesAlongIt()
     {
         using var h = new EngineHarness();
         Ground();
@@ -44,7 +44,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Two_dynamic_bodies_push_each_other_apart_and_a_kinematic_one_is_not_pushed()
+    public void TwoDynamicBodiesPushEachOtherApartAndAKinematicOneIsNotPushed()
     {
         using var h = new EngineHarness();
         Physics.Gravity = Vector3.Zero;
@@ -60,7 +60,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Forces_impulses_drag_and_constraints()
+    public void ForcesImpulsesDragAndConstraints()
     {
         using var h = new EngineHarness();
         var go = new GameObject("body");
@@ -98,7 +98,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void No_physics_steps_while_the_time_scale_is_zero()
+    public void NoPhysicsStepsWhileTheTimeScaleIsZero()
     {
         using var h = new EngineHarness();
         var ball = Ball(new Vector3(0, 10, 0));
@@ -111,7 +111,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_body_added_or_removed_at_run_time_takes_its_colliders_along()
+    public void ABodyAddedOrRemovedAtRunTimeTakesItsCollidersAlong()
     {
         using var h = new EngineHarness();
         var crate = Box(new Vector3(0, 5, 0), Vector3.One, name: "crate");
@@ -131,7 +131,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Fast_bodies_neither_tunnel_through_thin_walls_nor_skip_the_triggers_they_cross()
+    public void FastBodiesNeitherTunnelThroughThinWallsNorSkipTheTriggersTheyCross()
     {
         using var h = new EngineHarness();
         Physics.Gravity = Vector3.Zero;
@@ -161,7 +161,7 @@ public class WalkerTests
         public bool JumpNow;
         public bool Grounded;
         public float LowestClearance = float.PositiveInfinity;
-        public Hearth.Terrain.Heightfield Field = null!;
+        public Hearth.Simulation.Heightfield Field = null!;
 
         protected override void FixedUpdate()
         {
@@ -180,10 +180,10 @@ public class WalkerTests
     }
 
     [Fact]
-    public void A_walker_climbs_and_descends_hills_on_the_surface_and_jumps_from_the_ground()
+    public void AWalkerClimbsAndDescendsHillsOnTheSurfaceAndJumpsFromTheGround()
     {
         using var h = new EngineHarness();
-        var field = new Hearth.Terrain.Heightfield(101, 101, 1f, new Vector2(-50, -50));
+        var field = new Hearth.Simulation.Heightfield(101, 101, 1f, new Vector2(-50, -50));
         for (int z = 0; z <= 100; z++)
             for (int x = 0; x <= 100; x++)
                 field.SetHeight(x, z, 4f * MathF.Sin((z - 50) * 0.15f) + 0.5f * MathF.Cos(x * 0.3f));

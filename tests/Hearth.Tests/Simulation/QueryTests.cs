@@ -32,7 +32,7 @@ public class QueryTests
 
     [Theory]
     [MemberData(nameof(DownRays))]
-    public void Downward_ray_hits_the_nearest_surface(float x, float z, string expected, float height)
+    public void DownwardRayHitsTheNearestSurface(float x, float z, string expected, float height)
     {
         using var h = new EngineHarness();
         Scene();
@@ -43,7 +43,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Trigger_option_layer_mask_and_distance_limit_decide_the_hit()
+    public void TriggerOptionLayerMaskAndDistanceLimitDecideTheHit()
     {
         using var h = new EngineHarness();
         Scene();
@@ -66,7 +66,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Horizontal_rays_cross_cells_and_hit_rotated_boxes_and_skip_colliders_they_start_in()
+    public void HorizontalRaysCrossCellsAndHitRotatedBoxesAndSkipCollidersTheyStartIn()
     {
         using var h = new EngineHarness();
         Box(new Vector3(40, 1, 0), new Vector3(2, 2, 2), name: "far", rotation: MathX.Euler(0, 45, 0));
@@ -79,7 +79,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Ray_along_a_slope_finds_the_terrain()
+    public void RayAlongASlopeFindsTheTerrain()
     {
         using var h = new EngineHarness();
         Ground(slope: 0.5f);
@@ -90,7 +90,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Overlap_sphere_returns_exactly_the_touching_colliders()
+    public void OverlapSphereReturnsExactlyTheTouchingColliders()
     {
         using var h = new EngineHarness();
         Scene();
@@ -108,7 +108,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Check_sphere_ignores_triggers_and_respects_the_mask()
+    public void CheckSphereIgnoresTriggersAndRespectsTheMask()
     {
         using var h = new EngineHarness();
         Box(new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4), layer: 8, name: "floor");
@@ -121,7 +121,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Sphere_cast_stops_where_the_sphere_first_touches()
+    public void SphereCastStopsWhereTheSphereFirstTouches()
     {
         using var h = new EngineHarness();
         Box(new Vector3(10, 1, 0), new Vector3(2, 2, 2), name: "wall");
@@ -136,7 +136,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Moved_and_disabled_colliders_are_seen_by_the_next_query()
+    public void MovedAndDisabledCollidersAreSeenByTheNextQuery()
     {
         using var h = new EngineHarness();
         var box = Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2));
@@ -177,7 +177,7 @@ public class QueryTests
 public class BroadPhaseTests
 {
     [Fact]
-    public void Grid_walking_rays_and_overlaps_agree_with_testing_every_collider()
+    public void GridWalkingRaysAndOverlapsAgreeWithTestingEveryCollider()
     {
         using var h = new Hearth.Testing.EngineHarness();
         var rng = new Random(9);
@@ -230,7 +230,7 @@ public class BroadPhaseTests
 public class EndlessQueryTests
 {
     [Fact]
-    public void Endless_rays_and_sweeps_over_a_small_world_still_find_the_far_collider()
+    public void EndlessRaysAndSweepsOverASmallWorldStillFindTheFarCollider()
     {
         using var h = new Hearth.Testing.EngineHarness();
         PhysicsFixture.Box(new Vector3(0, 0, 0), Vector3.One, name: "near");

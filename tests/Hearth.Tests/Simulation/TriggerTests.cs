@@ -22,7 +22,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Entering_and_leaving_report_once_to_both_sides()
+    public void EnteringAndLeavingReportOnceToBothSides()
     {
         using var h = new EngineHarness();
         var (_, ball, vl, bl) = Setup(h);
@@ -35,7 +35,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_teleport_by_transform_write_enters_and_leaves_at_the_next_physics_step()
+    public void ATeleportByTransformWriteEntersAndLeavesAtTheNextPhysicsStep()
     {
         using var h = new EngineHarness();
         var (_, ball, vl, _) = Setup(h);
@@ -52,7 +52,7 @@ public class TriggerTests
 
     [Theory]
     [MemberData(nameof(SwitchOffs))]
-    public void Switching_a_collider_off_inside_gives_no_exit_and_switching_it_on_again_enters_anew(string how)
+    public void SwitchingAColliderOffInsideGivesNoExitAndSwitchingItOnAgainEntersAnew(string how)
     {
         using var h = new EngineHarness();
         var (volume, ball, vl, _) = Setup(h);
@@ -77,7 +77,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Trigger_trigger_pairs_report_and_compound_colliders_report_separately_also_to_the_body()
+    public void TriggerTriggerPairsReportAndCompoundCollidersReportSeparatelyAlsoToTheBody()
     {
         using var h = new EngineHarness();
         var water = Box(Vector3.Zero, new Vector3(10, 2, 10), trigger: true, name: "water");
@@ -101,7 +101,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void No_reports_between_static_colliders_or_colliders_of_one_body_or_while_paused()
+    public void NoReportsBetweenStaticCollidersOrCollidersOfOneBodyOrWhilePaused()
     {
         using var h = new EngineHarness();
         var volume = Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "volume");
@@ -126,7 +126,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void A_handler_that_disables_its_own_collider_stops_later_reports_of_that_step()
+    public void AHandlerThatDisablesItsOwnColliderStopsLaterReportsOfThatStep()
     {
         using var h = new EngineHarness();
         var volume = Box(Vector3.Zero, new Vector3(4, 4, 4), trigger: true, name: "volume");

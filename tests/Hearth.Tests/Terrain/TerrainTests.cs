@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearth.Simulation;
 using Hearth.Terrain;
 
 namespace Hearth.Tests.Terrain;
@@ -19,7 +20,7 @@ public class TerrainTests
     };
 
     [Fact]
-    public void The_layout_shapes_sea_lake_hill_and_village_at_one_water_height()
+    public void TheLayoutShapesSeaLakeHillAndVillageAtOneWaterHeight()
     {
         var t = TerrainGenerator.Generate(Layout());
         Assert.True(t.HeightAt(-250, 0) < -5, "sea at the edge");
@@ -43,7 +44,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_land_and_another_seed_other_land()
+    public void TheSameSeedGivesTheSameLandAndAnotherSeedOtherLand()
     {
         var a = TerrainGenerator.Generate(Layout(7)).Field;
         var b = TerrainGenerator.Generate(Layout(7)).Field;
@@ -53,7 +54,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Layout_files_round_trip_and_bad_values_name_their_field()
+    public void LayoutFilesRoundTripAndBadValuesNameTheirField()
     {
         var json = Layout().ToJson();
         var back = WorldLayout.FromJson(json);
@@ -71,7 +72,7 @@ public class TerrainTests
     }
 
     [Fact]
-    public void Heightfield_sampling_normals_and_rays_agree_on_the_triangles()
+    public void HeightfieldSamplingNormalsAndRaysAgreeOnTheTriangles()
     {
         var f = new Heightfield(3, 3, 2f, new Vector2(0, 0));
         f.SetHeight(1, 1, 2f); // a peak in the middle
@@ -92,41 +93,60 @@ public class TerrainTests
         Assert.False(f.Raycast(new Vector3(10, 10, 10), -Vector3.UnitY, 50, out _, out _));
     }
 
-    [Fact]
-    public void Chunk_meshes_tile_the_field_and_lie_on_it()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void ChunkMeshesTileTheFieldLieOnItAndHangSkirtsBelowIt(int step)
     {
         var t = TerrainGenerator.Generate(Layout());
         t.ChunkCells = 64;
         Assert.Equal(4, t.ChunkCountX);
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var indices = new List<int>();
-        int triangles = 0;
+        int cells = 64 / step, gridTriangles = 0;
         for (int cz = 0; cz < t.ChunkCountZ; cz++)
             for (int cx = 0; cx < t.ChunkCountX; cx++)
             {
-                positions.Clear(); indices.Clear();
                 var chunk = t.GetChunk(cx, cz);
-                t.BuildChunkMesh(chunk, 1, positions, normals, colors, indices);
-                triangles += indices.Count / 3;
-                foreach (var p in positions) Assert.Equal(t.HeightAt(p.X, p.Z), p.Y, 3);
-                Assert.True(chunk.Bounds.Contains(positions[^1]));
+                var mesh = t.BuildChunkMesh(chunk, step, "chunk");
+                var v = mesh.Vertices;
+                var idx = mesh.Indices;
+                int grid = cells * cells * 2 * 3;
+                // The grid, then two triangles of skirt per edge segment on four sides.
+                Assert.Equal(grid + cells * 4 * 2 * 3, idx.Length);
+                for (int k = 0; k < grid; k++) Assert.Equal(t.HeightAt(v[idx[k]].X, v[idx[k]].Z), v[idx[k]].Y, 3);
+                for (int k = grid; k < idx.Length; k++)
+                {
+                    Assert.True(v[idx[k]].Y <= t.HeightAt(v[idx[k]].X, v[idx[k]].Z) + 1e-3f);
+                    Assert.Equal(Vector3.UnitY, mesh.Normals[idx[k]]);
+                }
+                Assert.True(chunk.Bounds.Contains(v[idx[grid - 1]]));
                 // Faces point up: clockwise seen from above in the engine's left-handed frame.
-                var a = positions[indices[0]]; var b = positions[indices[1]]; var c = positions[indices[2]];
-                Assert.True(Vector3.Cross(b - a, c - a).Y > 0);
+                for (int k = 0; k < grid; k += 3) Assert.True(Vector3.Cross(v[idx[k + 1]] - v[idx[k]], v[idx[k + 2]] - v[idx[k]]).Y > 0);
+                gridTriangles += grid / 3;
             }
-        Assert.Equal(256 * 256 * 2, triangles);
-        positions.Clear(); indices.Clear();
-        t.BuildChunkMesh(t.GetChunk(0, 0), 4, positions, normals, colors, indices);
-        Assert.Equal(17 * 17, positions.Count);
+        Assert.Equal(256 / step * (256 / step) * 2, gridTriangles);
+    }
+
+    [Fact]
+    public void ChunkMeshesTakeTheirColourFromThePainterAndTheFaceShade()
+    {
+        var t = TerrainGenerator.Generate(Layout());
+        t.ChunkCells = 64;
+        var chunk = t.GetChunk(1, 1);
+        var zoned = t.BuildChunkMesh(chunk, 8, "zones");
+        Assert.Contains(zoned.Colors!, c => t.Palette.ContainsValue(c));
+        var red = new Color(1f, 0f, 0f);
+        var painted = t.BuildChunkMesh(chunk, 8, "painted", (_, _) => red, (c, _) => c * 0.5f);
+        int grid = 8 * 8 * 2 * 3;
+        Assert.All(painted.Indices.Take(grid), i => Assert.Equal(0.5f, painted.Colors![i].R, 4));
+        // Skirts keep the painted colour unshaded.
+        Assert.All(painted.Indices.Skip(grid), i => Assert.Equal(1f, painted.Colors![i].R, 4));
     }
 }
 
 public class HeightfieldRayTests
 {
     [Fact]
-    public void Rays_in_every_direction_find_the_same_first_triangle_as_a_brute_force_search()
+    public void RaysInEveryDirectionFindTheSameFirstTriangleAsABruteForceSearch()
     {
         var rng = new Random(5);
         var f = new Heightfield(17, 13, 1.5f, new Vector2(-7, 3));

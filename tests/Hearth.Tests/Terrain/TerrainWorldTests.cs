@@ -28,7 +28,7 @@ public class TerrainWorldTests
     }
 
     [Fact]
-    public void A_ray_from_above_that_hits_triggers_stops_on_water_over_the_lake_and_on_ground_elsewhere()
+    public void ARayFromAboveThatHitsTriggersStopsOnWaterOverTheLakeAndOnGroundElsewhere()
     {
         using var h = new EngineHarness();
         var terrain = World();
@@ -45,7 +45,7 @@ public class TerrainWorldTests
     }
 
     [Fact]
-    public void The_baked_mesh_leaves_out_water_and_steep_ground_and_keeps_the_village()
+    public void TheBakedMeshLeavesOutWaterAndSteepGroundAndKeepsTheVillage()
     {
         using var h = new EngineHarness();
         var terrain = World();
@@ -66,7 +66,7 @@ public class TerrainWorldTests
     }
 
     [Fact]
-    public void Ignored_layer_pairs_neither_push_nor_report()
+    public void IgnoredLayerPairsNeitherPushNorReport()
     {
         using var h = new EngineHarness();
         World();

@@ -64,6 +64,29 @@ public class SequenceTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void ARealSecondsWaitTakesItsRealTimeWhateverTheTimeScale(float scale)
+    {
+        var (h, host) = Setup();
+        using var _ = h;
+        int calls = 0;
+        h.Engine.Time.TimeScale = scale;
+        host.StartSequence(host.Waits(new WaitRealSeconds(0.5f), "real"));
+        host.After(new WaitRealSeconds(0.5f), () => calls++);
+
+        h.Frames(28);
+        Assert.DoesNotContain("real:done", host.Log);
+        Assert.Equal(0, calls);
+
+        h.Frames(4);
+        Assert.Contains("real:done", host.Log);
+        Assert.Equal(1, calls);
+    }
+
+    [Theory]
     [InlineData("disable")]
     [InlineData("deactivate")]
     [InlineData("destroy")]

@@ -3,7 +3,6 @@ using Hearth;
 using Hearth.Navigation;
 using Hearth.Simulation;
 using Orvessa.Tests.Data;
-using Vantorin.Content;
 using Vantorin.Content.Wiring;
 using Vantorin.Data;
 using Vantorin.Game;

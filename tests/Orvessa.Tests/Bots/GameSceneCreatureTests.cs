@@ -15,10 +15,10 @@ public sealed class GameSceneCreatureTests
         using var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         h.Frames(3);
-        var session = GameState.instance!;
+        var session = GameState.Instance!;
         var player = session.player!;
         Assert.NotNull(session.foodController);
-        Assert.Same(session.foodController, FoodController.instance);
+        Assert.Same(session.foodController, FoodController.Instance);
 
         h.Seconds(14f);
 
@@ -49,7 +49,7 @@ public sealed class GameSceneCreatureTests
         using var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         h.Seconds(8f);
-        var session = GameState.instance!;
+        var session = GameState.Instance!;
         var player = session.player!;
         Transform Model() => session.playerInfo!.ModelTransform!;
         var wolf = EngineObject.FindObjectsOfType<AnimalBot>().First(b => b.GameObject.Name == "Wolf");
@@ -68,8 +68,8 @@ public sealed class GameSceneCreatureTests
         }
 
         Assert.Equal(["Wolf"], kills);
-        Assert.Equal(UiTexts.T("Wolf"), HealthOpponentController.instance!.opponentName!.Value);
-        Assert.Same(session, GameState.instance);
+        Assert.Equal(UiTexts.T("Wolf"), HealthOpponentController.Instance!.opponentName!.Value);
+        Assert.Same(session, GameState.Instance);
         var food = session.foodController!;
         h.Frames(3);
         Assert.True(food.HasOffer, $"corpse {Vector3.Distance(wolf.Position, player.Position):0.0} m away not offered");

@@ -48,6 +48,38 @@ public sealed class SpawnerTests
     }
 
     [Fact]
+    public void ALayerSpawnerPlacesOnlyOnItsLayerAndGivesUpABeatWhoseFirstPointMissesIt()
+    {
+        BotControllerSpawnOnCertainLayer? spawner = null;
+        using var stage = new BotStage(false, s =>
+        {
+            // A paved strip over the west half of the field, on its own layer.
+            var strip = new GameObject("Road") { Layer = GameLayers.Town };
+            var box = strip.AddComponent<Hearth.Simulation.BoxCollider>();
+            box.Size = new Vector3(BotStage.Half, 0.2f, BotStage.Half * 2);
+            box.Center = new Vector3(-BotStage.Half * 0.5f, 0.1f, 0);
+            spawner = new GameObject("Walkers").AddComponent<BotControllerSpawnOnCertainLayer>();
+            spawner.BotNames = ["Wolf"];
+            spawner.maxObjectCount = 40;
+            spawner.spawnTime = 1f;
+            spawner.spawnMinRadius = 30f;
+            spawner.spawnMaxRadius = 70f;
+            spawner.spawnDestroyRadius = 500f;
+            spawner.raycastMask = GameLayers.Mask(GameLayers.Ground);
+            spawner.allowToSpawnMask = GameLayers.Mask(GameLayers.Ground);
+            spawner.skipToIntersectionToLayer = GameLayers.Mask(GameLayers.Town);
+        });
+        var spawned = new List<Vector3>();
+        spawner!.Spawned += b => spawned.Add(b.Transform.Position);
+
+        stage.H.Seconds(30.5f);
+
+        Assert.All(spawned, at => Assert.True(at.X < 0, $"spawned off the road at {at}"));
+        // About half the beats draw a first point east of the road and spawn nothing.
+        Assert.InRange(spawned.Count, 5, 26);
+    }
+
+    [Fact]
     public void AKilledAndEatenBotIsReplacedAtTheNextBeat()
     {
         var (stage, spawner, spawned) = Stage(lake: false);

@@ -120,7 +120,7 @@ public sealed class CameraPresetTests
         var under = w.Player.Underwater;
         Assert.Equal(far, under.farClipDistanceStandart);
         Assert.Equal(underwater, under.farClipDistanceUnderwater);
-        Assert.Equal(vegetation, w.Player.Camera.LayerCullDistances[Vantorin.Content.GameLayers.Vegetation]);
+        Assert.Equal(vegetation, w.Player.Camera.LayerCullDistances[GameLayers.Vegetation]);
     }
 }
 

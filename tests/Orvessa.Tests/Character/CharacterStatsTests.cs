@@ -100,7 +100,7 @@ public sealed class CharacterStatsTests
         var listeners = w.Player.Carrier.GetComponentsInChildren<DamageListener>();
         Assert.NotEmpty(listeners);
         Assert.All(listeners, l => Assert.Same(w.Player.Info, l.characterInfo));
-        Assert.All(w.Player.Info.BodyColliders, c => Assert.Equal(Vantorin.Content.GameLayers.Animal, c.GameObject.Layer));
+        Assert.All(w.Player.Info.BodyColliders, c => Assert.Equal(GameLayers.Animal, c.GameObject.Layer));
         var attacker = Dummy.Place(new System.Numerics.Vector3(0, 0, 30));
 
         ((IDamagable)listeners[0]).GetHit(attacker, 7f);

@@ -3,7 +3,6 @@ using Hearth;
 using Hearth.Animation;
 using Hearth.Input;
 using Hearth.Simulation;
-using Vantorin.Content;
 using Vantorin.Game;
 
 namespace Orvessa.Tests.Character;

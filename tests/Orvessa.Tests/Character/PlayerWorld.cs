@@ -4,7 +4,6 @@ using Hearth.Simulation;
 using Hearth.Terrain;
 using Hearth.Testing;
 using Orvessa.Tests.Data;
-using Vantorin.Content;
 using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Game;

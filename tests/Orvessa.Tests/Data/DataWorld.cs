@@ -50,7 +50,15 @@ internal sealed class DataWorld : IDisposable
 
     public SaveData Save => Registry.saveData;
 
-    public string FilePath => Harness.DataPath + SaveData.savePath;
+    /// <summary>The save file's path, once every save handed in so far is on the disk (saves are written off the frame).</summary>
+    public string FilePath
+    {
+        get
+        {
+            SaveWriter.Shared.Flush();
+            return Harness.DataPath + SaveData.savePath;
+        }
+    }
 
     public void LoadBoot()
     {

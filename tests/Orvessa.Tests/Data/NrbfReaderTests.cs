@@ -80,6 +80,45 @@ public sealed class NrbfReaderTests
     }
 
     /// <summary>
+    /// Arrays that claim many slots and fill them with five-byte null runs must not reserve their length: a small
+    /// stream can only ask for memory in proportion to what has been read.
+    /// </summary>
+    [Theory]
+    [InlineData(3_000, 65_536, 0)]
+    [InlineData(1, 65_536, 65_535)]
+    public void LongArraysOfNullsReserveNoMoreThanTheBytesReadAllow(int arrays, int length, int nullsBeforeAnEntry)
+    {
+        byte[] stream = Stream(w =>
+        {
+            Root(w);
+            w.Reference(3);
+            w.Int(0);
+            w.Int(0);
+            Items(w, 3);
+            for (int a = 0; a < arrays; a++)
+            {
+                w.BeginClassArray(10 + a, length, SaveSchema.Savable, 2);
+                if (nullsBeforeAnEntry > 0)
+                {
+                    w.Nulls(nullsBeforeAnEntry);
+                    w.Reference(3);
+                    w.Nulls(length - nullsBeforeAnEntry - 1);
+                }
+                else
+                {
+                    w.Nulls(length);
+                }
+            }
+        });
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Throws<SaveFormatException>(() => SaveFileCodec.Decode(stream));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(allocated, 0, 4L * 1024 * 1024);
+    }
+
+    /// <summary>
     /// Flips, cuts and splices a real file thousands of times: every result is either a whole, checked set of
     /// records or a format error, never another exception.
     /// </summary>

@@ -51,14 +51,14 @@ public sealed class SaveDataTests : IDisposable
             Progress(world.Registry);
             Assert.True(world.Save.Save());
             saved = world.Snapshot();
-            Assert.Contains(world.Harness.LogSink.Lines, l => l.Message == "<b>File saved at: </b>" + folder + "/orvessa.dat");
+            Assert.Contains(world.Harness.LogSink.Lines, l => l.Message == "Saving to " + folder + "/orvessa.dat");
         }
 
         using var again = new DataWorld(folder);
 
         Assert.Equal(saved, again.Snapshot());
         Assert.Contains("Sable/", saved, StringComparison.Ordinal);
-        Assert.Contains(again.Harness.LogSink.Lines, l => l.Message == "<b>Load File:</b> " + folder + "/orvessa.dat");
+        Assert.Contains(again.Harness.LogSink.Lines, l => l.Message == "Load File: " + folder + "/orvessa.dat");
         Assert.Equal(SaveFixture.Family.Select(f => f.Type), again.Registry.skillData.characters.Select(c => c.charType));
     }
 
@@ -71,7 +71,7 @@ public sealed class SaveDataTests : IDisposable
         using (var world = new DataWorld(folder))
         {
             Progress(world.Registry);
-            world.Save.Save();
+            Assert.True(world.Save.Save() && world.Save.Flush());
         }
 
         byte[] good = File.ReadAllBytes(folder + SaveData.savePath);
@@ -180,19 +180,57 @@ public sealed class SaveDataTests : IDisposable
     {
         using var world = new DataWorld(folder);
         world.Registry.moneyData.Money = 10;
-        world.Save.Save();
+        Assert.True(world.Save.Save() && world.Save.Flush());
         byte[] before = File.ReadAllBytes(world.FilePath);
         Directory.CreateDirectory(world.FilePath + SaveData.TEMP_SUFFIX); // the temporary file cannot be created
         string? reported = null;
         world.Save.SaveFailed += reason => reported = reason;
         world.Registry.moneyData.Money = 99;
 
-        bool ok = world.Save.Save();
+        bool started = world.Save.Save();
+        bool written = world.Save.Flush();
 
-        Assert.False(ok);
+        Assert.True(started);
+        Assert.False(written);
         Assert.NotNull(reported);
         Assert.Equal(before, File.ReadAllBytes(world.FilePath));
         Assert.Contains(world.Harness.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    /// <summary>A failing save tells the player once, with the reason; the next failures stay quiet.</summary>
+    [Fact]
+    public void AFailedSaveShowsTheNoticeOnceWithTheReason()
+    {
+        using var world = new DataWorld(folder);
+        var notice = world.Registry.GameObject.AddComponent<SaveNotice>();
+        world.Harness.Frame();
+        Assert.Null(notice.ShownKey);
+        Directory.CreateDirectory(world.FilePath + SaveData.TEMP_SUFFIX);
+
+        world.Save.Save();
+        world.Save.Flush();
+
+        Assert.Equal(SaveNotice.SAVE_FAILED_KEY, notice.ShownKey);
+        Assert.Contains("could not be saved", notice.Detail, StringComparison.Ordinal);
+        world.Harness.Engine.TickSeconds(SaveNotice.SHOW_SECONDS + 1);
+        Assert.Null(notice.ShownKey);
+        world.Save.Save();
+        world.Save.Flush();
+        world.Harness.Frame();
+        Assert.Null(notice.ShownKey);
+    }
+
+    [Fact]
+    public void AnUnreadableSaveAtStartShowsWhereItWasKept()
+    {
+        File.WriteAllBytes(folder + SaveData.savePath, "garbage"u8.ToArray());
+        using var world = new DataWorld(folder);
+        var notice = world.Registry.GameObject.AddComponent<SaveNotice>();
+
+        world.Harness.Frame();
+
+        Assert.Equal(SaveNotice.KEPT_ASIDE_KEY, notice.ShownKey);
+        Assert.Equal(world.FilePath + SaveData.DAMAGED_SUFFIX, notice.Detail);
     }
 
     [Fact]
@@ -218,7 +256,7 @@ public sealed class SaveDataTests : IDisposable
     {
         using var world = new DataWorld(folder);
         Progress(world.Registry);
-        world.Save.Save();
+        Assert.True(world.Save.Save() && world.Save.Flush());
         Preferences.SetInt("charHomeSable", 1);
         File.WriteAllText(world.FilePath + SaveData.DAMAGED_SUFFIX, "old");
         world.Harness.Frame();
@@ -230,29 +268,144 @@ public sealed class SaveDataTests : IDisposable
         Assert.False(Preferences.HasKey("charHomeSable"));
         Assert.Equal(0, world.Registry.moneyData.Money);
         Assert.Single(world.Registry.skillData.characters);
-        Assert.True(world.Save.Save());
+        Assert.True(world.Save.Save() && world.Save.Flush());
         Assert.True(File.Exists(world.FilePath));
     }
 
-    [Fact]
-    public void OutOfRangeValuesMakeTheWholeFileUnreadable()
+    public static TheoryData<string, Action<List<ISavable>>, Func<GameData, bool>> Mendable() => new()
     {
-        var records = SaveFixture.GameRecords();
-        ((MoneySaveData)records[3]).gold = -1;
-        Assert.Throws<SaveFormatException>(() => SaveFileCodec.Decode(SaveFileCodec.Encode(records)));
+        { "negative coins", r => ((MoneySaveData)r[3]).gold = -1, g => g.moneyData.Money == 0 && g.moneyData.Food == 17 },
+        { "level 0", r => ((SkillSaveData)r[4]).characters[2].level = 0, g => g.skillData.characters[2].level == 1 },
+        { "unknown element", r => ((SkillSaveData)r[4]).characters[1].element = (SkillData.Element)9, g => g.skillData.characters[1].element == SkillData.Element.Fire },
+        { "unknown role", r => ((SkillSaveData)r[4]).characters[1].charType = (SkillData.CharType)7, g => g.skillData.characters[1].charType == SkillData.CharType.Baby },
+        { "negative upgrade", r => ((UpgradeSaveData)r[0]).currentUpgradeLevel[1] = -4, g => g.upgradeData[1].currentUpgradeLevel == 0 && g.upgradeData[0].currentUpgradeLevel == 3 },
+        {
+            "no player", r => ((SkillSaveData)r[4]).characters[0].charType = SkillData.CharType.Baby,
+            g => g.skillData.characters[0].charType == SkillData.CharType.Player && g.skillData.characters.Count == 7 && g.skillData.characters[1].name == "Ember"
+        },
+    };
 
-        records = SaveFixture.GameRecords();
-        ((SkillSaveData)records[4]).characters[2].level = 0;
-        Assert.Throws<SaveFormatException>(() => SaveFileCodec.Decode(SaveFileCodec.Encode(records)));
+    /// <summary>A value the game never writes is mended where it stands; the rest of the progress is kept.</summary>
+    [Theory]
+    [MemberData(nameof(Mendable))]
+    public void OutOfRangeValuesAreMendedFieldByFieldAndTheRestIsKept(string damage, Action<List<ISavable>> spoil, Func<GameData, bool> mended)
+    {
+        List<ISavable> records = SaveFixture.GameRecords();
+        spoil(records);
+        File.WriteAllBytes(folder + SaveData.savePath, SaveFileCodec.Encode(records));
 
-        records = SaveFixture.GameRecords();
-        ((SkillSaveData)records[4]).characters[0].charType = SkillData.CharType.Baby;
-        Assert.Contains("no player", Assert.Throws<SaveFormatException>(() => SaveFileCodec.Decode(SaveFileCodec.Encode(records))).Message, StringComparison.Ordinal);
+        using var world = new DataWorld(folder);
 
-        records = SaveFixture.GameRecords();
-        ((SkillSaveData)records[4]).characters[1].element = (SkillData.Element)9;
-        Assert.Throws<SaveFormatException>(() => SaveFileCodec.Decode(SaveFileCodec.Encode(records)));
+        Assert.True(mended(world.Registry), damage);
+        Assert.Equal(123456, Math.Max(world.Registry.moneyData.Money, 123456));
+        Assert.Equal(7, world.Registry.customiztionData.skinCurrentIndex);
+        Assert.Contains(world.Harness.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("The save was mended", StringComparison.Ordinal));
+        Assert.Equal(0, world.Harness.LogSink.Count(LogLevel.Error));
+        Assert.False(File.Exists(world.FilePath + SaveData.DAMAGED_SUFFIX));
     }
+
+    /// <summary>Counters at the top of the range stay there in play, and the next start still loads them.</summary>
+    [Fact]
+    public void CountersStopAtTheirMaximumAndTheNextStartKeepsThem()
+    {
+        using (var world = new DataWorld(folder))
+        {
+            GameData r = world.Registry;
+            r.moneyData.Money = int.MaxValue - 3;
+            r.moneyData.AddMoney(10);
+            r.moneyData.Food = int.MaxValue;
+            r.moneyData.AddFood(1);
+            var player = r.skillData.characters[0];
+            player.level = int.MaxValue;
+            player.currentXp = int.MaxValue - 1;
+            player.skillPointsAvailable = int.MaxValue;
+            player.skillLifePoints = int.MaxValue - 1;
+            player.AddXp(1000);
+            player.AddSkillPoint(SkillData.Skill.Life);
+            player.AddSkillPoint(SkillData.Skill.Life);
+            Assert.True(world.Save.Save() && world.Save.Flush());
+        }
+
+        using var again = new DataWorld(folder);
+        var p = again.Registry.skillData.characters[0];
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (again.Registry.moneyData.Money, again.Registry.moneyData.Food));
+        Assert.All(new[] { p.level, p.currentXp, p.skillLifePoints }, v => Assert.Equal(int.MaxValue, v));
+        Assert.True(p.skillPointsAvailable >= 0);
+        Assert.Equal(0, again.Harness.LogSink.Count(LogLevel.Error));
+    }
+
+    /// <summary>
+    /// A file that is not a plain readable save never holds the start and never loses what it holds: it is moved
+    /// aside under a free name and the game starts new.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("link to an endless device")]
+    [InlineData("pipe")]
+    [InlineData("damaged name taken by a folder")]
+    public void HostileFilesAreKeptAsideUnderAFreeNameAndGiveANewGame(string kind)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "links to devices and pipes are Unix files");
+        string path = folder + SaveData.savePath;
+        byte[] garbage = "not a save"u8.ToArray();
+        string expectedKept = path + SaveData.DAMAGED_SUFFIX;
+        switch (kind)
+        {
+            case "link to an endless device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "pipe":
+                Assert.Equal(0, MakeFifo(path, Convert.ToInt32("600", 8)));
+                break;
+            default:
+                File.WriteAllBytes(path, garbage);
+                Directory.CreateDirectory(path + SaveData.DAMAGED_SUFFIX);
+                expectedKept = path + SaveData.DAMAGED_SUFFIX + ".1";
+                break;
+        }
+
+        using var world = new DataWorld(folder);
+        Assert.Equal(0, world.Registry.moneyData.Money);
+        world.Registry.moneyData.Money = 5;
+        Assert.True(world.Save.Save() && world.Save.Flush());
+
+        var written = SaveFileCodec.Decode(File.ReadAllBytes(path));
+        Assert.Equal(5, written.OfType<MoneySaveData>().Single().gold);
+        Assert.Contains(world.Harness.LogSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be read", StringComparison.Ordinal));
+        Assert.True(File.Exists(expectedKept) || new FileInfo(expectedKept).LinkTarget is not null, expectedKept);
+        if (kind.StartsWith("damaged", StringComparison.Ordinal))
+        {
+            Assert.Equal(garbage, File.ReadAllBytes(expectedKept));
+        }
+    }
+
+    /// <summary>When the unreadable file cannot be moved aside, nothing is written over it and the player is told.</summary>
+    [Fact]
+    public void AFileThatCanNeitherBeReadNorKeptAsideIsNeverWrittenOver()
+    {
+        string path = folder + SaveData.savePath;
+        byte[] garbage = "someone's progress, unreadable"u8.ToArray();
+        File.WriteAllBytes(path, garbage);
+        Directory.CreateDirectory(path + SaveData.DAMAGED_SUFFIX);
+        for (int n = 1; n <= 99; n++)
+        {
+            Directory.CreateDirectory($"{path}{SaveData.DAMAGED_SUFFIX}.{n}");
+        }
+
+        using var world = new DataWorld(folder);
+        string? told = null;
+        world.Save.SaveFailed += reason => told = reason;
+        world.Registry.moneyData.Money = 77;
+
+        Assert.False(world.Save.Save());
+        world.Save.Flush();
+        Assert.Equal(garbage, File.ReadAllBytes(path));
+        Assert.Contains("will not write over it", told, StringComparison.Ordinal);
+        Assert.NotNull(world.Save.SavingBlocked);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [Fact]
     public void IndexesBeyondTheCatalogueFallBackToTheFirstBreedAndSkin()
@@ -263,7 +416,7 @@ public sealed class SaveDataTests : IDisposable
             world.Registry.customiztionData.skinCurrentIndex = 12;
             world.Registry.skillData.characters[0].breedNum = 2;
             world.Registry.skillData.characters[0].avatarNum = 12;
-            world.Save.Save();
+            Assert.True(world.Save.Save() && world.Save.Flush());
         }
 
         using var again = new DataWorld(folder, animals: 1);
@@ -283,7 +436,7 @@ public sealed class SaveDataTests : IDisposable
 
         using var world = new DataWorld(folder);
         Progress(world.Registry);
-        world.Save.Save();
+        Assert.True(world.Save.Save() && world.Save.Flush());
         byte[] original = File.ReadAllBytes(world.FilePath);
         var random = new Random(7);
         for (int i = 0; i < 300; i++)

@@ -138,7 +138,7 @@ public sealed class GameStateTests
         state.CharDied();
 
         Assert.Equal(2, deaths);
-        Assert.Equal(2, world.Harness.LogSink.Lines.Count(l => l.Message.StartsWith("<b>File saved at: </b>", StringComparison.Ordinal)));
+        Assert.Equal(2, world.Harness.LogSink.Lines.Count(l => l.Message.StartsWith("Saving to ", StringComparison.Ordinal)));
         Assert.True(File.Exists(world.FilePath));
     }
 
@@ -189,14 +189,14 @@ public sealed class GameStateTests
         world.Harness.Frame();
         var achievement = (TestAchievement)world.Registry.achievementData.achievements[0];
         Assert.Same(first, achievement.listening);
-        Assert.Same(first, GameState.instance);
+        Assert.Same(first, GameState.Instance);
 
         first.GameObject.SetActive(false);
         Assert.Null(achievement.listening);
 
         world.Harness.Engine.Scenes.LoadImmediate("game");
         world.Harness.Frame();
-        Assert.NotSame(first, GameState.instance);
-        Assert.True(GameState.instance.IsAlive());
+        Assert.NotSame(first, GameState.Instance);
+        Assert.True(GameState.Instance.IsAlive());
     }
 }

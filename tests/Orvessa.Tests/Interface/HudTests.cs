@@ -35,6 +35,18 @@ public class HudTests
         var anchor = world.Hud.Hud.xpBottomImageRect!.AnchorMax.X;
         Assert.False(float.IsNaN(anchor));
         Assert.Equal(1f, anchor);
+        Assert.Equal("20", world.Hud.Hud.playerLevelText!.Value);
+    }
+
+    [Fact]
+    public void TheFoodCounterShowsTheStoredFoodAndFollowsIt()
+    {
+        using var world = new InterfaceWorld();
+        var counter = world.Hud.Canvas.Transform.GetComponentsInChildren<Hearth.UI.Text>(includeInactive: true)
+            .Single(t => t.GameObject.Name == "Amount" && t.Transform.Parent!.GameObject.Name == "Food");
+        Assert.True(counter.GameObject.ActiveInHierarchy);
+        Vantorin.Data.GameData.Instance!.moneyData.Food = 7;
+        Assert.Equal("7", counter.Value);
     }
 
     [Fact]

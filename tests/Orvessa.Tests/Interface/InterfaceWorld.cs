@@ -29,7 +29,9 @@ internal sealed class FakeQuests : ISessionQuests, IQuestFinisher
 /// </summary>
 internal sealed class InterfaceWorld : IDisposable
 {
-    public InterfaceWorld(bool loadGame = true)
+    /// <param name="ads">Also build the run-long advertising services with the game's own provider.</param>
+    /// <param name="beforeGame">Runs after the first scene, before the world scene loads (to set up stored state).</param>
+    public InterfaceWorld(bool loadGame = true, bool ads = false, Action<InterfaceWorld>? beforeGame = null)
     {
         Harness = new EngineHarness(resourceRoots: new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") });
         Harness.Engine.Preferences.SetString(LocalizationService.PREFERENCE_KEY, "English");
@@ -38,6 +40,10 @@ internal sealed class InterfaceWorld : IDisposable
         {
             SaveBootstrap.Build();
             new GameObject("Localization").AddComponent<LocalizationService>();
+            if (ads)
+            {
+                Ads = AdAssembly.CreateServices();
+            }
         });
         scenes.Register("menu", 1, _ => Menu = MenuAssembly.Create());
         scenes.Register("game", 2, _ =>
@@ -49,6 +55,7 @@ internal sealed class InterfaceWorld : IDisposable
             Hud = HudAssembly.Create(Session, Stats);
         });
         scenes.LoadImmediate("boot");
+        beforeGame?.Invoke(this);
         if (loadGame)
         {
             scenes.LoadImmediate("game");
@@ -62,11 +69,20 @@ internal sealed class InterfaceWorld : IDisposable
     public HudParts Hud { get; private set; } = null!;
     public MenuParts Menu { get; private set; } = null!;
     public FakeQuests Quests { get; } = new();
+    public Vantorin.Ad.AdController? Ads { get; private set; }
     public int GameBuilds { get; private set; }
 
     public GameData Registry => GameData.Instance!;
     public SkillData.CharacterSkills Player => Registry.skillData.GetPlayerStats()!;
-    public string SavePath => Harness.DataPath + SaveData.savePath;
+    /// <summary>The save file's path, once every save handed in so far is on the disk (saves are written off the frame).</summary>
+    public string SavePath
+    {
+        get
+        {
+            SaveWriter.Shared.Flush();
+            return Harness.DataPath + SaveData.savePath;
+        }
+    }
 
     public static string T(string key) => LocalizationService.Instance!.GetTextByKey(key);
 
@@ -79,4 +95,24 @@ internal sealed class InterfaceWorld : IDisposable
     public void Seconds(float s) => Harness.Seconds(s);
 
     public void Dispose() => Harness.Dispose();
+}
+
+/// <summary>Player stats standing in for the player's component.</summary>
+public sealed class ScreenStats : IHudStats
+{
+    public float Health { get; set; }
+    public float MaxHealth { get; set; }
+    public float Energy { get; set; }
+    public float MaxEnergy { get; set; }
+
+    public event Action? HealthChanged;
+    public event Action? EnergyChanged;
+
+    public void Set(float health, float energy)
+    {
+        Health = health;
+        Energy = energy;
+        HealthChanged?.Invoke();
+        EnergyChanged?.Invoke();
+    }
 }

@@ -124,15 +124,15 @@ public class MessageAndPopupTests
     public void ANewSceneGetsItsOwnPopupController()
     {
         using var world = new InterfaceWorld();
-        var first = PopupController.instance;
+        var first = PopupController.Instance;
         world.Harness.Engine.Scenes.LoadImmediate("game");
         world.Frames(2);
         Console.WriteLine($"first alive {first.IsAlive()} same {ReferenceEquals(first, world.Hud.Popups)} new alive {world.Hud.Popups.IsAlive()}");
 
-        Assert.NotSame(first, PopupController.instance);
-        Assert.True(PopupController.instance.IsAlive());
-        PopupController.instance!.Show(Vector3.Zero, "+1", Color.Green);
-        Assert.Single(PopupController.instance.popups);
+        Assert.NotSame(first, PopupController.Instance);
+        Assert.True(PopupController.Instance.IsAlive());
+        PopupController.Instance!.Show(Vector3.Zero, "+1", Color.Green);
+        Assert.Single(PopupController.Instance.popups);
     }
 
     [Fact]
@@ -169,5 +169,37 @@ public class MessageAndPopupTests
         var texts = world.Hud.Popups.popups.Select(p => p.GetComponent<Popup>()!.worldText!).ToArray();
         Assert.Same(UiTexts.LatinFont, texts[0].Font);
         Assert.Equal(Vantorin.Localization.LocalizationFonts.HINDI_FONT, texts[1].Font!.Name);
+    }
+
+    [Theory]
+    [InlineData(1.12f, "1")]
+    [InlineData(1.6800001f, "2")]
+    [InlineData(2.5f, "3")]
+    [InlineData(12f, "12")]
+    [InlineData(0.3f, "1")]
+    [InlineData(-0.2f, "-1")]
+    [InlineData(0f, "0")]
+    [InlineData(float.NaN, "0")]
+    public void NumbersAPlayerReadsAreWholeAndAHitNeverReadsAsNothing(float value, string shown)
+    {
+        Assert.Equal(shown, PopupController.DisplayNumber(value));
+    }
+
+    [Fact]
+    public void PopupsShownTogetherAtOnePlaceSpreadApartAndALaterOneComesBackToItsPlace()
+    {
+        using var world = new InterfaceWorld();
+        var at = new Vector3(3, 1, 5);
+        world.Hud.Popups.Show(at, "-1", Color.Red);
+        world.Hud.Popups.ShowXp(at + new Vector3(0, 0.5f, 0), "12");
+        world.Hud.Popups.Show(at, "-1", Color.Red);
+        var spots = world.Hud.Popups.popups.Select(p => p.Transform.Position).ToArray();
+        for (int i = 0; i < spots.Length; i++)
+            for (int j = i + 1; j < spots.Length; j++)
+                Assert.True(Vector3.Distance(spots[i], spots[j]) > 0.6f, $"popups {i} and {j} overlap at {spots[i]} and {spots[j]}");
+
+        world.Seconds(3f);
+        world.Hud.Popups.Show(at, "-1", Color.Red);
+        Assert.Equal(at, Assert.Single(world.Hud.Popups.popups).Transform.Position);
     }
 }

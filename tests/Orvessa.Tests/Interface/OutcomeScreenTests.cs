@@ -56,7 +56,7 @@ public class OutcomeScreenTests
         Assert.Equal("55", world.Hud.Win.xpText!.Value);
         Assert.True(File.Exists(world.SavePath));
         // No rewarded video is loaded: the button is there but cannot be pressed.
-        Assert.True(world.Hud.DoubleReward.Button.GameObject.ActiveSelf);
+        Assert.True(world.Hud.DoubleReward.GameObject.ActiveSelf);
         Assert.False(world.Hud.DoubleReward.Interactable);
     }
 
@@ -74,7 +74,7 @@ public class OutcomeScreenTests
         Assert.Equal(xp + 66, world.Player.CurrentXp);
         Assert.Equal("262", world.Hud.Win.moneyText!.Value);
         Assert.Equal("132", world.Hud.Win.xpText!.Value);
-        Assert.False(world.Hud.DoubleReward.Button.GameObject.ActiveSelf);
+        Assert.False(world.Hud.DoubleReward.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -164,8 +164,8 @@ public class OutcomeScreenTests
         world.Frames(6);
 
         Assert.False(firstSession.IsAlive());
-        Assert.True(GameState.instance.IsAlive());
-        Assert.NotSame(firstSession, GameState.instance);
+        Assert.True(GameState.Instance.IsAlive());
+        Assert.NotSame(firstSession, GameState.Instance);
         Assert.Equal(1f, InterfaceWorld.TimeScale);
         Assert.False(world.Hud.GameOver.IsShown);
     }

@@ -28,7 +28,7 @@ public class WorldSceneInterfaceTests
         var root = GameObject.Find("Interface")!;
         var hud = root.GetComponent<HUDController>()!;
         var over = root.GetComponent<GameOverState>()!;
-        var stats = GameState.instance!.player!;
+        var stats = GameState.Instance!.player!;
         Assert.False(over.IsShown);
         Assert.Equal(1f, hud.healthImage!.FillAmount, 3);
 

@@ -90,6 +90,44 @@ public sealed class LevelKindsTests
         }
     }
 
+    [Theory]
+    [InlineData("coins")]
+    [InlineData("items")]
+    [InlineData("keys")]
+    [InlineData("timed items")]
+    [InlineData("destruction")]
+    [InlineData("kills")]
+    public void ACountingQuestStopsCountingAndCannotBeWonOnceItEnds(string kind)
+    {
+        var (world, state, log) = Session();
+        using (world)
+        {
+            state.hud = new Countdown();
+            state.questController = new RunningQuest();
+            (CountingLevel level, Action raise) = kind switch
+            {
+                "coins" => ((CountingLevel)new LevelCollectCoins { needCoins = 2 }, (Action)state.GotCoin),
+                "items" => (new LevelCollectItems { itemName = "Egg", needItems = 2 }, () => state.GotItem("Egg")),
+                "keys" => (new LevelCollectItemsMultipleKeys { itemName = ["Egg"], needItems = 2 }, () => state.GotItem("Egg")),
+                "timed items" => (new LevelCollectItemsTime { itemName = "Egg", needItems = 2, time = 60 }, () => state.GotItem("Egg")),
+                // Another source may turn scoring back on; an ended quest must still not hear it.
+                "destruction" => (new LevelDestruction { needScores = 2 }, () => { state.scoresMultilplier = 1f; state.AddScores(1); }),
+                _ => (new LevelKill { needKills = 2 }, () => state.AddBotKilled("Wolf")),
+            };
+            level.Listen(state);
+            raise();
+            string line = level.GetLevelInfo();
+            Assert.EndsWith("1/2", line);
+            level.Unlisten();
+
+            raise();
+            raise();
+
+            Assert.Equal(line, level.GetLevelInfo());
+            Assert.Empty(log);
+        }
+    }
+
     [Fact]
     public void ATimedQuestRunsTheCountdownAndLosesWhenTimeIsUp()
     {

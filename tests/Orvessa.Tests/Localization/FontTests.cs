@@ -94,28 +94,18 @@ public class FontTests
         Assert.True(library.Measure("a\nb", null, 24).Y > library.Measure("ab", null, 24).Y * 1.9f);
     }
 
-    /// <summary>Writes one line per language to the file named by ORVESSA_FONT_PREVIEW, for a look by eye.</summary>
-    [SkippableFact]
-    public void PreviewOfEveryLanguage()
+    /// <summary>With no font installed at all, the built atlases are empty: they must not stand in for the built-in font.</summary>
+    [Fact]
+    public void EmptyAtlasesLeaveTheBuiltInFontDrawing()
     {
-        var path = Environment.GetEnvironmentVariable("ORVESSA_FONT_PREVIEW");
-        Skip.If(string.IsNullOrEmpty(path), "set ORVESSA_FONT_PREVIEW to a .png path to write the preview");
-        SkipWithoutFonts();
+        var empty = new GlyphAtlas("Default", 40, 30, 10, 1, 1, new byte[4], new Dictionary<int, AtlasGlyph>(), [65, 66], new Dictionary<int, string>());
+        var library = new FontLibrary([empty]);
 
-        var lines = KeyCoverageTests.Languages.SelectMany(language =>
-        {
-            var table = KeyCoverageTests.LoadTable(language);
-            string Show(string key) => language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(table[key]) : table[key];
-            var atlas = Atlases.Value[FontFor(language)];
-            return new[] { (atlas, Show("languageN") + ": " + Show("findNextNPC")), (atlas, Show("quest_13_desc")) };
-        }).ToList();
+        FontLibrary.Install(new Hearth.Raylib.RaylibBackend(), library);
 
-        var hindi = Atlases.Value[LocalizationFonts.HINDI_FONT];
-        foreach (var word in Environment.GetEnvironmentVariable("ORVESSA_FONT_WORDS")?.Split(' ') ?? Array.Empty<string>())
-        {
-            lines.Add((hindi, UnicodeToKrutidev.UnicodeToKrutiDev(word)));
-        }
-
-        File.WriteAllBytes(path!, AtlasPreview.RenderPng(lines, float.TryParse(Environment.GetEnvironmentVariable("ORVESSA_FONT_SIZE"), out var size) ? size : 30));
+        Assert.Empty(library.Atlases);
+        Assert.Null(library.Atlas(null));
+        Assert.NotSame(library, Hearth.Rendering.TextMetrics.Measurer);
+        Assert.NotSame(library, Hearth.Raylib.UI.UiPainter.TextDrawer);
     }
 }

@@ -17,7 +17,26 @@ public class LocalizationServiceTests
 
         Assert.Equal(language, world.Service.Localization);
         Assert.Equal(continueText, world.Service.GetTextByKey("continue"));
-        Assert.Equal(stored ?? (device == SystemLanguage.Unknown && culture == "fr" ? "Unknown" : language), world.Stored);
+        Assert.Equal(stored ?? (device == SystemLanguage.Unknown && culture == "fr" ? null : language), world.Stored);
+    }
+
+    /// <summary>A start under a locale the game does not know leaves the choice open for the next start.</summary>
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Unknown")]
+    public void AnUnrecognisedLocaleDoesNotPinTheLanguageOfLaterStarts(string? storedBefore)
+    {
+        var prefs = Path.Combine(Directory.CreateTempSubdirectory("loc-prefs-").FullName, "prefs.json");
+        using (var first = new LocalizationWorld(SystemLanguage.Unknown, "en", storedBefore, preferencesPath: prefs))
+        {
+            Assert.Equal("English", first.Service.Localization);
+            first.Engine.Preferences.Flush();
+        }
+
+        using var later = new LocalizationWorld(SystemLanguage.German, "de", preferencesPath: prefs);
+
+        Assert.Equal("German", later.Service.Localization);
+        Assert.Equal("Weiter", later.Service.GetTextByKey("continue"));
     }
 
     [Fact]

@@ -7,8 +7,8 @@ using Vantorin.Localization;
 namespace Orvessa.Tests.Localization;
 
 /// <summary>
-/// Tests that run the localization service: the registered service, the current language and the quality level
-/// are process-wide, so these tests never run beside each other.
+/// Tests that run the localization service: the registered service and the current language are process-wide,
+/// so these tests never run beside each other.
 /// </summary>
 [CollectionDefinition(nameof(LocalizationEngineCollection), DisableParallelization = true)]
 public sealed class LocalizationEngineCollection
@@ -36,7 +36,7 @@ public sealed class FakeMeshText : Component, ILocalizedMeshText
 public sealed class LocalizationWorld : IDisposable
 {
     public LocalizationWorld(SystemLanguage device = SystemLanguage.English, string culture = "en", string? stored = null,
-        string? resourceRoot = null, Action<GameObject>? extra = null, IBackend? backend = null)
+        string? resourceRoot = null, Action<GameObject>? extra = null, IBackend? backend = null, string? preferencesPath = null)
     {
         Log.Sink = LogSink;
         Engine = new Engine(new EngineOptions
@@ -44,6 +44,7 @@ public sealed class LocalizationWorld : IDisposable
             SystemLanguage = device,
             CultureName = culture,
             RethrowScriptExceptions = true,
+            PreferencesPath = preferencesPath,
             ResourceRoots = new[] { resourceRoot ?? Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") },
         }, backend ?? new HeadlessBackend());
         if (stored != null)

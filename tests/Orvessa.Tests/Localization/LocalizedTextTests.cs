@@ -144,25 +144,5 @@ public class LocalizedTextTests
 
         var pictures = flags.Select(f => Convert.ToHexString(((Hearth.Rendering.Texture2D)f.Texture).Pixels)).ToList();
         Assert.Equal(8, pictures.Distinct().Count());
-
-        var path = Environment.GetEnvironmentVariable("ORVESSA_FLAGS_PREVIEW");
-        if (!string.IsNullOrEmpty(path))
-        {
-            var w = LanguageFlags.WIDTH;
-            var h = LanguageFlags.HEIGHT;
-            using var sheet = new SkiaSharp.SKBitmap(w * 4 + 50, h * 2 + 30);
-            using var canvas = new SkiaSharp.SKCanvas(sheet);
-            canvas.Clear(SkiaSharp.SKColors.Gray);
-            for (var i = 0; i < flags.Count; i++)
-            {
-                var texture = (Hearth.Rendering.Texture2D)flags[i].Texture;
-                using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(w, h, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
-                System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, bitmap.GetPixels(), texture.Pixels.Length);
-                canvas.DrawBitmap(bitmap, 10 + i % 4 * (w + 10), 10 + i / 4 * (h + 10));
-            }
-
-            using var png = sheet.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
-            File.WriteAllBytes(path, png.ToArray());
-        }
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hearth;
 using Hearth.Input;
 using Orvessa.Tests.Character;
-using Vantorin.Content;
 using Vantorin.Game;
 
 namespace Orvessa.Tests.Playthrough;

@@ -40,7 +40,7 @@ public class LifeLoopTests(ITestOutputHelper output)
                 var money = GameData.Instance.moneyData;
                 Assert.Equal(kept, new Kept(record.level, record.currentXp, money.Money, money.Food));
                 again.Play();
-                Assert.Equal(kept.Level, GameState.instance!.PlayerSkills!.level);
+                Assert.Equal(kept.Level, GameState.Instance!.PlayerSkills!.level);
             }
         }
         finally
@@ -109,17 +109,17 @@ public class LifeLoopTests(ITestOutputHelper output)
         float health = dragon.Health;
         game.WaitFor(() => dragon.Health < health, 10f, "the wolf's bite");
         Assert.True(game.HurtOverlayAlpha > 0.05f, "the screen reddens when bitten");
-        Assert.Contains(game.PopupTexts(), t => t == wolf.Damage.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(game.PopupTexts(), t => t == PopupController.DisplayNumber(wolf.Damage));
 
         // Bites, then a fireball.
-        var skills = GameState.instance!.PlayerSkills!;
+        var skills = GameState.Instance!.PlayerSkills!;
         int xp = skills.currentXp;
         float wolfHealth = wolf.CurrHealth;
         game.BiteUntilHurt(wolf);
         Assert.True(wolf.CurrHealth < wolfHealth, "the bite hurts the wolf");
         Assert.True(game.OpponentPanelShown, "the opponent panel shows the wolf");
         Assert.Equal("Wolf", game.OpponentName);
-        Assert.Contains(game.PopupTexts(), t => t == dragon.damage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains(game.PopupTexts(), t => t == PopupController.DisplayNumber(dragon.damage));
         wolfHealth = wolf.CurrHealth;
         game.FireballUntilHurt(wolf);
         Assert.True(wolf.CurrHealth < wolfHealth, "the fireball hurts the wolf");
@@ -140,8 +140,9 @@ public class LifeLoopTests(ITestOutputHelper output)
         // A boar's bite: its damage grew with its level and the popup shows it as a player reads it.
         var boar = game.Summon("Boar", 6f);
         game.WaitFor(() => boar.CurrentState == AnimalBot.State.Attacking, 10f, "the boar's bite");
-        Assert.Contains(game.PopupTexts(), t => t == "1.68");
-        Assert.All(game.PopupTexts(), t => Assert.Matches(@"^\+?\d+(\.\d{1,2})?$", t));
+        // Its 1.68 damage reads as a whole number, like every popup number.
+        Assert.Contains(game.PopupTexts(), t => t == "2");
+        Assert.All(game.PopupTexts(), t => Assert.Matches(@"^\+?\d+$", t));
         game.KillWithBites(boar);
         game.WaitFor(() => game.Food.HasOffer, 3f, "the boar's corpse offered");
         game.Tap(Key.E);
@@ -160,7 +161,9 @@ public class LifeLoopTests(ITestOutputHelper output)
         // More wolves until the next level; the level-up window opens and closes.
         while (skills.level == 1)
         {
-            // Each corpse eaten keeps the dragon fed through the hunt.
+            // Each corpse eaten keeps the dragon fed through the hunt. Every hunt starts from the start: the wolves'
+            // charges shove the dragon about, and the cave at the back of the hilltop leads into the home scene.
+            game.Teleport(game.Start);
             var next = game.Summon("Wolf", 6f);
             game.KillWithBites(next);
             if (skills.level > 1) break;
@@ -210,18 +213,18 @@ internal sealed class LifePlay : IDisposable
 
     public EngineHarness Harness { get; }
     public InputState Input => Harness.Input;
-    public CharacterStats Stats => (CharacterStats)GameState.instance!.player!;
+    public CharacterStats Stats => (CharacterStats)GameState.Instance!.player!;
     public AnimalController Animal => Stats.GetComponent<AnimalController>()!;
-    public FoodController Food => GameState.instance!.foodController!;
+    public FoodController Food => GameState.Instance!.foodController!;
     public Vector3 Start { get; private set; }
 
     public HudView Hud => new(EngineObject.FindObjectOfType<LevelUpMenu>()!, EngineObject.FindObjectOfType<GameOverState>()!);
 
     public float HurtOverlayAlpha => EngineObject.FindObjectOfType<HUDController>()!.hpHurtScreen!.Color.A;
 
-    public bool OpponentPanelShown => HealthOpponentController.instance?.healthParentObject is { GameObject.ActiveInHierarchy: true };
+    public bool OpponentPanelShown => HealthOpponentController.Instance?.healthParentObject is { GameObject.ActiveInHierarchy: true };
 
-    public string? OpponentName => HealthOpponentController.instance?.opponentName?.Value;
+    public string? OpponentName => HealthOpponentController.Instance?.opponentName?.Value;
 
     public void ToMenu() => WaitFor(() => EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() is not null, 2f, "the menu");
 
@@ -234,8 +237,10 @@ internal sealed class LifePlay : IDisposable
         Assert.True(loader.loading!.ActiveSelf, "the loading screen shows");
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
-        bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.instance && session.player is not null;
-        for (int i = 0; i < 600 && !InWorld(); i++)
+        bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.Instance && session.player is not null;
+        // The world's land is made on workers while frames go on, so the wait is in real time, not in frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!InWorld() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
             Harness.Frame();
@@ -282,8 +287,11 @@ internal sealed class LifePlay : IDisposable
 
     public GameObject SummonObject(string name, float ahead)
     {
-        var model = GameState.instance!.playerInfo!.ModelTransform!;
+        var model = GameState.Instance!.playerInfo!.ModelTransform!;
         var at = model.Position + model.Forward * ahead;
+        // On the ground there: ahead of the start the hilltop falls away.
+        if (Hearth.Simulation.Physics.Raycast(at + Vector3.UnitY * 40f, -Vector3.UnitY, out var ground, 80f, Vantorin.Game.GameLayers.GroundMask, Hearth.Simulation.QueryTriggers.Ignore))
+            at.Y = ground.Point.Y;
         var obj = ObjectPoolManager.Instance.Acquire(name, at, Quaternion.Identity)!;
         Assert.NotNull(obj);
         Harness.Frame();
@@ -293,7 +301,7 @@ internal sealed class LifePlay : IDisposable
     /// <summary>Turns the dragon on the spot until it looks at <paramref name="target"/>.</summary>
     public void Face(Vector3 target)
     {
-        var model = GameState.instance!.playerInfo!.ModelTransform!;
+        var model = GameState.Instance!.playerInfo!.ModelTransform!;
         for (int i = 0; i < 240; i++)
         {
             var to = target - model.Position;
@@ -350,7 +358,7 @@ internal sealed class LifePlay : IDisposable
 
     private string Describe()
     {
-        var player = GameState.instance?.player as CharacterStats;
+        var player = GameState.Instance?.player as CharacterStats;
         return player is null
             ? $"scene {Harness.Engine.Scenes.Active?.Name}"
             : $"scene {Harness.Engine.Scenes.Active?.Name}, dragon at {player.Position} state {player.GetComponent<AnimalController>()?.State} health {player.Health:0.0}";

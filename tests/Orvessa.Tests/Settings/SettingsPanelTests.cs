@@ -1,8 +1,6 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Audio;
-using Hearth.Raylib;
-using Hearth.Raylib.Text;
 using Hearth.UI;
 using Orvessa.Tests.Localization;
 using Vantorin.Localization;
@@ -48,31 +46,5 @@ public class SettingsPanelTests
         Assert.Equal("Выкл", Find(root, "Sound/Value/Text").Value);
         Assert.Equal(0f, AudioListener.Volume);
         Assert.Equal(LocalizationFonts.RUSSIAN_FONT, Find(root, "Close/Text").Font!.Name);
-    }
-
-    /// <summary>Writes the panel, in Hindi, to the file named by ORVESSA_SETTINGS_SCREENSHOT; run under a display.</summary>
-    [SkippableFact]
-    public void ScreenshotOfThePanel()
-    {
-        var path = Environment.GetEnvironmentVariable("ORVESSA_SETTINGS_SCREENSHOT");
-        Skip.If(string.IsNullOrEmpty(path), "set ORVESSA_SETTINGS_SCREENSHOT to a .png path");
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no display");
-
-        var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
-        using var world = new LocalizationWorld(stored: Environment.GetEnvironmentVariable("ORVESSA_SETTINGS_LANGUAGE") ?? "Hindi", backend: backend);
-        FontLibrary.Install(backend, LocalizationFonts.Requests(l => File.ReadAllText(RepoPaths.Table(l))).Select(FontTests.ToSpec));
-        backend.AddOverlay(Hearth.Raylib.UI.UiPainter.Paint);
-        world.AddText(_ => SettingsPanel.Build(Canvas.Create("Menu", referenceResolution: new Vector2(1280, 720)).Transform));
-        var frames = 0;
-        world.Engine.FrameEnded += () =>
-        {
-            if (++frames == 3)
-            {
-                backend.SaveScreenshot(path!);
-            }
-        };
-        world.Engine.Run(4);
-
-        Assert.True(File.Exists(path));
     }
 }

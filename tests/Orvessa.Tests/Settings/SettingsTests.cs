@@ -72,7 +72,7 @@ public class SettingsTests
     });
 
     [Fact]
-    public void FreshInstallShowsLevelZeroAndLeftGoesToTheLast()
+    public void FreshInstallShowsMediumAndTheArrowsStepFromVeryLowToHighKeepingTheStoredIndexes()
     {
         using var world = new LocalizationWorld();
         var (_, panel) = Quality(world);
@@ -81,14 +81,42 @@ public class SettingsTests
         Assert.Equal(0, QualitySettings.GetQualityLevel());
         Assert.Equal("Medium", panel.Text.Value);
 
+        var shown = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            panel.Right.Click();
+            shown.Add(panel.Text.Value);
+        }
+        Assert.Equal(["High", "Very low", "Low", "Medium"], shown);
+
         panel.Left.Click();
+        Assert.Equal("Low", panel.Text.Value);
+        Assert.Equal(2, QualitySettings.GetQualityLevel());
+        Assert.Equal(2, world.Engine.Preferences.GetInt(SettingsPreferences.QUALITY_KEY));
+        panel.Left.Click();
+        Assert.Equal(SettingsPreferences.VERY_LOW_QUALITY, world.Engine.Preferences.GetInt(SettingsPreferences.QUALITY_KEY));
+    }
 
-        Assert.Equal(QualitySettings.Names.Length - 1, QualitySettings.GetQualityLevel());
-        Assert.Equal(QualitySettings.Names.Length - 1, world.Engine.Preferences.GetInt(SettingsPreferences.QUALITY_KEY));
-        Assert.Equal("Very low", panel.Text.Value);
+    [Fact]
+    public void LookSpeedStepsBetweenItsEndsWithoutWrappingAndIsStored()
+    {
+        using var world = new LocalizationWorld();
+        var (_, panel) = AddSelector<LookSpeedSettings>(world, (s, p) =>
+        {
+            s.moveLeftButton = p.Left;
+            s.moveRightButton = p.Right;
+            s.textCurrentState = p.Text;
+        });
+        int steps = SettingsPreferences.LookSpeeds.Length;
+        Assert.Equal($"{SettingsPreferences.DEFAULT_LOOK_SPEED + 1} / {steps}", panel.Text.Value);
+        Assert.Equal(0.25f, SettingsPreferences.LookDegreesPerPixel);
 
-        panel.Right.Click();
-        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        for (int i = 0; i < steps + 2; i++) panel.Right.Click();
+        Assert.Equal($"{steps} / {steps}", panel.Text.Value);
+        Assert.Equal(steps - 1, world.Engine.Preferences.GetInt(SettingsPreferences.LOOK_SPEED_KEY));
+        for (int i = 0; i < steps + 2; i++) panel.Left.Click();
+        Assert.Equal($"1 / {steps}", panel.Text.Value);
+        Assert.Equal(SettingsPreferences.LookSpeeds[0], SettingsPreferences.LookDegreesPerPixel);
     }
 
     [Fact]

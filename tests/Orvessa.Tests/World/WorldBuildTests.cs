@@ -251,7 +251,9 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
     public void PlayerStartsAtTheHomeOnDryLandAboveTheNest()
     {
         var world = fixture.Use();
-        Assert.True(Vector3.Distance(world.PlayerStart, world.Home) < 12f);
+        // At the front edge of the hilltop, clear of the nest behind it.
+        float fromHome = new Vector2(world.PlayerStart.X - world.Home.X, world.PlayerStart.Z - world.Home.Z).Length();
+        Assert.InRange(fromHome, 10f, 15f);
         Assert.True(world.PlayerStart.Y > world.Terrain.HeightAt(world.PlayerStart.X, world.PlayerStart.Z));
         Assert.True(world.Home.Y > world.WaterHeight + 10f, "the home is not on a hill");
         Assert.NotNull(world.Root.Transform.Find("DragonHome")?.Find("CaveMouth"));

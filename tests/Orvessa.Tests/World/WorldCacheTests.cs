@@ -1,7 +1,7 @@
 using Hearth.Navigation;
 using Hearth.Testing;
-using Vantorin.Content;
 using Vantorin.Content.Scenes.World;
+using Vantorin.Game;
 
 namespace Orvessa.Tests.World;
 

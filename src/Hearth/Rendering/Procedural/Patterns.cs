@@ -3,24 +3,10 @@ namespace Hearth.Rendering.Procedural;
 /// <summary>Tileable noise and pattern helpers for generated textures. Every function repeats with period 1 in u.</summary>
 public static class Patterns
 {
-    public static float Hash01(int x, int y, int seed)
-    {
-        uint h = MeshBuilder.Hash((uint)x * 73856093u ^ (uint)y * 19349663u ^ (uint)seed * 83492791u);
-        return h / (float)uint.MaxValue;
-    }
+    public static float Hash01(int x, int y, int seed) => ValueNoise.Lattice01(x, y, seed);
 
     /// <summary>Smooth value noise on a grid of <paramref name="cells"/> cells, wrapping in both directions.</summary>
-    public static float Noise(float u, float v, int cells, int seed)
-    {
-        float x = u * cells, y = v * cells;
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        fx = fx * fx * (3 - 2 * fx);
-        fy = fy * fy * (3 - 2 * fy);
-        float C(int i, int j) => Hash01(Mod(i, cells), Mod(j, cells), seed);
-        float a = C(x0, y0), b = C(x0 + 1, y0), c = C(x0, y0 + 1), d = C(x0 + 1, y0 + 1);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
+    public static float Noise(float u, float v, int cells, int seed) => ValueNoise.Tiled(u, v, cells, seed);
 
     /// <summary>Distance (0 at a centre) to the nearest of one random point per cell, wrapping.</summary>
     public static float Cells(float u, float v, int cells, int seed)

@@ -27,7 +27,7 @@ public static partial class ModelCatalog
             var m = mesh;
             list.Add(new(n, kind, () => ModelKit.Single(n, ModelKit.Cached(n, m))));
         }
-        foreach (var (name, mesh) in Home.All)
+        foreach (var (name, mesh) in World.Home.All)
         {
             var n = name;
             var m = mesh;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
 using Vantorin.Content.Models.Dragon;
-using Vantorin.Content.Scenes;
+using Vantorin.Content.Scenes.Gallery;
 
 namespace Vantorin.Content.Models;
 

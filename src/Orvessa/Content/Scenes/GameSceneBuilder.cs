@@ -33,7 +33,10 @@ internal static class GameSceneBuilder
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
-        CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        PhotoAssembly.Create(hud);
+        var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
+        FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
+        HomeAssembly.Create(world, hud.Canvas);
         return world;
     }
 

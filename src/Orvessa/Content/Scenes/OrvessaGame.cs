@@ -1,5 +1,6 @@
 using Hearth;
 using Hearth.Scenes;
+using Vantorin.Content.Scenes.Gallery;
 
 namespace Vantorin.Content.Scenes;
 
@@ -28,6 +29,7 @@ public static class OrvessaGame
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
         // The world's land and scenery are made on workers behind the loading bar (and from the menu on, ahead of time).
         Vantorin.Levels.SceneLoader.SetPreparation(engine, GameScene, () => World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan()));
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
@@ -51,6 +53,7 @@ internal static class BootSceneBuilder
         var services = new GameObject("Services");
         services.AddComponent<Vantorin.Localization.LocalizationService>();
         services.AddComponent<Vantorin.Settings.StartupSettings>();
+        Wiring.AdAssembly.CreateServices();
         SceneManager.LoadScene(launch.StartScene ?? OrvessaGame.MenuScene);
     }
 }

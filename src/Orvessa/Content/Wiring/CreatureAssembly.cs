@@ -72,7 +72,7 @@ public static class CreatureAssembly
         food.player = eater;
         food.playerUpgrades = foodChance;
         // Inside a scene build the session has not woken yet, so it is looked up rather than read from its static.
-        var session = GameState.instance ?? EngineObject.FindObjectOfType<GameState>(includeInactive: true);
+        var session = GameState.Instance ?? EngineObject.FindObjectOfType<GameState>(includeInactive: true);
         if (session is not null)
         {
             session.foodController = food;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hearth;
+using Hearth.Input;
 using Hearth.Rendering;
 using Hearth.UI;
 using Vantorin.Data;
@@ -20,7 +21,8 @@ public sealed class HudParts
     public required PopupController Popups { get; init; }
     public required PrefabPopupPool PopupPool { get; init; }
     public required GameStateFinish Win { get; init; }
-    public required HudRewardButton DoubleReward { get; init; }
+    public required Vantorin.Ad.RewardVideoButton DoubleReward { get; init; }
+    public required Vantorin.Ad.AdBreakScreen AdBreak { get; init; }
     public required GameOverState GameOver { get; init; }
     public required PauseState Pause { get; init; }
     public required LevelUpMenu LevelUp { get; init; }
@@ -87,6 +89,7 @@ public static class HudAssembly
         var levelUp = BuildLevelUp(root, time, win.winMenu!, markButton, markTab);
         var gameOver = BuildGameOver(root, time, loader, game);
         var message = BuildMessage(root, time);
+        var adBreak = AdAssembly.CreateBreakScreen(root, time, game);
 
         if (game is not null)
         {
@@ -98,7 +101,7 @@ public static class HudAssembly
         return new HudParts
         {
             Root = root, Canvas = canvas, Hud = hud, Message = message, FastMessage = fast, Popups = popups, PopupPool = popupPool,
-            Win = win, DoubleReward = doubleReward, GameOver = gameOver, Pause = pause, LevelUp = levelUp, Loader = loader,
+            Win = win, DoubleReward = doubleReward, AdBreak = adBreak, GameOver = gameOver, Pause = pause, LevelUp = levelUp, Loader = loader,
             Time = time, Coins = coins, PauseButton = pauseButton, LevelUpMark = markButton, LevelUpMarkTab = markTab, TopBar = topBar,
         };
     }
@@ -144,8 +147,16 @@ public static class HudAssembly
         fillImage.CornerRadius = 7;
         fillImage.RaycastTarget = false;
         hud.xpBottomImageRect = fill;
-        var gem = Icon(xp, HudIcons.Gem, 52);
-        Place(gem.RectTransform, V(0, 0.5f), V(-12, 0), V(0.5f, 0.5f));
+        var gem = Icon(xp, HudIcons.Gem, 88);
+        Place(gem.RectTransform, V(0, 0.5f), V(-26, 4), V(0.5f, 0.5f));
+        var level = Value(gem.RectTransform, "Level", V(88, 88), 40, TextAnchor.MiddleCenter, Color.White, font: NumberFont);
+        level.RectTransform.Stretch();
+        level.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var levelOutline = level.GameObject.AddComponent<Outline>();
+        levelOutline.EffectColor = new Color(0.05f, 0.2f, 0.35f, 0.95f);
+        levelOutline.EffectDistance = V(2, 2);
+        level.Value = "1";
+        hud.playerLevelText = level;
 
         var timer = UiFactory.Rect("Countdown", canvas, V(210, 78));
         Place(timer, V(0.5f, 1), V(0, -26));
@@ -207,6 +218,17 @@ public static class HudAssembly
         amount.Value = "0";
         var refresh = root.AddComponent<MoneyTextRefresh>();
         refresh.moneyText = amount;
+
+        // The stored food (what the pick-up button adds to), under the coins.
+        var food = UiFactory.Panel("Food", bar, V(230, 68), HudCard, 34, shadow: false);
+        food.RaycastTarget = false;
+        Place(food.RectTransform, V(1, 0.5f), V(-106, -80), V(1, 0.5f));
+        var foodIcon = Icon(food.Transform, HudIcons.Meat, 58);
+        Place(foodIcon.RectTransform, V(0, 0.5f), V(8, 0), V(0, 0.5f));
+        var foodAmount = Value(food.Transform, "Amount", V(150, 56), 40, TextAnchor.MiddleRight, Cream, font: NumberFont);
+        Place(foodAmount.RectTransform, V(1, 0.5f), V(-20, 0), V(1, 0.5f));
+        foodAmount.Value = "0";
+        root.AddComponent<FoodTextRefresh>().foodText = foodAmount;
 
         var slot = UiFactory.Rect("MenuButtons", bar, V(360, 84));
         Place(slot, V(1, 0.5f), V(-356, 0), V(1, 0.5f));
@@ -300,7 +322,7 @@ public static class HudAssembly
     private static PauseState BuildPause(GameObject root, GameTimeController time, SceneLoader loader, Button openButton)
     {
         var screen = Modal("PauseScreen", root.Transform, 30);
-        var card = Card("Card", screen.Transform, V(1040, 820));
+        var card = Card("Card", screen.Transform, V(1040, 900));
         card.RectTransform.AnchoredPosition = V(0, -30);
         Ribbon(card.Transform, "pause", 420);
 
@@ -309,17 +331,15 @@ public static class HudAssembly
 
         var heading = Label(card.Transform, "controls", V(900, 50), 34, TextAnchor.MiddleLeft, UiTheme.AmberDeep);
         Place(heading.RectTransform, V(0.5f, 1), V(0, -80), V(0.5f, 1));
-        var list = UiFactory.Rect("Controls", card.Transform, V(900, 500));
-        Place(list, V(0.5f, 1), V(0, -136), V(0.5f, 1));
+        var list = UiFactory.Rect("Controls", card.Transform, V(900, 600));
+        Place(list, V(0.5f, 1), V(0, -132), V(0.5f, 1));
         var rows = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        rows.Spacing = 4;
+        rows.Spacing = 2;
         rows.ChildControlWidth = true;
         rows.ChildControlHeight = true;
         rows.ChildForceExpandHeight = false;
-        foreach (var (key, keys) in PauseControls.Rows)
-        {
-            ControlRow(list, key, keys);
-        }
+        // Filled from the input map each time the card opens, so a rebinding shows.
+        list.GameObject.AddComponent<PauseControlsCard>().AddRow = ControlRow;
 
         var resume = Button(card.Transform, "resume", V(340, 84));
         Place(resume.RectTransform, V(0.5f, 0), V(190, 34), V(0.5f, 0));
@@ -337,39 +357,46 @@ public static class HudAssembly
         return pause;
     }
 
-    private static void ControlRow(Transform list, string key, PauseControls.Cap[] caps)
+    private static void ControlRow(Transform list, ControlRow control)
     {
-        var row = UiFactory.Rect("Row " + key, list, V(900, 46));
-        AddLayoutSize(row, 900, 46);
-        var label = Label(row, key, V(400, 46), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
+        const float height = 42;
+        var row = UiFactory.Rect("Row " + control.LabelKey, list, V(900, height));
+        AddLayoutSize(row, 900, height);
+        var label = Label(row, control.LabelKey, V(440, height), 26, TextAnchor.MiddleLeft, UiTheme.Ink);
+        label.BestFit = true;
+        label.BestFitMinSize = 16;
+        label.BestFitMaxSize = 26;
         Place(label.RectTransform, V(0, 0.5f), V(10, 0), V(0, 0.5f));
-        var capsRow = UiFactory.Rect("Keys", row, V(480, 46));
+        var capsRow = UiFactory.Rect("Keys", row, V(440, height));
         Place(capsRow, V(1, 0.5f), V(-10, 0), V(1, 0.5f));
         var group = capsRow.GameObject.AddComponent<HorizontalLayoutGroup>();
-        group.Spacing = 8;
+        group.Spacing = 6;
         group.ChildAlignment = TextAnchor.MiddleRight;
         group.ChildControlWidth = true;
         group.ChildControlHeight = true;
         group.ChildForceExpandWidth = false;
         group.ChildForceExpandHeight = false;
-        foreach (var cap in caps)
+        foreach (var cap in control.Caps)
         {
-            if (cap.IsOr)
+            switch (cap.Kind)
             {
-                Or(capsRow);
-            }
-            else if (cap.Icon is { } icon)
-            {
-                IconKeycap(capsRow, icon, cap.Rotation, 40);
-            }
-            else
-            {
-                Keycap(capsRow, cap.Legend, 40);
+                case ControlCapKind.Or:
+                    Or(capsRow);
+                    break;
+                case ControlCapKind.Arrow:
+                    IconKeycap(capsRow, HudIcons.Arrow, cap.Rotation, 36);
+                    break;
+                case ControlCapKind.Mouse:
+                    IconKeycap(capsRow, cap.Mouse switch { MouseButton.Left => HudIcons.MouseLeft, MouseButton.Right => HudIcons.MouseRight, _ => HudIcons.MouseMiddle }, 0, 36);
+                    break;
+                default:
+                    Keycap(capsRow, cap.Legend, 36);
+                    break;
             }
         }
     }
 
-    private static (GameStateFinish, HudRewardButton) BuildWin(GameObject root, GameTimeController time)
+    private static (GameStateFinish, Vantorin.Ad.RewardVideoButton) BuildWin(GameObject root, GameTimeController time)
     {
         var screen = Modal("WinScreen", root.Transform, 31);
         var card = Card("Card", screen.Transform, V(760, 640));
@@ -387,7 +414,7 @@ public static class HudAssembly
         Place(resume.RectTransform, V(0.5f, 0), V(170, 40), V(0.5f, 0));
 
         var win = root.AddComponent<GameStateFinish>();
-        var reward = new HudRewardButton(doubleButton);
+        var reward = AdAssembly.MakeRewardButton(doubleButton);
         win.winMenu = screen.GameObject;
         win.time = time;
         win.moneyText = money;
@@ -503,30 +530,4 @@ public static class HudAssembly
         screen.GameObject.SetActive(false);
         return message;
     }
-}
-
-/// <summary>The pause screen's list of controls: each row a key of the action's name and the keys that do it.</summary>
-public static class PauseControls
-{
-    public readonly record struct Cap(string Legend, Sprite? Icon = null, float Rotation = 0, bool IsOr = false);
-
-    private static Cap K(string legend) => new(legend);
-
-    private static Cap I(Sprite icon, float rotation = 0) => new("", icon, rotation);
-
-    private static readonly Cap Slash = new("", IsOr: true);
-
-    public static IReadOnlyList<(string Key, Cap[] Caps)> Rows { get; } = new (string, Cap[])[]
-    {
-        ("ctrlMove", new[] { K("W"), K("A"), K("S"), K("D"), Slash, I(HudIcons.Arrow), I(HudIcons.Arrow, 90), I(HudIcons.Arrow, 180), I(HudIcons.Arrow, -90) }),
-        ("ctrlSprint", new[] { K("Shift") }),
-        ("ctrlJump", new[] { K("Space"), Slash, K("F") }),
-        ("ctrlFly", new[] { K("Space"), Slash, K("Ctrl") }),
-        ("ctrlBite", new[] { I(HudIcons.MouseLeft), Slash, K("J") }),
-        ("ctrlFireball", new[] { I(HudIcons.MouseRight), Slash, K("K") }),
-        ("ctrlEat", new[] { K("E") }),
-        ("ctrlPickUp", new[] { K("R") }),
-        ("ctrlCamera", new[] { K("C") }),
-        ("ctrlPause", new[] { K("Esc"), Slash, K("P") }),
-    };
 }

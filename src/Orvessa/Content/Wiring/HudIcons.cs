@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hearth;
+using Hearth.Input;
 using Hearth.Rendering;
 
 namespace Vantorin.Content.Wiring;
@@ -91,6 +92,29 @@ public static class HudIcons
         return Shade(Gold, Color.Lerp(Gold, GoldDeep, 0.6f), y, x, 0.25f);
     });
 
+    /// <summary>A joint of meat on the bone: the stored food.</summary>
+    public static Sprite Meat => Get("meat", 96, (x, y) =>
+    {
+        // The bone sticks out to the lower right, knobbed at its end.
+        float bx = x - 0.55f, by = y + 0.55f;
+        bool knob = (bx - 0.12f) * (bx - 0.12f) + (by + 0.05f) * (by + 0.05f) < 0.02f || (bx + 0.05f) * (bx + 0.05f) + (by - 0.12f) * (by - 0.12f) < 0.02f;
+        float along = (x - y) * 0.7071f, across = (x + y) * 0.7071f;
+        bool shaft = along > 0.2f && along < 0.8f && MathF.Abs(across) < 0.09f;
+        if (knob || shaft)
+        {
+            return Color.FromHex("#f3ead8");
+        }
+
+        float mx = (x + 0.12f) / 0.62f, my = (y - 0.12f) / 0.5f;
+        float r = mx * mx + my * my;
+        if (r > 1f)
+        {
+            return Color.Clear;
+        }
+
+        return r > 0.75f ? Color.FromHex("#7a2e1a") : Shade(Color.FromHex("#d0603a"), Color.FromHex("#9a3a22"), y, x, 0.35f);
+    });
+
     public static Sprite Gem => Get("gem", 96, (x, y) =>
     {
         float d = MathF.Abs(x) / 0.7f + MathF.Abs(y) / 0.95f;
@@ -121,9 +145,12 @@ public static class HudIcons
     public static Sprite Arrow => Get("arrow", 64, (x, y) =>
         InPolygon(ArrowShape, x, y) ? Color.White : Color.Clear);
 
-    public static Sprite MouseLeft => Mouse("mouse-left", left: true);
+    public static Sprite MouseLeft => Mouse("mouse-left", MouseButton.Left);
 
-    public static Sprite MouseRight => Mouse("mouse-right", left: false);
+    public static Sprite MouseRight => Mouse("mouse-right", MouseButton.Right);
+
+    /// <summary>A mouse with its wheel button lit.</summary>
+    public static Sprite MouseMiddle => Mouse("mouse-middle", MouseButton.Middle);
 
     public static Sprite Clock => Get("clock", 64, (x, y) =>
     {
@@ -173,7 +200,7 @@ public static class HudIcons
         return (p - d * t).Length() <= r;
     }
 
-    private static Sprite Mouse(string name, bool left) => Get(name, 64, (x, y) =>
+    private static Sprite Mouse(string name, MouseButton lit) => Get(name, 64, (x, y) =>
     {
         float mx = x / 0.55f, my = y / 0.85f;
         float d = mx * mx + my * my * my * my;
@@ -182,7 +209,23 @@ public static class HudIcons
             return Color.Clear;
         }
 
-        bool button = y > 0.05f && (left ? x < -0.05f : x > 0.05f);
+        if (lit == MouseButton.Middle)
+        {
+            // The wheel: a lit slot down the seam between the two buttons.
+            if (MathF.Abs(x) < 0.11f && y > 0.2f && y < 0.65f)
+            {
+                return Color.FromHex("#ea9236");
+            }
+
+            if (MathF.Abs(y - 0.05f) < 0.05f || (y > 0.05f && MathF.Abs(x) < 0.16f && MathF.Abs(x) > 0.11f))
+            {
+                return Color.Clear;
+            }
+
+            return Color.White;
+        }
+
+        bool button = y > 0.05f && (lit == MouseButton.Left ? x < -0.05f : x > 0.05f);
         bool seam = MathF.Abs(y - 0.05f) < 0.05f || (y > 0.05f && MathF.Abs(x) < 0.05f);
         if (seam)
         {

@@ -6,6 +6,7 @@ using Vantorin.Game;
 using Vantorin.Levels;
 using Vantorin.Localization;
 using Vantorin.Settings;
+using Vantorin.Utils;
 using static Vantorin.Content.Wiring.HudWidgets;
 
 namespace Vantorin.Content.Wiring;
@@ -71,6 +72,7 @@ public static class MenuAssembly
         Place(extras, V(0.5f, 1), V(0, -340), V(0.5f, 1));
 
         var (panel, close, language, graphics, sound) = SettingsPanel(root.Transform);
+        StoreButtons(extras);
 
         var menu = root.AddComponent<Vantorin.Menu.Menu>();
         menu.playButton = play;
@@ -115,6 +117,7 @@ public static class MenuAssembly
         var picture = sky.GameObject.AddComponent<RawImage>();
         picture.Texture = MenuBackdrop.Texture;
         picture.RaycastTarget = false;
+        sky.GameObject.AddComponent<BackdropCover>().image = picture;
     }
 
     private static void Title(Transform canvas)
@@ -141,7 +144,7 @@ public static class MenuAssembly
     private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings) SettingsPanel(Transform root)
     {
         var screen = Modal("SettingsPanel", root, 20);
-        var card = Card("Card", screen.Transform, V(900, 600));
+        var card = Card("Card", screen.Transform, V(900, 930));
         Ribbon(card.Transform, "settings", 460, UiTheme.Teal, UiTheme.TealDeep);
 
         var (languageRow, languageValue, languageLeft, languageRight) = SelectorRow(card.Transform, "language", -110);
@@ -167,11 +170,70 @@ public static class MenuAssembly
         sound.moveLeftButton = new UiButtonArrow(soundLeft);
         sound.moveRightButton = new UiButtonArrow(soundRight);
         sound.textCurrentState = soundValue;
+        var noDevice = UiFactory.Label("NoDevice", soundRow, string.Empty, V(340, 26), 21, TextAnchor.MiddleLeft, UiTheme.EmberDeep);
+        Place(noDevice.RectTransform, V(0, 0.5f), V(26, -27), V(0, 0.5f));
+        noDevice.BestFit = true;
+        noDevice.BestFitMinSize = 11;
+        noDevice.BestFitMaxSize = 21;
+        sound.deviceNotice = new UiTextTarget(noDevice);
+
+        var (lookRow, lookValue, lookLeft, lookRight) = SelectorRow(card.Transform, "lookSpeed", -440);
+        var look = lookRow.GameObject.AddComponent<LookSpeedSettings>();
+        look.moveLeftButton = new UiButtonArrow(lookLeft);
+        look.moveRightButton = new UiButtonArrow(lookRight);
+        look.textCurrentState = lookValue;
+
+        var (breaksRow, breaksValue, breaksLeft, breaksRight) = SelectorRow(card.Transform, "adBreaksSetting", -550);
+        var breaks = breaksRow.GameObject.AddComponent<AdBreaksSettings>();
+        breaks.moveLeftButton = new UiButtonArrow(breaksLeft);
+        breaks.moveRightButton = new UiButtonArrow(breaksRight);
+        breaks.textCurrentState = breaksValue;
+        ConsentLine(card.Transform, -658);
 
         var close = Button(card.Transform, "close", V(320, 84));
         Place(close.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
         screen.GameObject.SetActive(false);
         return (screen.GameObject, close, language, graphics, sound);
+    }
+
+    /// <summary>The consent status, the revoke button while consent is given, and the restart notice after revoking.</summary>
+    private static void ConsentLine(Transform card, float y)
+    {
+        var line = UiFactory.Rect("Consent", card, V(780, 110));
+        Place(line, V(0.5f, 1), V(0, y), V(0.5f, 1));
+        var status = Value(line, "Status", V(540, 50), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(status.RectTransform, V(0, 1), V(26, 0), V(0, 1));
+        var revoke = Button(line, "revokeConsent", V(200, 56), ButtonStyle.Quiet);
+        Place(revoke.RectTransform, V(1, 1), V(-14, 0), V(1, 1));
+        var notice = Label(line, "statusRestartApp", V(740, 44), 24, TextAnchor.MiddleLeft, UiTheme.InkSoft);
+        Place(notice.RectTransform, V(0, 0), V(26, 0), V(0, 0));
+        var consent = line.GameObject.AddComponent<SettingRevokeConsentOnMobile>();
+        consent.status = status;
+        consent.revokeConsent = revoke;
+        consent.statusRestartApp = notice;
+    }
+
+    /// <summary>Rate, the studio's page and share, in the free spot under the main buttons.</summary>
+    private static void StoreButtons(RectTransform extras)
+    {
+        var rate = Button(extras, "rateUs", V(148, 64), ButtonStyle.Quiet);
+        Place(rate.RectTransform, V(0, 0.5f), V(0, 0), V(0, 0.5f));
+        rate.GameObject.AddComponent<RateApp>().pagePrefix = StoreLinks.RatePagePrefix;
+
+        var site = Button(extras, "website", V(148, 64), ButtonStyle.Quiet);
+        Place(site.RectTransform, V(0.5f, 0.5f), V(0, 0));
+        site.GameObject.AddComponent<OpenURL>().url = StoreLinks.Website;
+
+        var share = Button(extras, "share", V(148, 64), ButtonStyle.Quiet);
+        Place(share.RectTransform, V(1, 0.5f), V(0, 0), V(1, 0.5f));
+        var notice = Value(extras, "ShareNotice", V(700, 44), 26, TextAnchor.MiddleCenter, Cream, wrap: true);
+        Place(notice.RectTransform, V(0.5f, 0), V(0, -52), V(0.5f, 0.5f));
+        notice.GameObject.AddComponent<Shadow>().EffectColor = new Color(0.2f, 0.08f, 0.03f, 0.8f);
+        var refs = extras.GameObject.AddComponent<ShareRefs>();
+        refs.shareButton = share;
+        refs.sharePage = StoreLinks.Website;
+        refs.socialPage = StoreLinks.SocialPage;
+        refs.notice = notice;
     }
 
     private static (RectTransform Row, UiTextTarget Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y)
@@ -183,6 +245,9 @@ public static class MenuAssembly
         Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
         var label = Label(row.Transform, key, V(250, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 18;
+        label.BestFitMaxSize = 32;
 
         var right = IconButton(row.Transform, "Next", HudIcons.Arrow, 62);
         Place(right.RectTransform, V(1, 0.5f), V(-14, 0), V(1, 0.5f));

@@ -62,7 +62,7 @@ public static class PlayerAssembly
 
     /// <summary>
     /// Call while building the world scene, after the session (<paramref name="session"/>, else
-    /// <c>GameState.instance</c>) exists and with the registry of the first scene loaded; sets the session's
+    /// <c>GameState.Instance</c>) exists and with the registry of the first scene loaded; sets the session's
     /// <c>player</c> and <c>playerInfo</c>. <paramref name="waterVolume"/> is the world's water trigger: it is made
     /// swimmable and given the water-entry component when it lacks them. <paramref name="time"/> is the scene's
     /// time controller (the pause keeps the dragon still); without it pausing simply freezes the world.
@@ -71,7 +71,7 @@ public static class PlayerAssembly
         Hearth.Terrain.WaterVolume? water = null, GameTimeController? time = null, float startYaw = 0f)
     {
         PlayerControls.Apply();
-        session ??= GameState.instance;
+        session ??= GameState.Instance;
         var registry = GameData.Instance;
 
         if (waterVolume is not null)
@@ -220,13 +220,19 @@ public static class PlayerAssembly
         var follow = rig.AddComponent<FollowCameraRig>();
         follow.Pivot = pivot.Transform;
         follow.CameraTransform = camObject.Transform;
-        follow.TurnSharpness = 3.5f;
+        // Tight enough that the dragon stays in the middle of the view through turns and at a run.
+        follow.TurnSharpness = 5f;
+        follow.MoveSharpness = 16f;
+        follow.MaxYawLag = 25f;
         follow.FollowVelocityAbove = 12f;
+        follow.Collision.TriggerMask = GameLayers.Mask(GameLayers.Canopy);
         var free = rig.AddComponent<FreeLookCamera>();
+        free.Collision.TriggerMask = GameLayers.Mask(GameLayers.Canopy);
         free.Pivot = pivot.Transform;
         free.CameraTransform = camObject.Transform;
         free.OrbitWithoutButton = true;
         free.Enabled = false;
+        rig.AddComponent<FreeLookSpeed>().freeCam = free;
 
         var changer = rig.AddComponent<CameraChanger>();
         changer.pivot = pivot.Transform;

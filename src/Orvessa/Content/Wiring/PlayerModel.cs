@@ -34,16 +34,26 @@ public static class PlayerModel
 
         // Built at the origin facing +Z, so the mouth's world position is its place on the model.
         var mouth = model.Mouth ?? root.Transform;
-        // The bite reaches from under the chest to just past the jaws and down to the ground: creatures come close
-        // to the dragon's middle, and the head dips when it bites.
+        // The bite reaches from under the chest to just past the jaws and down to the ground (creatures come close
+        // to the dragon's middle, and the head dips when it bites), and across the front as wide as the head
+        // sweeps to either side while the jaws snap.
         var bite = new GameObject("Bite") { Layer = GameLayers.Animal };
         bite.Transform.SetParent(root.Transform, false);
         float jaws = mouth.Position.Z;
-        bite.Transform.LocalPosition = new Vector3(0f, MathF.Min(1.1f, mouth.Position.Y * 0.5f), jaws * 0.6f);
+        float biteHeight = MathF.Min(1.1f, mouth.Position.Y * 0.5f);
         var reach = bite.AddComponent<SphereCollider>();
         reach.IsTrigger = true;
+        reach.Center = new Vector3(0f, biteHeight, jaws * 0.6f);
         reach.Radius = MathF.Max(1.3f, jaws * 0.5f);
-        bite.AddComponent<PlayerBite>();
+        var sweep = bite.AddComponent<CapsuleCollider>();
+        sweep.IsTrigger = true;
+        sweep.Direction = 0;
+        sweep.Center = new Vector3(0f, biteHeight, jaws * 0.8f);
+        sweep.Radius = 1f;
+        sweep.Height = jaws * 1.4f;
+        var aim = bite.AddComponent<PlayerBite>();
+        aim.aimCentre = new Vector3(0f, biteHeight, jaws * 0.55f);
+        aim.aimRadius = jaws * 0.55f + 2.2f;
         bite.SetActive(false);
 
         var breath = new GameObject("Breath") { Layer = GameLayers.Animal };

@@ -102,8 +102,8 @@ public class AnimalBot : BotBasic, IDamagable
 
         enemy ??= damager;
         CurrHealth -= damage;
-        PopupController.instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
-        HealthOpponentController.instance?.SetOpponent(botSettings, currHealth, MaxHealth, level);
+        PopupController.Instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
+        HealthOpponentController.Instance?.SetOpponent(botSettings, currHealth, MaxHealth, level);
         if (CurrHealth > 0)
         {
             PlayVaried(botSettings.GetSoundHit());
@@ -112,9 +112,9 @@ public class AnimalBot : BotBasic, IDamagable
 
         PlayVaried(botSettings.GetSoundDestroyed());
         int xp = botSettings.GetXp(level);
-        var session = GameState.instance;
+        var session = GameState.Instance;
         session?.AddXpToPlayer(xp);
-        PopupController.instance?.ShowXp(Transform.Position + new Vector3(0, 0.5f, 0), xp.ToString(CultureInfo.InvariantCulture), 2f);
+        PopupController.Instance?.ShowXp(Transform.Position + new Vector3(0, 0.5f, 0), xp.ToString(CultureInfo.InvariantCulture), 2f);
         session?.AddScores(KILL_SCORES);
         AddBotKilled();
     }
@@ -137,7 +137,7 @@ public class AnimalBot : BotBasic, IDamagable
     protected virtual void AddBotKilled()
     {
         SetState(State.Death);
-        GameState.instance?.AddBotKilled(GameObject.Name);
+        GameState.Instance?.AddBotKilled(GameObject.Name);
     }
 
     protected virtual void Attack(float damage)
@@ -148,7 +148,7 @@ public class AnimalBot : BotBasic, IDamagable
             return;
         }
 
-        PopupController.instance?.Show(target.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
+        PopupController.Instance?.Show(target.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         target.GetHit(this, damage);
         After(attackSoundWait, playAttackSound ??= PlayAttackSound);
     }
@@ -336,8 +336,7 @@ public class AnimalBot : BotBasic, IDamagable
         if (value != shownNumber)
         {
             shownNumber = value;
-            // Level growth leaves float dust (1.5 + 0.18 is 1.6800001): a popup shows at most two decimals.
-            shownText = value.ToString("0.##", CultureInfo.InvariantCulture);
+            shownText = PopupController.DisplayNumber(value);
         }
 
         return shownText;

@@ -15,7 +15,7 @@ public abstract class BotBasic : Bot
     /// <summary>A level from 1 to the player's level, both included.</summary>
     public static int GetLevel()
     {
-        int playerLevel = GameState.instance?.PlayerSkills?.level ?? 1;
+        int playerLevel = GameState.Instance?.PlayerSkills?.level ?? 1;
         return Hearth.Rng.Range(1, Math.Max(1, playerLevel) + 1);
     }
 

@@ -1,6 +1,4 @@
-using System.Collections;
 using System.Numerics;
-using Hearth;
 using Hearth.Timing;
 using Vantorin.Utils.Pool;
 
@@ -9,51 +7,10 @@ namespace Vantorin.Game;
 /// <summary>The ordinary spawner: spreads the kinds it names over its ring around the player.</summary>
 public class BotController : Spawner
 {
-    protected string[] botNames = [];
     public int iterationsForFindPosition = 50;
     private WaitSeconds? beatWait;
 
-    public string[] BotNames
-    {
-        get => botNames;
-        set => botNames = value;
-    }
-
-    public override void ReturnInPull(Bot bot)
-    {
-        spawnedObjects.Remove(bot);
-        Release(bot);
-    }
-
-    public override void ReturnInPullAllBots()
-    {
-        for (int i = 0; i < spawnedObjects.Count; i++)
-        {
-            Release(spawnedObjects[i]);
-        }
-
-        spawnedObjects.Clear();
-    }
-
-    public void Spawn(string name)
-    {
-        Vector3? found = FindPositionForSpawn();
-        if (found is not Vector3 position)
-        {
-            return;
-        }
-
-        var bot = TakeFromPool(name, position);
-        if (bot is null)
-        {
-            return;
-        }
-
-        spawnedObjects.Add(bot);
-        NewBotSpawned(bot);
-        Place(bot, position);
-        bot.spawner = this;
-    }
+    protected override Vector3? FindSpawnPoint(string name) => FindPositionForSpawn();
 
     public virtual Vector3? FindPositionForSpawn()
     {
@@ -78,19 +35,7 @@ public class BotController : Spawner
 
         spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
         beatWait = new WaitSeconds(spawnTime);
-        StartSequence(SpawnBeat());
+        StartSequence(SpawnBeat(beatWait));
         StartSequence(FarAwayBeat(beatWait));
-    }
-
-    private IEnumerator SpawnBeat()
-    {
-        while (true)
-        {
-            yield return beatWait;
-            if (spawnedObjects.Count < maxObjectCount && botNames.Length > 0)
-            {
-                Spawn(botNames[Rng.Range(0, botNames.Length)]);
-            }
-        }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hearth;
 using Hearth.Simulation;
 
 namespace Vantorin.Game;
@@ -8,8 +7,7 @@ namespace Vantorin.Game;
 public class BotControllerSpawnOnCertainLayer : BotController
 {
     public int skipToIntersectionToLayer;
-    private Vector3 positionToSpawn;
-    private RaycastHit hit;
+    private Func<Vector3, Vector3?>? onLayer;
 
     public override Vector3? FindPositionForSpawn()
     {
@@ -19,33 +17,14 @@ public class BotControllerSpawnOnCertainLayer : BotController
             return null;
         }
 
-        Vector3 p = model.Position;
-        float minSqr = spawnMinRadius * spawnMinRadius;
-        var physics = Physics.World;
-        for (int i = 0; i < iterationsForFindPosition; i++)
-        {
-            Vector2 offset = Rng.InsideUnitCircle * spawnMaxRadius;
-            if (offset.LengthSquared() < minSqr)
-            {
-                continue;
-            }
-
-            positionToSpawn = new Vector3(p.X + offset.X, 2f * p.Y + 500f, p.Z + offset.Y);
-            if (!physics.Raycast(positionToSpawn, -Vector3.UnitY, out hit, 1500f, raycastMask, QueryTriggers.Collide)
-                || ((1 << hit.Collider.GameObject.Layer) & allowToSpawnMask) == 0)
-            {
-                continue;
-            }
-
-            if (physics.Raycast(positionToSpawn, -Vector3.UnitY, out hit, 1500f, skipToIntersectionToLayer, QueryTriggers.Collide)
-                && ((1 << hit.Collider.GameObject.Layer) & skipToIntersectionToLayer) != 0)
-            {
-                return hit.Point;
-            }
-
-            return null;
-        }
-
-        return null;
+        onLayer ??= OnLayer;
+        return FindRingPosition(iterationsForFindPosition, 2f * model.Position.Y + 500f, onLayer);
     }
+
+    // The first point over allowed ground decides: on the layer, or no spawn this beat.
+    private Vector3? OnLayer(Vector3 from) =>
+        Physics.World.Raycast(from, -Vector3.UnitY, out RaycastHit hit, 1500f, skipToIntersectionToLayer, QueryTriggers.Collide)
+        && ((1 << hit.Collider.GameObject.Layer) & skipToIntersectionToLayer) != 0
+            ? hit.Point
+            : null;
 }

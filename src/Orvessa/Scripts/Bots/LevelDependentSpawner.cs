@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hearth;
 using Hearth.Timing;
@@ -13,77 +12,20 @@ public class LevelDependentSpawner : Spawner
 {
     private const int TRIES = 20;
 
-    protected string[] botNames = [];
     private SkillData? skillData;
     private SkillData.CharacterSkills? playerStats;
     public string consortName = "Consort";
     private WaitSeconds? beatWait;
 
-    public string[] BotNames => botNames;
+    /// <summary>Places a tracked <paramref name="name"/> (the family's consort) at a given point.</summary>
+    public GameObject? Spawn(Vector3 position, string name) => SpawnAt(name, position, track: true, announce: false)?.GameObject;
 
-    public override void ReturnInPull(Bot bot)
-    {
-        spawnedObjects.Remove(bot);
-        Release(bot);
-    }
-
-    public override void ReturnInPullAllBots()
-    {
-        for (int i = 0; i < spawnedObjects.Count; i++)
-        {
-            Release(spawnedObjects[i]);
-        }
-
-        spawnedObjects.Clear();
-    }
-
-    public void Spawn(string name)
-    {
-        if (FindPositionForSpawn(name) is not Vector3 position)
-        {
-            return;
-        }
-
-        var bot = TakeFromPool(name, position);
-        if (bot is null)
-        {
-            return;
-        }
-
-        spawnedObjects.Add(bot);
-        NewBotSpawned(bot);
-        Place(bot, position);
-        bot.spawner = this;
-    }
-
-    public GameObject? Spawn(Vector3 position, string name)
-    {
-        var bot = TakeFromPool(name, position);
-        if (bot is null)
-        {
-            return null;
-        }
-
-        spawnedObjects.Add(bot);
-        Place(bot, position);
-        bot.spawner = this;
-        return bot.GameObject;
-    }
-
-    public GameObject? SpawnBaby(Vector3 position, string name)
-    {
-        var bot = TakeFromPool(name, position);
-        if (bot is null)
-        {
-            return null;
-        }
-
-        Place(bot, position);
-        bot.spawner = this;
-        return bot.GameObject;
-    }
+    /// <summary>Places an untracked <paramref name="name"/> (a baby, which never strays back to the pool).</summary>
+    public GameObject? SpawnBaby(Vector3 position, string name) => SpawnAt(name, position, track: false, announce: false)?.GameObject;
 
     public void RemoveFromSpawner(Bot bot) => spawnedObjects.Remove(bot);
+
+    protected override Vector3? FindSpawnPoint(string name) => FindPositionForSpawn(name);
 
     public Vector3? FindPositionForSpawn(string name)
     {
@@ -114,7 +56,7 @@ public class LevelDependentSpawner : Spawner
         {
             spawnedObjects = new List<Bot>();
             beatWait = new WaitSeconds(spawnTime);
-            StartSequence(SpawnBeat());
+            StartSequence(SpawnBeat(beatWait));
             StartSequence(FarAwayBeat(beatWait));
         }
 
@@ -171,16 +113,4 @@ public class LevelDependentSpawner : Spawner
     }
 
     private void OnLevelChanged(int level) => ChangeBots();
-
-    private IEnumerator SpawnBeat()
-    {
-        while (true)
-        {
-            yield return beatWait;
-            if (spawnedObjects.Count < maxObjectCount && botNames.Length > 0)
-            {
-                Spawn(botNames[Rng.Range(0, botNames.Length)]);
-            }
-        }
-    }
 }

@@ -22,15 +22,89 @@ public abstract class Spawner : Script
 
     protected ObjectPoolManager? pool;
     protected List<Bot> spawnedObjects = new();
+    protected string[] botNames = [];
+
+    /// <summary>The kinds (pool node names) the spawn beat picks from.</summary>
+    public string[] BotNames
+    {
+        get => botNames;
+        set => botNames = value;
+    }
 
     /// <summary>Squared distance from the player beyond which a spawned object goes back to the pool.</summary>
     protected float spawnDestroyRadiusSquare;
 
     public event Action<Bot>? Spawned;
 
-    public abstract void ReturnInPull(Bot bot);
+    /// <summary>Hands a spawned object back to the pool and stops tracking it.</summary>
+    public void ReturnInPull(Bot bot)
+    {
+        spawnedObjects.Remove(bot);
+        Release(bot);
+    }
 
-    public abstract void ReturnInPullAllBots();
+    /// <summary>Hands every tracked object back to the pool.</summary>
+    public void ReturnInPullAllBots()
+    {
+        for (int i = 0; i < spawnedObjects.Count; i++)
+        {
+            Release(spawnedObjects[i]);
+        }
+
+        spawnedObjects.Clear();
+    }
+
+    /// <summary>A point of the ring for one more <paramref name="name"/>, or none this time.</summary>
+    protected abstract Vector3? FindSpawnPoint(string name);
+
+    /// <summary>One more <paramref name="name"/> at a point of the ring, tracked and announced; nothing when no point or no object is found.</summary>
+    public void Spawn(string name)
+    {
+        if (FindSpawnPoint(name) is Vector3 position)
+        {
+            SpawnAt(name, position, track: true, announce: true);
+        }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="name"/> from the pool and places it at <paramref name="position"/> as this spawner's;
+    /// tracked objects are counted against <see cref="maxObjectCount"/> and handed back when they stray.
+    /// </summary>
+    protected Bot? SpawnAt(string name, Vector3 position, bool track, bool announce)
+    {
+        var bot = TakeFromPool(name, position);
+        if (bot is null)
+        {
+            return null;
+        }
+
+        if (track)
+        {
+            spawnedObjects.Add(bot);
+        }
+
+        if (announce)
+        {
+            NewBotSpawned(bot);
+        }
+
+        Place(bot, position);
+        bot.spawner = this;
+        return bot;
+    }
+
+    /// <summary>Every beat, one more of a random kind while fewer than the maximum are out.</summary>
+    protected System.Collections.IEnumerator SpawnBeat(Hearth.Timing.WaitSeconds beat)
+    {
+        while (true)
+        {
+            yield return beat;
+            if (spawnedObjects.Count < maxObjectCount && botNames.Length > 0)
+            {
+                Spawn(botNames[Rng.Range(0, botNames.Length)]);
+            }
+        }
+    }
 
     public List<Bot> GetSpawnedObjects() => spawnedObjects;
 
@@ -43,7 +117,8 @@ public abstract class Spawner : Script
     /// A random point of the ring, straight below which the first thing a ray meets lies on an allowed layer.
     /// The ray also meets trigger volumes (the water), so ground under a lake never counts.
     /// </summary>
-    protected Vector3? FindRingPosition(int tries, float heightAbove)
+    /// <param name="refine">Given the ray's start over accepted ground, the point to use, or null to give up this search.</param>
+    protected Vector3? FindRingPosition(int tries, float heightAbove, Func<Vector3, Vector3?>? refine = null)
     {
         var model = PlayerModel;
         if (model is null)
@@ -66,7 +141,7 @@ public abstract class Spawner : Script
             if (physics.Raycast(from, -Vector3.UnitY, out RaycastHit hit, 1500f, raycastMask, QueryTriggers.Collide)
                 && ((1 << hit.Collider.GameObject.Layer) & allowToSpawnMask) != 0)
             {
-                return hit.Point;
+                return refine is null ? hit.Point : refine(from);
             }
         }
 

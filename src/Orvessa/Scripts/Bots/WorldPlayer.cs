@@ -28,7 +28,7 @@ public static class WorldPlayer
                 return target;
             }
 
-            var stats = GameState.instance?.player;
+            var stats = GameState.Instance?.player;
             return stats.IsAlive() ? stats : null;
         }
     }
@@ -42,7 +42,7 @@ public static class WorldPlayer
                 return model;
             }
 
-            var info = GameState.instance?.playerInfo;
+            var info = GameState.Instance?.playerInfo;
             var live = info.IsAlive() ? info!.ModelTransform : null;
             return live.IsAlive() ? live : info.IsAlive() ? info!.Transform : null;
         }
@@ -57,7 +57,7 @@ public static class WorldPlayer
                 return animal;
             }
 
-            var info = GameState.instance?.playerInfo;
+            var info = GameState.Instance?.playerInfo;
             return info.IsAlive() && info!.animal.IsAlive() ? info.animal : null;
         }
     }

@@ -58,7 +58,7 @@ public sealed class CameraChanger : Script
         {
             if (freeCam is not null) freeCam.Enabled = true;
             if (followCam is not null) followCam.Enabled = false;
-            GameState.instance?.fastMessage?.Write(UiTexts.T(FREE_CAMERA_KEY), 0.04f);
+            GameState.Instance?.fastMessage?.Write(UiTexts.T(FREE_CAMERA_KEY), 0.04f);
         }
         else
         {

@@ -82,7 +82,7 @@ public sealed class AnimalControllerComponentInfo : CharacterComponentInfo
     protected override void Start()
     {
         base.Start();
-        if (modelTransform is not null && listeningSession != GameState.instance) ListenToSession();
+        if (modelTransform is not null && listeningSession != GameState.Instance) ListenToSession();
     }
 
     protected override void BeforeDelete()
@@ -119,7 +119,7 @@ public sealed class AnimalControllerComponentInfo : CharacterComponentInfo
     private void ListenToSession()
     {
         StopListeningToSession();
-        listeningSession = GameState.instance;
+        listeningSession = GameState.Instance;
         if (listeningSession is not null) listeningSession.EnemyAttacked += CharacterAttack;
     }
 

@@ -20,7 +20,7 @@ public sealed class CharacterDamager : Script
 
     protected override void Start()
     {
-        if (character is null && GameState.instance?.player is { } player) character = () => player.Position;
+        if (character is null && GameState.Instance?.player is { } player) character = () => player.Position;
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hearth;
 using Hearth.Timing;
 using Vantorin.Sound;
+using Vantorin.Utils;
 
 namespace Vantorin.Game;
 
@@ -66,11 +67,7 @@ public sealed class CharacterStats : Script, IDamagable, IHudStats, IFoodEater
     public float Energy
     {
         get => energy;
-        set
-        {
-            energy = Math.Clamp(value, 0f, MathF.Max(0f, maxEnergy));
-            EnergyChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref energy, Math.Clamp(value, 0f, MathF.Max(0f, maxEnergy)), EnergyChanged);
     }
 
     public float MaxEnergy
@@ -82,71 +79,43 @@ public sealed class CharacterStats : Script, IDamagable, IHudStats, IFoodEater
     public float Speed
     {
         get => speed;
-        set
-        {
-            speed = value;
-            SpeedChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref speed, value, SpeedChanged);
     }
 
     public float SpeedBoost
     {
         get => speedBoost;
-        set
-        {
-            speedBoost = value;
-            SpeedBoostChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref speedBoost, value, SpeedBoostChanged);
     }
 
     public float SpeedSwim
     {
         get => speedSwim;
-        set
-        {
-            speedSwim = value;
-            SpeedSwimChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref speedSwim, value, SpeedSwimChanged);
     }
 
     public float SpeedSwimBoost
     {
         get => speedSwimBoost;
-        set
-        {
-            speedSwimBoost = value;
-            SpeedSwimBoostChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref speedSwimBoost, value, SpeedSwimBoostChanged);
     }
 
     public float RotationSpeed
     {
         get => rotationSpeed;
-        set
-        {
-            rotationSpeed = value;
-            RotationSpeedChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref rotationSpeed, value, RotationSpeedChanged);
     }
 
     public float Damage
     {
         get => damage;
-        set
-        {
-            damage = value;
-            DamageChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref damage, value, DamageChanged);
     }
 
     public float JumpForce
     {
         get => jumpForce;
-        set
-        {
-            jumpForce = value;
-            JumpForceChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref jumpForce, value, JumpForceChanged);
     }
 
     /// <summary>Where the player is: its model, or the carrier while no model is in place.</summary>

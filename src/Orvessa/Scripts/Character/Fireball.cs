@@ -41,7 +41,7 @@ public sealed class Fireball : Script
             awake = true;
         }
         Destroy(GameObject, life);
-        character = GameState.instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
+        character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
         var effect = Pick(fireEffect, airEffect, iceEffect, natureEffect);
         if (effect is not null)
         {
@@ -96,7 +96,7 @@ public sealed class Fireball : Script
             var target = c.GameObject.GetComponent<IDamagable>();
             if (target is null || source is null) continue;
             target.GetHit(source, source.damage);
-            GameState.instance?.InitiateEnemyAttackEvent(target);
+            GameState.Instance?.InitiateEnemyAttackEvent(target);
         }
         nearby.Clear();
         Destroy(GameObject);
@@ -117,7 +117,7 @@ public sealed class Fireball : Script
         var body = launched.GetComponent<Rigidbody>();
         var fireball = launched.GetComponent<Fireball>();
         if (fireball is not null) fireball.owner = launcher;
-        var target = GameState.instance?.playerInfo?.Damager?.GetFirstDamagableWithPriority();
+        var target = GameState.Instance?.playerInfo?.Damager?.GetFirstDamagableWithPriority();
         var model = launcher.GetComponentInChildren<Hearth.Animation.Animator>();
         // Aimed from where the ball leaves the jaws: from the model's feet it would fly over what it aims at.
         var origin = launched.Transform.Position;

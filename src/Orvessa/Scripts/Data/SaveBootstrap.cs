@@ -27,6 +27,7 @@ public static class SaveBootstrap
         registry.Assign(catalogue);
 
         services.AddComponent<SaveData>();
+        services.AddComponent<SaveNotice>();
         return registry;
     }
 }

@@ -8,8 +8,9 @@ namespace Vantorin.Data;
 
 /// <summary>
 /// Writes the seven records to the save file and reads them back. The file is replaced in one step, so a crash
-/// or a full disk never leaves half a save; a file that cannot be read whole is kept aside and the game starts
-/// from defaults; nothing of a bad file is ever applied.
+/// or a full disk never leaves half a save; the write runs on a worker and <see cref="Flush"/> (also at quit)
+/// waits for it. A file that cannot be read whole is moved aside and the game starts from defaults; nothing of a
+/// bad file is ever applied, and a file that could neither be read nor moved aside is never written over.
 /// </summary>
 public sealed class SaveData : Script
 {
@@ -18,13 +19,27 @@ public sealed class SaveData : Script
     /// <summary>Suffix of the file a save is written to before it replaces the real one.</summary>
     public const string TEMP_SUFFIX = ".tmp";
 
-    /// <summary>Suffix under which an unreadable save is kept for inspection.</summary>
+    /// <summary>Suffix under which an unreadable save is kept for inspection (then .1, .2 ... when taken).</summary>
     public const string DAMAGED_SUFFIX = ".damaged";
 
-    /// <summary>Raised with the reason when a save could not be written; the previous file is still intact.</summary>
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> failures = new();
+
+    /// <summary>
+    /// Raised on the main thread with the reason when a save could not be written, or is refused because the
+    /// file there could not be read nor moved aside; the previous file is still intact.
+    /// </summary>
     public event Action<string>? SaveFailed;
 
     public static string FullPath => Application.PersistentDataPath + savePath;
+
+    /// <summary>Why saving is refused: the file in place could neither be read nor kept aside. Null when saving works.</summary>
+    public string? SavingBlocked { get; private set; }
+
+    /// <summary>What went wrong with the file at start (kept aside, mended), for the player's notice. Null when nothing did.</summary>
+    public string? LoadProblem { get; private set; }
+
+    /// <summary>Where the unreadable file found at start was moved, or null.</summary>
+    public string? KeptAs { get; private set; }
 
     /// <summary>
     /// Loads on creation, but only for the registry's own save component and only once per registry: a copy in a
@@ -48,83 +63,120 @@ public sealed class SaveData : Script
         if (!registry.Loaded)
         {
             registry.Loaded = true;
+            SaveWriter.Shared.Flush();
             DeleteQuietly(FullPath + TEMP_SUFFIX);
             Load();
         }
     }
+
+    protected override void Update() => ReportFailures();
 
     protected override void OnApplicationQuit()
     {
         if (GameData.Instance?.saveData == this)
         {
             Save();
+            Flush();
         }
     }
 
-    /// <summary>Snapshots every asset and replaces the file. Returns false (and logs) when it could not be written.</summary>
+    /// <summary>
+    /// Snapshots every asset and hands the file to the writer, which replaces it off the frame. Returns false
+    /// (and logs) when the save could not be started; a failed write is reported through <see cref="SaveFailed"/>.
+    /// </summary>
     public bool Save()
     {
-        List<ISavable> records = GetISavableData();
-        foreach (ISavable record in records)
-        {
-            record.Save();
-        }
-
         string path = FullPath;
-        string temp = path + TEMP_SUFFIX;
-        try
+        if (SavingBlocked is { } blocked)
         {
-            string? folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            Log.Info("<b>File saved at: </b>" + Application.PersistentDataPath + savePath);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                SaveFileCodec.Encode(stream, records);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            DeleteQuietly(temp);
-            string reason = $"The game could not be saved to {path}: {e.Message}";
-            Log.Error(reason);
-            SaveFailed?.Invoke(reason);
+            Fail(blocked);
             return false;
         }
+
+        byte[] bytes;
+        try
+        {
+            List<ISavable> records = GetISavableData();
+            foreach (ISavable record in records)
+            {
+                record.Save();
+            }
+
+            bytes = SaveFileCodec.Encode(records);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Fail($"The game could not be saved to {path}: {e.Message}");
+            return false;
+        }
+
+        Log.Info("Saving to " + path);
+        SaveWriter.Shared.Submit(path, path + TEMP_SUFFIX, bytes, failures.Enqueue);
+        return true;
     }
 
-    /// <summary>Reads the whole file and applies it, or applies defaults when there is none or it cannot be read.</summary>
+    /// <summary>Waits until every save handed in is on the disk. Returns false when one of them failed.</summary>
+    public bool Flush()
+    {
+        SaveWriter.Shared.Flush();
+        return !ReportFailures();
+    }
+
+    private bool ReportFailures()
+    {
+        bool any = false;
+        while (failures.TryDequeue(out string? reason))
+        {
+            any = true;
+            Fail(reason);
+        }
+
+        return any;
+    }
+
+    private void Fail(string reason)
+    {
+        Log.Error(reason);
+        SaveFailed?.Invoke(reason);
+    }
+
+    /// <summary>
+    /// Reads the whole file and applies it, or applies defaults when there is none or it cannot be read. Every
+    /// failure ends the same way: logged, the file moved aside, defaults applied.
+    /// </summary>
     public void Load()
     {
         string path = FullPath;
+        SaveWriter.Shared.Flush();
+        SavingBlocked = null;
+        LoadProblem = null;
+        KeptAs = null;
         if (!File.Exists(path))
         {
             LoadDefault();
             return;
         }
 
-        Log.Info("<b>Load File:</b> " + Application.PersistentDataPath + savePath);
-        List<ISavable> records;
+        Log.Info("Load File: " + path);
         try
         {
-            records = ReadFile(path);
+            List<ISavable> records = ReadFile(path, out IReadOnlyList<string> repairs);
+            Apply(records);
+            if (repairs.Count > 0)
+            {
+                LoadProblem = "mended";
+                foreach (string repair in repairs)
+                {
+                    Log.Warning("The save was mended: " + repair);
+                }
+            }
         }
-        catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log.Error(e.Message);
+            Log.Error($"The save {path} could not be read: {e.Message}");
             KeepDamaged(path);
             LoadDefault();
-            return;
         }
-
-        Apply(records);
     }
 
     /// <summary>Erases all progress: the file, its leftovers and the preference store; then starts a new game.</summary>
@@ -144,20 +196,16 @@ public sealed class SaveData : Script
         DeleteQuietly(path);
         DeleteQuietly(path + TEMP_SUFFIX);
         DeleteQuietly(path + DAMAGED_SUFFIX);
+        for (int n = 1; n <= SaveFiles.MaxKeptCopies && File.Exists($"{path}{DAMAGED_SUFFIX}.{n}"); n++)
+        {
+            DeleteQuietly($"{path}{DAMAGED_SUFFIX}.{n}");
+        }
         Preferences.DeleteAll();
         Preferences.Flush();
     }
 
-    internal static List<ISavable> ReadFile(string path)
-    {
-        var info = new FileInfo(path);
-        if (info.Length > NrbfReader.MaxStreamBytes)
-        {
-            throw new SaveFormatException($"The save file is {info.Length} bytes long, more than {NrbfReader.MaxStreamBytes}.");
-        }
-
-        return SaveFileCodec.Decode(File.ReadAllBytes(path));
-    }
+    internal static List<ISavable> ReadFile(string path, out IReadOnlyList<string> repairs) =>
+        SaveFileCodec.Decode(SaveFiles.ReadBounded(path, NrbfReader.MaxStreamBytes), out repairs);
 
     /// <summary>Applies decoded records in file order; an asset the file has no record for starts fresh.</summary>
     internal static void Apply(List<ISavable> records)
@@ -195,28 +243,27 @@ public sealed class SaveData : Script
         new AchievementSaveData(),
     ];
 
-    private static void KeepDamaged(string path)
+    /// <summary>Moves the unreadable file aside; when that fails, saving stops so the file is never written over.</summary>
+    private void KeepDamaged(string path)
     {
-        try
+        if (SaveFiles.KeepAside(path, DAMAGED_SUFFIX, out string? error) is { } kept)
         {
-            File.Copy(path, path + DAMAGED_SUFFIX, overwrite: true);
-            Log.Warning($"The unreadable save was kept as {path + DAMAGED_SUFFIX}");
+            LoadProblem = "kept";
+            KeptAs = kept;
+            Log.Warning($"The unreadable save was kept as {kept}");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The unreadable save could not be kept aside: {e.Message}");
-        }
+
+        LoadProblem = "blocked";
+        SavingBlocked = $"The save {path} could not be read nor kept aside ({error}); the game will not write over it";
+        Log.Error(SavingBlocked);
     }
 
     private static void DeleteQuietly(string path)
     {
-        try
+        if (!SaveFiles.DeleteQuietly(path, out string? error))
         {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not delete {path}: {e.Message}");
+            Log.Warning($"Could not delete {path}: {error}");
         }
     }
 }

@@ -45,7 +45,7 @@ public class GameOverState : Script
 
     protected override void OnEnable()
     {
-        var session = game ?? GameState.instance;
+        var session = game ?? GameState.Instance;
         if (session is not null && subscribed is null)
         {
             session.Dead += Game_Lose;

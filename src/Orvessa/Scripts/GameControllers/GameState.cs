@@ -36,7 +36,8 @@ public interface IAdBreak
 
 /// <summary>
 /// The hub of one play session in the world scene: gameplay reports happenings here and the quests, the
-/// achievements and the HUD follow its events. Every event is raised only when someone listens.
+/// achievements and the HUD follow its events. Every event is raised only when someone listens. All its fields
+/// are declared in this file; a feature may add methods in a partial file of its own folder.
 /// </summary>
 [ExecutionOrder(-500)]
 public sealed partial class GameState : Script
@@ -53,15 +54,47 @@ public sealed partial class GameState : Script
     /// <summary>The screen before an interstitial; set in the scene.</summary>
     public IAdBreak? adBreak;
 
+    /// <summary>The player's stats; set by the scene when the player is created.</summary>
+    public CharacterStats? player;
+
+    /// <summary>The player's model carrier; set by the scene when the player is created.</summary>
+    public AnimalControllerComponentInfo? playerInfo;
+
+    /// <summary>The food offers and the eat and pick-up controls; set by the scene.</summary>
+    public FoodController? foodController;
+
+    /// <summary>The modal message box; set in the scene.</summary>
+    public GameMessage? gameMessage;
+
+    /// <summary>The short fading notice line; set in the scene.</summary>
+    public GUITextFadeOut? fastMessage;
+
+    /// <summary>
+    /// Set while the first-launch creation is still open: the very first launch then does not end with this
+    /// session, so the creation shows again at the next start.
+    /// </summary>
+    public bool firstLaunchStillDue;
+
     private bool whenTimeIsUpWin;
     private SkillData.CharacterSkills? playerSkill;
     private GameData? listeningRegistry;
 
     /// <summary>The current session; the latest created wins, and a destroyed one clears itself.</summary>
-    public static GameState? instance { get; private set; }
+    public static GameState? Instance { get; private set; }
 
-    /// <summary>The advertising layer; the ad controller registers itself here.</summary>
-    public static ISessionAds? Ads { get; set; }
+    private static ISessionAds? ads;
+    private static Engine? adsEngine;
+
+    /// <summary>The advertising layer; the ad controller registers itself here. A registration from another engine does not count.</summary>
+    public static ISessionAds? Ads
+    {
+        get => adsEngine == Engine.CurrentOrNull ? ads : null;
+        set
+        {
+            ads = value;
+            adsEngine = Engine.CurrentOrNull;
+        }
+    }
 
     public event Action? Win;
     public event Action? Dead;
@@ -176,7 +209,7 @@ public sealed partial class GameState : Script
 
     protected override void Awake()
     {
-        instance = this;
+        Instance = this;
     }
 
     protected override void Start()
@@ -203,12 +236,27 @@ public sealed partial class GameState : Script
         listeningRegistry = null;
     }
 
+    protected override void OnApplicationQuit() => EndFirstLaunch();
+
     protected override void OnDestroy()
     {
-        if (instance == this)
+        EndFirstLaunch();
+        if (Instance == this)
         {
-            instance = null;
+            Instance = null;
         }
+    }
+
+    /// <summary>The first session is over: later sessions start with a break.</summary>
+    private void EndFirstLaunch()
+    {
+        if (firstLaunchStillDue || GameData.Instance is not { } registry || registry.customiztionData is not { firstLaunch: true } customization)
+        {
+            return;
+        }
+
+        customization.firstLaunch = false;
+        registry.saveData?.Save();
     }
 
     private IEnumerator InterstitialAfterAFrame()

@@ -143,7 +143,7 @@ public class GameStateFinish : Script
     {
         if (GameData.Instance?.moneyData is { } money)
         {
-            money.Money += currentReward;
+            money.AddMoney(currentReward);
         }
 
         GameData.Instance?.skillData?.GetPlayerStats()?.AddXp(currentXpReward);
@@ -162,7 +162,7 @@ public class GameStateFinish : Script
         questController = null;
         if (GameData.Instance?.levelData?.finishedLevels == 1)
         {
-            GameState.instance?.fastMessage?.Write(UiTexts.T("findNextNPC"), 0.2f);
+            GameState.Instance?.fastMessage?.Write(UiTexts.T("findNextNPC"), 0.2f);
         }
 
         StartSequence(RestorePoseNextFrame());
@@ -180,6 +180,6 @@ public class GameStateFinish : Script
     private IEnumerator InterstitialLater()
     {
         yield return new WaitRealSeconds(3f);
-        GameState.instance?.ShowInterstitialMobileAd();
+        GameState.Instance?.ShowInterstitialMobileAd();
     }
 }

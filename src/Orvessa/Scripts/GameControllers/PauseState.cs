@@ -50,7 +50,7 @@ public class PauseState : Script
 
     protected override void Update()
     {
-        if (!Keyboard.WentDown(Key.Escape) && !Keyboard.WentDown(Key.P))
+        if (!PlayerControls.WentDown(PlayerControls.Pause, Key.Escape, Key.P))
         {
             return;
         }

@@ -1,8 +1,11 @@
+using Vantorin.Utils;
+
 namespace Vantorin.Data;
 
 /// <summary>
-/// Coins and food. No clamping: every spender checks <see cref="Money"/> against its price itself.
-/// Both setters raise their event on every assignment, even when the value does not change.
+/// Coins and food. Every spender checks <see cref="Money"/> against its price itself; gains stop at the largest
+/// number instead of wrapping negative. Both setters raise their event on every assignment, even when the value
+/// does not change.
 /// </summary>
 public sealed class MoneyData
 {
@@ -16,20 +19,18 @@ public sealed class MoneyData
     public int Money
     {
         get => money;
-        set
-        {
-            money = value;
-            MoneyChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref money, value, MoneyChanged);
     }
+
+    /// <summary>Adds coins, stopping at the largest count.</summary>
+    public void AddMoney(int amount) => Money = Saturating.Add(money, amount);
+
+    /// <summary>Adds food, stopping at the largest count.</summary>
+    public void AddFood(int amount) => Food = Saturating.Add(food, amount);
 
     public int Food
     {
         get => food;
-        set
-        {
-            food = value;
-            FoodChanged?.Invoke();
-        }
+        set => ChangeEvents.Assign(ref food, value, FoodChanged);
     }
 }

@@ -5,7 +5,7 @@ using Vantorin.Localization;
 
 namespace Vantorin.Settings;
 
-/// <summary>The graphics quality selector: arrows step through the platform's quality levels and wrap around.</summary>
+/// <summary>The graphics quality selector: arrows step through the platform's quality levels from lowest to highest and wrap around.</summary>
 public class GraphicSettingsController : Script
 {
     public ISettingsButton? moveRightButton;
@@ -73,7 +73,7 @@ public class GraphicSettingsController : Script
 
     public void LocalizationChanged() => SetCurrentQualityText(IndexCurrentQuality);
 
-    public void Next() => IndexCurrentQuality = SetQualityLevel(IndexCurrentQuality + 1);
+    public void Next() => IndexCurrentQuality = SetQualityLevel(SettingsPreferences.StepQualityIndex(IndexCurrentQuality, 1, namesQualitySettings.Length));
 
-    public void Previous() => IndexCurrentQuality = SetQualityLevel(IndexCurrentQuality - 1);
+    public void Previous() => IndexCurrentQuality = SetQualityLevel(SettingsPreferences.StepQualityIndex(IndexCurrentQuality, -1, namesQualitySettings.Length));
 }

@@ -45,6 +45,12 @@ public static class SettingsPanel
         soundSettings.moveLeftButton = new UiButtonArrow(left);
         soundSettings.moveRightButton = new UiButtonArrow(right);
         soundSettings.textCurrentState = new UiTextTarget(soundValue);
+        var noDevice = UiFactory.Label("NoDevice", sound.Transform, string.Empty, new Vector2(440, 26), 17, TextAnchor.MiddleCenter, UiTheme.EmberDeep);
+        Place(noDevice.RectTransform, 1f, 0.5f, -220, -44);
+        noDevice.BestFit = true;
+        noDevice.BestFitMinSize = 11;
+        noDevice.BestFitMaxSize = 17;
+        soundSettings.deviceNotice = new UiTextTarget(noDevice);
 
         var close = UiFactory.Button("Close", root.Transform, string.Empty, new Vector2(240, 64), ButtonStyle.Secondary);
         Place(close.RectTransform, 0.5f, 0f, 0, 44);

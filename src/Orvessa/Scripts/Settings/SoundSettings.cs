@@ -1,4 +1,5 @@
 using Hearth;
+using Hearth.Audio;
 using Vantorin.Localization;
 using Vantorin.Utils;
 
@@ -10,6 +11,9 @@ public class SoundSettings : Script
     public ISettingsButton? moveRightButton;
     public ISettingsButton? moveLeftButton;
     public ILocalizedText? textCurrentState;
+
+    /// <summary>Says "no sound device" under the selector when nothing can be heard; empty otherwise.</summary>
+    public ILocalizedText? deviceNotice;
 
     private EnumGenerator<SoundState> soundEnumerator = new();
     private LocalizationService? subscribed;
@@ -67,6 +71,11 @@ public class SoundSettings : Script
 
         textCurrentState.Value = service.GetTextByKey(currentSoundState == SoundState.On ? LocalizationKeys.SOUND_ON : LocalizationKeys.SOUND_OFF);
         textCurrentState.Font = service.GetFontByLocalization();
+        if (deviceNotice is not null)
+        {
+            deviceNotice.Value = AudioDevice.Current.IsDeviceReady ? string.Empty : service.GetTextByKey(LocalizationKeys.NO_SOUND_DEVICE);
+            deviceNotice.Font = service.GetFontByLocalization();
+        }
     }
 
     public void SetAudioSettings(SoundState state) => SettingsPreferences.ApplyVolume(state);

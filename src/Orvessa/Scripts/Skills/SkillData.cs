@@ -142,7 +142,7 @@ public sealed partial class SkillData
         /// </summary>
         public int NeedXpForLevelUp => level < MAX_LEVEL_DETERMINED_IN_TABLE
             ? levelXpTable[Math.Max(level, 0)]
-            : levelXpTable[MAX_LEVEL_DETERMINED_IN_TABLE - 1] * (level - MAX_LEVEL_DETERMINED_IN_TABLE);
+            : (int)Math.Min(int.MaxValue, (long)levelXpTable[MAX_LEVEL_DETERMINED_IN_TABLE - 1] * (level - MAX_LEVEL_DETERMINED_IN_TABLE));
 
         /// <summary>Adds experience; at most one level is gained per call and the surplus is kept.</summary>
         public void AddXp(int xp)
@@ -152,13 +152,14 @@ public sealed partial class SkillData
                 return;
             }
 
-            currentXp += xp;
+            // Every counter stops at the largest number: a wrapped value would be refused by the next start.
+            currentXp = Saturating.Add(currentXp, xp);
             int need = NeedXpForLevelUp;
-            if (currentXp >= need)
+            if (currentXp >= need && level < int.MaxValue)
             {
                 currentXp -= need;
                 level++;
-                skillPointsAvailable++;
+                skillPointsAvailable = Saturating.Add(skillPointsAvailable, 1);
                 LevelChanged?.Invoke(level);
             }
 
@@ -175,13 +176,13 @@ public sealed partial class SkillData
             switch (skill)
             {
                 case Skill.Life:
-                    skillLifePoints++;
+                    skillLifePoints = Saturating.Add(skillLifePoints, 1);
                     break;
                 case Skill.Energy:
-                    skillEnergyPoints++;
+                    skillEnergyPoints = Saturating.Add(skillEnergyPoints, 1);
                     break;
                 case Skill.Attack:
-                    skillAttackPoints++;
+                    skillAttackPoints = Saturating.Add(skillAttackPoints, 1);
                     break;
                 default:
                     return;

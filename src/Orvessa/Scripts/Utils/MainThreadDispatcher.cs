@@ -11,8 +11,11 @@ namespace Vantorin.Utils;
 public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
 {
     private static readonly object queueLock = new();
-    private static Queue<Action<MainThreadDispatcher>> _executionQueue = new();
+    private static Queue<Action<MainThreadDispatcher>> executionQueue = new();
     private Queue<Action<MainThreadDispatcher>> draining = new();
+    private readonly object ownLock = new();
+    private Queue<Action> own = new();
+    private Queue<Action> ownDraining = new();
 
     /// <summary>Runs <paramref name="action"/> on the main thread during the next frame.</summary>
     public static void Enqueue(Action action) => Enqueue(OneStep(action));
@@ -22,7 +25,7 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
     {
         lock (queueLock)
         {
-            _executionQueue.Enqueue(d => d.StartSequence(sequence));
+            executionQueue.Enqueue(d => d.StartSequence(sequence));
         }
     }
 
@@ -45,6 +48,18 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
         return completion.Task;
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> on this dispatcher's main thread during its next frame. A producer that took
+    /// the dispatcher on the main thread beforehand reaches exactly that run, even with several engines alive.
+    /// </summary>
+    public void Post(Action action)
+    {
+        lock (ownLock)
+        {
+            own.Enqueue(action);
+        }
+    }
+
     protected override void Update()
     {
         if (!IsRegistered)
@@ -52,14 +67,15 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
             return;
         }
 
+        RunOwn();
         lock (queueLock)
         {
-            if (_executionQueue.Count == 0)
+            if (executionQueue.Count == 0)
             {
                 return;
             }
 
-            (draining, _executionQueue) = (_executionQueue, draining);
+            (draining, executionQueue) = (executionQueue, draining);
         }
 
         while (draining.Count > 0)
@@ -68,6 +84,32 @@ public sealed class MainThreadDispatcher : Singleton<MainThreadDispatcher>
             try
             {
                 entry(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A dispatched action failed: {e}");
+            }
+        }
+    }
+
+    private void RunOwn()
+    {
+        lock (ownLock)
+        {
+            if (own.Count == 0)
+            {
+                return;
+            }
+
+            (ownDraining, own) = (own, ownDraining);
+        }
+
+        while (ownDraining.Count > 0)
+        {
+            Action entry = ownDraining.Dequeue();
+            try
+            {
+                entry();
             }
             catch (Exception e)
             {

@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 using Hearth.UI;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 /// <summary>Turns the stage, pages through the line-up and places the current page's models in a row.</summary>
 internal sealed class GalleryController : Script
@@ -35,6 +35,11 @@ internal sealed class GalleryController : Script
         float dt = Time.UnscaledDeltaTime;
         if (input.WentDown(Key.Right) || input.WentDown(Key.D) || input.WentDown(Key.PageDown)) ShowPage(page + 1);
         if (input.WentDown(Key.Left) || input.WentDown(Key.A) || input.WentDown(Key.PageUp)) ShowPage(page - 1);
+        if (input.WentDown(Key.Escape))
+        {
+            Hearth.Platform.Application.Quit();
+            return;
+        }
         if (input.WentDown(Key.Space)) paused = !paused;
         if (input.WentDown(Key.F4)) QualitySettings.SetQualityLevel((QualitySettings.GetQualityLevel() + 1) % QualitySettings.Levels.Length);
         if (input.WentDown(Key.F5)) SetUnderwater(!underwater);
@@ -106,12 +111,18 @@ internal sealed class GalleryController : Script
             model.Transform.Rotation = MathX.Euler(0, 200f, 0);
             if (model.GetComponent<BlobShadow>() is null) model.AddComponent<BlobShadow>().Radius = 1.6f;
             shown.Add(model);
+            // Above the model and drawn over everything: at the foot of the pedestal the models and the far
+            // rows hid the names.
+            float top = Stage.PedestalTop + 1f;
+            foreach (var r in model.GetComponentsInChildren<Renderer>()) top = MathF.Max(top, r.Bounds.Max.Y);
             var label = new GameObject(e.Name + " Label");
-            label.Transform.Position = at + new Vector3(0, Stage.PedestalTop + 0.32f, -1.9f);
+            label.Transform.Position = new Vector3(at.X, MathF.Min(top, Stage.PedestalTop + 12f) + 0.45f, at.Z);
             var t = label.AddComponent<TextLabel>();
             t.Text = e.Name;
             t.Size = 0.42f;
             t.Color = new Color(1f, 0.96f, 0.86f);
+            t.Occluded = false;
+            t.MaxDistance = 250f;
             shown.Add(label);
         }
         float width = Math.Max((perRow - 1) * spacing, (rows - 1) * spacing * 1.2f);

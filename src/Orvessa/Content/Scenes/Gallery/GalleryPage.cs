@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 using Hearth.UI;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 public sealed record GalleryEntry(string Name, Func<GameObject> Build);
 

@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 using Hearth.UI;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 /// <summary>
 /// The look-book: pages of models on a turntable stage, with their names. Left/Right (or A/D) page through,
@@ -97,7 +97,7 @@ public static class GalleryScene
         help.Alignment = 0f;
         help.Size = 18f;
         help.Color = new Color(0.95f, 0.93f, 0.88f, 0.9f);
-        help.Text = "Left/Right: page   Drag, Q/E: turn   Wheel, W/S: zoom   F4: quality   F5: underwater   Space: pause";
+        help.Text = "Left/Right: page   Drag, Q/E: turn   Wheel, W/S: zoom   F4: quality   F5: underwater   Space: pause   Esc: quit";
 
         var controller = cam.AddComponent<GalleryController>();
         controller.Title = title;

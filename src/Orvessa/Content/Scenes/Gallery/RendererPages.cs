@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 using Hearth.UI;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 /// <summary>The renderer's own pages: surfaces, morphs and pictures drawn by a second camera.</summary>
 internal static class RendererPages

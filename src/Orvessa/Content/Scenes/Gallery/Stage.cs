@@ -6,7 +6,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Timing;
 using Hearth.UI;
 
-namespace Vantorin.Content.Scenes;
+namespace Vantorin.Content.Scenes.Gallery;
 
 /// <summary>The floor and backdrop the line-up stands on.</summary>
 internal static class Stage

@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Rendering;
 using Hearth.Simulation;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 
@@ -14,6 +15,9 @@ public sealed class HomeSite
     public required Vector3 Start { get; init; }
     public required float StartYaw { get; init; }
     public List<Collider> Obstacles { get; } = new();
+
+    /// <summary>The cave's opening, facing out of the hill; the way into the home.</summary>
+    public Transform? Mouth { get; set; }
 }
 
 /// <summary>
@@ -35,7 +39,9 @@ internal static class HomeBuilder
         var right = new Vector3(forward.Z, 0, -forward.X);
         var site = new HomeSite
         {
-            Root = root, Center = center, Start = center + forward * 9f, StartYaw = plan.Facing,
+            // At the front edge of the hilltop: the camera behind the dragon stands clear of the nest and looks out
+            // over the valley.
+            Root = root, Center = center, Start = center + forward * MathF.Max(9f, plan.Radius * 0.95f), StartYaw = plan.Facing,
         };
 
         if (ModelCatalog.Contains("homeNest"))
@@ -77,6 +83,7 @@ internal static class HomeBuilder
         r.Mesh = ModelKit.Cached("CaveMouth", MouthMesh);
         r.Material = ModelKit.VertexLit;
         r.CastShadows = false;
+        site.Mouth = mouth.Transform;
         return site;
     }
 
@@ -97,7 +104,7 @@ internal static class HomeBuilder
     }
 
     /// <summary>A dark arch facing +Z: the cave seen from outside.</summary>
-    private static Mesh MouthMesh()
+    internal static Mesh MouthMesh()
     {
         var b = new PrimitiveMeshBuilder("CaveMouth");
         var dark = new Color(0.07f, 0.06f, 0.06f);

@@ -15,9 +15,8 @@ public sealed class TerrainChunkLods
 }
 
 /// <summary>
-/// Builds flat-shaded chunk meshes from the heightfield and the painted colours. Each big cell is split along the
-/// heightfield's own diagonal, and every chunk hangs a skirt from its edges, so a neighbour drawn at another level
-/// of detail never opens a crack to the sky.
+/// Builds every terrain chunk's levels of detail with the terrain's own chunk mesher, painted with the world's
+/// colours and a little shade per face.
 /// </summary>
 internal static class TerrainMesher
 {
@@ -28,78 +27,26 @@ internal static class TerrainMesher
         var terrain = land.Terrain;
         var chunks = new TerrainChunkLods[terrain.ChunkCountX * terrain.ChunkCountZ];
         float water = terrain.WaterHeight;
+        var colors = land.Colors;
+        int n = land.Field.SamplesX;
+        Color ColorAt(int ix, int iz) => colors[iz * n + ix];
         Parallel.For(0, chunks.Length, i =>
         {
             var chunk = terrain.GetChunk(i % terrain.ChunkCountX, i / terrain.ChunkCountX);
             bool sunken = chunk.Bounds.Max.Y < water - 3f;
             var lods = new Mesh[WorldLand.LodSteps.Length];
             for (int l = 0; l < lods.Length; l++)
-                lods[l] = sunken && l < lods.Length - 1 ? null! : Build(land, chunk, WorldLand.LodSteps[l], $"Terrain {chunk.ChunkX},{chunk.ChunkZ} lod {l}");
+                lods[l] = sunken && l < lods.Length - 1 ? null! : terrain.BuildChunkMesh(chunk, WorldLand.LodSteps[l], $"Terrain {chunk.ChunkX},{chunk.ChunkZ} lod {l}", ColorAt, Shade, SkirtDepth);
             for (int l = lods.Length - 2; l >= 0; l--) lods[l] ??= lods[l + 1];
             chunks[i] = new TerrainChunkLods { Lods = lods, Bounds = chunk.Bounds, Sunken = sunken };
         });
         return chunks;
     }
 
-    private static Mesh Build(WorldLand land, Hearth.Terrain.TerrainChunk chunk, int step, string name)
-    {
-        var field = land.Field;
-        var colors = land.Colors;
-        int n = field.SamplesX;
-        var xs = new List<int>();
-        for (int x = chunk.X0; x < chunk.X1; x += step) xs.Add(x);
-        xs.Add(chunk.X1);
-        var zs = new List<int>();
-        for (int z = chunk.Z0; z < chunk.Z1; z += step) zs.Add(z);
-        zs.Add(chunk.Z1);
-        var b = new PrimitiveMeshBuilder(name);
-        Vector3 P(int ix, int iz) => field.SamplePoint(ix, iz);
-        Color C(int ix, int iz) => colors[Math.Clamp(iz, 0, field.SamplesZ - 1) * n + Math.Clamp(ix, 0, n - 1)];
-        for (int j = 0; j < zs.Count - 1; j++)
-            for (int i = 0; i < xs.Count - 1; i++)
-            {
-                int x0 = xs[i], x1 = xs[i + 1], z0 = zs[j], z1 = zs[j + 1];
-                Vector3 a = P(x0, z0), bb = P(x1, z0), c = P(x1, z1), d = P(x0, z1);
-                // The triangle takes the colour near its middle, mixed with its corners, so roads survive coarser levels.
-                var lower = Mix(C(x0 + (x1 - x0) * 2 / 3, z0 + (z1 - z0) / 3), C(x0, z0), C(x1, z0), C(x1, z1));
-                var upper = Mix(C(x0 + (x1 - x0) / 3, z0 + (z1 - z0) * 2 / 3), C(x0, z0), C(x1, z1), C(x0, z1));
-                b.Triangle(a, c, bb, Shade(lower, a.X + 0.37f * a.Z));
-                b.Triangle(a, d, c, Shade(upper, d.X * 1.3f + d.Z));
-            }
-        int gridVertices = b.VertexCount;
-        // Skirts: outward-facing strips down from each edge.
-        void Edge(Vector3 p, Vector3 q, Color color)
-        {
-            var down = new Vector3(0, -SkirtDepth, 0);
-            b.Triangle(p, q + down, q, color);
-            b.Triangle(p, p + down, q + down, color);
-        }
-        for (int i = 0; i < xs.Count - 1; i++)
-        {
-            Edge(P(xs[i + 1], chunk.Z0), P(xs[i], chunk.Z0), C(xs[i], chunk.Z0));
-            Edge(P(xs[i], chunk.Z1), P(xs[i + 1], chunk.Z1), C(xs[i], chunk.Z1));
-        }
-        for (int j = 0; j < zs.Count - 1; j++)
-        {
-            Edge(P(chunk.X0, zs[j]), P(chunk.X0, zs[j + 1]), C(chunk.X0, zs[j]));
-            Edge(P(chunk.X1, zs[j + 1]), P(chunk.X1, zs[j]), C(chunk.X1, zs[j]));
-        }
-        var mesh = b.ToMesh();
-        // Lit as the ground they stand in for, so a glimpse through a seam matches the land around it.
-        var normals = mesh.Normals;
-        for (int i = gridVertices; i < normals.Length; i++) normals[i] = Vector3.UnitY;
-        mesh.Normals = normals;
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    private static Color Mix(Color middle, Color a, Color b, Color c) =>
-        new((middle.R * 3 + a.R + b.R + c.R) / 6f, (middle.G * 3 + a.G + b.G + c.G) / 6f, (middle.B * 3 + a.B + b.B + c.B) / 6f);
-
     private static Color Shade(Color c, float key)
     {
         // A little shade per face keeps large flats from looking like plastic.
-        float s = 0.96f + 0.08f * Noise.Hash(key, key * 0.61f);
+        float s = 0.96f + 0.08f * PointHash.At(key, key * 0.61f);
         return new Color(c.R * s, c.G * s, c.B * s);
     }
 }

@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Rendering;
 using Hearth.Simulation;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 

@@ -7,6 +7,7 @@ using Hearth.Rendering;
 using Hearth.Simulation;
 using Hearth.Terrain;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 
@@ -163,7 +164,7 @@ public static class WorldBuilder
         {
             Terrain = terrain, Land = cached.Land, Root = root, Villages = plan.Layout.Flats, VillageParts = villages,
             PlayerStart = start, PlayerStartYaw = home.StartYaw, Home = home.Center, WaterVolume = volume, WaterSurface = surface,
-            Navigation = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds,
+            Navigation = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds, HomeSite = home,
         };
         return context;
     }

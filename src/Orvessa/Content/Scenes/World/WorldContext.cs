@@ -3,6 +3,7 @@ using Hearth;
 using Hearth.Navigation;
 using Hearth.Rendering;
 using Hearth.Terrain;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 
@@ -21,6 +22,9 @@ public sealed class WorldContext
 
     /// <summary>The middle of the home's hilltop, where the nest lies.</summary>
     public required Vector3 Home { get; init; }
+
+    /// <summary>The home as built, with the cave mouth that leads inside.</summary>
+    public HomeSite? HomeSite { get; init; }
 
     /// <summary>The water's trigger volume, swimmable; its top and its transform's height are the surface.</summary>
     public required GameObject WaterVolume { get; init; }

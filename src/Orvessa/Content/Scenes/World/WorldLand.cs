@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Hearth.Simulation;
 using Hearth.Terrain;
 
 namespace Vantorin.Content.Scenes.World;
@@ -367,7 +368,7 @@ public sealed class WorldLand
                 else if (flat > 0.6f) zone = TerrainZone.Village;
                 else if (slope > layout.RockSlope) zone = TerrainZone.Rock;
                 else if (h > layout.WaterHeight + layout.HighlandHeight) zone = TerrainZone.Highland;
-                else if (Noise.Fbm(layout.Seed * 31 + 5, p.X / 90f, p.Z / 90f, 2) > threshold && flat < 0.05f) zone = TerrainZone.Forest;
+                else if (ValueNoise.Fbm(layout.Seed * 31 + 5, p.X / 90f, p.Z / 90f, 2) > threshold && flat < 0.05f) zone = TerrainZone.Forest;
                 else zone = TerrainZone.Grass;
                 zones[i] = zone;
             }
@@ -377,7 +378,7 @@ public sealed class WorldLand
 
     private static readonly Color meadow = Color.FromHex("#6a9a3e"), meadowLush = Color.FromHex("#4f8a34"), meadowDry = Color.FromHex("#a3a451");
     private static readonly Color forestFloor = Color.FromHex("#345f27"), sand = Color.FromHex("#dcc98f"), wetSand = Color.FromHex("#b8a474");
-    private static readonly Color seabed = Color.FromHex("#8f8360"), deepBed = Color.FromHex("#4d6a6a"), rock = Color.FromHex("#85807a");
+    private static readonly Color seabed = Color.FromHex("#8f8360"), deepBed = Color.FromHex("#4d6a6a"), rock = Color.FromHex("#7b776c");
     private static readonly Color darkRock = Color.FromHex("#6a6560"), highland = Color.FromHex("#8d9663"), snow = Color.FromHex("#eef0f2");
     private static readonly Color dirt = Color.FromHex("#9a8358"), road = Color.FromHex("#8a6c46"), riverBank = Color.FromHex("#7f8a55");
     private static readonly Color[] crops = { Color.FromHex("#c9b24a"), Color.FromHex("#7aa83a"), Color.FromHex("#9a6f42") };
@@ -396,8 +397,8 @@ public sealed class WorldLand
             {
                 int i = iz * n + ix;
                 var p = field.SamplePoint(ix, iz);
-                float patch = Noise.Fbm(seed + 101, p.X / 55f, p.Z / 55f, 3);
-                float fine = Noise.Fbm(seed + 202, p.X / 9f, p.Z / 9f, 2);
+                float patch = ValueNoise.Fbm(seed + 101, p.X / 55f, p.Z / 55f, 3);
+                float fine = ValueNoise.Fbm(seed + 202, p.X / 9f, p.Z / 9f, 2);
                 Color c;
                 switch (terrain.ZoneAtSample(ix, iz))
                 {
@@ -414,8 +415,16 @@ public sealed class WorldLand
                         c = Color.Lerp(meadow, dirt, 0.45f + 0.35f * fine);
                         break;
                     case TerrainZone.Rock:
-                        c = Color.Lerp(rock, darkRock, 0.5f + 0.5f * fine);
+                    {
+                        // Steep ground turns to stone with its steepness: a lone steep vertex on a grassy hillside
+                        // is a mossy bank, not a pale grey hole in the green.
+                        float steep = MathF.Acos(Math.Clamp(field.SampleVertexNormal(ix, iz).Y, -1f, 1f)) * MathX.Rad2Deg;
+                        float t = Math.Clamp((steep - plan.Layout.RockSlope) / 14f, 0f, 1f);
+                        var stone = Color.Lerp(rock, darkRock, 0.5f + 0.5f * fine);
+                        var ground = p.Y > water + plan.Layout.HighlandHeight ? highland : Color.Lerp(meadowLush, forestFloor, 0.35f);
+                        c = Color.Lerp(ground, stone, 0.25f + 0.75f * t);
                         break;
+                    }
                     case TerrainZone.Highland:
                         c = Color.Lerp(highland, rock, 0.35f + 0.35f * patch);
                         if (p.Y > water + 47f) c = Color.Lerp(c, snow, Math.Clamp((p.Y - water - 47f) / 4f, 0f, 1f));
@@ -493,48 +502,10 @@ public sealed class WorldLand
     }
 }
 
-/// <summary>Seeded value noise in about [-1, 1] with fractal sums, for painting and placement.</summary>
-internal static class Noise
+/// <summary>A stable 0..1 value for a point (a hash, not smooth), for per-object variety.</summary>
+internal static class PointHash
 {
-    private static float Lattice(int seed, int x, int z)
-    {
-        unchecked
-        {
-            uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)z * 0xC2B2AE3Du;
-            h ^= h >> 15;
-            h *= 0x2C1B3C6Du;
-            h ^= h >> 12;
-            h *= 0x297A2D39u;
-            h ^= h >> 15;
-            return (h & 0xFFFFFF) / (float)0xFFFFFF * 2f - 1f;
-        }
-    }
-
-    public static float Sample(int seed, float x, float z)
-    {
-        int x0 = (int)MathF.Floor(x), z0 = (int)MathF.Floor(z);
-        float fx = x - x0, fz = z - z0;
-        float sx = fx * fx * (3 - 2 * fx), sz = fz * fz * (3 - 2 * fz);
-        float a = Lattice(seed, x0, z0), b = Lattice(seed, x0 + 1, z0), c = Lattice(seed, x0, z0 + 1), d = Lattice(seed, x0 + 1, z0 + 1);
-        return a + (b - a) * sx + (c - a) * sz + (a - b - c + d) * sx * sz;
-    }
-
-    public static float Fbm(int seed, float x, float z, int octaves)
-    {
-        float sum = 0, amp = 1, norm = 0;
-        for (int i = 0; i < octaves; i++)
-        {
-            sum += Sample(seed, x, z) * amp;
-            norm += amp;
-            amp *= 0.5f;
-            x = x * 2.03f + 11.7f;
-            z = z * 2.03f - 3.1f;
-        }
-        return norm > 0 ? sum / norm : 0f;
-    }
-
-    /// <summary>A stable 0..1 value for a point.</summary>
-    public static float Hash(float x, float z)
+    public static float At(float x, float z)
     {
         float s = MathF.Sin(x * 12.9898f + z * 78.233f) * 43758.5453f;
         return s - MathF.Floor(s);

@@ -5,6 +5,7 @@ using Hearth.Rendering.Procedural;
 using Hearth.Simulation;
 using Hearth.Terrain;
 using Vantorin.Content.Models;
+using Vantorin.Game;
 
 namespace Vantorin.Content.Scenes.World;
 
@@ -59,7 +60,7 @@ public static class WorldScenery
                 if (h < water + 0.35f) continue;
                 if (Blocked(land, x, z)) continue;
                 var zone = terrain.ZoneAt(x, z);
-                float clump = Noise.Fbm(layout.Seed + 7, x / 40f, z / 40f, 2);
+                float clump = ValueNoise.Fbm(layout.Seed + 7, x / 40f, z / 40f, 2);
                 string? name = null;
                 float scale = 1f;
                 switch (zone)
@@ -204,6 +205,8 @@ public static class WorldScenery
             if (batch.Lods is { } lods) r.Lods = lods;
         }
         var colliders = new List<Collider>();
+        // Crowns only stop the camera: no body or trigger ever meets them.
+        for (int layer = 0; layer < 32; layer++) Physics.IgnoreLayerCollision(GameLayers.Canopy, layer);
         var holder = new GameObject("Scenery colliders");
         holder.Transform.SetParent(parent.Transform, false);
         foreach (var item in items)
@@ -218,6 +221,7 @@ public static class WorldScenery
                 trunk.Height = 4f * item.Scale;
                 trunk.Center = new Vector3(0, 2f * item.Scale, 0);
                 colliders.Add(trunk);
+                AddCrown(go, item);
             }
             else if (item.Kind is ModelKind.Rock && item.Scale > 1.1f)
             {
@@ -231,5 +235,28 @@ public static class WorldScenery
             }
         }
         return colliders;
+    }
+
+    // The leafy part of each tree as a vertical capsule (centre height, radius, length, all at scale 1).
+    private static (float Y, float Radius, float Length)? Crown(string name) => name switch
+    {
+        "Oak" => (4f, 2.1f, 4.4f),
+        "Pine" => (3.4f, 1.8f, 5.6f),
+        "Birch" => (4.6f, 1.3f, 3.8f),
+        "Palm" => (5f, 2.2f, 4.4f),
+        "Willow" => (3.2f, 2.3f, 4.6f),
+        _ => null,
+    };
+
+    private static void AddCrown(GameObject tree, SceneryItem item)
+    {
+        if (Crown(item.Name) is not { } crown) return;
+        var go = new GameObject("Crown") { Layer = GameLayers.Canopy };
+        go.Transform.SetParent(tree.Transform, false);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.IsTrigger = true;
+        capsule.Radius = crown.Radius * item.Scale;
+        capsule.Height = crown.Length * item.Scale;
+        capsule.Center = new Vector3(0, crown.Y * item.Scale, 0);
     }
 }

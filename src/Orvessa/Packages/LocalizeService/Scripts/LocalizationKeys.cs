@@ -9,6 +9,9 @@ public static class LocalizationKeys
     public const string LANGUAGE_NAME = "languageN";
     public const string SOUND_ON = "On";
     public const string SOUND_OFF = "Off";
+    public const string NO_SOUND_DEVICE = "noSoundDevice";
+    public const string SAVE_FAILED_NOTICE = "saveFailedNotice";
+    public const string SAVE_KEPT_ASIDE_NOTICE = "saveKeptAsideNotice";
 
     /// <summary>Names of the graphics quality levels, in level order; index 3 is the very low one.</summary>
     public static readonly string[] QualityLevelNames = { "qualityMedium", "qualityHigh", "qualityLow", "qualityVeryLow" };
@@ -39,7 +42,11 @@ public static class LocalizationKeys
             "NewAchievementOpened",
             "showAdWarningText", "getReward",
             "Settings_ConsentStatus",
+            "adBreakTitle", "adRewardTitle", "adRewardEarly", "adBreaksSetting",
+            "website", "shareText", "shareCopied", "shareNoClipboard",
+            NO_SOUND_DEVICE, SAVE_FAILED_NOTICE, SAVE_KEPT_ASIDE_NOTICE,
         };
+
         for (var i = 1; i <= 20; i++)
         {
             keys.Add("female" + i);

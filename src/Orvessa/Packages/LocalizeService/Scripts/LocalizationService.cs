@@ -47,7 +47,7 @@ public class LocalizationService : Singleton<LocalizationService>
 
     public static string LocalizationPath = "Localization/";
 
-    private static string _localization = DefaultLocalizationName;
+    private static string localization = DefaultLocalizationName;
 
     private Dictionary<string, string> localizationLibrary = new(StringComparer.Ordinal);
 
@@ -57,12 +57,12 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>Raised after a language change.</summary>
     public event Action? OnChangeLocalization;
 
-    public string LocalizationFilePath => LocalizationPath + _localization;
+    public string LocalizationFilePath => LocalizationPath + localization;
 
     public string Localization
     {
-        get => _localization;
-        set => SelectLocalization(value);
+        get => localization;
+        set => SelectLocalization(value, store: true);
     }
 
     protected override void Awake()
@@ -78,14 +78,21 @@ public class LocalizationService : Singleton<LocalizationService>
 
     public void Initialize()
     {
-        Localization = GetLocalization();
+        // The device's language is stored only when it was recognised: an unknown locale must not pin the
+        // language for later starts under a known one.
+        string language = GetLocalization();
+        SelectLocalization(language, store: HasStoredChoice() || language != SystemLanguage.Unknown.ToString());
         localizationLibrary = LoadLocalizeFileHelper() ?? localizationLibrary;
     }
+
+    // "Unknown" was stored by earlier builds for an unrecognised locale; no player ever chose it.
+    private static bool HasStoredChoice() =>
+        Preferences.HasKey(PREFERENCE_KEY) && Preferences.GetString(PREFERENCE_KEY) != SystemLanguage.Unknown.ToString();
 
     /// <summary>The stored language, else the device's.</summary>
     public string GetLocalization()
     {
-        if (Preferences.HasKey(PREFERENCE_KEY))
+        if (HasStoredChoice())
         {
             return Preferences.GetString(PREFERENCE_KEY);
         }
@@ -103,7 +110,7 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>The current language's table, or null when it has none. Only the shipped languages have one.</summary>
     public Dictionary<string, string>? LoadLocalizeFileHelper()
     {
-        var text = LoadTableText(_localization);
+        var text = LoadTableText(localization);
         return text == null ? null : ParseLocalizeFile(CSVReader.SplitCsvGrid(text));
     }
 
@@ -112,11 +119,11 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>Falls back to Chinese on a Chinese device, else to English.</summary>
     public void LoadDefault()
     {
-        _localization = IsChineseDevice() ? DefaultChineseLocalization : DefaultLocalizationName;
+        localization = IsChineseDevice() ? DefaultChineseLocalization : DefaultLocalizationName;
         var table = LoadLocalizeFileHelper();
         if (table == null)
         {
-            Log.Error($"No localization table for {_localization}; texts show their keys");
+            Log.Error($"No localization table for {localization}; texts show their keys");
             table = new Dictionary<string, string>(StringComparer.Ordinal);
         }
 
@@ -125,8 +132,8 @@ public class LocalizationService : Singleton<LocalizationService>
 
     public string GetTextByKey(string key)
     {
-        var text = GetTextByKeyWithLocalize(key, _localization);
-        if (_localization != HINDI)
+        var text = GetTextByKeyWithLocalize(key, localization);
+        if (localization != HINDI)
         {
             return text;
         }
@@ -155,7 +162,7 @@ public class LocalizationService : Singleton<LocalizationService>
         return localizationLibrary.TryGetValue(key, out var value) ? value : string.Format("[ERROR KEY {0}]", key);
     }
 
-    public Sprite? GetFlagByLocalization() => _localization switch
+    public Sprite? GetFlagByLocalization() => localization switch
     {
         RUSSIAN => russianFlag,
         PORTUGUESE => portugueseAndBrazilianFlag,
@@ -178,15 +185,15 @@ public class LocalizationService : Singleton<LocalizationService>
     /// <summary>The keys of the current language's table read anew, or null when there is no table.</summary>
     public IReadOnlyList<string>? GetLocalizationKeys() => LoadLocalizeFileHelper()?.Keys.ToList();
 
-    private void SelectLocalization(string localize)
+    private void SelectLocalization(string localize, bool store)
     {
-        _localization = localize ?? string.Empty;
+        localization = localize ?? string.Empty;
         var table = LoadLocalizeFileHelper();
         if (table != null)
         {
             localizationLibrary = table;
         }
-        else if (_localization != DefaultLocalizationName)
+        else if (localization != DefaultLocalizationName)
         {
             LoadDefault();
         }
@@ -197,11 +204,15 @@ public class LocalizationService : Singleton<LocalizationService>
         }
 
         // The chosen name is kept even after a fallback, so the same fallback happens at every start.
-        SetLocalization(localize ?? string.Empty);
+        if (store)
+        {
+            SetLocalization(localize ?? string.Empty);
+        }
+
         OnChangeLocalization?.Invoke();
     }
 
-    private LocalizationFont FontByLocalization() => _localization switch
+    private LocalizationFont FontByLocalization() => localization switch
     {
         RUSSIAN => russianFont,
         PORTUGUESE => portugueseFont,

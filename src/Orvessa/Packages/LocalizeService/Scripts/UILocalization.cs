@@ -7,7 +7,7 @@ public class UILocalization : Script
 {
     private static readonly Color MissingKeyColor = new(1, 0, 0, 1);
 
-    private string _key = string.Empty;
+    private string key = string.Empty;
     private LocalizationService? subscribed;
 
     public ILocalizedText? UiText;
@@ -15,10 +15,10 @@ public class UILocalization : Script
 
     public string Key
     {
-        get => _key;
+        get => key;
         set
         {
-            _key = value ?? string.Empty;
+            key = value ?? string.Empty;
             Localize();
         }
     }
@@ -48,7 +48,7 @@ public class UILocalization : Script
             return;
         }
 
-        var value = ParceText(service.GetTextByKey(_key));
+        var value = ParceText(service.GetTextByKey(key));
         if (UiText != null)
         {
             UiText.Value = value;
@@ -87,7 +87,7 @@ public class UILocalization : Script
     private bool IsMissing(LocalizationService service, string value)
     {
         var empty = "[EMPTY]";
-        var error = string.Format("[ERROR KEY {0}]", _key);
+        var error = string.Format("[ERROR KEY {0}]", key);
         if (value == empty || value == error)
         {
             return true;

@@ -1,4 +1,5 @@
 using Vantorin.Game;
+using Vantorin.Utils;
 
 namespace Vantorin.Data.Achievement;
 
@@ -31,7 +32,7 @@ public abstract class SessionAchievement : Achievement
 
     protected void Count()
     {
-        achievementVal++;
+        achievementVal = Saturating.Add(achievementVal, 1);
         CheckCompleted();
     }
 }

@@ -64,14 +64,14 @@ public sealed class BotCatalogue
 
     private static readonly Dictionary<string, int> layerNames = new(StringComparer.Ordinal)
     {
-        ["Default"] = Content.GameLayers.Ground,
-        ["Water"] = Content.GameLayers.Water,
-        ["Town"] = Content.GameLayers.Town,
-        ["Building"] = Content.GameLayers.Building,
-        ["Prop"] = Content.GameLayers.Prop,
-        ["Vegetation"] = Content.GameLayers.Vegetation,
-        ["Creature"] = Content.GameLayers.Creature,
-        ["Human"] = Content.GameLayers.Human,
+        ["Default"] = GameLayers.Ground,
+        ["Water"] = GameLayers.Water,
+        ["Town"] = GameLayers.Town,
+        ["Building"] = GameLayers.Building,
+        ["Prop"] = GameLayers.Prop,
+        ["Vegetation"] = GameLayers.Vegetation,
+        ["Creature"] = GameLayers.Creature,
+        ["Human"] = GameLayers.Human,
     };
 
     private BotCatalogue()

@@ -15,11 +15,15 @@ public static class PlayerControls
     public const string Down = DefaultBindings.Down;
     public const string Sprint = DefaultBindings.Sprint;
     public const string Camera = "Camera";
+    public const string Eat = "Eat";
+    public const string PickUp = "Pick up";
+    public const string Pause = "Pause";
+    public const string Photo = "Photo";
 
     /// <summary>
     /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), take off or
     /// land F, dive and land Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera
-    /// view C; the free-look view follows the mouse. E and R belong to eating and picking up.
+    /// view C; the free-look view follows the mouse; eat E, pick up food R, pause Escape or P.
     /// </summary>
     public static void Apply()
     {
@@ -31,6 +35,11 @@ public static class PlayerControls
         map.DefineButton(Down, Key.LeftControl);
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);
+        map.DefineButton(Photo, Key.F9);
+        var eat = map.DefineButton(Eat, FoodController.EAT_KEY);
+        if (!eat.PadButtons.Contains(GamepadButton.East)) eat.PadButtons.Add(GamepadButton.East);
+        map.DefineButton(PickUp, FoodController.PICK_UP_KEY);
+        map.DefineButton(Pause, Key.Escape, Key.P);
         // The right button breathes fire, so dragging the view moves to the middle one.
         var orbit = map.FindButton(DefaultBindings.Orbit);
         if (orbit is not null)
@@ -38,6 +47,19 @@ public static class PlayerControls
             orbit.MouseButtons.Remove(MouseButton.Right);
             if (!orbit.MouseButtons.Contains(MouseButton.Middle)) orbit.MouseButtons.Add(MouseButton.Middle);
         }
+    }
+
+    /// <summary>
+    /// Whether the button went down this frame; where the dragon's controls were never bound (a scene without the
+    /// player) the given keys stand in.
+    /// </summary>
+    public static bool WentDown(string button, params Key[] fallback)
+    {
+        if (VirtualInput.Map.FindButton(button) is not null) return VirtualInput.GetButtonDown(button);
+        var input = Hearth.Engine.Current.Input;
+        foreach (var k in fallback)
+            if (input.WentDown(k)) return true;
+        return false;
     }
 
     private static void AddMouse(VirtualButton button, MouseButton mouse)

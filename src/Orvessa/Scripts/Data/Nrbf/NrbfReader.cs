@@ -30,19 +30,42 @@ internal sealed class ClassObject
     public object? this[string member] => Values[Schema.IndexOf(member)];
 }
 
-/// <summary>An array of class elements; entries are inline objects, references or null.</summary>
+/// <summary>
+/// An array of class elements; entries are inline objects, references or null. Only the entries up to the last
+/// one that is not null are held, so a run of nulls costs nothing however long it claims to be.
+/// </summary>
 internal sealed class ObjectArray
 {
-    public ObjectArray(int id, string elementClass, object?[] items)
+    private readonly List<object?> entries = new();
+
+    public ObjectArray(int id, string elementClass, int length)
     {
         Id = id;
         ElementClass = elementClass;
-        Items = items;
+        Length = length;
     }
 
     public int Id { get; }
     public string ElementClass { get; }
-    public object?[] Items { get; }
+    public int Length { get; }
+
+    /// <summary>Entries held so far: everything before the trailing nulls.</summary>
+    internal int Held => entries.Count;
+
+    public object? this[int index] => (uint)index < (uint)Length
+        ? index < entries.Count ? entries[index] : null
+        : throw new SaveFormatException($"Array {Id} has no entry {index}.");
+
+    /// <summary>Sets an entry; the nulls before it are held from now on.</summary>
+    internal void Set(int index, object? value)
+    {
+        while (entries.Count < index)
+        {
+            entries.Add(null);
+        }
+
+        entries.Add(value);
+    }
 }
 
 internal sealed class StringObject
@@ -71,6 +94,18 @@ internal sealed class NrbfReader
     public const int MaxMembers = 64;
     public const int MaxNesting = 16;
 
+    /// <summary>All array slots of a stream together, however they are spread over its arrays.</summary>
+    public const int MaxTotalArraySlots = 131_072;
+
+    /// <summary>Most memory a decode may reserve, whatever the stream's size.</summary>
+    public const long MaxReservedBytes = 16L * 1024 * 1024;
+
+    /// <summary>What a decode may reserve before it has read anything; beyond it, reservations follow the bytes read.</summary>
+    public const long FreeReservedBytes = 256 * 1024;
+
+    /// <summary>Bytes a decode may reserve for each byte of the stream it has read so far.</summary>
+    public const int ReservedBytesPerByteRead = 8;
+
     private static readonly UTF8Encoding strictUtf8 = new(false, true);
 
     private readonly byte[] data;
@@ -79,6 +114,7 @@ internal sealed class NrbfReader
     private readonly Dictionary<int, ClassSchema> classMetadata = new();
     private int position;
     private int nesting;
+    private long totalSlots;
 
     private NrbfReader(byte[] data)
     {
@@ -91,6 +127,9 @@ internal sealed class NrbfReader
 
     /// <summary>Names of the libraries the stream declared, by id.</summary>
     public IReadOnlyDictionary<int, string> Libraries => libraries;
+
+    /// <summary>An estimate of the memory the decode has reserved: objects, arrays, strings and the object table.</summary>
+    public long ReservedBytes { get; private set; }
 
     public static NrbfReader Read(byte[] data)
     {
@@ -223,6 +262,32 @@ internal sealed class NrbfReader
         {
             throw new SaveFormatException($"Object id {id} is used twice.");
         }
+
+        Reserve(48);
+    }
+
+    /// <summary>
+    /// Counts memory before it is taken. What a decode may hold grows with the bytes it has read, so a short
+    /// stream can never claim much, and no stream more than <see cref="MaxReservedBytes"/>.
+    /// </summary>
+    private void Reserve(long bytes)
+    {
+        ReservedBytes += bytes;
+        long allowed = Math.Min(MaxReservedBytes, FreeReservedBytes + (long)position * ReservedBytesPerByteRead);
+        if (ReservedBytes > allowed)
+        {
+            throw new SaveFormatException($"The stream asks for {ReservedBytes} bytes of memory after {position} bytes read, more than {allowed}.");
+        }
+    }
+
+    /// <summary>Declared array slots count against one budget for the whole stream.</summary>
+    private void ClaimSlots(int id, int length)
+    {
+        totalSlots += length;
+        if (totalSlots > MaxTotalArraySlots)
+        {
+            throw new SaveFormatException($"Array {id} brings the stream's array slots to {totalSlots}, more than {MaxTotalArraySlots}.");
+        }
     }
 
     private ClassObject ReadClass(bool system)
@@ -340,6 +405,7 @@ internal sealed class NrbfReader
 
     private ClassObject ReadClassValues(int id, ClassSchema schema)
     {
+        Reserve(24 + 32L * schema.MemberTypes.Length);
         var values = new object?[schema.MemberTypes.Length];
         var result = new ClassObject(id, schema, values);
         Register(id, result);
@@ -401,8 +467,8 @@ internal sealed class NrbfReader
 
         string elementClass = SaveSchema.Normalize(ReadString());
         ReadInt32(); // library id
-        var items = new object?[length];
-        var result = new ObjectArray(id, elementClass, items);
+        ClaimSlots(id, length);
+        var result = new ObjectArray(id, elementClass, length);
         Register(id, result);
         for (int i = 0; i < length;)
         {
@@ -410,10 +476,10 @@ internal sealed class NrbfReader
             switch (record)
             {
                 case RecordType.MemberReference:
-                    items[i++] = new ObjectRef(ReadInt32());
+                    Hold(result, i++, new ObjectRef(ReadInt32()));
                     break;
                 case RecordType.ObjectNull:
-                    items[i++] = null;
+                    i++;
                     break;
                 case RecordType.ObjectNullMultiple256:
                     i += ReadNullRun(ReadByte(), length - i);
@@ -422,7 +488,7 @@ internal sealed class NrbfReader
                     i += ReadNullRun(ReadInt32(), length - i);
                     break;
                 case RecordType.ClassWithMembersAndTypes or RecordType.ClassWithId:
-                    items[i++] = ReadObject(record);
+                    Hold(result, i++, ReadObject(record));
                     break;
                 default:
                     throw new SaveFormatException($"Unexpected record {record} in array {id}.");
@@ -430,6 +496,13 @@ internal sealed class NrbfReader
         }
 
         return result;
+    }
+
+    /// <summary>Holds an entry, paying for it and for the nulls before it that were not held yet.</summary>
+    private void Hold(ObjectArray array, int index, object value)
+    {
+        Reserve(8L * (index + 1 - array.Held));
+        array.Set(index, value);
     }
 
     private static int ReadNullRun(int count, int remaining)
@@ -447,10 +520,13 @@ internal sealed class NrbfReader
         int id = ReadInt32();
         int length = ReadLength(1);
         var primitive = (PrimitiveType)ReadByte();
+        ClaimSlots(id, length);
         object result;
         switch (primitive)
         {
             case PrimitiveType.Boolean:
+                Require(length);
+                Reserve(24 + length);
                 var bools = new bool[length];
                 for (int i = 0; i < length; i++)
                 {
@@ -461,6 +537,7 @@ internal sealed class NrbfReader
                 break;
             case PrimitiveType.Int32:
                 Require(length * 4L);
+                Reserve(24 + 4L * length);
                 var ints = new int[length];
                 for (int i = 0; i < length; i++)
                 {
@@ -544,6 +621,7 @@ internal sealed class NrbfReader
         }
 
         Require(length);
+        Reserve(24 + 2L * length);
         string value;
         try
         {

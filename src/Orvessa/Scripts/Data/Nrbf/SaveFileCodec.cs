@@ -32,10 +32,24 @@ public static class SaveFileCodec
         new Encoder(new NrbfWriter(stream), libraryName).Run(records);
     }
 
-    public static List<ISavable> Decode(byte[] data)
+    public static List<ISavable> Decode(byte[] data) => Decode(data, out _);
+
+    /// <summary>
+    /// Decodes a file. Numbers outside what the game writes are mended field by field (and listed in
+    /// <paramref name="repairs"/>); only a broken stream is refused.
+    /// </summary>
+    public static List<ISavable> Decode(byte[] data, out IReadOnlyList<string> repairs) =>
+        Decode(data, out repairs, out _);
+
+    /// <summary>Also tells the memory the decode reserved, for the fuzz bench.</summary>
+    internal static List<ISavable> Decode(byte[] data, out IReadOnlyList<string> repairs, out long reservedBytes)
     {
         NrbfReader reader = NrbfReader.Read(data);
-        return new Decoder(reader).Run();
+        var decoder = new Decoder(reader);
+        List<ISavable> records = decoder.Run();
+        repairs = decoder.Repairs;
+        reservedBytes = reader.ReservedBytes;
+        return records;
     }
 
     /// <summary>A name as the stream writes it: generic arguments carry their library.</summary>
@@ -270,11 +284,14 @@ public static class SaveFileCodec
     {
         private readonly NrbfReader reader;
         private readonly HashSet<int> used = new();
+        private readonly List<string> repairs = new();
 
         public Decoder(NrbfReader reader)
         {
             this.reader = reader;
         }
+
+        public IReadOnlyList<string> Repairs => repairs;
 
         public List<ISavable> Run()
         {
@@ -325,15 +342,15 @@ public static class SaveFileCodec
         {
             ObjectArray items = ClassArray(list["_items"], where);
             int size = (int)list["_size"]!;
-            if (size < 0 || size > items.Items.Length)
+            if (size < 0 || size > items.Length)
             {
-                throw new SaveFormatException($"{where} has size {size} and room for {items.Items.Length}.");
+                throw new SaveFormatException($"{where} has size {size} and room for {items.Length}.");
             }
 
             var result = new List<ClassObject>(size);
             for (int i = 0; i < size; i++)
             {
-                result.Add(Object(items.Items[i], elementClass, $"{where} entry {i}"));
+                result.Add(Object(items[i], elementClass, $"{where} entry {i}"));
             }
 
             return result;
@@ -364,11 +381,12 @@ public static class SaveFileCodec
                 int[] ints => ints,
                 _ => throw new SaveFormatException($"{where} is not an array of integers."),
             };
-            foreach (int v in values)
+            for (int i = 0; i < values.Length; i++)
             {
-                if (v < minimum)
+                if (values[i] < minimum)
                 {
-                    throw new SaveFormatException($"{where} holds {v}, below {minimum}.");
+                    repairs.Add($"{where}[{i}] was {values[i]}, now {minimum}");
+                    values[i] = minimum;
                 }
             }
 
@@ -382,15 +400,18 @@ public static class SaveFileCodec
             _ => throw new SaveFormatException($"{where} is not an array of booleans."),
         };
 
-        private static int Int(ClassObject obj, string member, int minimum = int.MinValue, int maximum = int.MaxValue)
+        /// <summary>A number clamped into the range the game writes; <paramref name="fallback"/> replaces it instead when given.</summary>
+        private int Int(ClassObject obj, string member, int minimum = int.MinValue, int maximum = int.MaxValue, int? fallback = null)
         {
             int value = (int)obj[member]!;
-            if (value < minimum || value > maximum)
+            if (value >= minimum && value <= maximum)
             {
-                throw new SaveFormatException($"{obj.Schema.Name}.{member} is {value}, outside {minimum}..{maximum}.");
+                return value;
             }
 
-            return value;
+            int mended = fallback ?? Math.Clamp(value, minimum, maximum);
+            repairs.Add($"{obj.Schema.Name}.{member} was {value}, now {mended}");
+            return mended;
         }
 
         private static bool Bool(ClassObject obj, string member) => (bool)obj[member]!;
@@ -411,18 +432,20 @@ public static class SaveFileCodec
                 animalCurrentIndex = Int(obj, "animalCurrentIndex", 0),
             };
             ObjectArray animals = ClassArray(obj["animals"], "animals");
-            record.animals = new CustomizationSaveData.SaveAnimal[animals.Items.Length];
-            for (int i = 0; i < animals.Items.Length; i++)
+            var animalList = new List<CustomizationSaveData.SaveAnimal>();
+            for (int i = 0; i < animals.Length; i++)
             {
-                ClassObject animal = Object(animals.Items[i], S.SaveAnimal, $"animals entry {i}");
-                record.animals[i] = new CustomizationSaveData.SaveAnimal
+                ClassObject animal = Object(animals[i], S.SaveAnimal, $"animals entry {i}");
+                animalList.Add(new CustomizationSaveData.SaveAnimal
                 {
                     playerBoughtAnimal = Bool(animal, "playerBoughtAnimal"),
                     babyBoughtAnimal = Bool(animal, "babyBoughtAnimal"),
                     playerBoughtSkin = BoolArray(animal["playerBoughtSkin"], "playerBoughtSkin"),
                     babyBoughtSkin = BoolArray(animal["babyBoughtSkin"], "babyBoughtSkin"),
-                };
+                });
             }
+
+            record.animals = [.. animalList];
 
             ClassObject phenotype = Object(obj["phenotype"], S.Phenotype, "phenotype");
             for (int i = 0; i < CustomizationData.Phenotype.COUNT; i++)
@@ -439,7 +462,7 @@ public static class SaveFileCodec
             finishedLevels = Int(obj, "finishedLevels", 0),
         };
 
-        private static MoneySaveData Money(ClassObject obj) => new()
+        private MoneySaveData Money(ClassObject obj) => new()
         {
             gold = Int(obj, "gold", 0),
             food = Int(obj, "food", 0),
@@ -469,21 +492,23 @@ public static class SaveFileCodec
                     Int(c, "breedNum", 0), Int(c, "avatarNum", 0), name,
                     Int(c, "skillPointsAvailable", 0), Int(c, "skillLifePoints", 0), Int(c, "skillAttackPoints", 0),
                     Int(c, "skillEnergyPoints", 0), Int(c, "level", 1), Int(c, "currentXp", 0),
-                    (SkillData.CharType)Enum(c["charType"], S.CharType, 2),
-                    (SkillData.Gender)Enum(c["gender"], S.Gender, 1),
-                    (SkillData.Element)Enum(c["element"], S.Element, 3)));
+                    // An unknown role becomes a baby, so a mended record can never make a second player.
+                    (SkillData.CharType)Enum(c["charType"], S.CharType, 2, (int)SkillData.CharType.Baby),
+                    (SkillData.Gender)Enum(c["gender"], S.Gender, 1, 0),
+                    (SkillData.Element)Enum(c["element"], S.Element, 3, 0)));
             }
 
             if (!record.characters.Exists(c => c.charType == SkillData.CharType.Player))
             {
-                throw new SaveFormatException("The character list has no player.");
+                repairs.Add("the character list had no player; a new one was added");
+                record.characters.Insert(0, SkillSaveData.DefaultPlayer());
             }
 
             return record;
         }
 
-        private int Enum(object? value, string className, int maximum) =>
-            Int(Object(value, className, className), "value__", 0, maximum);
+        private int Enum(object? value, string className, int maximum, int fallback) =>
+            Int(Object(value, className, className), "value__", 0, maximum, fallback);
 
         private HomeSaveData Home(ClassObject obj) => new()
         {
@@ -498,13 +523,15 @@ public static class SaveFileCodec
             var record = new AchievementSaveData
             {
                 achievementTutorFinished = Bool(obj, "achievementTutorFinished"),
-                achieveSavings = new AchievementSaveData.AchieveSave[entries.Items.Length],
             };
-            for (int i = 0; i < entries.Items.Length; i++)
+            var saved = new List<AchievementSaveData.AchieveSave>();
+            for (int i = 0; i < entries.Length; i++)
             {
-                ClassObject e = Object(entries.Items[i], S.AchieveSave, $"achieveSavings entry {i}");
-                record.achieveSavings[i] = new AchievementSaveData.AchieveSave(Bool(e, "acquired"), Int(e, "value", 0), Bool(e, "completed"));
+                ClassObject e = Object(entries[i], S.AchieveSave, $"achieveSavings entry {i}");
+                saved.Add(new AchievementSaveData.AchieveSave(Bool(e, "acquired"), Int(e, "value", 0), Bool(e, "completed")));
             }
+
+            record.achieveSavings = [.. saved];
 
             return record;
         }

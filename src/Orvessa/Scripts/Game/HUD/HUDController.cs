@@ -27,6 +27,9 @@ public class HUDController : Script, ISessionCountdown
     public RectTransform? energyParentObject;
     public RectTransform? xpBottomImageRect;
     public Text? levelTimerText;
+
+    /// <summary>The player's level, shown on the gem at the start of the experience bar.</summary>
+    public Text? playerLevelText;
     public Image? healthImage;
     public Image? energyImage;
     public IHudStats? player;
@@ -77,7 +80,7 @@ public class HUDController : Script, ISessionCountdown
         float health = player.Health;
         if (health <= 0)
         {
-            GameState.instance?.CharDied();
+            GameState.Instance?.CharDied();
         }
 
         float fraction = player.MaxHealth > 0 ? health / player.MaxHealth : 0f;
@@ -134,6 +137,10 @@ public class HUDController : Script, ISessionCountdown
         float need = skills.NeedXpForLevelUp;
         float fraction = need > 0 ? Math.Clamp(skills.CurrentXp / need, 0f, 1f) : 1f;
         xpBottomImageRect.AnchorMax = new Vector2(fraction, 1);
+        if (playerLevelText is not null)
+        {
+            playerLevelText.Value = skills.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
     }
 
     protected override void OnEnable()
@@ -270,7 +277,7 @@ public class HUDController : Script, ISessionCountdown
         }
 
         timerSequence = null;
-        GameState.instance?.TimeIsUp();
+        GameState.Instance?.TimeIsUp();
         yield return null;
         levelTimerText?.GameObject.SetActive(false);
     }

@@ -33,7 +33,7 @@ public class HealthOpponentController : Script
     private readonly WaitSeconds showHealthWaitTimeout = new(SHOW_TIME);
 
     /// <summary>The live panel of the running engine, or none.</summary>
-    public static HealthOpponentController? instance =>
+    public static HealthOpponentController? Instance =>
         current.IsAlive() && currentEngine == Engine.CurrentOrNull ? current : null;
 
     public BotSettings? CurrentBotSettings => currentBotSettings;
@@ -88,7 +88,7 @@ public class HealthOpponentController : Script
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this)
+        if (Instance is not null && Instance != this)
         {
             Destroy(this);
             return;

@@ -148,6 +148,6 @@ public class LevelUpMenu : Script
     private IEnumerator InterstitialLater()
     {
         yield return new WaitRealSeconds(3f);
-        GameState.instance?.ShowInterstitialMobileAd();
+        GameState.Instance?.ShowInterstitialMobileAd();
     }
 }

@@ -37,7 +37,7 @@ public class Coin : Bot
         var money = GameData.Instance?.moneyData;
         if (money is not null)
         {
-            money.Money += value;
+            money.AddMoney(value);
         }
 
         if (popupText is null || popupValue != value)
@@ -46,7 +46,7 @@ public class Coin : Bot
             popupText = "+" + value.ToString(CultureInfo.InvariantCulture);
         }
 
-        PopupController.instance?.Show(Transform.Position + System.Numerics.Vector3.UnitY, popupText, CoinColor, 2f);
+        PopupController.Instance?.Show(Transform.Position + System.Numerics.Vector3.UnitY, popupText, CoinColor, 2f);
         SoundController.Instance?.Play(onTakeSound, volume, 1f);
         ReturnToSpawner();
     }

@@ -10,15 +10,15 @@ public class CoinItem : InterractibleItem
 
     protected override void Interract()
     {
-        (itemController?.Popup ?? PopupController.instance)?.Show(Transform.Position, MONEY_STR, Coin.CoinColor, 2f);
+        (itemController?.Popup ?? PopupController.Instance)?.Show(Transform.Position, MONEY_STR, Coin.CoinColor, 2f);
         var money = GameData.Instance?.moneyData;
         if (money is not null)
         {
-            money.Money += MONEY;
+            money.AddMoney(MONEY);
         }
 
-        GameState.instance?.AddScores(5);
-        GameState.instance?.GotCoin();
+        GameState.Instance?.AddScores(5);
+        GameState.Instance?.GotCoin();
         PlayCoinSound();
     }
 }

@@ -40,7 +40,7 @@ public class Eatable : Bot, IEatable
     {
         StopAllSequences();
         // A food item handed back while offered must not stay first in the list.
-        FoodController.instance?.FoodLost(this);
+        FoodController.Instance?.FoodLost(this);
         playerColliders = 0;
     }
 
@@ -48,7 +48,7 @@ public class Eatable : Bot, IEatable
     {
         if (other.GameObject.TagContains(TAG) && playerColliders++ == 0)
         {
-            FoodController.instance?.FoodFound(this);
+            FoodController.Instance?.FoodFound(this);
         }
     }
 
@@ -56,7 +56,7 @@ public class Eatable : Bot, IEatable
     {
         if (other.GameObject.TagContains(TAG) && playerColliders > 0 && --playerColliders == 0)
         {
-            FoodController.instance?.FoodLost(this);
+            FoodController.Instance?.FoodLost(this);
         }
     }
 

@@ -21,7 +21,7 @@ public class EatableBot : Script, IEatable
         dead = true;
         if (playerInTrigger)
         {
-            FoodController.instance?.FoodFound(this);
+            FoodController.Instance?.FoodFound(this);
         }
     }
 
@@ -42,7 +42,7 @@ public class EatableBot : Script, IEatable
 
     protected override void OnDisable()
     {
-        FoodController.instance?.FoodLost(this);
+        FoodController.Instance?.FoodLost(this);
         playerInTrigger = false;
         playerColliders = 0;
     }
@@ -57,7 +57,7 @@ public class EatableBot : Script, IEatable
         playerInTrigger = true;
         if (dead)
         {
-            FoodController.instance?.FoodFound(this);
+            FoodController.Instance?.FoodFound(this);
         }
     }
 
@@ -71,7 +71,7 @@ public class EatableBot : Script, IEatable
         playerInTrigger = false;
         if (dead)
         {
-            FoodController.instance?.FoodLost(this);
+            FoodController.Instance?.FoodLost(this);
         }
     }
 }

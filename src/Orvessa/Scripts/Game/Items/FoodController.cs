@@ -29,7 +29,7 @@ public class FoodController : Script
     /// <summary>Raised with whether anything is offered, every time the offer list changes.</summary>
     public event Action<bool>? OffersChanged;
 
-    public static FoodController? instance => GameState.instance?.foodController;
+    public static FoodController? Instance => GameState.Instance?.foodController;
 
     public bool HasOffer => eatables.Count > 0;
 
@@ -84,7 +84,7 @@ public class FoodController : Script
         moneyData ??= GameData.Instance?.moneyData;
         if (moneyData is not null)
         {
-            moneyData.Food += food;
+            moneyData.AddFood(food);
         }
 
         SetButtons();
@@ -115,7 +115,7 @@ public class FoodController : Script
 
     protected override void Start()
     {
-        if (GameState.instance is { } session && !session.foodController.IsAlive())
+        if (GameState.Instance is { } session && !session.foodController.IsAlive())
         {
             session.foodController = this;
         }
@@ -138,12 +138,11 @@ public class FoodController : Script
             return;
         }
 
-        var input = Engine.Current.Input;
-        if (input.WentDown(EAT_KEY))
+        if (PlayerControls.WentDown(PlayerControls.Eat, EAT_KEY))
         {
             Eat();
         }
-        else if (input.WentDown(PICK_UP_KEY))
+        else if (PlayerControls.WentDown(PlayerControls.PickUp, PICK_UP_KEY))
         {
             PickUp();
         }

@@ -10,8 +10,8 @@ public class HealthPackItem : InterractibleItem
 
     protected override void Interract()
     {
-        (itemController?.Popup ?? PopupController.instance)?.Show(Transform.Position, HEALTH_STR, Green, 2f);
-        GameState.instance?.AddHealth(10);
+        (itemController?.Popup ?? PopupController.Instance)?.Show(Transform.Position, HEALTH_STR, Green, 2f);
+        GameState.Instance?.AddHealth(10);
         PlayCoinSound();
     }
 }

@@ -6,7 +6,7 @@ namespace Vantorin.Game;
 
 /// <summary>
 /// Shows short texts floating in the world (damage numbers, "+1", experience), taken from the pool under the names
-/// "Popup" and "PopupXp" and given back when their fade ends. One per scene, reached as <see cref="instance"/>.
+/// "Popup" and "PopupXp" and given back when their fade ends. One per scene, reached as <see cref="Instance"/>.
 /// </summary>
 public class PopupController : Script
 {
@@ -23,7 +23,7 @@ public class PopupController : Script
     private static Engine? currentEngine;
 
     /// <summary>The scene's controller; one left behind by a destroyed scene or an earlier run does not count.</summary>
-    public static PopupController? instance
+    public static PopupController? Instance
     {
         get
         {
@@ -40,8 +40,49 @@ public class PopupController : Script
     /// <summary>The camera popups face by default: the one set in the scene, else the main camera.</summary>
     public Camera? GameCamera => gameCamera.IsAlive() ? gameCamera : Camera.Main;
 
+    /// <summary>Popups shown within this many seconds and metres of each other are spread apart.</summary>
+    public float spreadSeconds = 0.6f, spreadRadius = 1.5f;
+
+    /// <summary>Sideways and upward step between spread popups, in metres.</summary>
+    public float spreadSide = 0.7f, spreadUp = 0.5f;
+
+    private readonly List<(Vector3 Position, float Time)> recent = new();
+
+    /// <summary>
+    /// A number as a player reads it: whole, half up, and a positive amount never shows as 0 (the value itself keeps
+    /// its precision).
+    /// </summary>
+    public static string DisplayNumber(float value)
+    {
+        if (!float.IsFinite(value)) return "0";
+        float rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
+        if (rounded == 0f && value != 0f) rounded = MathF.Sign(value);
+        return ((long)rounded).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Where a popup asked for at <paramref name="position"/> goes: away from the ones that just came up near it,
+    /// alternately right and left of them and a step higher each, across the view.
+    /// </summary>
+    public Vector3 Spread(Vector3 position)
+    {
+        float now = Hearth.Timing.Time.GameTime;
+        for (int i = recent.Count - 1; i >= 0; i--)
+            if (now - recent[i].Time > spreadSeconds || now < recent[i].Time) recent.RemoveAt(i);
+        int near = 0;
+        foreach (var r in recent)
+            if (Vector3.DistanceSquared(r.Position, position) < spreadRadius * spreadRadius) near++;
+        recent.Add((position, now));
+        if (near == 0) return position;
+        var right = GameCamera is { } cam ? cam.Transform.Right : Vector3.UnitX;
+        right = MathX.NormalizedOrZero(new Vector3(right.X, 0f, right.Z));
+        float side = (near % 2 == 1 ? 1f : -1f) * spreadSide * ((near + 1) / 2);
+        return position + right * side + Vector3.UnitY * (spreadUp * near);
+    }
+
     public void Show(Vector3 position, string text, Color color, float time = 2f, float freezeTime = 0f, Camera? cam = null)
     {
+        position = Spread(position);
         var obj = pool?.Acquire(POPUP, position, Quaternion.Identity);
         var popup = obj?.GetComponent<Popup>();
         if (obj is null || popup is null)
@@ -55,6 +96,7 @@ public class PopupController : Script
 
     public void ShowXp(Vector3 position, string text, float time = 2f, float freezeTime = 0f)
     {
+        position = Spread(position);
         var obj = pool?.Acquire(POPUP_XP, position, Quaternion.Identity);
         var popup = obj?.GetComponent<PopupXp>();
         if (obj is null || popup is null)
@@ -75,7 +117,7 @@ public class PopupController : Script
     protected override void Awake()
     {
         // A controller left over from an earlier session is dead and must not keep a new scene without popups.
-        if (instance is { } other && other != this)
+        if (Instance is { } other && other != this)
         {
             Destroy(this);
             return;

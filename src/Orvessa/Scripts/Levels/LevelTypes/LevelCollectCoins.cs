@@ -3,36 +3,17 @@ using Vantorin.Game;
 namespace Vantorin.Data.Levels;
 
 /// <summary>Collect coins placed for the quest.</summary>
-public sealed class LevelCollectCoins : Level
+public sealed class LevelCollectCoins : CountingLevel
 {
     public int needCoins;
     public int currentCoins;
-    public GameState? state;
 
-    public override void Listen(GameState state)
-    {
-        this.state = state;
-        currentCoins = 0;
-        state.CoinPicked += OnCoin;
-    }
+    protected override int Count { get => currentCoins; set => currentCoins = value; }
+    protected override int Need => needCoins;
+    protected override string Label => T("coins");
 
-    public override void Unlisten()
-    {
-        if (state is not null)
-        {
-            state.CoinPicked -= OnCoin;
-        }
-    }
+    protected override void Subscribe(GameState session) => session.CoinPicked += OnCoin;
+    protected override void Unsubscribe(GameState session) => session.CoinPicked -= OnCoin;
 
-    public override string GetLevelInfo() => T("coins") + ": " + currentCoins + "/" + needCoins;
-
-    private void OnCoin()
-    {
-        currentCoins++;
-        LevelInfoChanged();
-        if (currentCoins >= needCoins)
-        {
-            state?.LevelFinished();
-        }
-    }
+    private void OnCoin() => Add(1);
 }

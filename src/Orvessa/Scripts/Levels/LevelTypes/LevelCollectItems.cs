@@ -3,44 +3,25 @@ using Vantorin.Game;
 namespace Vantorin.Data.Levels;
 
 /// <summary>Collect items of one exact (case-sensitive) name.</summary>
-public class LevelCollectItems : Level
+public class LevelCollectItems : CountingLevel
 {
     public string itemName = "";
     public int needItems;
     public int currentItems;
     public string itemLocalizationName = "";
-    public GameState? state;
 
-    public override void Listen(GameState state)
+    protected override int Count { get => currentItems; set => currentItems = value; }
+    protected override int Need => needItems;
+    protected override string Label => T(itemLocalizationName);
+
+    protected override void Subscribe(GameState session) => session.ItemCollected += OnItemCollected;
+    protected override void Unsubscribe(GameState session) => session.ItemCollected -= OnItemCollected;
+
+    private void OnItemCollected(string item)
     {
-        this.state = state;
-        currentItems = 0;
-        state.ItemCollected += OnItemCollected;
-    }
-
-    public override void Unlisten()
-    {
-        if (state is not null)
+        if (string.Equals(item, itemName, StringComparison.Ordinal))
         {
-            state.ItemCollected -= OnItemCollected;
+            Add(1);
         }
-    }
-
-    public override string GetLevelInfo() => T(itemLocalizationName) + ": " + currentItems + "/" + needItems;
-
-    protected virtual void OnItemCollected(string item)
-    {
-        if (!string.Equals(item, itemName, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        currentItems++;
-        if (currentItems >= needItems)
-        {
-            state?.LevelFinished();
-        }
-
-        LevelInfoChanged();
     }
 }

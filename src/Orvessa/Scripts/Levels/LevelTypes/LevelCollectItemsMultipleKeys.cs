@@ -3,44 +3,25 @@ using Vantorin.Game;
 namespace Vantorin.Data.Levels;
 
 /// <summary>Collect items of any of several names, one count per item.</summary>
-public sealed class LevelCollectItemsMultipleKeys : Level
+public sealed class LevelCollectItemsMultipleKeys : CountingLevel
 {
     public string[] itemName = [];
     public int needItems;
     public int currentItems;
     public string itemLocalizationName = "";
-    public GameState? state;
 
-    public override void Listen(GameState state)
-    {
-        this.state = state;
-        currentItems = 0;
-        state.ItemCollected += OnItemCollected;
-    }
+    protected override int Count { get => currentItems; set => currentItems = value; }
+    protected override int Need => needItems;
+    protected override string Label => T(itemLocalizationName);
 
-    public override void Unlisten()
-    {
-        if (state is not null)
-        {
-            state.ItemCollected -= OnItemCollected;
-        }
-    }
-
-    public override string GetLevelInfo() => T(itemLocalizationName) + ": " + currentItems + "/" + needItems;
+    protected override void Subscribe(GameState session) => session.ItemCollected += OnItemCollected;
+    protected override void Unsubscribe(GameState session) => session.ItemCollected -= OnItemCollected;
 
     private void OnItemCollected(string item)
     {
-        if (Array.IndexOf(itemName, item) < 0)
+        if (Array.IndexOf(itemName, item) >= 0)
         {
-            return;
+            Add(1);
         }
-
-        currentItems++;
-        if (currentItems >= needItems)
-        {
-            state?.LevelFinished();
-        }
-
-        LevelInfoChanged();
     }
 }

@@ -22,20 +22,9 @@ public sealed class LevelCollectItemsTime : LevelCollectItems
 
     public override string GetLoseMessage() => T(loseMessage);
 
-    protected override void OnItemCollected(string item)
+    protected override void Reached()
     {
-        if (!string.Equals(item, itemName, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        currentItems++;
-        if (currentItems >= needItems)
-        {
-            state?.StopTimer();
-            state?.LevelFinished();
-        }
-
-        LevelInfoChanged();
+        state?.StopTimer();
+        base.Reached();
     }
 }

@@ -3,40 +3,25 @@ using Vantorin.Game;
 namespace Vantorin.Data.Levels;
 
 /// <summary>Earn scores by damaging and destroying things; only while it runs do scores count at all.</summary>
-public sealed class LevelDestruction : Level
+public sealed class LevelDestruction : CountingLevel
 {
     public int needScores;
     public int currentScores;
     public string scoresLocalizationName = "";
-    public GameState? state;
 
-    public override void Listen(GameState state)
+    protected override int Count { get => currentScores; set => currentScores = value; }
+    protected override int Need => needScores;
+    protected override string Label => T(scoresLocalizationName);
+
+    protected override void Subscribe(GameState session)
     {
-        this.state = state;
-        currentScores = 0;
-        state.scoresMultilplier = 1f;
-        state.ScoresChanged += OnItemCollected;
+        session.scoresMultilplier = 1f;
+        session.ScoresChanged += Add;
     }
 
-    public override void Unlisten()
+    protected override void Unsubscribe(GameState session)
     {
-        if (state is not null)
-        {
-            state.ScoresChanged -= OnItemCollected;
-            state.scoresMultilplier = 0f;
-        }
-    }
-
-    public override string GetLevelInfo() => T(scoresLocalizationName) + ": " + currentScores + "/" + needScores;
-
-    private void OnItemCollected(int scores)
-    {
-        currentScores += scores;
-        if (currentScores >= needScores)
-        {
-            state?.LevelFinished();
-        }
-
-        LevelInfoChanged();
+        session.ScoresChanged -= Add;
+        session.scoresMultilplier = 0f;
     }
 }

@@ -3,7 +3,7 @@ using Vantorin.Game;
 namespace Vantorin.Data.Levels;
 
 /// <summary>Kill creatures, any or those whose reported name contains <see cref="specialName"/>.</summary>
-public sealed class LevelKill : Level
+public sealed class LevelKill : CountingLevel
 {
     public int needKills;
     public int kills;
@@ -11,36 +11,15 @@ public sealed class LevelKill : Level
     public string specialName = "";
     public string specialNameLocalizationName = "";
     public string killedText = "killed";
-    public GameState? state;
 
-    public override void Listen(GameState state)
-    {
-        this.state = state;
-        kills = 0;
-        state.BotKill += OnKill;
-    }
+    protected override int Count { get => kills; set => kills = value; }
+    protected override int Need => needKills;
+    protected override string Label => T(specialNameLocalizationName) + ". " + T(killedText);
 
-    public override void Unlisten()
-    {
-        if (state is not null)
-        {
-            state.BotKill -= OnKill;
-        }
-    }
+    protected override void Subscribe(GameState session) => session.BotKill += OnKill;
+    protected override void Unsubscribe(GameState session) => session.BotKill -= OnKill;
 
-    public override string GetLevelInfo() => T(specialNameLocalizationName) + ". " + T(killedText) + ": " + kills + "/" + needKills;
-
-    private void OnKill(string nameKilled)
-    {
-        if (!needToKillSpecialName || nameKilled.Contains(specialName, StringComparison.Ordinal))
-        {
-            kills++;
-        }
-
-        LevelInfoChanged();
-        if (kills >= needKills)
-        {
-            state?.LevelFinished();
-        }
-    }
+    // Every kill refreshes the line, counted or not.
+    private void OnKill(string nameKilled) =>
+        Add(!needToKillSpecialName || nameKilled.Contains(specialName, StringComparison.Ordinal) ? 1 : 0);
 }

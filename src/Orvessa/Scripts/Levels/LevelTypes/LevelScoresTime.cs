@@ -2,39 +2,26 @@ using Vantorin.Game;
 
 namespace Vantorin.Data.Levels;
 
-public sealed class LevelScoresTime : Level
+/// <summary>Reach a reported score before the countdown ends.</summary>
+public sealed class LevelScoresTime : CountingLevel
 {
     public float time;
     public int needScores;
     public int currentScores;
-    public GameState? state;
 
-    public override void Listen(GameState state)
+    protected override int Count { get => currentScores; set => currentScores = value; }
+    protected override int Need => needScores;
+    protected override string Label => T("scores");
+
+    protected override void Subscribe(GameState session)
     {
-        this.state = state;
-        currentScores = 0;
-        state.LevelScoresChanged += OnScores;
-        state.StartTimer(time, false);
+        session.LevelScoresChanged += Set;
+        session.StartTimer(time, false);
     }
 
-    public override void Unlisten()
+    protected override void Unsubscribe(GameState session)
     {
-        if (state is not null)
-        {
-            state.LevelScoresChanged -= OnScores;
-            state.StopTimer();
-        }
-    }
-
-    public override string GetLevelInfo() => T("scores") + ": " + currentScores + "/" + needScores;
-
-    private void OnScores(int newScores)
-    {
-        currentScores = newScores;
-        LevelInfoChanged();
-        if (newScores >= needScores)
-        {
-            state?.LevelFinished();
-        }
+        session.LevelScoresChanged -= Set;
+        session.StopTimer();
     }
 }

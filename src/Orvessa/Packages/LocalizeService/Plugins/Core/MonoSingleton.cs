@@ -9,51 +9,51 @@ namespace Vantorin.Utils;
 public abstract class MonoSingleton<T> : Script
     where T : MonoSingleton<T>, new()
 {
-    private static T? s_Instance;
-    private static bool s_IsDestroyed;
-    private static Engine? s_Engine;
+    private static T? instance;
+    private static bool destroyed;
+    private static Engine? instanceEngine;
 
     public static T? Instance
     {
         get
         {
             Engine? engine = Engine.CurrentOrNull;
-            if (s_Engine != engine)
+            if (instanceEngine != engine)
             {
                 // A new run (a test's fresh engine) starts without an instance.
-                s_Engine = engine;
-                s_Instance = null;
-                s_IsDestroyed = false;
+                instanceEngine = engine;
+                instance = null;
+                destroyed = false;
             }
 
-            if (s_IsDestroyed)
+            if (destroyed)
             {
                 return null;
             }
 
-            if (s_Instance is null || !s_Instance.IsAlive())
+            if (instance is null || !instance.IsAlive())
             {
-                s_Instance = FindObjectOfType<T>();
-                if (s_Instance is null)
+                instance = FindObjectOfType<T>();
+                if (instance is null)
                 {
                     var holder = new GameObject(typeof(T).Name);
                     DontDestroyOnLoad(holder);
-                    s_Instance = holder.AddComponent<T>();
+                    instance = holder.AddComponent<T>();
                 }
             }
 
-            return s_Instance;
+            return instance;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (s_Instance.IsAlive() && s_Instance != this)
+        if (instance.IsAlive() && instance != this)
         {
-            Destroy(s_Instance);
+            Destroy(instance);
         }
 
-        s_Instance = null;
-        s_IsDestroyed = true;
+        instance = null;
+        destroyed = true;
     }
 }

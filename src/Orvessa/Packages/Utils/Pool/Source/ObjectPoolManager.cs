@@ -20,39 +20,39 @@ public sealed class ObjectPoolManager : Script
     internal const string ACQUIRE_FAILED = "Object could not be acquired or instantiated!";
     internal const string POOL_OVERDRAW = "Failed to release object. Object not destroyed as pooling is enforced. A pool overdraw has occured. Ensure that no new objects were instantiated by the pool if \"Enforce Pooling\" was at one point disabled during runtime.";
 
-    private static ObjectPoolManager? m_singleton;
+    private static ObjectPoolManager? singleton;
     // The engine the cached instance belongs to: a pool of an engine that is gone is no pool.
-    private static Engine? m_singletonEngine;
+    private static Engine? singletonEngine;
 
-    private bool m_persistent;
-    private bool m_debug;
-    private bool m_usePreset;
-    private bool m_enforcePooling;
-    private bool m_allowInstantiation;
-    private bool m_detach;
-    private List<ObjectPoolPreset>? m_presets;
-    private PoolLibrary? m_poolLibrary = new();
-    private List<DelayedReleaseObject>? m_timedReleaseObjects;
+    private bool persistent;
+    private bool debug;
+    private bool usePreset;
+    private bool enforcePooling;
+    private bool allowInstantiation;
+    private bool detach;
+    private List<ObjectPoolPreset>? presets;
+    private PoolLibrary? poolLibrary = new();
+    private List<DelayedReleaseObject>? timedReleaseObjects;
     private bool initialized;
 
     public static ObjectPoolManager Instance
     {
         get
         {
-            if (m_singleton.IsAlive() && m_singletonEngine == Engine.CurrentOrNull)
+            if (singleton.IsAlive() && singletonEngine == Engine.CurrentOrNull)
             {
-                return m_singleton!;
+                return singleton!;
             }
 
             var holder = GameObject.Find(POOL_OBJECT_NAME);
-            m_singleton = holder?.GetComponent<ObjectPoolManager>();
-            m_singletonEngine = Engine.CurrentOrNull;
-            if (m_singleton is null)
+            singleton = holder?.GetComponent<ObjectPoolManager>();
+            singletonEngine = Engine.CurrentOrNull;
+            if (singleton is null)
             {
                 throw Fail(POOL_MISSING);
             }
 
-            return m_singleton;
+            return singleton;
         }
     }
 
@@ -61,46 +61,46 @@ public sealed class ObjectPoolManager : Script
     {
         get
         {
-            if (m_singleton.IsAlive() && m_singletonEngine == Engine.CurrentOrNull)
+            if (singleton.IsAlive() && singletonEngine == Engine.CurrentOrNull)
             {
-                return m_singleton;
+                return singleton;
             }
 
             var holder = GameObject.Find(POOL_OBJECT_NAME);
             var found = holder?.GetComponent<ObjectPoolManager>();
             if (found is not null)
             {
-                m_singleton = found;
-                m_singletonEngine = Engine.CurrentOrNull;
+                singleton = found;
+                singletonEngine = Engine.CurrentOrNull;
             }
 
             return found;
         }
     }
 
-    public bool Persistent { get => m_persistent; set => m_persistent = value; }
+    public bool Persistent { get => persistent; set => persistent = value; }
 
-    public bool UseDebug { get => m_debug; set => m_debug = value; }
+    public bool UseDebug { get => debug; set => debug = value; }
 
-    public bool EnforcePooling { get => m_enforcePooling; set => m_enforcePooling = value; }
+    public bool EnforcePooling { get => enforcePooling; set => enforcePooling = value; }
 
-    public bool AllowInstantiation { get => m_allowInstantiation; set => m_allowInstantiation = value; }
+    public bool AllowInstantiation { get => allowInstantiation; set => allowInstantiation = value; }
 
-    public bool Detatch { get => m_detach; set => m_detach = value; }
+    public bool Detatch { get => detach; set => detach = value; }
 
-    public bool UsePreset { get => m_usePreset; set => m_usePreset = value; }
+    public bool UsePreset { get => usePreset; set => usePreset = value; }
 
-    public List<ObjectPoolPreset>? Presets { get => m_presets; set => m_presets = value; }
+    public List<ObjectPoolPreset>? Presets { get => presets; set => presets = value; }
 
     /// <summary>The library; authored before the pool starts (the scene builder fills its nodes).</summary>
     public PoolLibrary? PoolLibrary
     {
-        get => m_poolLibrary;
-        internal set => m_poolLibrary = value;
+        get => poolLibrary;
+        internal set => poolLibrary = value;
     }
 
     /// <summary>Delayed releases not yet carried out.</summary>
-    public int PendingReleases => m_timedReleaseObjects?.Count ?? 0;
+    public int PendingReleases => timedReleaseObjects?.Count ?? 0;
 
     public GameObject? Acquire(string name) => Acquire(name, Transform.Position, Transform.Rotation, nameCopy: true);
 
@@ -108,7 +108,7 @@ public sealed class ObjectPoolManager : Script
 
     public void Release(GameObject obj)
     {
-        var node = m_poolLibrary?.Find(obj.Name);
+        var node = poolLibrary?.Find(obj.Name);
         if (node is not null)
         {
             if (node.Release(obj, Transform.Position, Transform.Rotation))
@@ -116,7 +116,7 @@ public sealed class ObjectPoolManager : Script
                 return;
             }
 
-            if (m_enforcePooling)
+            if (enforcePooling)
             {
                 throw Fail(POOL_OVERDRAW);
             }
@@ -125,7 +125,7 @@ public sealed class ObjectPoolManager : Script
             return;
         }
 
-        if (m_allowInstantiation)
+        if (allowInstantiation)
         {
             EngineObject.Destroy(obj);
         }
@@ -134,7 +134,7 @@ public sealed class ObjectPoolManager : Script
     /// <summary>Whether <paramref name="obj"/> is one of the pre-made instances of its node.</summary>
     public bool Owns(GameObject obj)
     {
-        var node = m_poolLibrary?.Find(obj.Name);
+        var node = poolLibrary?.Find(obj.Name);
         if (node is null)
         {
             return false;
@@ -154,22 +154,22 @@ public sealed class ObjectPoolManager : Script
 
     public void Release(GameObject obj, float time)
     {
-        (m_timedReleaseObjects ??= new List<DelayedReleaseObject>()).Add(new DelayedReleaseObject(obj, time));
+        (timedReleaseObjects ??= new List<DelayedReleaseObject>()).Add(new DelayedReleaseObject(obj, time));
     }
 
     public void Add(Prefab template, string name, int amount)
     {
-        m_poolLibrary ??= new PoolLibrary();
-        m_poolLibrary.Pool ??= GameObject;
-        m_poolLibrary.Add(template, name, amount);
+        poolLibrary ??= new PoolLibrary();
+        poolLibrary.Pool ??= GameObject;
+        poolLibrary.Add(template, name, amount);
     }
 
     public void Remove(string name)
     {
-        var node = m_poolLibrary?.Find(name);
+        var node = poolLibrary?.Find(name);
         if (node is not null)
         {
-            m_poolLibrary!.Remove(node);
+            poolLibrary!.Remove(node);
         }
     }
 
@@ -195,10 +195,10 @@ public sealed class ObjectPoolManager : Script
 
     protected override void Awake()
     {
-        if ((!m_singleton.IsAlive() || m_singletonEngine != Engine.CurrentOrNull) && GameObject.Name == POOL_OBJECT_NAME)
+        if ((!singleton.IsAlive() || singletonEngine != Engine.CurrentOrNull) && GameObject.Name == POOL_OBJECT_NAME)
         {
-            m_singleton = this;
-            m_singletonEngine = Engine.CurrentOrNull;
+            singleton = this;
+            singletonEngine = Engine.CurrentOrNull;
         }
     }
 
@@ -210,37 +210,37 @@ public sealed class ObjectPoolManager : Script
             return;
         }
 
-        if (m_persistent)
+        if (persistent)
         {
             DontDestroyOnLoad(GameObject);
         }
 
-        if (m_poolLibrary is null)
+        if (poolLibrary is null)
         {
             throw Fail(LIBRARY_MISSING);
         }
 
-        m_timedReleaseObjects ??= new List<DelayedReleaseObject>();
-        if (m_usePreset && m_presets is not null)
+        timedReleaseObjects ??= new List<DelayedReleaseObject>();
+        if (usePreset && presets is not null)
         {
-            foreach (var preset in m_presets)
+            foreach (var preset in presets)
             {
                 if (preset is not null)
                 {
-                    m_poolLibrary.Nodes.AddRange(preset.Library.Nodes);
+                    poolLibrary.Nodes.AddRange(preset.Library.Nodes);
                 }
             }
         }
 
-        m_poolLibrary.Pool = GameObject;
-        m_poolLibrary.Sort();
-        m_poolLibrary.Initialize();
+        poolLibrary.Pool = GameObject;
+        poolLibrary.Sort();
+        poolLibrary.Initialize();
         initialized = true;
     }
 
     protected override void LateUpdate()
     {
-        var pending = m_timedReleaseObjects;
+        var pending = timedReleaseObjects;
         if (pending is null || pending.Count == 0)
         {
             return;
@@ -266,24 +266,24 @@ public sealed class ObjectPoolManager : Script
     {
         if (initialized)
         {
-            m_poolLibrary?.Shutdown();
+            poolLibrary?.Shutdown();
             initialized = false;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (m_singleton == this)
+        if (singleton == this)
         {
-            m_singleton = null;
+            singleton = null;
         }
     }
 
     private GameObject? Acquire(string name, Vector3 position, Quaternion rotation, bool nameCopy)
     {
-        var node = m_poolLibrary?.Find(name);
+        var node = poolLibrary?.Find(name);
         var obj = node?.Acquire(position, rotation);
-        if (obj is null && !m_enforcePooling && node?.Template is not null)
+        if (obj is null && !enforcePooling && node?.Template is not null)
         {
             obj = EngineObject.Instantiate(node.Template, position, rotation);
             // Named after the node in both forms, so that its release finds the node and destroys the copy.
@@ -293,12 +293,12 @@ public sealed class ObjectPoolManager : Script
             }
         }
 
-        if (obj is null && m_allowInstantiation)
+        if (obj is null && allowInstantiation)
         {
             obj = Instantiate(name, position, rotation);
         }
 
-        if (obj is not null && m_detach && obj.Transform.Parent is not null)
+        if (obj is not null && detach && obj.Transform.Parent is not null)
         {
             obj.Transform.SetParent(null);
         }
@@ -308,7 +308,7 @@ public sealed class ObjectPoolManager : Script
             return obj;
         }
 
-        if (m_enforcePooling)
+        if (enforcePooling)
         {
             return null;
         }

@@ -14,64 +14,64 @@ public sealed class PoolLibraryNode
     [ThreadStatic]
     private static List<Script>? scratch;
 
-    private int m_maximum;
-    private string m_name;
-    private Prefab? m_template;
-    private GameObject? m_hierarchyNode;
-    private List<PooledObject> m_instances = new();
+    private int maximum;
+    private string name;
+    private Prefab? template;
+    private GameObject? hierarchyNode;
+    private List<PooledObject> instances = new();
 
     public PoolLibraryNode(int maximum = 0, string name = "", Prefab? template = null)
     {
-        m_maximum = maximum;
-        m_name = name;
-        m_template = template;
+        this.maximum = maximum;
+        this.name = name;
+        this.template = template;
     }
 
     public int Maximum
     {
-        get => m_maximum;
-        set => m_maximum = value;
+        get => maximum;
+        set => maximum = value;
     }
 
     public string Name
     {
-        get => m_name;
-        set => m_name = value;
+        get => name;
+        set => name = value;
     }
 
     public Prefab? Template
     {
-        get => m_template;
-        set => m_template = value;
+        get => template;
+        set => template = value;
     }
 
     public GameObject? HierarchyNode
     {
-        get => m_hierarchyNode;
-        set => m_hierarchyNode = value;
+        get => hierarchyNode;
+        set => hierarchyNode = value;
     }
 
-    public IReadOnlyList<PooledObject> Instances => m_instances;
+    public IReadOnlyList<PooledObject> Instances => instances;
 
     /// <summary>Makes the node's instances, parked and inactive; no script of theirs wakes before its first hand-out.</summary>
     public void Initialize()
     {
-        m_instances = new List<PooledObject>(m_maximum);
-        if (m_template is null)
+        instances = new List<PooledObject>(maximum);
+        if (template is null)
         {
             return;
         }
 
         var engine = Engine.Current;
-        for (int i = 0; i < m_maximum; i++)
+        for (int i = 0; i < maximum; i++)
         {
             // Deactivated inside the build scope, so creation and enable wait for the first hand-out.
             engine.BeginConstruction();
             GameObject instance;
             try
             {
-                instance = EngineObject.Instantiate(m_template, m_hierarchyNode?.Transform);
-                instance.Name = m_name;
+                instance = EngineObject.Instantiate(template, hierarchyNode?.Transform);
+                instance.Name = name;
                 instance.SetActive(false);
             }
             finally
@@ -79,30 +79,30 @@ public sealed class PoolLibraryNode
                 engine.EndConstruction();
             }
 
-            m_instances.Add(new PooledObject(instance));
+            instances.Add(new PooledObject(instance));
         }
     }
 
     public void Shutdown()
     {
-        int count = Math.Min(m_maximum, m_instances.Count);
+        int count = Math.Min(maximum, instances.Count);
         for (int i = 0; i < count; i++)
         {
-            EngineObject.Destroy(m_instances[i].SceneObject);
+            EngineObject.Destroy(instances[i].SceneObject);
         }
 
-        m_instances.Clear();
-        EngineObject.Destroy(m_hierarchyNode);
+        instances.Clear();
+        EngineObject.Destroy(hierarchyNode);
     }
 
     public GameObject? Acquire(Vector3 position, Quaternion rotation)
     {
         PooledObject? free = null;
-        for (int i = 0; i < m_instances.Count; i++)
+        for (int i = 0; i < instances.Count; i++)
         {
-            if (!m_instances[i].Acquired)
+            if (!instances[i].Acquired)
             {
-                free = m_instances[i];
+                free = instances[i];
                 break;
             }
         }
@@ -142,11 +142,11 @@ public sealed class PoolLibraryNode
     public bool Release(GameObject obj, Vector3 position, Quaternion rotation)
     {
         PooledObject? owned = null;
-        for (int i = 0; i < m_instances.Count; i++)
+        for (int i = 0; i < instances.Count; i++)
         {
-            if (m_instances[i].SceneObject == obj)
+            if (instances[i].SceneObject == obj)
             {
-                owned = m_instances[i];
+                owned = instances[i];
                 break;
             }
         }
@@ -158,9 +158,9 @@ public sealed class PoolLibraryNode
 
         obj.SetActive(false);
         obj.Transform.SetPositionAndRotation(position, rotation);
-        if (m_hierarchyNode is not null && obj.Transform.Parent != m_hierarchyNode.Transform)
+        if (hierarchyNode is not null && obj.Transform.Parent != hierarchyNode.Transform)
         {
-            obj.Transform.SetParent(m_hierarchyNode.Transform);
+            obj.Transform.SetParent(hierarchyNode.Transform);
         }
 
         var scripts = scratch ??= new List<Script>();

@@ -6,32 +6,32 @@ namespace Vantorin.Utils.Pool;
 [Serializable]
 public sealed class DelayedReleaseObject
 {
-    private float m_delay;
-    private float m_currentTime;
-    private GameObject m_sceneObject;
+    private float delay;
+    private float currentTime;
+    private GameObject sceneObject;
 
     public DelayedReleaseObject(GameObject sceneObject, float time)
     {
-        m_sceneObject = sceneObject;
-        m_delay = time;
-        m_currentTime = 0f;
+        this.sceneObject = sceneObject;
+        delay = time;
+        currentTime = 0f;
     }
 
     public float Delay
     {
-        get => m_delay;
-        set => m_delay = value;
+        get => delay;
+        set => delay = value;
     }
 
     public float CurrentTime
     {
-        get => m_currentTime;
-        set => m_currentTime = value;
+        get => currentTime;
+        set => currentTime = value;
     }
 
     public GameObject SceneObject
     {
-        get => m_sceneObject;
-        set => m_sceneObject = value;
+        get => sceneObject;
+        set => sceneObject = value;
     }
 }

@@ -5,19 +5,19 @@ namespace Vantorin.Utils.Pool;
 /// <summary>One pre-made instance of a node and whether it is out.</summary>
 public sealed class PooledObject
 {
-    private bool m_acquired;
-    private readonly GameObject m_sceneObject;
+    private bool acquired;
+    private readonly GameObject sceneObject;
 
     public PooledObject(GameObject sceneObject)
     {
-        m_sceneObject = sceneObject;
+        this.sceneObject = sceneObject;
     }
 
     public bool Acquired
     {
-        get => m_acquired;
-        set => m_acquired = value;
+        get => acquired;
+        set => acquired = value;
     }
 
-    public GameObject SceneObject => m_sceneObject;
+    public GameObject SceneObject => sceneObject;
 }

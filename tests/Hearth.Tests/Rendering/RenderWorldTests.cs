@@ -1,0 +1,106 @@
+using System.Numerics;
+using Hearth.Input;
+using Hearth.Platform;
+using Hearth.Rendering;
+using Hearth.Testing;
+
+namespace Hearth.Tests.Rendering;
+
+public class RenderWorldTests
+{
+    /// <summary>A window that records what the engine asks of it.</summary>
+    private sealed class RecordingGraphics : IBackend, IGraphicsBackend
+    {
+        public List<string> Calls { get; } = new();
+        public IGraphicsBackend Graphics => this;
+        public IInputBackend? Input => null;
+        public bool QuitRequested => false;
+        public int Width => 640;
+        public int Height => 480;
+        public void OpenUrl(string url) { }
+        public void Start(Engine engine) { }
+        public void Shutdown() { }
+        public void Render(Engine engine) => Calls.Add("frame");
+        public void SaveScreenshot(string path) { }
+        public void RenderCamera(Camera camera) => Calls.Add($"render {camera.GameObject.Name}");
+
+        public void ReadPixels(RenderTexture source, Texture2D destination)
+        {
+            Array.Fill(destination.Pixels, (byte)7);
+            Calls.Add($"read {source.Name}");
+        }
+
+        public void ReleaseTexture(RenderTexture texture) => Calls.Add($"release {texture.Name}");
+    }
+
+    private static void Populate(string tag)
+    {
+        var cam = new GameObject($"{tag} camera").AddComponent<Camera>();
+        cam.IsMain = true;
+        new GameObject($"{tag} label").AddComponent<TextLabel>();
+        new GameObject($"{tag} blob").AddComponent<BlobShadow>();
+        new GameObject($"{tag} water").AddComponent<WaterSurface>();
+        new GameObject($"{tag} sprite").AddComponent<SpriteRenderer>();
+        new GameObject($"{tag} sparks").AddComponent<ParticleSystem>();
+    }
+
+    [Fact]
+    public void TwoEnginesInOneProcessSeeOnlyTheirOwnCamerasOverlaysAndQuality()
+    {
+        using var a = new EngineHarness();
+        using var b = new EngineHarness();
+        a.Engine.MakeCurrent();
+        a.LoadScene("a", _ => Populate("a"));
+        b.Engine.MakeCurrent();
+        b.LoadScene("b", _ => Populate("b"));
+        b.Engine.RenderWorld.Quality.SetLevel(3);
+
+        foreach (var (h, tag) in new[] { (a, "a"), (b, "b") })
+        {
+            var world = h.Engine.RenderWorld;
+            var names = world.Cameras.Select(c => c.GameObject.Name)
+                .Concat(world.Labels.Select(l => l.GameObject.Name))
+                .Concat(world.Blobs.Select(l => l.GameObject.Name))
+                .Concat(world.WaterSurfaces.Select(l => l.GameObject.Name))
+                .Concat(world.Sprites.Select(l => l.GameObject.Name))
+                .Concat(world.ParticleSystems.Select(l => l.GameObject.Name));
+            Assert.All(names, n => Assert.StartsWith(tag, n));
+            Assert.Equal(6, names.Count());
+            Assert.Equal($"{tag} camera", world.MainCamera!.GameObject.Name);
+            h.Engine.MakeCurrent();
+            Assert.Same(world.MainCamera, Camera.Main);
+        }
+        Assert.Equal(0, a.Engine.RenderWorld.Quality.Level);
+        Assert.Equal(3, b.Engine.RenderWorld.Quality.Level);
+
+        // Disabling leaves the list; the other engine's stays whole.
+        a.Engine.MakeCurrent();
+        a.Engine.RenderWorld.Cameras[0].Enabled = false;
+        Assert.Empty(a.Engine.RenderWorld.Cameras);
+        Assert.Null(Camera.Main);
+        Assert.Single(b.Engine.RenderWorld.Cameras);
+    }
+
+    [Fact]
+    public void RenderRequestsReadsAndReleasesGoToTheCamerasOwnEngineBackend()
+    {
+        var window = new RecordingGraphics();
+        using var engine = new Engine(new EngineOptions(), window);
+        using var other = new EngineHarness();
+        engine.MakeCurrent();
+        engine.Scenes.Register("s", 0, _ => new GameObject("shot").AddComponent<Camera>().TargetTexture = new RenderTexture(8, 8) { Name = "rt" });
+        engine.Scenes.LoadImmediate("s");
+        var cam = engine.RenderWorld.Cameras.Single();
+        cam.Enabled = false;
+
+        cam.Render();
+        var pixels = new Texture2D(8, 8);
+        engine.RenderWorld.ReadPixels(cam.TargetTexture!, pixels);
+        engine.RenderWorld.Release(cam.TargetTexture!);
+        // Another engine's requests never reach this window.
+        other.Engine.RenderWorld.Release(cam.TargetTexture!);
+
+        Assert.Equal(new[] { "render shot", "read rt", "release rt" }, window.Calls);
+        Assert.All(pixels.Pixels, p => Assert.Equal(7, p));
+    }
+}
