@@ -39,6 +39,27 @@ internal static class StartBench
         }
         else Console.WriteLine($"host not found at {host} (build it, or pass --host)");
 
+        if (File.Exists(host))
+        {
+            // The menu left standing: cores used over 8 s once the world has been made ahead (from 14 s on).
+            var data = Directory.CreateTempSubdirectory("orvessa-menu-").FullName;
+            var info = new ProcessStartInfo("dotnet", $"\"{host}\" --data-dir {data} --frames 1000000") { RedirectStandardOutput = true, RedirectStandardError = true };
+            using var menu = Process.Start(info)!;
+            _ = menu.StandardOutput.ReadToEndAsync();
+            _ = menu.StandardError.ReadToEndAsync();
+            Thread.Sleep(14000);
+            menu.Refresh();
+            var cpu0 = menu.TotalProcessorTime;
+            var wall = Stopwatch.StartNew();
+            Thread.Sleep(8000);
+            menu.Refresh();
+            double cores = (menu.TotalProcessorTime - cpu0).TotalSeconds / wall.Elapsed.TotalSeconds;
+            menu.Kill();
+            menu.WaitForExit();
+            Directory.Delete(data, true);
+            Console.WriteLine($"the menu standing: {cores:F2} cores");
+        }
+
         foreach (double wait in new[] { 0.0, 4.0 })
         {
             var totals = new List<(double Total, double Longest, int Frames)>();

@@ -65,8 +65,11 @@ public sealed class WorldLand
         return MathF.Abs(lx) <= p.HalfSize.X + margin && MathF.Abs(lz) <= p.HalfSize.Y + margin;
     }
 
-    /// <summary>Makes the land; touches no objects, so it may run on a worker. <paramref name="progress"/> hears 0..1.</summary>
-    public static WorldLand Build(WorldPlan plan, Action<float>? progress = null)
+    /// <summary>
+    /// Makes the land; touches no objects, so it may run on a worker. <paramref name="progress"/> hears 0..1;
+    /// <paramref name="parallel"/> bounds the cores its meshing takes.
+    /// </summary>
+    public static WorldLand Build(WorldPlan plan, Action<float>? progress = null, ParallelOptions? parallel = null)
     {
         var layout = plan.Layout;
         var generated = TerrainGenerator.Generate(layout);
@@ -111,7 +114,7 @@ public sealed class WorldLand
         return new WorldLand
         {
             Terrain = terrain, Plan = plan, Colors = colors, Roads = roads, Fields = fields, Fords = fords,
-            RoadWeight = roadWeight, River = river, Chunks = TerrainMesher.BuildAll(land),
+            RoadWeight = roadWeight, River = river, Chunks = TerrainMesher.BuildAll(land, parallel),
         };
     }
 

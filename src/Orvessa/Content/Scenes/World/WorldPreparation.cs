@@ -21,6 +21,9 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
     private double landMs, partsMs;
     private volatile float progress;
 
+    // Half the cores: the frames the player is looking at go on meanwhile.
+    private static readonly ParallelOptions Gentle = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+
     private WorldPreparation()
     {
         IsDone = true;
@@ -51,7 +54,7 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                 placing = Task.Run(() =>
                 {
                     var sw = Stopwatch.StartNew();
-                    var land = WorldLand.Build(p, f => progress = f * 0.55f);
+                    var land = WorldLand.Build(p, f => progress = f * 0.55f, Gentle);
                     double ms = sw.Elapsed.TotalMilliseconds;
                     var items = WorldScenery.Place(land, density);
                     progress = 0.6f;
@@ -67,7 +70,7 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                 var sw = Stopwatch.StartNew();
                 var parts = WorldScenery.Parts(items);
                 partsMs = sw.Elapsed.TotalMilliseconds;
-                merging = Task.Run(() => WorldScenery.Merge(items, parts, f => progress = 0.6f + f * 0.4f));
+                merging = Task.Run(() => WorldScenery.Merge(items, parts, f => progress = 0.6f + f * 0.4f, Gentle));
                 return;
             }
             if (!merging.IsCompleted) return;

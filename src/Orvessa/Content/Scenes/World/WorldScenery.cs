@@ -138,7 +138,7 @@ public static class WorldScenery
     /// Merges the items into one mesh per cell, material, kind and thinning class, with their distance levels.
     /// Touches only meshes, so it may run on a worker; <paramref name="progress"/> hears the share of cells merged.
     /// </summary>
-    public static List<SceneryBatch> Merge(List<SceneryItem> items, Dictionary<string, (Mesh Mesh, Material Material)> parts, Action<float>? progress = null)
+    public static List<SceneryBatch> Merge(List<SceneryItem> items, Dictionary<string, (Mesh Mesh, Material Material)> parts, Action<float>? progress = null, ParallelOptions? parallel = null)
     {
         var groups = new Dictionary<(Material, int, int, int, RenderKind, int), List<(Mesh, Matrix4x4)>>();
         foreach (var item in items)
@@ -154,7 +154,7 @@ public static class WorldScenery
         var batches = new SceneryBatch[entries.Length];
         int merged = 0;
         // Merging touches nothing but the meshes, so the cells merge side by side.
-        Parallel.For(0, entries.Length, e =>
+        Parallel.For(0, entries.Length, parallel ?? new ParallelOptions(), e =>
         {
             var ((material, cx, cz, layer, kind, thinning), list) = entries[e];
             var b = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning}");
