@@ -6,6 +6,8 @@ if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
 if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args);
 if (args.Length > 0 && args[0] == "start") return StartBench.Run(args);
 if (args.Length > 0 && args[0] == "start-play") return StartBench.Play(args);
+if (args.Length > 0 && args[0] == "menu") return MenuBench.Run(args);
+if (args.Length > 0 && args[0] == "tour") return VillageTour.Run(args);
 if (args.Length > 0 && args[0] == "pictures") return Orvessa.Bench.Pictures.Pictures.Run(args);
 if (args.Length > 0 && args[0] == "save-fuzz")
 {
@@ -20,6 +22,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["save"] = SaveBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["family"] = FamilyBench.Run,
     ["lod"] = LodBench.Run,
     ["scale"] = ScaleBench.Run,
 };

@@ -110,7 +110,7 @@ internal static class Program
             backend.Start(engine);
             if (fonts is not null) FontLibrary.Install((RaylibBackend)backend, fonts.Result);
             prepared.Wait();
-            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene });
+            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene, StartAt = options.StartAt });
             engine.Run(options.Frames, options.Headless ? 1f / 60f : null);
         }
         catch (Exception e)

@@ -28,7 +28,7 @@ public static class OrvessaGame
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
-        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build(launch.StartAt));
         scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
         // The world's land and scenery are made on workers behind the loading bar (and from the menu on, ahead of time).
         Vantorin.Levels.SceneLoader.SetPreparation(engine, GameScene, () => World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan()));

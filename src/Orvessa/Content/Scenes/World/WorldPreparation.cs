@@ -19,6 +19,8 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
     private Task<(WorldLand Land, List<SceneryItem> Items, double LandMs)>? placing;
     private Task<List<SceneryBatch>>? merging;
     private double landMs, partsMs;
+    private Dictionary<string, (Hearth.Rendering.Mesh Mesh, Hearth.Rendering.Material Material)>? parts;
+    private Queue<string>? partsLeft;
     private volatile float progress;
 
     // Half the cores: the frames the player is looking at go on meanwhile.
@@ -67,10 +69,21 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                 if (!placing.IsCompleted) return;
                 var (_, items, ms) = placing.Result;
                 landMs = ms;
-                var sw = Stopwatch.StartNew();
-                var parts = WorldScenery.Parts(items);
-                partsMs = sw.Elapsed.TotalMilliseconds;
-                merging = Task.Run(() => WorldScenery.Merge(items, parts, f => progress = 0.6f + f * 0.4f, Gentle));
+                if (partsLeft is null)
+                {
+                    parts = new();
+                    partsLeft = new Queue<string>(items.Select(i => i.Name).Distinct());
+                }
+                // One model a frame: they are built as objects, on this thread.
+                if (partsLeft.TryDequeue(out var name))
+                {
+                    var sw = Stopwatch.StartNew();
+                    parts![name] = WorldScenery.Part(name);
+                    partsMs += sw.Elapsed.TotalMilliseconds;
+                    if (partsLeft.Count > 0) return;
+                }
+                var ready = parts!;
+                merging = Task.Run(() => WorldScenery.Merge(items, ready, f => progress = 0.6f + f * 0.4f, Gentle));
                 return;
             }
             if (!merging.IsCompleted) return;

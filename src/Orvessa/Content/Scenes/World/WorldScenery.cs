@@ -124,14 +124,18 @@ public static class WorldScenery
     {
         var parts = new Dictionary<string, (Mesh Mesh, Material Material)>();
         foreach (var item in items)
-        {
-            if (parts.ContainsKey(item.Name)) continue;
-            var probe = ModelCatalog.Build(item.Name);
-            var r = probe.GetComponentInChildren<MeshRenderer>()!;
-            parts[item.Name] = (r.Mesh!, r.Material!);
-            EngineObject.DestroyImmediate(probe);
-        }
+            if (!parts.ContainsKey(item.Name)) parts[item.Name] = Part(item.Name);
         return parts;
+    }
+
+    /// <summary>One catalogue model's mesh and material; on the main thread.</summary>
+    public static (Mesh Mesh, Material Material) Part(string name)
+    {
+        var probe = ModelCatalog.Build(name);
+        var r = probe.GetComponentInChildren<MeshRenderer>()!;
+        var part = (r.Mesh!, r.Material!);
+        EngineObject.DestroyImmediate(probe);
+        return part;
     }
 
     /// <summary>
