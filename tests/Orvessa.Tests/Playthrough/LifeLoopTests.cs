@@ -247,7 +247,9 @@ internal sealed class LifePlay : IDisposable
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
         bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.Instance && session.player is not null;
-        for (int i = 0; i < 600 && !InWorld(); i++)
+        // The world's land is made on workers while frames go on, so the wait is in real time, not in frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!InWorld() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
             Harness.Frame();

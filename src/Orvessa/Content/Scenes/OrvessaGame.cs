@@ -11,6 +11,18 @@ public static class OrvessaGame
     public const string MenuScene = "menu";
     public const string GameScene = "game";
 
+    /// <summary>
+    /// Starts on workers what the first screens need and takes long to make: the sound bank and the menu's painted
+    /// pictures. Call it before the window opens and wait for it before <see cref="Start"/>.
+    /// </summary>
+    public static Task Prepare() => Task.WhenAll(
+        Task.Run(Sounds.SoundBank.Preload),
+        Task.Run(() =>
+        {
+            _ = Wiring.MenuBackdrop.Texture;
+            _ = Wiring.HudIcons.Dragon;
+        }));
+
     public static void Start(Engine engine, GameLaunch launch)
     {
         var scenes = engine.Scenes;
@@ -18,6 +30,8 @@ public static class OrvessaGame
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
         scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build(launch.StartAt));
         scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
+        // The world's land and scenery are made on workers behind the loading bar (and from the menu on, ahead of time).
+        Vantorin.Levels.SceneLoader.SetPreparation(engine, GameScene, () => World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan()));
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)
