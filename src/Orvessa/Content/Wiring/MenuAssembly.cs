@@ -71,7 +71,9 @@ public static class MenuAssembly
         var extras = UiFactory.Rect("Extras", column, V(460, 80));
         Place(extras, V(0.5f, 1), V(0, -340), V(0.5f, 1));
 
-        var (panel, close, language, graphics, sound) = SettingsPanel(root.Transform);
+        // The controls screen offers the dragon's own actions too.
+        PlayerControls.Apply();
+        var (panel, close, language, graphics, sound, subScreens) = SettingsPanel(root.Transform);
         StoreButtons(extras);
 
         var menu = root.AddComponent<Vantorin.Menu.Menu>();
@@ -79,6 +81,7 @@ public static class MenuAssembly
         menu.settingsObject = panel;
         menu.settings = settings;
         menu.closeSettings = close;
+        menu.subScreens = subScreens;
         menu.loader = loader;
         menu.quitButton = quit;
 
@@ -141,7 +144,7 @@ public static class MenuAssembly
         tagShadow.EffectColor = new Color(0.35f, 0.16f, 0.06f, 0.75f);
     }
 
-    private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings) SettingsPanel(Transform root)
+    private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings, GameObject[]) SettingsPanel(Transform root)
     {
         var screen = Modal("SettingsPanel", root, 20);
         var card = Card("Card", screen.Transform, V(900, 930));
@@ -190,10 +193,155 @@ public static class MenuAssembly
         breaks.textCurrentState = breaksValue;
         ConsentLine(card.Transform, -658);
 
-        var close = Button(card.Transform, "close", V(320, 84));
-        Place(close.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
+        var comfortButton = Button(card.Transform, "comfortSettings", V(250, 84), ButtonStyle.Secondary);
+        Place(comfortButton.RectTransform, V(0.5f, 0), V(-270, 40), V(0.5f, 0));
+        var controlsButton = Button(card.Transform, "controlsSettings", V(250, 84), ButtonStyle.Secondary);
+        Place(controlsButton.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
+        var close = Button(card.Transform, "close", V(250, 84));
+        Place(close.RectTransform, V(0.5f, 0), V(270, 40), V(0.5f, 0));
         screen.GameObject.SetActive(false);
-        return (screen.GameObject, close, language, graphics, sound);
+        var comfort = ComfortScreen(root, comfortButton);
+        var controls = ControlsScreen(root, controlsButton);
+        return (screen.GameObject, close, language, graphics, sound, [comfort, controls]);
+    }
+
+    /// <summary>Volumes, captions, look, text size, palette and the focus pause, over the settings card.</summary>
+    private static GameObject ComfortScreen(Transform root, Button open)
+    {
+        var screen = Modal("ComfortSettings", root, 22);
+        var card = Card("Card", screen.Transform, V(900, 990));
+        Ribbon(card.Transform, "comfortSettings", 460, UiTheme.Teal, UiTheme.TealDeep);
+        const float top = -100, step = 94;
+        var master = SliderRow(card.Transform, "volumeMaster", ComfortPreferences.MASTER_VOLUME_KEY, top);
+        SliderRow(card.Transform, "volumeEffects", ComfortPreferences.EFFECTS_VOLUME_KEY, top - step);
+        SliderRow(card.Transform, "volumeAmbience", ComfortPreferences.AMBIENCE_VOLUME_KEY, top - 2 * step);
+        FlagRow(card.Transform, "subtitles", ComfortPreferences.SUBTITLES_KEY, false, top - 3 * step);
+        FlagRow(card.Transform, "invertY", ComfortPreferences.INVERT_Y_KEY, false, top - 4 * step);
+        var (sizeRow, sizeValue, sizeLeft, sizeRight) = SelectorRow(card.Transform, "textSize", top - 5 * step, 80);
+        var size = sizeRow.GameObject.AddComponent<TextSizeSettings>();
+        size.moveLeftButton = new UiButtonArrow(sizeLeft);
+        size.moveRightButton = new UiButtonArrow(sizeRight);
+        size.textCurrentState = sizeValue;
+        FlagRow(card.Transform, "safePalette", ComfortPreferences.SAFE_PALETTE_KEY, false, top - 6 * step);
+        FlagRow(card.Transform, "focusPause", ComfortPreferences.FOCUS_PAUSE_KEY, true, top - 7 * step);
+        var back = Button(card.Transform, "back", V(320, 80));
+        Place(back.RectTransform, V(0.5f, 0), V(0, 30), V(0.5f, 0));
+        // On its open button, which is live with the settings card: the screen itself starts hidden, and a
+        // component there would only wake once the screen had already been shown.
+        var sub = open.GameObject.AddComponent<SettingsSubScreen>();
+        sub.screen = screen.GameObject;
+        sub.openButton = open;
+        sub.closeButton = back;
+        sub.firstSelected = master;
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static Slider SliderRow(Transform card, string key, string preference, float y)
+    {
+        var row = UiFactory.Panel("Row " + key, card, V(780, 80), UiTheme.Light, 22, shadow: false);
+        row.OutlineWidth = 2;
+        row.OutlineColor = UiTheme.PaperEdge;
+        row.RaycastTarget = false;
+        Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
+        var label = Label(row.Transform, key, V(250, 66), 30, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 16;
+        label.BestFitMaxSize = 30;
+        var slider = UiFactory.Slider("Slider", row.Transform, V(330, 52));
+        Place(slider.RectTransform, V(1, 0.5f), V(-140, 0), V(1, 0.5f));
+        var percent = Value(row.Transform, "Percent", V(110, 60), 28, TextAnchor.MiddleRight, UiTheme.Ink);
+        Place(percent.RectTransform, V(1, 0.5f), V(-20, 0), V(1, 0.5f));
+        percent.Font = NumberFont;
+        var volume = row.GameObject.AddComponent<VolumeSettings>();
+        volume.key = preference;
+        volume.slider = slider;
+        volume.percent = percent;
+        return slider;
+    }
+
+    private static void FlagRow(Transform card, string key, string preference, bool fallback, float y)
+    {
+        var (row, value, left, right) = SelectorRow(card, key, y, 80);
+        var flag = row.GameObject.AddComponent<FlagSettings>();
+        flag.key = preference;
+        flag.fallback = fallback;
+        flag.moveLeftButton = new UiButtonArrow(left);
+        flag.moveRightButton = new UiButtonArrow(right);
+        flag.textCurrentState = value;
+    }
+
+    /// <summary>Every action's keys and gamepad buttons in two columns, the prompt, the conflicts and reset.</summary>
+    private static GameObject ControlsScreen(Transform root, Button open)
+    {
+        var screen = Modal("ControlsSettings", root, 22);
+        var card = Card("Card", screen.Transform, V(1760, 990));
+        Ribbon(card.Transform, "controlsSettings", 460, UiTheme.Teal, UiTheme.TealDeep);
+        var actions = Vantorin.Settings.ControlsScreen.Actions;
+        int perColumn = (actions.Length + 1) / 2;
+        var rows = new List<ControlsScreenRow>();
+        for (int i = 0; i < actions.Length; i++)
+        {
+            int column = i / perColumn, line = i % perColumn;
+            rows.Add(BindingRow(card.Transform, actions[i], V(-430 + column * 860, -150 - line * 82)));
+        }
+
+        foreach (var (column, caption, x) in new[] { (0, "bindKeyboard", -230f), (0, "bindGamepad", -20f), (1, "bindKeyboard", 630f), (1, "bindGamepad", 840f) })
+        {
+            var head = Label(card.Transform, caption, V(200, 40), 24, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+            Place(head.RectTransform, V(0.5f, 1), V(x + 65, -96), V(0.5f, 1));
+            _ = column;
+        }
+
+        var prompt = Value(card.Transform, "Prompt", V(1600, 48), 30, TextAnchor.MiddleCenter, UiTheme.Ink);
+        Place(prompt.RectTransform, V(0.5f, 0), V(0, 196), V(0.5f, 0));
+        var conflicts = Value(card.Transform, "Conflicts", V(1600, 48), 26, TextAnchor.MiddleCenter, Color.FromHex("#c0392b"), wrap: true);
+        Place(conflicts.RectTransform, V(0.5f, 0), V(0, 140), V(0.5f, 0));
+        var reset = Button(card.Transform, "bindReset", V(320, 80), ButtonStyle.Secondary);
+        Place(reset.RectTransform, V(0.5f, 0), V(-180, 30), V(0.5f, 0));
+        var back = Button(card.Transform, "back", V(320, 80));
+        Place(back.RectTransform, V(0.5f, 0), V(180, 30), V(0.5f, 0));
+
+        var controls = open.GameObject.AddComponent<Vantorin.Settings.ControlsScreen>();
+        controls.rows = rows.ToArray();
+        controls.screen = screen.GameObject;
+        controls.openButton = open;
+        controls.closeButton = back;
+        controls.resetButton = reset;
+        controls.prompt = prompt;
+        controls.conflicts = conflicts;
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static ControlsScreenRow BindingRow(Transform card, RebindableAction action, Vector2 at)
+    {
+        var row = UiFactory.Panel("Row " + action.LabelKey, card, V(820, 72), UiTheme.Light, 18, shadow: false);
+        row.OutlineWidth = 2;
+        row.OutlineColor = UiTheme.PaperEdge;
+        row.RaycastTarget = false;
+        Place(row.RectTransform, V(0.5f, 1), at, V(0.5f, 1));
+        var label = Label(row.Transform, action.LabelKey, V(340, 60), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(label.RectTransform, V(0, 0.5f), V(20, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 14;
+        label.BestFitMaxSize = 28;
+        var (key, keyText) = BindingButton(row.Transform, "Key", -230);
+        var (pad, padText) = BindingButton(row.Transform, "Pad", -14);
+        return new ControlsScreenRow { Action = action, Key = key, KeyText = keyText, Pad = pad, PadText = padText };
+    }
+
+    private static (Button, Text) BindingButton(Transform row, string name, float x)
+    {
+        var button = UiFactory.Button(name, row, string.Empty, V(200, 56), ButtonStyle.Quiet);
+        Place(button.RectTransform, V(1, 0.5f), V(x, 0), V(1, 0.5f));
+        var caption = button.GetComponentInChildren<Text>() ?? UiFactory.Label("Text", button.Transform, string.Empty, V(190, 50), 28, TextAnchor.MiddleCenter);
+        caption.Font = NumberFont;
+        caption.BestFit = true;
+        caption.BestFitMinSize = 12;
+        caption.BestFitMaxSize = 28;
+        return (button, caption);
     }
 
     /// <summary>The consent status, the revoke button while consent is given, and the restart notice after revoking.</summary>
@@ -236,9 +384,9 @@ public static class MenuAssembly
         refs.notice = notice;
     }
 
-    private static (RectTransform Row, UiTextTarget Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y)
+    private static (RectTransform Row, UiTextTarget Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y, float height = 88)
     {
-        var row = UiFactory.Panel("Row " + key, card, V(780, 88), UiTheme.Light, 22, shadow: false);
+        var row = UiFactory.Panel("Row " + key, card, V(780, height), UiTheme.Light, 22, shadow: false);
         row.OutlineWidth = 2;
         row.OutlineColor = UiTheme.PaperEdge;
         row.RaycastTarget = false;
@@ -274,14 +422,22 @@ public static class MenuAssembly
 /// <summary>The menu's painted backdrop: a warm evening sky over layered hills and a far mountain range.</summary>
 public static class MenuBackdrop
 {
-    private static Texture2D? texture;
+    private static readonly Lazy<Texture2D> texture = new(() => Paint(640, 360));
 
-    public static Texture2D Texture => texture ??= Paint(640, 360);
+    // Parsed once: the picture takes about a million samples.
+    private static readonly Color SkyTop = Color.FromHex("#6fa8d6"), SkyMid = Color.FromHex("#f5c98f"), SkyLow = Color.FromHex("#f39a5c");
+    private static readonly Color SunDisc = Color.FromHex("#fff1c9"), SunGlow = Color.FromHex("#ffe0a0");
+    private static readonly Color PeaksTop = Color.FromHex("#9a7fa0"), PeaksLow = Color.FromHex("#7a6686");
+    private static readonly Color FarTop = Color.FromHex("#6d8f5c"), FarLow = Color.FromHex("#4f7445");
+    private static readonly Color NearTop = Color.FromHex("#4b7a36"), NearLow = Color.FromHex("#2c4d22");
+
+    /// <summary>Painted on first use, once, whichever thread asks first (the host prepares it on a worker).</summary>
+    public static Texture2D Texture => texture.Value;
 
     private static Texture2D Paint(int width, int height)
     {
         var t = new Texture2D(width, height) { Name = "menu-backdrop", Repeat = false };
-        for (int y = 0; y < height; y++)
+        Parallel.For(0, height, y =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -292,7 +448,7 @@ public static class MenuBackdrop
                 c = Add(c, Sample((x + 0.75f) / width, (y + 0.75f) / height) * 0.25f);
                 t.SetPixel(x, y, c with { A = 1f });
             }
-        }
+        });
 
         t.Apply();
         return t;
@@ -302,37 +458,34 @@ public static class MenuBackdrop
 
     private static Color Sample(float u, float v)
     {
-        var skyTop = Color.FromHex("#6fa8d6");
-        var skyMid = Color.FromHex("#f5c98f");
-        var skyLow = Color.FromHex("#f39a5c");
-        var c = v < 0.45f ? Color.Lerp(skyTop, skyMid, v / 0.45f) : Color.Lerp(skyMid, skyLow, (v - 0.45f) / 0.25f);
+        var c = v < 0.45f ? Color.Lerp(SkyTop, SkyMid, v / 0.45f) : Color.Lerp(SkyMid, SkyLow, (v - 0.45f) / 0.25f);
         float sx = u - 0.72f, sy = (v - 0.5f) * 0.56f;
         float sun = sx * sx + sy * sy;
         if (sun < 0.004f)
         {
-            c = Color.FromHex("#fff1c9");
+            c = SunDisc;
         }
         else if (sun < 0.02f)
         {
-            c = Color.Lerp(c, Color.FromHex("#ffe0a0"), (0.02f - sun) / 0.016f * 0.6f);
+            c = Color.Lerp(c, SunGlow, (0.02f - sun) / 0.016f * 0.6f);
         }
 
         float peaks = 0.5f + 0.08f * MathF.Abs(MathF.Sin(u * 7.3f + 0.4f)) + 0.05f * MathF.Sin(u * 17f + 2f);
         if (v > peaks)
         {
-            c = Color.Lerp(Color.FromHex("#9a7fa0"), Color.FromHex("#7a6686"), (v - peaks) * 4f);
+            c = Color.Lerp(PeaksTop, PeaksLow, (v - peaks) * 4f);
         }
 
         float far = 0.64f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
         if (v > far)
         {
-            c = Color.Lerp(Color.FromHex("#6d8f5c"), Color.FromHex("#4f7445"), (v - far) * 4f);
+            c = Color.Lerp(FarTop, FarLow, (v - far) * 4f);
         }
 
         float near = 0.78f + 0.05f * MathF.Sin(u * 5f + 2f) + 0.015f * MathF.Sin(u * 31f);
         if (v > near)
         {
-            c = Color.Lerp(Color.FromHex("#4b7a36"), Color.FromHex("#2c4d22"), (v - near) * 3.5f);
+            c = Color.Lerp(NearTop, NearLow, (v - near) * 3.5f);
         }
 
         return c;

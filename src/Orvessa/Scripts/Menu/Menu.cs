@@ -14,6 +14,9 @@ public class Menu : Script
     public GameObject? settingsObject;
     public Button? settings;
     public Button? closeSettings;
+
+    /// <summary>Screens opened over the settings; Escape closes them before the settings.</summary>
+    public GameObject[] subScreens = [];
     public SceneLoader? loader;
     public Button? quitButton;
 
@@ -40,11 +43,14 @@ public class Menu : Script
         closeSettings?.OnClick.AddListener(CloseSettings);
         quitButton?.OnClick.AddListener(Application.Quit);
         playButton?.Select();
+        // Most players press Play: the world starts taking shape while they look at the menu.
+        loader?.Warm(SceneLoader.GAME);
     }
 
     protected override void Update()
     {
-        if (Keyboard.WentDown(Key.Escape) && SettingsOpen)
+        // A sub-screen of the settings (controls, comfort) closes itself first.
+        if (Keyboard.WentDown(Key.Escape) && SettingsOpen && !Vantorin.Settings.SettingsEscape.TakenThisFrame && !subScreens.Any(s => s.ActiveSelf))
         {
             CloseSettings();
         }
