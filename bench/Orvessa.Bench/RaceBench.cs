@@ -35,6 +35,7 @@ internal static class RaceBench
         }, backend);
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Pictures.ReturningPlayer.Apply();
         for (int i = 0; i < 5 && GameState.Instance?.player is null; i++) engine.Tick(1f / 60f);
         QualitySettings.SetQualityLevel(quality);
         Console.WriteLine($"quality {quality} ({QualitySettings.Names[quality]}), 1280x720, load average {(File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown")} on {Environment.ProcessorCount} cores");

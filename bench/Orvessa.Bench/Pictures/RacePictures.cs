@@ -55,6 +55,7 @@ internal static class RacePictures
         engine.Scenes.Register("boot", 0, _ =>
         {
             SaveBootstrap.Build();
+            ReturningPlayer.Apply();
             var services = new GameObject("Services");
             services.AddComponent<LocalizationService>();
             services.AddComponent<Vantorin.Settings.StartupSettings>();
