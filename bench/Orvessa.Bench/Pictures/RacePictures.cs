@@ -55,7 +55,6 @@ internal static class RacePictures
         engine.Scenes.Register("boot", 0, _ =>
         {
             SaveBootstrap.Build();
-            ReturningPlayer.Apply();
             var services = new GameObject("Services");
             services.AddComponent<LocalizationService>();
             services.AddComponent<Vantorin.Settings.StartupSettings>();
@@ -115,6 +114,7 @@ internal static class RacePictures
                 }
             }
 
+            ReturningPlayer.Apply();
             engine.Scenes.Load("game");
             yield return new WaitUntil(() => GameState.Instance?.player is not null && GameObject.Find("Quests") is not null);
             yield return new WaitRealSeconds(3f);
