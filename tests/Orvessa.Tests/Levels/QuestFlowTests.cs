@@ -82,6 +82,21 @@ public sealed class QuestFlowTests
     }
 
     [Fact]
+    public void EveryGiverAndTheRunningQuestsTargetsAreOnTheMap()
+    {
+        using var play = new QuestPlay();
+        play.Harness.Frames(2);
+        var giverMarkers = Vantorin.Map.MapObject.All.Where(m => m.kind == Vantorin.Map.MapMarkerKind.QuestGiver).Select(m => m.target).ToList();
+        Assert.All(play.Controller.questGivers, g => Assert.Contains(g.Transform, giverMarkers));
+
+        var giver = play.Controller.questGivers.First(g => g.GameObject.Name == "QuestGiver Nest");
+        play.Teleport(giver.Transform.Position + new Vector3(0, 0.5f, 0));
+        play.Click(play.Screens.acceptButton!);
+        play.Harness.Frames(2);
+        Assert.Contains(Vantorin.Map.MapObject.All, m => m.kind == Vantorin.Map.MapMarkerKind.QuestTarget);
+    }
+
+    [Fact]
     public void ANewPlayerSeesAGiverAheadAtTheStartAndWalkingIntoItOffersAQuest()
     {
         using var play = new QuestPlay();

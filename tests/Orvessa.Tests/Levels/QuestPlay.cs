@@ -16,8 +16,8 @@ internal sealed class QuestPlay : IDisposable
     {
         Harness = new EngineHarness(seed);
         OrvessaGame.Start(Harness.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
-        // Quests are played by a returning player: no creation panel or tutorial over the world.
-        Playthrough.ReturningPlayer.Apply();
+        // The world loads on the next frame: it finds a returning player, with no creation panel in the way.
+        Orvessa.Tests.Playthrough.ReturningPlayer.Apply();
         Harness.Frames(3);
         Stats.MaxHealth = 1e6f;
         Stats.Health = 1e6f;

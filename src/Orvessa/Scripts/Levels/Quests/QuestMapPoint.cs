@@ -1,8 +1,9 @@
 using Hearth;
+using Vantorin.Map;
 
 namespace Vantorin.Game;
 
-/// <summary>What a map marker needs of a quest giver or a quest target: where it is (its transform) and what it is.</summary>
+/// <summary>A quest giver or quest target as the map and minimap show it: a marker follows it while it lives.</summary>
 public class QuestMapPoint : Script
 {
     public enum Kind
@@ -12,4 +13,14 @@ public class QuestMapPoint : Script
     }
 
     public Kind kind;
+
+    private MapObject? marker;
+
+    protected override void Start()
+    {
+        if (marker is null || !marker.IsAlive())
+        {
+            marker = MapObject.Attach(Transform, kind == Kind.QuestGiver ? MapMarkerKind.QuestGiver : MapMarkerKind.QuestTarget);
+        }
+    }
 }
