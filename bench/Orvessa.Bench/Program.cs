@@ -25,6 +25,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["family"] = FamilyBench.Run,
+    ["home"] = HomeBench.Run,
     ["lod"] = LodBench.Run,
     ["scale"] = ScaleBench.Run,
 };
