@@ -139,7 +139,8 @@ public class HostStartTests
             timeout 60 xdotool search --sync --onlyvisible --name Orvessa > /dev/null
             sleep 6
             xdotool key F12; sleep 0.3; xdotool key ctrl+F12; sleep 1; xdotool key ctrl+F12; sleep 0.3
-            xdotool mousemove 640 433 click 1; sleep 1.5
+            # The pointer arrives first (as a player's does), then the press and release come together.
+            xdotool mousemove 640 433; sleep 0.8; xdotool click 1; sleep 1.5
             kill -TERM $host; wait $host
             """;
         var psi = new ProcessStartInfo(DesktopProcess.XvfbRun!) { UseShellExecute = false, WorkingDirectory = dir, RedirectStandardOutput = true, RedirectStandardError = true };
