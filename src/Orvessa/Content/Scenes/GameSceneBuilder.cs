@@ -23,8 +23,9 @@ internal static class GameSceneBuilder
         var time = session.AddComponent<GameTimeController>();
         SoundSetup.CreateController();
 
-        var world = WorldBuilder.Build(WorldBuilder.LoadPlan());
-        AddSun();
+        var plan = WorldBuilder.LoadPlan();
+        var world = WorldBuilder.Build(plan);
+        var sun = AddSun();
 
         var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time, world.PlayerStartYaw);
         player.CullDistances.distances = world.ViewDistances(veryLow: false);
@@ -37,10 +38,11 @@ internal static class GameSceneBuilder
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
         HomeAssembly.Create(world, hud.Canvas);
+        SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed);
         return world;
     }
 
-    private static void AddSun()
+    private static Light AddSun()
     {
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathX.Euler(48, -35, 0);
@@ -52,6 +54,7 @@ internal static class GameSceneBuilder
         bool veryLow = QualitySettings.GetQualityLevel() >= 3;
         RenderSettings.FogStart = veryLow ? 70f : 100f;
         RenderSettings.FogEnd = veryLow ? 250f : 430f;
+        return light;
     }
 }
 
