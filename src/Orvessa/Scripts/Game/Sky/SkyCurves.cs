@@ -105,12 +105,12 @@ public static class SkyCurves
         if (toSun.Y >= 0f)
         {
             look.LightDirection = -toSun;
-            look.LightIntensity = SUN_INTENSITY * Smooth(0f, 0.14f, toSun.Y);
+            look.LightIntensity = SUN_INTENSITY * Smooth(0f, 0.25f, toSun.Y);
         }
         else
         {
             look.LightDirection = toSun;
-            look.LightIntensity = MOON_INTENSITY * Smooth(0f, 0.14f, -toSun.Y);
+            look.LightIntensity = MOON_INTENSITY * Smooth(0f, 0.25f, -toSun.Y);
         }
 
         look.Water = Color.Lerp(new Color(0.22f, 0.27f, 0.42f), Color.White, look.Daylight);
@@ -134,7 +134,7 @@ public static class SkyCurves
         float shade = 1f - 0.12f * cloud - 0.12f * rain;
         look.AmbientSky *= shade;
         look.AmbientGround *= shade;
-        look.Stars *= 1f - MathF.Max(cloud, mist);
+        look.Stars *= Math.Clamp(1f - 1.4f * MathF.Max(cloud, mist), 0f, 1f);
         look.FogStartScale = (1f - 0.5f * rain) * (1f - 0.9f * mist);
         look.FogEndScale = (1f - 0.45f * rain) * (1f - 0.7f * mist);
     }

@@ -52,6 +52,12 @@ public sealed class SkyCycle : Script
     /// <summary>How wet the ground is, 0 to 1: it soaks up in rain and dries slowly after.</summary>
     public float Wetness { get; private set; }
 
+    /// <summary>An hour the photo mode shows instead of the clock's, while it is open; the clock itself stands.</summary>
+    public float? PhotoHour { get; set; }
+
+    /// <summary>The hour the sky shows now.</summary>
+    public float Hour => PhotoHour ?? Clock.Hour;
+
     /// <summary>The hour as the map shows it, e.g. "18:40".</summary>
     public string HourText => DayClock.Format(Clock.Hour);
 
@@ -166,7 +172,7 @@ public sealed class SkyCycle : Script
         }
 
         WeatherNow = Weather.At(WeatherTime);
-        var look = SkyCurves.At(Clock.Hour, WeatherNow);
+        var look = SkyCurves.At(Hour, WeatherNow);
         Look = look;
         float target = WeatherNow.Rain;
         Wetness = target > Wetness ? MathF.Min(target, Wetness + dt / 60f) : MathF.Max(target, Wetness - dt / 240f);
