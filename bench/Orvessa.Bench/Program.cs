@@ -18,6 +18,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["lod"] = LodBench.Run,
+    ["sky"] = SkyBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

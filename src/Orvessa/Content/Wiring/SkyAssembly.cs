@@ -83,7 +83,7 @@ public static class SkyAssembly
             d = Vector3.Normalize(d);
             var right = Vector3.Normalize(Vector3.Cross(d, MathF.Abs(d.Y) > 0.99f ? Vector3.UnitX : Vector3.UnitY));
             var up = Vector3.Cross(right, d);
-            float size = random.Range(0.0018f, 0.0042f);
+            float size = random.Range(0.0009f, 0.0022f);
             float glow = random.Range(0.45f, 1f);
             float hue = random.Range(-0.12f, 0.12f);
             b.Color = new Color(glow * (1f + hue), glow, glow * (1f - hue));
@@ -118,7 +118,8 @@ public static class SkyAssembly
         p.MaxParticles = 400;
         p.Lifetime = new Vector2(0.9f, 1.1f);
         p.Speed = new Vector2(15f, 19f);
-        p.Size = new Vector2(0.45f, 0.6f);
+        p.Size = new Vector2(0.28f, 0.38f);
+        p.RandomSpin = false;
         p.EndSize = 1f;
         p.ShapeRadius = 16f;
         p.Direction = -Vector3.UnitY;

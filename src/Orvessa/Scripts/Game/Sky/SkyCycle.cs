@@ -92,6 +92,8 @@ public sealed class SkyCycle : Script
             waterShallow = water.ShallowColor;
         }
 
+        // A session that opens in rain finds the ground already wet.
+        Wetness = Fixed ? 0f : Weather.At(WeatherTime).Rain;
         Apply(0f);
     }
 
@@ -102,9 +104,11 @@ public sealed class SkyCycle : Script
         Apply(0f);
     }
 
-    protected override void Update()
+    protected override void Update() => Step(Time.DeltaTime);
+
+    /// <summary>One frame of the sky: the clock and the weather go on by <paramref name="dt"/> and the look follows.</summary>
+    public void Step(float dt)
     {
-        float dt = Time.DeltaTime;
         Clock.Advance(dt);
         if (!Fixed) WeatherTime += dt;
         Apply(dt);
@@ -204,7 +208,7 @@ public sealed class SkyCycle : Script
             water.ShallowColor = (waterShallow * tint).WithAlpha(waterShallow.A);
         }
 
-        if (windows is not null) windows.Emission = new Color(1f, 0.72f, 0.38f) * (look.Windows * 0.9f);
+        if (windows is not null) windows.Emission = new Color(1f, 0.74f, 0.4f) * (look.Windows * 1.25f);
         if (terrain is not null) terrain.Color = Color.Lerp(Color.White, new Color(0.66f, 0.66f, 0.7f), Wetness);
         if (stars is not null)
         {
@@ -227,6 +231,10 @@ public sealed class SkyCycle : Script
             rain.MaxParticles = rainRates[level] + 50;
             var w = WeatherNow.Wind;
             rain.Direction = Vector3.Normalize(new Vector3(w.X * 0.05f, -1f, w.Y * 0.05f));
+            // Drops are not lit: they take the light of the hour so a night shower is not a silver one.
+            var drop = new Color(0.78f, 0.82f, 0.9f) * (0.22f + 0.78f * look.Daylight);
+            rain.StartColor = drop.WithAlpha(0.55f);
+            rain.EndColor = drop.WithAlpha(0.45f);
             if (rate > 1f && !rain.IsPlaying) rain.Play();
             else if (rate <= 1f && rain.IsPlaying) rain.Stop();
         }
