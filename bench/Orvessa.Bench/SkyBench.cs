@@ -28,7 +28,7 @@ public static class SkyBench
         {
             var on = new List<double>();
             var off = new List<double>();
-            long bytes = 0;
+            long bytes = 0, bytesOff = 0;
             int measured = 0;
             for (int round = 0; round < 8; round++)
             {
@@ -51,6 +51,10 @@ public static class SkyBench
                         bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                         measured += 120;
                     }
+                    else
+                    {
+                        bytesOff += GC.GetAllocatedBytesForCurrentThread() - before;
+                    }
                 }
             }
 
@@ -64,7 +68,7 @@ public static class SkyBench
             double ownMs = Stopwatch.GetElapsedTime(own).TotalMilliseconds / calls;
             long ownBytes = GC.GetAllocatedBytesForCurrentThread() - ownBefore;
             Console.WriteLine($"{name,-5}: frame median {a:F3} ms with the sky, {b:F3} ms without; sky update alone {ownMs * 1000:F1} µs, "
-                + $"{ownBytes / (double)calls:F2} B per update; whole frame {bytes / (double)measured:F1} B per frame (weather {sky.WeatherNow.Rain:F2} rain)");
+                + $"{ownBytes / (double)calls:F2} B per update; whole frame {bytes / (double)measured:F1} B per frame with the sky, {bytesOff / (double)measured:F1} B without (weather {sky.WeatherNow.Rain:F2} rain)");
         }
     }
 
