@@ -49,14 +49,14 @@ public class SkyTests(ITestOutputHelper output)
     [Fact]
     public void NoonLooksAsTheFixedSceneAlwaysDid()
     {
-        RenderSettings.Reset();
         var noon = SkyCurves.At(12f, default);
         var fixedSun = Vector3.Transform(Vector3.UnitZ, MathX.Euler(48, -35, 0));
 
-        Assert.Equal(RenderSettings.SkyTop, noon.SkyTop);
-        Assert.Equal(RenderSettings.SkyHorizon, noon.SkyHorizon);
-        Assert.Equal(RenderSettings.FogColor, noon.Fog);
-        Assert.Equal(RenderSettings.AmbientSky, noon.AmbientSky);
+        // The scene's defaults (RenderSettings.Reset), written out: other tests change the live ones meanwhile.
+        Assert.Equal(new Color(0.33f, 0.55f, 0.86f), noon.SkyTop);
+        Assert.Equal(new Color(0.75f, 0.84f, 0.92f), noon.SkyHorizon);
+        Assert.Equal(new Color(0.72f, 0.80f, 0.88f), noon.Fog);
+        Assert.Equal(new Color(0.55f, 0.62f, 0.72f), noon.AmbientSky);
         Assert.True(Vector3.Distance(fixedSun, noon.LightDirection) < 1e-4f, $"noon light {noon.LightDirection}, fixed {fixedSun}");
         Assert.Equal(SkyCurves.SUN_INTENSITY, noon.LightIntensity, 3);
         Assert.Equal(0f, noon.Stars);
@@ -209,7 +209,6 @@ public class SkyTests(ITestOutputHelper output)
         Assert.Equal("WolfPack", pack.Spawner.GameObject.Name);
         Assert.Equal(DayNightMode.Running, sky.Clock.Mode);
         Assert.Equal(pack.DayCount, pack.Spawner.maxObjectCount);
-        float noonWindows = sky.windows!.Emission.R;
 
         h.Seconds(50f);
         Assert.InRange(sky.Clock.Hour, 12.9f, 13.1f);
@@ -218,15 +217,16 @@ public class SkyTests(ITestOutputHelper output)
         sky.Clock.Hour = 0f;
         h.Frames(2);
         Assert.True(pack.Spawner.maxObjectCount > pack.DayCount);
-        Assert.True(sky.windows.Emission.R > noonWindows + 0.5f);
+        Assert.Equal(1f, sky.Look.Windows);
         Assert.True(sky.stars!.Enabled);
-        Assert.True(RenderSettings.SkyTop.B < 0.2f);
+        Assert.True(sky.Look.SkyTop.B < 0.2f);
+        Assert.True(sun.Intensity < SkyCurves.MOON_INTENSITY + 1e-4f);
 
         sky.SetMode(DayNightMode.Off);
         h.Frames(2);
         var fixedSun = Vector3.Transform(Vector3.UnitZ, MathX.Euler(48, -35, 0));
         Assert.True(Vector3.Distance(fixedSun, sun.Transform.Forward) < 1e-3f);
-        Assert.Equal(new Color(0.33f, 0.55f, 0.86f), RenderSettings.SkyTop);
+        Assert.Equal(SkyCurves.SUN_INTENSITY, sun.Intensity);
         Assert.Equal(pack.DayCount, pack.Spawner.maxObjectCount);
         Assert.False(sky.stars.Enabled);
 
@@ -254,13 +254,13 @@ public class SkyTests(ITestOutputHelper output)
             photo.sunSlider.Value = 0f;
             game.Harness.Frames(1);
             Assert.Equal(0f, sky.Hour);
-            Assert.True(RenderSettings.SkyTop.B < 0.2f, $"midnight sky {RenderSettings.SkyTop}");
+            Assert.True(sky.Look.SkyTop.B < 0.2f, $"midnight sky {sky.Look.SkyTop}");
 
             photo.Close();
             game.Harness.Frames(1);
             Assert.Null(sky.PhotoHour);
             Assert.InRange(sky.Hour, 10f, 10.01f);
-            Assert.True(RenderSettings.SkyTop.B > 0.6f);
+            Assert.True(sky.Look.SkyTop.B > 0.6f);
         }
         finally
         {

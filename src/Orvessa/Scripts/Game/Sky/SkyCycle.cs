@@ -158,8 +158,18 @@ public sealed class SkyCycle : Script
     protected override void OnDestroy()
     {
         Store();
+        // The colours are global: the menu's backdrop and the home must not inherit tonight's sky.
+        RenderSettings.SkyTop = Look0.SkyTop;
+        RenderSettings.SkyHorizon = Look0.SkyHorizon;
+        RenderSettings.AmbientSky = Look0.AmbientSky;
+        RenderSettings.AmbientGround = Look0.AmbientGround;
+        RenderSettings.HazeColor = Look0.SkyHorizon;
+        if (!Underwater()) RenderSettings.FogColor = Look0.Fog;
+        if (windows is not null) windows.Emission = Color.Black;
         if (Instance == this) Instance = null;
     }
+
+    private static readonly SkyLook Look0 = SkyCurves.At(DayClock.NOON, default);
 
     private void Store()
     {
