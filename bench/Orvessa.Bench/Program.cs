@@ -3,6 +3,8 @@ using Orvessa.Bench;
 if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
+if (args.Length > 0 && args[0] == "menu") return MenuBench.Run(args);
+if (args.Length > 0 && args[0] == "tour") return VillageTour.Run(args);
 if (args.Length > 0 && args[0] == "pictures") return Orvessa.Bench.Pictures.Pictures.Run(args);
 if (args.Length > 0 && args[0] == "save-fuzz")
 {
@@ -17,6 +19,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["save"] = SaveBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
+    ["family"] = FamilyBench.Run,
     ["lod"] = LodBench.Run,
     ["sky"] = SkyBench.Run,
 };

@@ -14,7 +14,7 @@ using RL = Raylib_cs.Raylib;
 namespace Orvessa.Bench;
 
 /// <summary>
-/// The world view over a village (40 creatures, 20 people, 30 buildings, 2,000 trees) in a real window: our
+/// The world view over a village (40 creatures, 20 people walking, 6 archers shooting, 30 buildings, 2,000 trees) in a real window: our
 /// frame time against a bare raylib loop that draws the same meshes with raylib's own shader in the same run.
 /// Run under xvfb-run; prints medians and frames per second.
 /// </summary>
@@ -243,7 +243,7 @@ internal static class Village
 {
     public static int LastRenderers { get; set; }
 
-    /// <summary>Parts of the catalogue village left out: "trees", "buildings", "creatures", "people", "anim" (no walking).</summary>
+    /// <summary>Parts of the catalogue village left out: "trees", "buildings", "creatures", "people", "archers", "anim" (no walking).</summary>
     public static string[] Without { get; set; } = Array.Empty<string>();
 
     /// <summary>The same village with the game's own models: creatures, people, buildings and trees from the catalogue, and the dragon.</summary>
@@ -320,6 +320,21 @@ internal static class Village
             go.AddComponent<BlobShadow>().Radius = 0.6f;
         }
         var dragon = Place(Vantorin.Content.Models.ModelCatalog.OfKind(Vantorin.Content.Models.ModelKind.Dragon).First().Name, new Vector3(0, 0, -30f), 0f);
+        // Archers round the square shooting at the dragon: each draws (the bot animator's attack) and looses an
+        // arrow every 2.5 s; the arrows are the game's, drawn at the size the game draws them, flown and reused.
+        for (int i = skip.Contains("archers") ? 6 : 0; i < 6; i++)
+        {
+            float a = i / 6f * MathF.PI * 2f;
+            var go = Place(i % 2 == 0 ? "Archer" : "Spearman", new Vector3(MathF.Cos(a) * 14f, 0, MathF.Sin(a) * 14f - 8f), 0f);
+            go.Transform.LookAt(new Vector3(dragon.Transform.Position.X, go.Transform.Position.Y, dragon.Transform.Position.Z));
+            var animator = go.AddComponent<Hearth.Animation.Animator>();
+            animator.Controller = Hearth.Animation.AnimatorControllers.Bot();
+            go.AddComponent<BlobShadow>().Radius = 0.6f;
+            var shooter = go.AddComponent<Shooter>();
+            shooter.Target = dragon.Transform;
+            shooter.Phase = i * 0.4f;
+            shooter.Projectile = i % 2 == 0 ? "Arrow" : "Spear";
+        }
         dragon.AddComponent<BlobShadow>().Radius = 1.6f;
         dragon.AddComponent<Hearth.Animation.Animator>().Controller = Hearth.Animation.AnimatorControllers.Character();
 
@@ -546,6 +561,64 @@ internal static class Village
 }
 
 /// <summary>Keeps the creatures moving so the benchmark pays for changing transforms.</summary>
+/// <summary>A bench archer: attacks on a 2.5 s beat and sends one of its two arrows flying at the target.</summary>
+internal sealed class Shooter : Script
+{
+    public Hearth.Transform? Target;
+    public float Phase;
+    public string Projectile = "Arrow";
+    private readonly List<(Hearth.Transform Arrow, Vector3 From, float Age)> flying = new();
+    private readonly Stack<Hearth.Transform> parked = new();
+    private Hearth.Animation.Animator? animator;
+    private float clock;
+
+    protected override void Start()
+    {
+        animator = GetComponent<Hearth.Animation.Animator>();
+        clock = Phase;
+        for (int i = 0; i < 2; i++)
+        {
+            var arrow = Vantorin.Content.Models.ModelCatalog.Build(Projectile);
+            arrow.Transform.LocalScale = new Vector3(2f);
+            arrow.SetActive(false);
+            parked.Push(arrow.Transform);
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Hearth.Timing.Time.DeltaTime;
+        clock += dt;
+        if (clock >= 2.5f && Target is not null && parked.Count > 0)
+        {
+            clock -= 2.5f;
+            animator?.SetTrigger("Attack");
+            var arrow = parked.Pop();
+            arrow.GameObject.SetActive(true);
+            flying.Add((arrow, Transform.Position + new Vector3(0, 1.4f, 0), 0f));
+        }
+
+        for (int i = flying.Count - 1; i >= 0; i--)
+        {
+            var (arrow, from, age) = flying[i];
+            age += dt;
+            var to = Target!.Position + new Vector3(0, 1.2f, 0);
+            float t = age * 30f / MathF.Max(1f, Vector3.Distance(from, to));
+            if (t >= 1f)
+            {
+                arrow.GameObject.SetActive(false);
+                parked.Push(arrow);
+                flying.RemoveAt(i);
+                continue;
+            }
+
+            arrow.Position = Vector3.Lerp(from, to, t);
+            arrow.Rotation = MathX.LookRotation(to - from, Vector3.UnitY);
+            flying[i] = (arrow, from, age);
+        }
+    }
+}
+
 internal sealed class Wander : Script
 {
     private float phase;

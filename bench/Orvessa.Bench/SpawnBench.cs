@@ -5,11 +5,13 @@ using Hearth.Testing;
 using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes;
 using Vantorin.Game;
+using Vantorin.Utils.PathPoints;
 
 namespace Orvessa.Bench;
 
 /// <summary>
-/// The world scene headless with every spawner full. The player stands at the start; first the animals hunt a
+/// The world scene headless with every spawner full, the player at the edge of Brightwater so the village's
+/// people, guards and items are out too. First the animals hunt a
 /// stand-in far away (the world full and wandering, nothing fighting), then the real player, who is made
 /// unkillable so the run stays in play while the wolves bite. Last, the same scene with nothing out, which is the
 /// rest of the frame (terrain, player, HUD) without the inhabitants.
@@ -30,7 +32,7 @@ public static class SpawnBench
         // The game's own device drops or plays sounds; the harness's recorder would keep every play and skew the count.
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         var sw = Stopwatch.StartNew();
-        OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true, StartAt = "Brightwater" });
         h.Frames(3);
         Console.WriteLine($"world scene built in {sw.Elapsed.TotalSeconds:0.0} s");
 
@@ -41,6 +43,8 @@ public static class SpawnBench
         CreatureAssembly.SetPlayer(new FarTarget(), model);
 
         var spawners = EngineObject.FindObjectsOfType<BotController>();
+        paths = EngineObject.FindObjectOfType<PathController>();
+        items = EngineObject.FindObjectOfType<ItemController>();
         float filling = 0;
         while (filling < 120f && !AllFull(spawners))
         {
@@ -48,7 +52,7 @@ public static class SpawnBench
             filling += 1f;
         }
 
-        Console.WriteLine($"spawners: {spawners.Length}, out {Out(spawners)} of {spawners.Sum(s => s.maxObjectCount)} after {filling:0} s game time");
+        Console.WriteLine($"spawners: {spawners.Length}, out {Out(spawners)} of {spawners.Sum(s => s.maxObjectCount) + (paths?.maxObjectCount ?? 0) + (items?.maxCount ?? 0)} after {filling:0} s game time ({paths?.SpawnedObjects.Count ?? 0} people, {items?.SpawnedObjects.Count ?? 0} items)");
         h.Seconds(5f);
         Measure(h, spawners, "every spawner full, wandering");
 
@@ -57,15 +61,38 @@ public static class SpawnBench
         {
             // As a fresh hand-out would: the player becomes the enemy.
             bot.RerunStart();
+            if (bot is WarriorRangeBot)
+            {
+                // Within shot: a warrior wandering beyond its pursue range would only stroll.
+                var around = model.Position + new Vector3(Hearth.Rng.Range(-1f, 1f), 0, Hearth.Rng.Range(-1f, 1f)) * 14f;
+                if (Hearth.Navigation.NavMesh.SamplePosition(around, out var hit, 10f, Hearth.Navigation.NavMesh.AllAreas))
+                {
+                    bot.GetComponent<Hearth.Navigation.NavMeshAgent>()?.Warp(hit.Position);
+                }
+            }
         }
 
         h.Seconds(20f);
-        Measure(h, spawners, "every spawner full, wolves biting the player");
+        Measure(h, spawners, "every spawner full, wolves biting and archers shooting the player");
+        var warriors = EngineObject.FindObjectsOfType<WarriorRangeBot>();
+        Console.WriteLine($"shots so far: {warriors.Sum(w => w.Shots)} by {warriors.Length} warriors");
 
         foreach (var s in spawners)
         {
             s.maxObjectCount = 0;
             s.ReturnInPullAllBots();
+        }
+
+        if (paths is not null)
+        {
+            paths.maxObjectCount = 0;
+            paths.ReturnInPullAllBots();
+        }
+
+        if (items is not null)
+        {
+            items.maxCount = 0;
+            foreach (var item in items.SpawnedObjects.ToList()) items.ReturnInPull(item);
         }
 
         h.Seconds(5f);
@@ -101,7 +128,11 @@ public static class SpawnBench
         medians.Add((label.Split(',')[^1].Trim(), perFrame[perFrame.Length / 2]));
     }
 
-    private static int Out(BotController[] spawners) => spawners.Sum(s => s.GetSpawnedObjects().Count);
+    private static PathController? paths;
+    private static ItemController? items;
+
+    private static int Out(BotController[] spawners) =>
+        spawners.Sum(s => s.GetSpawnedObjects().Count) + (paths?.SpawnedObjects.Count ?? 0) + (items?.SpawnedObjects.Count ?? 0);
 
     private static bool AllFull(BotController[] spawners)
     {
@@ -110,6 +141,6 @@ public static class SpawnBench
             if (s.GetSpawnedObjects().Count < s.maxObjectCount) return false;
         }
 
-        return true;
+        return (paths is null || paths.SpawnedObjects.Count >= paths.maxObjectCount) && (items is null || items.SpawnedObjects.Count >= items.maxCount);
     }
 }

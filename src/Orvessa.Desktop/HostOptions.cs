@@ -13,6 +13,7 @@ public sealed record HostOptions
     public bool ClearSave { get; init; }
     public bool Gallery { get; init; }
     public string? Scene { get; init; }
+    public string? StartAt { get; init; }
     public bool Help { get; init; }
     public bool Dev { get; init; }
     public int Width { get; init; } = 1280;
@@ -28,6 +29,7 @@ public sealed record HostOptions
           --size WxH         window size (default 1280x720)
           --gallery          show the model and widget gallery
           --scene NAME       start in this scene ("menu" or "game") after the first one
+          --start-at VILLAGE put the player at the edge of this village instead of at home
           --clear-save       delete the save and preferences, then start fresh
           --dev              development build: break and reward cards always count as ready
           --help             show this text
@@ -62,6 +64,7 @@ public sealed record HostOptions
                 "--dev" => o with { Dev = true },
                 "--gallery" => o with { Gallery = true },
                 "--scene" => o with { Scene = Value() },
+                "--start-at" => o with { StartAt = Value() },
                 "--size" => ParseSize(o, Value()),
                 "--help" or "-h" => o with { Help = true },
                 _ => throw new FormatException($"Unknown option '{a}'"),

@@ -108,7 +108,7 @@ internal static class Program
             var sounds = Task.Run(SoundBank.Preload);
             backend.Start(engine);
             sounds.Wait();
-            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene });
+            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene, StartAt = options.StartAt });
             engine.Run(options.Frames, options.Headless ? 1f / 60f : null);
         }
         catch (Exception e)

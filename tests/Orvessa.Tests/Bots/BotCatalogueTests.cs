@@ -24,6 +24,26 @@ public sealed class BotCatalogueTests
     }
 
     [Fact]
+    public void TheAuthoredVillageLifeNamesRealModelsSoundsAndLocalizedNames()
+    {
+        var village = VillageCatalogue.LoadDefault();
+        var creatures = BotCatalogue.LoadDefault();
+        var sounds = Vantorin.Content.Sounds.SoundBank.Names.ToHashSet();
+        var models = village.humans.Select(h => h.model).Concat(village.buildings.Select(b => b.model)).Concat(village.props)
+            .Concat(village.effects.Select(e => e.model)).Concat(village.items.pools.Select(p => p.model))
+            .Concat(creatures.Projectiles.Select(p => p.model));
+        Assert.All(models, m => Assert.True(ModelCatalog.Contains(m), m));
+        Assert.All(village.humans.SelectMany(h => h.soundOnGetHit.Concat(h.soundOnDie))
+            .Concat(village.buildingSounds.soundOnGetHit).Concat(village.buildingSounds.soundOnDestroyed)
+            .Concat(creatures.Creatures.SelectMany(c => c.alarmSounds)), s => Assert.Contains(s, sounds));
+
+        // The opponent panel names what the player hits: every creature and building kind has its text.
+        var english = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, "Resources", "Localization", "English.txt"))
+            .Select(l => l.Split(',')[0]).ToHashSet();
+        Assert.All(creatures.Creatures.Select(c => c.botName).Concat(village.buildings.Select(b => b.model)), k => Assert.Contains(k, english));
+    }
+
+    [Fact]
     public void EveryPoolNodeCoversThePeakOfItsSpawners()
     {
         var catalogue = BotCatalogue.LoadDefault();
@@ -49,13 +69,23 @@ public sealed class BotCatalogueTests
     [InlineData("spawners.json", "spawners", 0, "botNames", "Dragon", "spawners[0].botNames[0]")]
     [InlineData("spawners.json", "spawners", 1, "spawnDestroyRadius", 10, "spawners[1].spawnDestroyRadius")]
     [InlineData("spawners.json", "coins", 0, "value", 0, "coins[0].value")]
+    [InlineData("creatures.json", "creatures", 4, "alarmSounds", null, "creatures[4].alarmSounds")]
+    [InlineData("creatures.json", "creatures", 11, "projectile", "Rock", "creatures[11].projectile")]
+    [InlineData("creatures.json", "creatures", 8, "kind", "AnimalBotShy", "creatures[8].kind")]
+    [InlineData("spawners.json", "spawners", 4, "onLayers", "Lava", "spawners[4].onLayers[0]")]
+    [InlineData("village.json", "humans", 0, "health", 0, "humans[0].health")]
+    [InlineData("village.json", "humans", 3, "pursueRangeDist", 1, "humans[3].pursueRangeDist")]
+    [InlineData("village.json", "humans", 1, "speed", "slow", "humans[1].speed")]
+    [InlineData("village.json", "buildings", 8, "impactForce", 0, "buildings[8].impactForce")]
+    [InlineData("village.json", "buildings", 0, "kind", "Castle", "buildings[0].kind")]
+    [InlineData("village.json", "effects", 0, "poolSize", 0, "effects[0].poolSize")]
     public void ABadValueIsReportedWithItsFileAndField(string file, string list, int index, string field, object? value, string expectedField)
     {
         string folder = Path.Combine(Path.GetTempPath(), "bots-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            foreach (var f in new[] { BotCatalogue.CREATURES_FILE, BotCatalogue.SPAWNERS_FILE })
+            foreach (var f in new[] { BotCatalogue.CREATURES_FILE, BotCatalogue.SPAWNERS_FILE, VillageCatalogue.FILE })
             {
                 File.Copy(Path.Combine(BotCatalogue.DefaultFolder, f), Path.Combine(folder, f));
             }
@@ -66,13 +96,24 @@ public sealed class BotCatalogueTests
             {
                 null => new JsonArray(),
                 string s when field.EndsWith("Layers", StringComparison.Ordinal) || field == "botNames" => new JsonArray(s),
+                string s when field == "alarmSounds" => new JsonArray(s),
                 string s => JsonValue.Create(s),
                 int n => JsonValue.Create(n),
                 _ => throw new ArgumentException("value"),
             };
             File.WriteAllText(path, root.ToJsonString());
 
-            var e = Assert.Throws<ContentException>(() => BotCatalogue.Load(folder));
+            var e = Assert.Throws<ContentException>(() =>
+            {
+                if (file == VillageCatalogue.FILE)
+                {
+                    VillageCatalogue.Load(folder);
+                }
+                else
+                {
+                    BotCatalogue.Load(folder);
+                }
+            });
 
             Assert.Equal(file, e.File);
             Assert.Equal(expectedField, e.Field);

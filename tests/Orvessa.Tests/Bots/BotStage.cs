@@ -42,10 +42,11 @@ internal sealed class BotStage : IDisposable
 {
     public const float Half = 200f;
 
-    public BotStage(bool lake = false, Action<BotStage>? build = null, bool spawners = false)
+    public BotStage(bool lake = false, Action<BotStage>? build = null, bool spawners = false, bool town = false)
     {
         World = new DataWorld();
         Catalogue = BotCatalogue.LoadDefault();
+        Village = VillageCatalogue.LoadDefault();
         World.Harness.LoadScene("game", _ =>
         {
             GameLayers.Define();
@@ -65,10 +66,21 @@ internal sealed class BotStage : IDisposable
                 volume.Center = new Vector3(Half * 0.5f, -1.5f, 0);
             }
 
+            if (town)
+            {
+                // A village's town ground over the west half: a thin trigger at ground level.
+                var square = new GameObject("TownGround") { Layer = GameLayers.Town };
+                var slab = square.AddComponent<BoxCollider>();
+                slab.IsTrigger = true;
+                slab.Size = new Vector3(Half, 1, Half * 2);
+                slab.Center = new Vector3(-Half * 0.5f, -0.5f + 0.03f, 0);
+            }
+
             NavMesh.Data = NavMesh.Build(new NavMeshBuildSettings(),
                 [NavMeshSource.FlatGround(new Bounds(Vector3.Zero, new Vector3(Half * 2, 1, Half * 2)))]);
 
             Pool = CreatureAssembly.CreatePool(Catalogue);
+            VillageAssembly.AddPoolNodes(Pool, Village);
             var playerObject = new GameObject("Player") { Tag = "Player" };
             var body = playerObject.AddComponent<Rigidbody>();
             body.IsKinematic = true;
@@ -98,6 +110,7 @@ internal sealed class BotStage : IDisposable
     public DataWorld World { get; }
     public Hearth.Testing.EngineHarness H => World.Harness;
     public BotCatalogue Catalogue { get; }
+    public VillageCatalogue Village { get; }
     public GameState Session { get; private set; } = null!;
     public ObjectPoolManager Pool { get; private set; } = null!;
     public StandInPlayer Player { get; private set; } = null!;
@@ -113,6 +126,14 @@ internal sealed class BotStage : IDisposable
         var go = Pool.Acquire(name, at, Quaternion.Identity)!;
         go.GetComponent<NavMeshAgent>()!.Warp(at);
         return go.GetComponent<AnimalBot>()!;
+    }
+
+    /// <summary>Hands any pooled kind out at <paramref name="at"/> and warps its agent there.</summary>
+    public T Take<T>(string name, Vector3 at) where T : Component
+    {
+        var go = Pool.Acquire(name, at, Quaternion.Identity)!;
+        go.GetComponent<NavMeshAgent>()?.Warp(at);
+        return go.GetComponent<T>()!;
     }
 
     public void MovePlayer(Vector3 to) => Player.Transform.Position = to;

@@ -121,7 +121,7 @@ public sealed class SpawnerTests
     [Fact]
     public void EveryAuthoredSpawnerFillsAroundThePlayer()
     {
-        using var stage = new BotStage(spawners: true);
+        using var stage = new BotStage(spawners: true, town: true);
 
         stage.H.Seconds(45f);
 

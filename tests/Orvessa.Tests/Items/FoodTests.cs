@@ -64,6 +64,26 @@ public sealed class FoodTests
     }
 
     [Fact]
+    public void NothingIsEatenWhileAWindowHoldsTheGame()
+    {
+        using var stage = new BotStage();
+        stage.Player.health = 50f;
+        KilledNextToPlayer(stage);
+        var window = new object();
+        var time = new GameObject("Clock").AddComponent<GameTimeController>();
+        stage.H.Frame();
+        time.Hold(window);
+
+        stage.H.Tap(FoodController.EAT_KEY);
+
+        Assert.Equal(50f, stage.Player.health);
+        Assert.True(stage.Food.HasOffer);
+        time.Release(window);
+        stage.H.Tap(FoodController.EAT_KEY);
+        Assert.Equal(60f, stage.Player.health);
+    }
+
+    [Fact]
     public void EatingAtFullHealthStillGivesExperience()
     {
         using var stage = new BotStage();

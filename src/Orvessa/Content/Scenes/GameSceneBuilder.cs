@@ -14,7 +14,7 @@ namespace Vantorin.Content.Scenes;
 /// </summary>
 internal static class GameSceneBuilder
 {
-    public static WorldContext Build()
+    public static WorldContext Build(string? startAt = null)
     {
         GameLayers.Define();
 
@@ -27,7 +27,8 @@ internal static class GameSceneBuilder
         var world = WorldBuilder.Build(plan);
         var sun = AddSun();
 
-        var player = PlayerAssembly.Create(world.PlayerStart, game, world.WaterVolume, world.Terrain.Water, time, world.PlayerStartYaw);
+        var (start, yaw) = StartPoint(world, startAt);
+        var player = PlayerAssembly.Create(start, game, world.WaterVolume, world.Terrain.Water, time, yaw);
         player.CullDistances.distances = world.ViewDistances(veryLow: false);
         player.CullDistances.veryLowSettingsdistances = world.ViewDistances(veryLow: true);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
@@ -38,8 +39,37 @@ internal static class GameSceneBuilder
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
         HomeAssembly.Create(world, hud.Canvas);
-        SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed);
+        var villages = VillageAssembly.Create(world, creatures.Pool);
+        CharacterMenuAssembly.Create(hud, game, player, world);
+        SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
         return world;
+    }
+
+    /// <summary>Home, or the edge of the named village on the side toward home, looking into it.</summary>
+    private static (Vector3 At, float Yaw) StartPoint(WorldContext world, string? village)
+    {
+        if (string.IsNullOrEmpty(village))
+        {
+            return (world.PlayerStart, world.PlayerStartYaw);
+        }
+
+        foreach (var v in world.VillageParts)
+        {
+            if (!string.Equals(v.Site.Name, village, StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            var c = v.Site.Center;
+            var toHome = new Vector3(world.Home.X - c.X, 0, world.Home.Z - c.Z);
+            toHome = toHome.LengthSquared() > 1e-6f ? Vector3.Normalize(toHome) : Vector3.UnitZ;
+            var at = c + toHome * (v.Site.Radius + 8f);
+            at.Y = world.Terrain.HeightAt(at.X, at.Z) + 0.5f;
+            return (at, MathF.Atan2(-toHome.X, -toHome.Z) * MathX.Rad2Deg);
+        }
+
+        Log.Warning($"No village called '{village}'; the player starts at home");
+        return (world.PlayerStart, world.PlayerStartYaw);
     }
 
     private static Light AddSun()

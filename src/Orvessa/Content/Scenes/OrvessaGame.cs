@@ -16,7 +16,7 @@ public static class OrvessaGame
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
-        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build());
+        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build(launch.StartAt));
         scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");

@@ -115,6 +115,11 @@ public static class CreatureAssembly
             nodes.Add(new PoolLibraryNode(c.poolSize, c.botName, CreatureTemplate(c, catalogue.Settings[c.botName])));
         }
 
+        foreach (var p in catalogue.Projectiles)
+        {
+            nodes.Add(new PoolLibraryNode(p.poolSize, p.name, ProjectileTemplate(p)));
+        }
+
         foreach (var c in catalogue.Coins)
         {
             nodes.Add(new PoolLibraryNode(c.poolSize, c.name, CoinTemplate(c)));
@@ -136,7 +141,18 @@ public static class CreatureAssembly
             go.Transform.SetParent(parent);
         }
 
-        var spawner = go.AddComponent<BotController>();
+        BotController spawner;
+        if (entry.onLayers.Length > 0)
+        {
+            var onLayer = go.AddComponent<BotControllerSpawnOnCertainLayer>();
+            onLayer.skipToIntersectionToLayer = BotCatalogue.MaskOf(entry.onLayers);
+            spawner = onLayer;
+        }
+        else
+        {
+            spawner = go.AddComponent<BotController>();
+        }
+
         spawner.BotNames = entry.botNames;
         spawner.maxObjectCount = entry.maxObjectCount;
         spawner.spawnTime = entry.spawnTime;
@@ -168,11 +184,7 @@ public static class CreatureAssembly
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var capsule = root.AddComponent<CapsuleCollider>();
-        capsule.Direction = 2;
-        capsule.Radius = MathF.Max(0.25f, MathF.Min(height * 0.5f, bounds.Size.X * 0.5f));
-        capsule.Height = MathF.Max(length, capsule.Radius * 2f);
-        capsule.Center = new Vector3(0, height * 0.5f, bounds.Center.Z);
+        var capsule = AddBodyCapsule(root, bounds, height, length);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = botController;
@@ -185,8 +197,35 @@ public static class CreatureAssembly
         agent.StoppingDistance = settings.attackRangeDist * 0.5f;
 
         root.AddComponent<Vantorin.Utils.Timer>().cooldown = AnimalBot.ATTACK_COOLDOWN;
-        var bot = root.AddComponent<AnimalBot>();
-        bot.botSettings = settings;
+        AnimalBot? bot = null;
+        AnimalBotCoward? coward = null;
+        switch (entry.kind)
+        {
+            case "AnimalBotCoward":
+                coward = root.AddComponent<AnimalBotCoward>();
+                coward.botSettings = settings;
+                coward.soundInAttackRange = entry.alarmSounds;
+                coward.characterRunAnimSpeed = entry.runAnimSpeed;
+                break;
+            case "AnimalBotPeasful":
+                bot = root.AddComponent<AnimalBotPeasful>();
+                break;
+            case "WarriorRangeBot":
+                var warrior = root.AddComponent<WarriorRangeBot>();
+                warrior.projectilePoolName = entry.projectile;
+                warrior.delay = entry.shotDelay;
+                warrior.startProjectileTransform = FindChild(model.Transform, Models.People.HumanParts.ProjectileStart);
+                bot = warrior;
+                break;
+            default:
+                bot = root.AddComponent<AnimalBot>();
+                break;
+        }
+
+        if (bot is not null)
+        {
+            bot.botSettings = settings;
+        }
 
         var corpse = new GameObject("Corpse") { Layer = GameLayers.Creature };
         corpse.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -194,9 +233,160 @@ public static class CreatureAssembly
         trigger.IsTrigger = true;
         trigger.Radius = CORPSE_TRIGGER_RADIUS;
         trigger.Center = new Vector3(0, height * 0.5f, 0);
-        corpse.AddComponent<EatableBot>().anBot = bot;
+        var eatable = corpse.AddComponent<EatableBot>();
+        eatable.anBot = bot;
+        eatable.cowBot = coward;
 
         AddHealthBar(root, height + 0.45f);
+        return root;
+    });
+
+    /// <summary>
+    /// An arrow or spear: a small trigger on a body without gravity (it flies straight at its mark) on the layer that
+    /// rays and the fireball ignore, and the model drawn twice its size so it reads from the follow camera.
+    /// </summary>
+    public static Prefab ProjectileTemplate(ProjectileEntry entry) => new(entry.name, () =>
+    {
+        var root = new GameObject(entry.name) { Layer = Layers.IgnoreRaycast };
+        var model = ModelCatalog.Build(entry.model);
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        model.Transform.LocalScale = new Vector3(2f);
+        SetLayer(model, Layers.IgnoreRaycast);
+        var body = root.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        body.FreezeRotation = true;
+        body.Mass = entry.mass;
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 0.2f;
+        trigger.Center = new Vector3(0, 0, 0.6f);
+        var projectile = root.AddComponent<Projectile>();
+        projectile.force = entry.force;
+        projectile.rbody = body;
+        return root;
+    });
+
+    internal static Transform? FindChild(Transform root, string name)
+    {
+        if (root.GameObject.Name == name)
+        {
+            return root;
+        }
+
+        foreach (var child in root.Children)
+        {
+            var found = FindChild(child, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    // Along the body for animals, upright for people (warriors and villagers stand taller than they are long).
+    private static CapsuleCollider AddBodyCapsule(GameObject root, Bounds bounds, float height, float length)
+    {
+        var capsule = root.AddComponent<CapsuleCollider>();
+        if (height > length * 1.3f)
+        {
+            capsule.Direction = 1;
+            capsule.Radius = MathF.Max(0.3f, MathF.Min(bounds.Size.X, bounds.Size.Z) * 0.5f);
+            capsule.Height = MathF.Max(height, capsule.Radius * 2f);
+            capsule.Center = new Vector3(0, height * 0.5f, 0);
+            return capsule;
+        }
+
+        capsule.Direction = 2;
+        capsule.Radius = MathF.Max(0.25f, MathF.Min(height * 0.5f, bounds.Size.X * 0.5f));
+        capsule.Height = MathF.Max(length, capsule.Radius * 2f);
+        capsule.Center = new Vector3(0, height * 0.5f, bounds.Center.Z);
+        return capsule;
+    }
+
+    /// <summary>
+    /// A villager: the human on the walker layer with a kinematic body and an upright capsule (what bites, fireballs
+    /// and the path controller's crowding test meet), its navigation agent, strike timer and the catalogue model
+    /// animated by the bot controller. People carry no health bar.
+    /// </summary>
+    public static Prefab HumanTemplate(HumanEntry entry) => new(entry.name, () =>
+    {
+        var root = new GameObject(entry.name) { Layer = GameLayers.Human };
+        var model = ModelCatalog.Build(entry.model);
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        SetLayer(model, GameLayers.Human);
+        var bounds = ModelBounds(model);
+        float height = MathF.Max(1f, bounds.Max.Y);
+
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var capsule = AddBodyCapsule(root, bounds, height, bounds.Size.Z);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = botController;
+
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.Speed = entry.speed;
+        agent.Radius = MathF.Min(0.5f, capsule.Radius);
+        agent.Height = height;
+        agent.AreaMask = GameLayers.GroundMask;
+        agent.StoppingDistance = 0.5f;
+
+        root.AddComponent<Vantorin.Utils.Timer>().cooldown = Human.ATTACK_COOLDOWN;
+        var human = root.AddComponent<Human>();
+        human.coward = entry.coward;
+        human.health = entry.health;
+        human.damage = entry.damage;
+        human.speed = entry.speed;
+        human.attackRangeDist = entry.attackRangeDist;
+        human.pursueRangeDist = entry.pursueRangeDist;
+        human.botPriority = entry.priority;
+        human.soundOnGetHit = entry.soundOnGetHit;
+        human.soundOnDie = entry.soundOnDie;
+        return root;
+    });
+
+    /// <summary>A pooled model with no behaviour of its own: an effect that grows and fades back into the pool.</summary>
+    public static Prefab EffectTemplate(PooledModelEntry entry) => new(entry.name, () =>
+    {
+        var root = new GameObject(entry.name) { Layer = Layers.IgnoreRaycast };
+        var model = ModelCatalog.Build(entry.model);
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        SetLayer(model, Layers.IgnoreRaycast);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>())
+        {
+            r.CastShadows = false;
+        }
+
+        root.AddComponent<EffectBurst>();
+        return root;
+    });
+
+    /// <summary>A collectible item (a gem coin or a heart) hovering over its trigger.</summary>
+    public static Prefab ItemTemplate(PooledModelEntry entry) => new(entry.name, () =>
+    {
+        var root = new GameObject(entry.name) { Layer = GameLayers.Pickup };
+        var model = ModelCatalog.Build(entry.model);
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        model.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        SetLayer(model, GameLayers.Pickup);
+        var trigger = root.AddComponent<SphereCollider>();
+        trigger.IsTrigger = true;
+        trigger.Radius = 1.1f;
+        trigger.Center = new Vector3(0, 0.7f, 0);
+        if (entry.name == "HealthPackItem")
+        {
+            root.AddComponent<HealthPackItem>();
+        }
+        else
+        {
+            root.AddComponent<CoinItem>();
+        }
+
+        var turn = model.AddComponent<EffectBurst>();
+        turn.grow = false;
+        turn.spin = 90f;
         return root;
     });
 

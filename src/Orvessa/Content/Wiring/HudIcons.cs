@@ -234,7 +234,7 @@ public static class HudIcons
         return Color.Lerp(c, Color.White, glow);
     }
 
-    private static bool InPolygon(Vector2[] poly, float x, float y)
+    internal static bool InPolygon(Vector2[] poly, float x, float y)
     {
         bool inside = false;
         for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
@@ -249,7 +249,7 @@ public static class HudIcons
         return inside;
     }
 
-    private static Sprite Get(string name, int size, Func<float, float, Color> paint)
+    internal static Sprite Get(string name, int size, Func<float, float, Color> paint)
     {
         lock (cache)
         {

@@ -29,7 +29,8 @@ public static class PhotoAssembly
     public static PhotoMode Create(HudParts hud)
     {
         var open = IconButton(hud.TopBar, "PhotoButton", Icon, ButtonSize);
-        Place(open.RectTransform, V(0, 0.5f), V(0, 0), V(0, 0.5f));
+        // Beside the camera button, which holds the slot's right end.
+        Place(open.RectTransform, V(1, 0.5f), V(-ButtonSize - 14f, 0), V(1, 0.5f));
         open.Navigation = NavigationMode.None;
 
         var canvas = Canvas("PhotoMode", hud.Root.Transform, 60);

@@ -110,6 +110,15 @@ public static class PlayerAssembly
         reach.Radius = 10f;
         var damager = damagerObject.AddComponent<CharacterDamager>();
 
+        // The dragon's bulk knocks props about as it pushes through a village.
+        var smash = Child(carrier, "Destroyer", Vector3.Zero);
+        smash.Layer = Layers.IgnoreRaycast;
+        var smashBall = smash.AddComponent<SphereCollider>();
+        smashBall.IsTrigger = true;
+        smashBall.Radius = 1.7f;
+        smashBall.Center = new Vector3(0f, 1.1f, 0.8f);
+        smash.AddComponent<Destroyer>();
+
         var stats = carrier.AddComponent<CharacterStats>();
         stats.health = stats.maxHealth = 20f;
         stats.energy = stats.maxEnergy = 5f;

@@ -16,7 +16,7 @@ public static class SkyAssembly
 {
     public const int STAR_COUNT = 650;
 
-    public static SkyCycle Create(WorldContext world, Light sun, IEnumerable<Spawner> spawners, int seed)
+    public static SkyCycle Create(WorldContext world, Light sun, IEnumerable<Spawner> spawners, int seed, Vantorin.Utils.PathPoints.PathController? villagers = null)
     {
         var root = new GameObject("Sky");
         var cycle = root.AddComponent<SkyCycle>();
@@ -40,6 +40,7 @@ public static class SkyAssembly
             DoubleSided = true,
         });
         cycle.rain = Rain(root);
+        cycle.villagers = villagers;
         foreach (var s in spawners)
         {
             // Packs made only of wolves grow at night; mixed predators keep their numbers.

@@ -102,6 +102,7 @@ public class AnimalBot : BotBasic, IDamagable
 
         enemy ??= damager;
         CurrHealth -= damage;
+        OnHit();
         PopupController.Instance?.Show(Transform.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         HealthOpponentController.Instance?.SetOpponent(botSettings, currHealth, MaxHealth, level);
         if (CurrHealth > 0)
@@ -127,6 +128,14 @@ public class AnimalBot : BotBasic, IDamagable
     }
 
     protected virtual float GetSpeed() => botSettings.Speed;
+
+    /// <summary>Whether the animal goes for its enemy at all; a peaceful one only once it has been hit.</summary>
+    protected virtual bool Hostile => true;
+
+    /// <summary>Called on every hit that found the animal alive, after the damage is taken.</summary>
+    protected virtual void OnHit()
+    {
+    }
 
     protected virtual IEnumerator Death()
     {
@@ -199,7 +208,7 @@ public class AnimalBot : BotBasic, IDamagable
         }
 
         var target = enemy;
-        if (target is not null)
+        if (target is not null && Hostile)
         {
             float sqr = Vector3.DistanceSquared(Transform.Position, target.Position);
             if (sqr < pursueRangeSqrDist)

@@ -54,6 +54,7 @@ public sealed class MateInput : Script, IDamagable, IInput
     private AnimalControllerComponentInfo? subscribed;
     private Action? endCooldown;
     private WaitSeconds? cooldownWait;
+    private float animatedVertical = float.NaN;
 
     public bool Jump { get; set; }
     public bool Shift { get; set; }
@@ -188,14 +189,14 @@ public sealed class MateInput : Script, IDamagable, IInput
 
         if (anim is { CurrentState: CharacterAnimator.State.Idle } && dist < MateStoppingDistance)
         {
-            anim.SetState(Swim ? CharacterAnimator.State.Swim : CharacterAnimator.State.Idle);
+            Animate(Swim ? CharacterAnimator.State.Swim : CharacterAnimator.State.Idle);
             return;
         }
 
         reachOnEarth = FollowPlayer();
         if (!reachOnEarth)
         {
-            anim?.SetState(Swim ? CharacterAnimator.State.Swim : CharacterAnimator.State.Fly);
+            Animate(Swim ? CharacterAnimator.State.Swim : CharacterAnimator.State.Fly);
             if (dist > MateStoppingDistance)
             {
                 // Beside the player rather than straight behind it, where the camera follows.
@@ -246,7 +247,7 @@ public sealed class MateInput : Script, IDamagable, IInput
             Vertical = 1f;
         }
 
-        anim?.SetState(Swim ? CharacterAnimator.State.Swim : moving ? CharacterAnimator.State.Move : CharacterAnimator.State.Idle);
+        Animate(Swim ? CharacterAnimator.State.Swim : moving ? CharacterAnimator.State.Move : CharacterAnimator.State.Idle);
         return true;
     }
 
@@ -292,22 +293,36 @@ public sealed class MateInput : Script, IDamagable, IInput
             return;
         }
 
-        if (anim is { CurrentState: CharacterAnimator.State.Fly } || agent is not { IsActiveAndEnabled: true })
+        bool onFoot = reachOnEarth && anim is not { CurrentState: CharacterAnimator.State.Fly } && agent is { IsActiveAndEnabled: true, IsOnNavMesh: true };
+        if (onFoot)
         {
-            if (randomEnemyOffset == Vector3.Zero)
-            {
-                randomEnemyOffset = new Vector3(Rng.Range(0f, 2f), 0f, Rng.Range(0f, 2f));
-            }
-
-            FlyTo(enemy.Position + randomEnemyOffset);
-        }
-        else if (reachOnEarth && agent.IsOnNavMesh)
-        {
-            agent.Speed = RUN_SPEED;
+            agent!.Speed = RUN_SPEED;
             Vertical = 2f;
-            anim?.SetState(CharacterAnimator.State.Move);
+            Animate(CharacterAnimator.State.Move);
             agent.SetDestination(enemy.Position);
+            return;
         }
+
+        // Off the walkable ground (or in the air already): straight at the target, a little to one side.
+        if (randomEnemyOffset == Vector3.Zero)
+        {
+            randomEnemyOffset = new Vector3(Rng.Range(0f, 2f), 0f, Rng.Range(0f, 2f));
+        }
+
+        Animate(Swim ? CharacterAnimator.State.Swim : CharacterAnimator.State.Fly);
+        FlyTo(enemy.Position + randomEnemyOffset);
+    }
+
+    /// <summary>Tells the animation bridge only what changed: each call of its own starts easing sequences.</summary>
+    private void Animate(CharacterAnimator.State state)
+    {
+        if (anim is null || (anim.CurrentState == state && (state != CharacterAnimator.State.Move || Vertical == animatedVertical)))
+        {
+            return;
+        }
+
+        animatedVertical = Vertical;
+        anim.SetState(state);
     }
 
     private void FlyTo(Vector3 target)

@@ -25,6 +25,28 @@ public sealed class CreatureEntry
     public string[] waterLayers = ["Water"];
     public string[] groundLayers = ["Default", "Town"];
     public int poolSize;
+
+    /// <summary>A coward's alarm sounds, one of which plays when it bolts.</summary>
+    public string[] alarmSounds = [];
+
+    /// <summary>A coward's "Speed" animation value while it bolts.</summary>
+    public float runAnimSpeed = 2.5f;
+
+    /// <summary>A ranged warrior's projectile: a node of the projectiles list.</summary>
+    public string projectile = "";
+
+    /// <summary>Seconds from the start of a ranged warrior's attack to the release of its projectile.</summary>
+    public float shotDelay;
+}
+
+/// <summary>An arrow or spear kind: its model, launch impulse and how many the pool keeps.</summary>
+public sealed class ProjectileEntry
+{
+    public string name = "";
+    public string model = "";
+    public float force = 30f;
+    public float mass = 1f;
+    public int poolSize;
 }
 
 /// <summary>A coin or food kind that spawners spread around the player.</summary>
@@ -51,6 +73,9 @@ public sealed class SpawnerEntry
     public int iterationsForFindPosition = 50;
     public string[] raycastLayers = ["Default", "Water", "Town"];
     public string[] allowLayers = ["Default", "Town"];
+
+    /// <summary>Layers a spawn point must also lie over (a village's town ground); none for anywhere.</summary>
+    public string[] onLayers = [];
 }
 
 /// <summary>
@@ -78,7 +103,10 @@ public sealed class BotCatalogue
     {
     }
 
+    public static readonly string[] Kinds = ["AnimalBot", "AnimalBotCoward", "AnimalBotPeasful", "WarriorRangeBot"];
+
     public IReadOnlyList<CreatureEntry> Creatures { get; private init; } = [];
+    public IReadOnlyList<ProjectileEntry> Projectiles { get; private init; } = [];
     public IReadOnlyList<PickupEntry> Coins { get; private init; } = [];
     public IReadOnlyList<PickupEntry> Food { get; private init; } = [];
     public IReadOnlyList<SpawnerEntry> Spawners { get; private init; } = [];
@@ -95,6 +123,21 @@ public sealed class BotCatalogue
         var creaturesBinder = new JsonBinder(CREATURES_FILE);
         using var creaturesDoc = Open(folder, CREATURES_FILE);
         var creatures = creaturesBinder.Bind<CreatureEntry[]>(Property(creaturesDoc, CREATURES_FILE, "creatures"), "creatures");
+        var projectiles = creaturesDoc.RootElement.ValueKind == JsonValueKind.Object && creaturesDoc.RootElement.TryGetProperty("projectiles", out var pe)
+            ? creaturesBinder.Bind<ProjectileEntry[]>(pe, "projectiles")
+            : [];
+        var projectileNames = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < projectiles.Length; i++)
+        {
+            var pr = projectiles[i];
+            string at = $"projectiles[{i}]";
+            if (string.IsNullOrWhiteSpace(pr.name)) throw creaturesBinder.Error(at + ".name", "must name the pool node");
+            if (!projectileNames.Add(pr.name)) throw creaturesBinder.Error(at + ".name", $"'{pr.name}' is authored twice");
+            if (string.IsNullOrWhiteSpace(pr.model)) throw creaturesBinder.Error(at + ".model", "must name a model of the catalogue");
+            if (!(pr.force > 0)) throw creaturesBinder.Error(at + ".force", "must be above 0");
+            if (!(pr.mass > 0)) throw creaturesBinder.Error(at + ".mass", "must be above 0");
+            if (pr.poolSize < 1) throw creaturesBinder.Error(at + ".poolSize", "the pool must keep at least one");
+        }
 
         var spawnersBinder = new JsonBinder(SPAWNERS_FILE);
         using var spawnersDoc = Open(folder, SPAWNERS_FILE);
@@ -107,7 +150,7 @@ public sealed class BotCatalogue
         {
             var c = creatures[i];
             string at = $"creatures[{i}]";
-            settings.Add(c.botName, CheckCreature(creaturesBinder, c, at, settings.ContainsKey(c.botName)));
+            settings.Add(c.botName, CheckCreature(creaturesBinder, c, at, settings.ContainsKey(c.botName), projectileNames));
         }
 
         var pickups = new HashSet<string>(StringComparer.Ordinal);
@@ -119,7 +162,7 @@ public sealed class BotCatalogue
             CheckSpawner(spawnersBinder, spawners[i], $"spawners[{i}]", settings, pickups);
         }
 
-        return new BotCatalogue { Creatures = creatures, Coins = coins, Food = food, Spawners = spawners, Settings = settings };
+        return new BotCatalogue { Creatures = creatures, Projectiles = projectiles, Coins = coins, Food = food, Spawners = spawners, Settings = settings };
     }
 
     /// <summary>The layer mask of authored layer names.</summary>
@@ -130,11 +173,23 @@ public sealed class BotCatalogue
         return mask;
     }
 
-    private static CharacterBotSettings CheckCreature(JsonBinder b, CreatureEntry c, string at, bool duplicate)
+    private static CharacterBotSettings CheckCreature(JsonBinder b, CreatureEntry c, string at, bool duplicate, HashSet<string> projectiles)
     {
         if (string.IsNullOrWhiteSpace(c.botName)) throw b.Error(at + ".botName", "must name the kind");
         if (duplicate) throw b.Error(at + ".botName", $"'{c.botName}' is authored twice");
-        if (c.kind != "AnimalBot") throw b.Error(at + ".kind", $"unknown creature kind '{c.kind}'");
+        if (Array.IndexOf(Kinds, c.kind) < 0) throw b.Error(at + ".kind", $"unknown creature kind '{c.kind}'; known: {string.Join(", ", Kinds)}");
+        if (c.kind == "AnimalBotCoward")
+        {
+            CheckSounds(b, c.alarmSounds, at + ".alarmSounds");
+            if (!(c.runAnimSpeed > 0)) throw b.Error(at + ".runAnimSpeed", "must be above 0");
+        }
+
+        if (c.kind == "WarriorRangeBot")
+        {
+            if (!projectiles.Contains(c.projectile)) throw b.Error(at + ".projectile", $"'{c.projectile}' is not a projectile of {CREATURES_FILE}");
+            if (!(c.shotDelay >= 0)) throw b.Error(at + ".shotDelay", "must not be negative");
+        }
+
         if (string.IsNullOrWhiteSpace(c.model)) throw b.Error(at + ".model", "must name a model of the catalogue");
         if (!(c.scale > 0)) throw b.Error(at + ".scale", "must be above 0");
         if (c.baseXp < 0) throw b.Error(at + ".baseXp", "must not be negative");
@@ -219,6 +274,10 @@ public sealed class BotCatalogue
         if (s.iterationsForFindPosition < 1) throw b.Error(at + ".iterationsForFindPosition", "must be at least 1");
         CheckLayers(b, s.raycastLayers, at + ".raycastLayers");
         CheckLayers(b, s.allowLayers, at + ".allowLayers");
+        if (s.onLayers.Length > 0)
+        {
+            CheckLayers(b, s.onLayers, at + ".onLayers");
+        }
     }
 
     private static void CheckSounds(JsonBinder b, string[] names, string at)
@@ -242,7 +301,8 @@ public sealed class BotCatalogue
         }
     }
 
-    private static JsonDocument Open(string folder, string file)
+    /// <summary>A catalogue file of <paramref name="folder"/> as JSON; a missing or broken file throws naming it.</summary>
+    internal static JsonDocument Open(string folder, string file)
     {
         string path = Path.Combine(folder, file);
         if (!File.Exists(path)) throw new ContentException(file, "(file)", $"missing at {path}");

@@ -30,6 +30,7 @@ public static class ControlsList
         ("ctrlEat", [PlayerControls.Eat]),
         ("ctrlPickUp", [PlayerControls.PickUp]),
         ("ctrlCamera", [PlayerControls.Camera]),
+        ("ctrlMenu", [PlayerControls.CharacterMenu]),
         ("ctrlPhoto", [PlayerControls.Photo]),
         ("ctrlLook", [DefaultBindings.Orbit]),
         ("ctrlFullScreen", [DefaultBindings.FullScreen]),

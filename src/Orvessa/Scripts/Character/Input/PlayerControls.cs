@@ -19,11 +19,12 @@ public static class PlayerControls
     public const string PickUp = "Pick up";
     public const string Pause = "Pause";
     public const string Photo = "Photo";
+    public const string CharacterMenu = "CharacterMenu";
 
     /// <summary>
     /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), take off or
     /// land F, dive and land Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera
-    /// view C; the free-look view follows the mouse; eat E, pick up food R, pause Escape or P.
+    /// view C; the free-look view follows the mouse; eat E, pick up food R, pause Escape or P, character menu M or Tab.
     /// </summary>
     public static void Apply()
     {
@@ -40,6 +41,12 @@ public static class PlayerControls
         if (!eat.PadButtons.Contains(GamepadButton.East)) eat.PadButtons.Add(GamepadButton.East);
         map.DefineButton(PickUp, FoodController.PICK_UP_KEY);
         map.DefineButton(Pause, Key.Escape, Key.P);
+        // Tab or M opens the character menu; the pad's Start or Select do too. Inside, Tab moves between controls.
+        var menu = map.DefineButton(CharacterMenu, Key.M, Key.Tab);
+        foreach (var pad in new[] { GamepadButton.Start, GamepadButton.Back })
+        {
+            if (!menu.PadButtons.Contains(pad)) menu.PadButtons.Add(pad);
+        }
         // The right button breathes fire, so dragging the view moves to the middle one.
         var orbit = map.FindButton(DefaultBindings.Orbit);
         if (orbit is not null)

@@ -110,14 +110,16 @@ internal sealed class JsonBinder
             FieldInfo? field = concrete.GetField(property.Name, BindingFlags.Public | BindingFlags.Instance);
             if (field is null || field.IsInitOnly)
             {
-                throw Error($"{path}.{property.Name}", $"unknown field of {concrete.Name}");
+                throw Error(Join(path, property.Name), $"unknown field of {concrete.Name}");
             }
 
-            field.SetValue(result, Bind(property.Value, field.FieldType, $"{path}.{property.Name}"));
+            field.SetValue(result, Bind(property.Value, field.FieldType, Join(path, property.Name)));
         }
 
         return result;
     }
+
+    private static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
 
     private static Type? FindKind(Type baseType, string name) =>
         baseType.Assembly.GetTypes().FirstOrDefault(t => t.Name == name && !t.IsAbstract && t.IsSubclassOf(baseType)

@@ -9,6 +9,7 @@ public class EatableBot : Script, IEatable
     public const string TAG = "Player";
 
     public AnimalBot? anBot;
+    public AnimalBotCoward? cowBot;
     private bool dead;
     private bool playerInTrigger;
     // The player has several colliders: the offer follows the first one in and the last one out.
@@ -30,6 +31,10 @@ public class EatableBot : Script, IEatable
         if (anBot is not null)
         {
             anBot.Eaten();
+        }
+        else
+        {
+            cowBot?.Eaten();
         }
     }
 

@@ -133,7 +133,8 @@ public class FoodController : Script
 
     protected override void Update()
     {
-        if (eatables.Count == 0 || UiEvents.KeyboardCaptured)
+        // A window holding the game (the character menu closes on the pad's East, which also eats) eats nothing.
+        if (eatables.Count == 0 || UiEvents.KeyboardCaptured || GameTimeController.IsPaused)
         {
             return;
         }

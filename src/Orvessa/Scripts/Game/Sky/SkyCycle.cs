@@ -33,6 +33,12 @@ public sealed class SkyCycle : Script
     /// <summary>Spawners of the creatures that hunt at night, with the count they hold by day.</summary>
     public List<(Spawner Spawner, int DayCount)> nightHunters = new();
 
+    /// <summary>The village walkers; at night most of them go indoors.</summary>
+    public Vantorin.Utils.PathPoints.PathController? villagers;
+
+    /// <summary>The share of the day's walkers still out at full night.</summary>
+    public const float NIGHT_WALKERS = 0.25f;
+
     /// <summary>Falling drops a second in full rain, by quality level (index as stored).</summary>
     public int[] rainRates = [700, 1300, 350, 150];
 
@@ -68,6 +74,8 @@ public sealed class SkyCycle : Script
     private float fogStart, fogEnd;
     private Color waterDeep, waterShallow;
     private float storeCountdown;
+    private float indoorsCountdown;
+    private int walkersByDay = -1;
     private CameraUnderwater? underwater;
 
     protected override void Awake()
@@ -84,6 +92,7 @@ public sealed class SkyCycle : Script
         WeatherTime = Math.Max(0, Preferences.GetInt(WEATHER_TIME_KEY, 0));
         underwater = FindObjectOfType<CameraUnderwater>();
         fixedSun = sun?.Transform.Rotation ?? Quaternion.Identity;
+        walkersByDay = villagers?.maxObjectCount ?? -1;
         fogStart = RenderSettings.FogStart;
         fogEnd = RenderSettings.FogEnd;
         if (water is not null)
@@ -254,6 +263,30 @@ public sealed class SkyCycle : Script
         {
             if (spawner.IsAlive()) spawner.maxObjectCount = day + (int)MathF.Round(day * NIGHT_HUNTERS * night);
         }
+
+        if (villagers.IsAlive() && walkersByDay >= 0)
+        {
+            villagers!.maxObjectCount = (int)MathF.Round(walkersByDay * (1f - (1f - NIGHT_WALKERS) * night));
+            GoIndoors(dt);
+        }
+    }
+
+    /// <summary>Walkers over the night's count go home one by one, out of the camera's sight.</summary>
+    private void GoIndoors(float dt)
+    {
+        indoorsCountdown -= dt;
+        var walkers = villagers!.SpawnedObjects;
+        if (indoorsCountdown > 0f || walkers.Count <= villagers.maxObjectCount) return;
+        indoorsCountdown = 2f;
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            var walker = walkers[i];
+            if (walker.IsAlive() && walker.GetComponentInChildren<Renderer>() is { IsVisible: false })
+            {
+                villagers.ReturnInPull(walker);
+                return;
+            }
+        }
     }
 
     /// <summary>The world as it always looked: the fixed sun, the scene's colours, no weather.</summary>
@@ -291,6 +324,8 @@ public sealed class SkyCycle : Script
         {
             if (spawner.IsAlive()) spawner.maxObjectCount = day;
         }
+
+        if (villagers.IsAlive() && walkersByDay >= 0) villagers!.maxObjectCount = walkersByDay;
     }
 
     private bool Underwater() => underwater is not null && underwater.IsAlive() && underwater.IsUnderwater;

@@ -106,6 +106,13 @@ public sealed class ObjectPoolManager : Script
 
     public GameObject? Acquire(string name, Vector3 position, Quaternion rotation) => Acquire(name, position, rotation, nameCopy: true);
 
+    /// <summary>
+    /// As <see cref="Acquire(string, Vector3, Quaternion)"/>, but none instead of an error when no node has that
+    /// name: for callers that skip their action when nothing can be had (a shot, an effect, an item).
+    /// </summary>
+    public GameObject? TryAcquire(string name, Vector3 position, Quaternion rotation) =>
+        poolLibrary?.Find(name) is null ? null : Acquire(name, position, rotation, nameCopy: true);
+
     public void Release(GameObject obj)
     {
         var node = poolLibrary?.Find(obj.Name);

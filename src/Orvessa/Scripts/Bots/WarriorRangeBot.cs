@@ -1,0 +1,76 @@
+using System.Numerics;
+using Hearth;
+using Hearth.Timing;
+using Vantorin.Utils.Pool;
+
+namespace Vantorin.Game;
+
+/// <summary>
+/// A fighter that behaves like the aggressive animal but shoots: its attack takes a projectile from the pool at
+/// its muzzle and launches it at the player's body.
+/// </summary>
+public class WarriorRangeBot : AnimalBot
+{
+    private static readonly WaitSeconds attackSoundWait = new(ATTACK_SOUND_DELAY);
+
+    public Transform? startProjectileTransform;
+    public string projectilePoolName = "Arrow";
+    public float delay;
+    private WaitSeconds? delayCrWait;
+    private Action? playShotSound;
+
+    /// <summary>Projectiles released so far (the benchmark and tests read it).</summary>
+    public int Shots { get; private set; }
+
+    protected override void Attack(float damage)
+    {
+        var target = enemy;
+        if (target is not null)
+        {
+            Transform.LookAt(target.Position);
+            Transform.Rotation = MathX.Euler(0, Transform.EulerAngles.Y, 0);
+        }
+
+        if (delay != 0f)
+        {
+            pendingDamage = damage;
+            After(delayCrWait ??= new WaitSeconds(delay), delayedShot ??= DelayedShot);
+        }
+        else
+        {
+            StartAttack(damage);
+        }
+    }
+
+    /// <summary>Releases one projectile now; none when the pool has nothing to give.</summary>
+    public void StartAttack(float damage)
+    {
+        After(attackSoundWait, playShotSound ??= PlayShotSound);
+        var pool = ObjectPoolManager.Current;
+        var muzzle = startProjectileTransform ?? Transform;
+        var obj = pool?.TryAcquire(projectilePoolName, muzzle.Position, muzzle.Rotation);
+        if (obj is null)
+        {
+            Log.Warning($"{GameObject.Name}: the pool gave no '{projectilePoolName}', the shot is skipped");
+            return;
+        }
+
+        var projectile = obj.GetComponent<Projectile>();
+        if (projectile is null)
+        {
+            Log.Warning($"{GameObject.Name}: '{projectilePoolName}' carries no projectile");
+            pool!.Release(obj);
+            return;
+        }
+
+        Shots++;
+        projectile.SetPlayerTarget(this, damage);
+    }
+
+    private float pendingDamage;
+    private Action? delayedShot;
+
+    private void DelayedShot() => StartAttack(pendingDamage);
+
+    private void PlayShotSound() => PlayVaried(botSettings.GetSoundAttack());
+}
