@@ -53,6 +53,8 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public IInputBackend? Input => this;
     public bool QuitRequested { get; private set; }
 
+    public bool IsFocused => RL.IsWindowFocused();
+
     public int Width => windowOpen ? RL.GetScreenWidth() : options.Width;
     public int Height => windowOpen ? RL.GetScreenHeight() : options.Height;
 

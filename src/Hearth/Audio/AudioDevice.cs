@@ -76,13 +76,23 @@ public static class AudioListener
             AudioDevice.Current.SetMasterVolume(Volume);
         }
     }
+
+    /// <summary>The volume of one kind of sound, 0..1, under the global volume; new plays take it at once.</summary>
+    public static float GetChannelVolume(AudioChannel channel) => ListenerState.Of(Engine.CurrentOrNull).Channels[(int)channel];
+
+    public static void SetChannelVolume(AudioChannel channel, float value) =>
+        ListenerState.Of(Engine.CurrentOrNull).Channels[(int)channel] = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
 }
+
+/// <summary>What a source plays, for the player's volume of each kind.</summary>
+public enum AudioChannel { Effects, Ambience }
 
 internal sealed class ListenerState
 {
     private static readonly ListenerState noEngine = new();
 
     public float Volume = 1f;
+    public readonly float[] Channels = [1f, 1f];
 
     public static ListenerState Of(Engine? engine)
     {

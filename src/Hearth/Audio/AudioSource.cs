@@ -24,6 +24,11 @@ public sealed class AudioSource : Behaviour
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Whose volume setting this source follows.</summary>
+    public AudioChannel Channel { get; set; }
+
+    private float Heard => volume * AudioListener.GetChannelVolume(Channel);
+
     /// <summary>0..1.</summary>
     public float Volume
     {
@@ -31,7 +36,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            voices.Retune(AudioDevice.Current, volume, pitch, AudioDevice.Now);
+            voices.Retune(AudioDevice.Current, Heard, pitch, AudioDevice.Now);
         }
     }
 
@@ -42,7 +47,7 @@ public sealed class AudioSource : Behaviour
         set
         {
             pitch = AudioDevice.SafePitch(value);
-            voices.Retune(AudioDevice.Current, volume, pitch, AudioDevice.Now);
+            voices.Retune(AudioDevice.Current, Heard, pitch, AudioDevice.Now);
         }
     }
 
@@ -70,7 +75,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        voices.Play(AudioDevice.Current, Clip, volume, pitch, loop, Id, AudioDevice.Now);
+        voices.Play(AudioDevice.Current, Clip, Heard, pitch, loop, Id, AudioDevice.Now);
         if (loop)
         {
             GameObject.engine.GetOrAddSystem<AudioLoops>().Add(this);
@@ -86,7 +91,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        voices.PlayOneShot(AudioDevice.Current, clip, volume * volumeScale, pitch, Id, AudioDevice.Now);
+        voices.PlayOneShot(AudioDevice.Current, clip, Heard * volumeScale, pitch, Id, AudioDevice.Now);
     }
 
     /// <summary>Stops everything this source started, one-shots included.</summary>
@@ -98,7 +103,7 @@ public sealed class AudioSource : Behaviour
 
     internal bool UpdateLoop()
     {
-        voices.Update(AudioDevice.Current, volume, Id, AudioDevice.Now);
+        voices.Update(AudioDevice.Current, Heard, Id, AudioDevice.Now);
         return voices.IsLooping && !IsDestroyed;
     }
 }

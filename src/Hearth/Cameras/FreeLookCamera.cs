@@ -33,6 +33,9 @@ public class FreeLookCamera : Script
     public bool OrbitWithoutButton;
 
     public string OrbitButton = DefaultBindings.Orbit;
+    /// <summary>Moving the mouse or stick up looks down (the player's choice).</summary>
+    public bool InvertY;
+
     public string MouseX = DefaultBindings.MouseX, MouseY = DefaultBindings.MouseY, Wheel = DefaultBindings.MouseWheel;
     public string StickX = DefaultBindings.LookX, StickY = DefaultBindings.LookY;
 
@@ -77,10 +80,10 @@ public class FreeLookCamera : Script
         if (OrbitWithoutButton || VirtualInput.GetButton(OrbitButton))
         {
             yaw += VirtualInput.GetAxis(MouseX) / PointerScale(MouseX) * DegreesPerPixel;
-            pitch -= VirtualInput.GetAxis(MouseY) / PointerScale(MouseY) * DegreesPerPixel;
+            pitch -= VirtualInput.GetAxis(MouseY) / PointerScale(MouseY) * DegreesPerPixel * (InvertY ? -1f : 1f);
         }
         yaw += VirtualInput.GetAxis(StickX) * StickTurnSpeed * dt;
-        pitch -= VirtualInput.GetAxis(StickY) * StickTurnSpeed * dt;
+        pitch -= VirtualInput.GetAxis(StickY) * StickTurnSpeed * dt * (InvertY ? -1f : 1f);
         pitch = Math.Clamp(pitch, MinPitch, MaxPitch);
         pitch = PitchAboveGround(pitch);
         float wheel = VirtualInput.GetAxis(Wheel);

@@ -11,6 +11,9 @@ public sealed class HeadlessBackend : IBackend, IInputBackend
     public Rendering.IGraphicsBackend? Graphics => null;
     public IInputBackend Input => this;
     public bool QuitRequested { get; set; }
+
+    /// <summary>Set by tests to stand for the window losing and regaining the focus.</summary>
+    public bool IsFocused { get; set; } = true;
     public List<string> OpenedUrls { get; } = new();
 
     public string? Clipboard { get; private set; }

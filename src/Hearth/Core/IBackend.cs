@@ -13,6 +13,9 @@ public interface IBackend
 
     void OpenUrl(string url);
 
+    /// <summary>Whether the window has the keyboard focus (a headless run always has).</summary>
+    bool IsFocused => true;
+
     /// <summary>Puts text on the system clipboard; false when there is no clipboard (headless).</summary>
     bool SetClipboardText(string text) => false;
 

@@ -18,6 +18,13 @@ public sealed class InputMap : EngineSystem
     private bool sampledOnce;
     private bool defaultsLoaded;
     private static readonly Key[] allKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private static readonly GamepadButton[] allPadButtons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.None).ToArray();
+
+    /// <summary>Preference keys of stored gamepad bindings start with this.</summary>
+    public const string PadPreferencePrefix = PreferencePrefix + "Pad.";
+
+    // The gamepad buttons in force before any stored ones, by name ("-" and "+" halves for axes).
+    private readonly Dictionary<string, GamepadButton[]> padDefaults = new(StringComparer.Ordinal);
 
     public override int Order => -1000;
 
@@ -118,6 +125,22 @@ public sealed class InputMap : EngineSystem
         return false;
     }
 
+    /// <summary>The first gamepad button that went down this frame, for the binding screen.</summary>
+    public bool TryGetPadButtonDown(out GamepadButton button)
+    {
+        var input = Engine.Input;
+        foreach (var b in allPadButtons)
+        {
+            if (input.WentDown(b))
+            {
+                button = b;
+                return true;
+            }
+        }
+        button = default;
+        return false;
+    }
+
     private VirtualAxis? Axis(string name)
     {
         Sample();
@@ -181,10 +204,101 @@ public sealed class InputMap : EngineSystem
         Store(PreferencePrefix + name, Format(axis.NegativeKeys) + ";" + Format(axis.PositiveKeys));
     }
 
-    /// <summary>Back to the shipped keys for every axis and button; stored bindings are removed.</summary>
+    /// <summary>
+    /// Puts the stored gamepad bindings into force. Call once every game binding is defined: what stands then is
+    /// what a reset returns to.
+    /// </summary>
+    public void ApplyStoredPadBindings()
+    {
+        EnsureDefaults();
+        CapturePadDefaults();
+        var prefs = Engine.Preferences;
+        foreach (var b in buttons.Values)
+        {
+            var stored = prefs.GetString(PadPreferencePrefix + b.Name, "");
+            if (stored.Length == 0) continue;
+            if (TryParsePad(stored, out var pad)) Replace(b.PadButtons, pad);
+            else Log.Warning($"Input: stored gamepad binding of '{b.Name}' is unreadable; using the default buttons");
+        }
+        foreach (var a in axes.Values)
+        {
+            var stored = prefs.GetString(PadPreferencePrefix + a.Name, "");
+            if (stored.Length == 0) continue;
+            var halves = stored.Split(';');
+            if (halves.Length == 2 && TryParsePad(halves[0], out var neg) && TryParsePad(halves[1], out var pos))
+            {
+                Replace(a.NegativePadButtons, neg);
+                Replace(a.PositivePadButtons, pos);
+            }
+            else Log.Warning($"Input: stored gamepad binding of '{a.Name}' is unreadable; using the default buttons");
+        }
+    }
+
+    /// <summary>Gives a button new gamepad buttons and stores them; keys and mouse buttons stay.</summary>
+    public void RebindPadButton(string name, params GamepadButton[] pad)
+    {
+        var button = FindButton(name) ?? throw new ArgumentException($"No button named '{name}'", nameof(name));
+        CapturePadDefaults();
+        Replace(button.PadButtons, pad.Distinct());
+        Store(PadPreferencePrefix + name, FormatPad(button.PadButtons));
+    }
+
+    /// <summary>Gives an axis new gamepad buttons for each direction and stores them; its stick stays.</summary>
+    public void RebindPadAxis(string name, GamepadButton[] negative, GamepadButton[] positive)
+    {
+        var axis = FindAxis(name) ?? throw new ArgumentException($"No axis named '{name}'", nameof(name));
+        CapturePadDefaults();
+        Replace(axis.NegativePadButtons, negative.Distinct());
+        Replace(axis.PositivePadButtons, positive.Distinct());
+        Store(PadPreferencePrefix + name, FormatPad(axis.NegativePadButtons) + ";" + FormatPad(axis.PositivePadButtons));
+    }
+
+    private void CapturePadDefaults()
+    {
+        foreach (var b in buttons.Values) padDefaults.TryAdd(b.Name, b.PadButtons.ToArray());
+        foreach (var a in axes.Values)
+        {
+            padDefaults.TryAdd("-" + a.Name, a.NegativePadButtons.ToArray());
+            padDefaults.TryAdd("+" + a.Name, a.PositivePadButtons.ToArray());
+        }
+    }
+
+    private static void Replace<T>(List<T> list, IEnumerable<T> items)
+    {
+        var copy = items.ToArray();
+        list.Clear();
+        list.AddRange(copy);
+    }
+
+    private static string FormatPad(IEnumerable<GamepadButton> pad)
+    {
+        var text = string.Join(",", pad);
+        return text.Length == 0 ? "-" : text;
+    }
+
+    private static bool TryParsePad(string text, out List<GamepadButton> pad)
+    {
+        pad = new List<GamepadButton>();
+        if (text == "-") return true;
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Enum.TryParse<GamepadButton>(part, ignoreCase: false, out var b) || !Enum.IsDefined(b) || int.TryParse(part, out _)) return false;
+            pad.Add(b);
+        }
+        return pad.Count > 0;
+    }
+
+    /// <summary>Back to the shipped keys and gamepad buttons for every axis and button; stored bindings are removed.</summary>
     public void ResetBindings()
     {
         var prefs = Engine.Preferences;
+        foreach (var (name, pad) in padDefaults)
+        {
+            if (name.StartsWith('-') && axes.TryGetValue(name[1..], out var axis)) Replace(axis.NegativePadButtons, pad);
+            else if (name.StartsWith('+') && axes.TryGetValue(name[1..], out axis)) Replace(axis.PositivePadButtons, pad);
+            else if (buttons.TryGetValue(name, out var button)) Replace(button.PadButtons, pad);
+        }
+        foreach (var name in axes.Keys.Concat(buttons.Keys)) prefs.DeleteKey(PadPreferencePrefix + name);
         foreach (var a in axes.Values)
         {
             a.NegativeKeys.Clear();

@@ -42,11 +42,12 @@ public sealed class Text : Graphic, ILayoutElement
     internal TextLayout GetLayout(ITextMeasurer measurer)
     {
         var size = (Transform as RectTransform)?.Size ?? Vector2.Zero;
+        float scale = UiSystem.TextScaleFor(GameObject.engine);
         var key = new LayoutKey(Value, Font, FontSize, BestFit, BestFitMinSize, BestFitMaxSize, Alignment, LineSpacing,
-            HorizontalOverflow, VerticalOverflow, size, measurer);
+            HorizontalOverflow, VerticalOverflow, size, measurer, scale);
         if (layout is not null && key.Equals(layoutKey)) return layout;
         layoutKey = key;
-        layout = TextLayout.Build(this, size, measurer);
+        layout = TextLayout.Build(this, size, measurer, scale);
         return layout;
     }
 
@@ -57,12 +58,13 @@ public sealed class Text : Graphic, ILayoutElement
         var measurer = UiSystem.MeasurerFor(GameObject.engine);
         float width = axis == 0 ? float.NaN : HorizontalOverflow == HorizontalWrapMode.Wrap ? (Transform as RectTransform)?.Size.X ?? 0f : float.PositiveInfinity;
         // Layout asks every frame; the answer only changes with the text, its settings or the width.
-        var key = new PreferredKey(Value, Font, FontSize, LineSpacing, width, measurer);
+        float fontSize = FontSize * UiSystem.TextScaleFor(GameObject.engine);
+        var key = new PreferredKey(Value, Font, fontSize, LineSpacing, width, measurer);
         ref var cache = ref preferred[axis];
         if (cache.Key == key) return cache.Size;
         float size = axis == 0
-            ? TextLayout.UnwrappedWidth(Value, Font, FontSize, measurer)
-            : TextLayout.Wrap(Value, Font, FontSize, width, measurer).Count * TextLayout.LineHeightFor(Font, FontSize, LineSpacing, measurer);
+            ? TextLayout.UnwrappedWidth(Value, Font, fontSize, measurer)
+            : TextLayout.Wrap(Value, Font, fontSize, width, measurer).Count * TextLayout.LineHeightFor(Font, fontSize, LineSpacing, measurer);
         cache = (key, size);
         return size;
     }
@@ -74,7 +76,7 @@ public sealed class Text : Graphic, ILayoutElement
     int ILayoutElement.LayoutPriority => 0;
 
     private readonly record struct LayoutKey(string Value, Font? Font, float FontSize, bool BestFit, float Min, float Max,
-        TextAnchor Alignment, float LineSpacing, HorizontalWrapMode H, VerticalWrapMode V, Vector2 Size, ITextMeasurer Measurer);
+        TextAnchor Alignment, float LineSpacing, HorizontalWrapMode H, VerticalWrapMode V, Vector2 Size, ITextMeasurer Measurer, float Scale);
 }
 
 /// <summary>One laid-out line: its text and where its top-left corner sits from the rectangle's top-left (y down).</summary>
@@ -103,13 +105,13 @@ public sealed class TextLayout
         return w;
     }
 
-    internal static TextLayout Build(Text t, Vector2 box, ITextMeasurer m)
+    internal static TextLayout Build(Text t, Vector2 box, ITextMeasurer m, float scale = 1f)
     {
-        float size = t.FontSize;
+        float size = t.FontSize * scale;
         if (t.BestFit)
         {
-            int lo = (int)MathF.Ceiling(MathF.Max(1f, t.BestFitMinSize));
-            int hi = (int)MathF.Floor(MathF.Max(lo, t.BestFitMaxSize));
+            int lo = (int)MathF.Ceiling(MathF.Max(1f, t.BestFitMinSize * scale));
+            int hi = (int)MathF.Floor(MathF.Max(lo, t.BestFitMaxSize * scale));
             // Fitting shrinks monotonically with size, so search for the largest size that fits.
             int best = lo;
             while (lo <= hi)

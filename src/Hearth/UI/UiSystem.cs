@@ -39,6 +39,16 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The measurer text layout uses: the engine's service when set, else the backend's global one.</summary>
     public static ITextMeasurer MeasurerFor(Engine? engine) => engine?.GetService<ITextMeasurer>() ?? TextMetrics.Measurer;
 
+    /// <summary>The player's text size: every text's font size (and best-fit range) is multiplied by it.</summary>
+    public static float TextScaleFor(Engine? engine) => engine?.GetService<UiTextScale>()?.Value ?? 1f;
+
+    public static void SetTextScale(Engine engine, float scale)
+    {
+        var service = engine.GetService<UiTextScale>();
+        if (service is null) engine.SetService(service = new UiTextScale());
+        service.Value = float.IsFinite(scale) ? Math.Clamp(scale, 0.5f, 2f) : 1f;
+    }
+
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c)) canvases.Add(c);
@@ -309,4 +319,10 @@ public sealed partial class UiSystem : EngineSystem
 
     /// <summary>A window point (pixels from the top left, as input reports it) as a screen point with the origin at the bottom left.</summary>
     public Vector2 FromWindow(Vector2 window) => new(window.X, ScreenSize.Y - window.Y);
+}
+
+/// <summary>The engine's text scale (see <see cref="UiSystem.TextScaleFor"/>).</summary>
+public sealed class UiTextScale
+{
+    public float Value { get; set; } = 1f;
 }

@@ -531,6 +531,7 @@ public static class CreatureAssembly
 
     private static readonly Mesh barBack = MeshPrimitives.Box(new Vector3(1.04f, 0.16f, 0.02f), new Color(0.15f, 0.1f, 0.08f));
     private static readonly Mesh barFill = MeshPrimitives.Box(new Vector3(1f, 0.12f, 0.03f), new Color(0.86f, 0.16f, 0.12f));
+    private static readonly Mesh barFillSafe = MeshPrimitives.Box(new Vector3(1f, 0.12f, 0.03f), HudPalette.CreatureHealthSafe);
     private static readonly Material barMaterial = new("HealthBar") { Unlit = true };
 
     private static void AddHealthBar(GameObject root, float height)
@@ -550,7 +551,7 @@ public static class CreatureAssembly
         fill.Transform.SetParent(pivot.Transform, worldPositionStays: false);
         fill.Transform.LocalPosition = new Vector3(0.5f, 0, 0);
         var fillRenderer = fill.AddComponent<MeshRenderer>();
-        fillRenderer.Mesh = barFill;
+        fillRenderer.Mesh = Vantorin.Settings.ComfortPreferences.SafePalette ? barFillSafe : barFill;
         fillRenderer.Material = barMaterial;
         fillRenderer.CastShadows = false;
 

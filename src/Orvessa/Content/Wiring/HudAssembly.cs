@@ -85,6 +85,8 @@ public static class HudAssembly
         popups.pool = pool ?? new HudPopupPool(popupPool);
 
         var pause = BuildPause(root, time, loader, pauseButton);
+        root.AddComponent<FocusPause>().pause = pause;
+        BuildCaptions(root);
         var (win, doubleReward) = BuildWin(root, time);
         var levelUp = BuildLevelUp(root, time, win.winMenu!, markButton, markTab);
         var gameOver = BuildGameOver(root, time, loader, game);
@@ -119,8 +121,8 @@ public static class HudAssembly
         var card = UiFactory.Panel("Vitals", canvas, V(500, 136), HudCard, 24, shadow: false);
         Place(card.RectTransform, V(0, 1), V(28, -26));
         card.RaycastTarget = false;
-        (hud.hpParentObject, hud.healthImage) = VitalBar(card.Transform, "Health", HudIcons.Heart, UiTheme.Ember, -16);
-        (hud.energyParentObject, hud.energyImage) = VitalBar(card.Transform, "Energy", HudIcons.Bolt, Color.FromHex("#f2b632"), -76);
+        (hud.hpParentObject, hud.healthImage) = VitalBar(card.Transform, "Health", HudIcons.Heart, HudPalette.Health, -16);
+        (hud.energyParentObject, hud.energyImage) = VitalBar(card.Transform, "Energy", HudIcons.Bolt, HudPalette.Energy, -76);
 
         var xp = UiFactory.Rect("Experience", canvas, V(0, 22));
         xp.AnchorMin = V(0, 0);
@@ -142,8 +144,8 @@ public static class HudAssembly
         fill.OffsetMin = Vector2.Zero;
         fill.OffsetMax = Vector2.Zero;
         var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Color = Color.FromHex("#8fe0ff");
-        fillImage.GradientBottom = Color.FromHex("#2f86c4");
+        fillImage.Color = HudPalette.Experience;
+        fillImage.GradientBottom = HudPalette.ExperienceDeep;
         fillImage.CornerRadius = 7;
         fillImage.RaycastTarget = false;
         hud.xpBottomImageRect = fill;
@@ -355,6 +357,28 @@ public static class HudAssembly
         pause.gamePauseScreen = screen.GameObject;
         pause.timeController = time;
         return pause;
+    }
+
+    /// <summary>Subtitles for meaningful sounds: up to three lines at the bottom centre, above the experience bar.</summary>
+    private static void BuildCaptions(GameObject root)
+    {
+        var canvas = Canvas("Captions", root.Transform, 15);
+        var box = UiFactory.Panel("CaptionBox", canvas.Transform, V(900, 150), new Color(0.05f, 0.03f, 0.02f, 0.72f), 14, shadow: false);
+        box.RaycastTarget = false;
+        Place(box.RectTransform, V(0.5f, 0), V(0, 120), V(0.5f, 0));
+        var lines = new Text[SoundCaptions.MAX_LINES];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = Value(box.Transform, "Line" + i, V(860, 44), 32, TextAnchor.MiddleCenter, Cream);
+            Place(lines[i].RectTransform, V(0.5f, 1), V(0, -8 - i * 46), V(0.5f, 1));
+            lines[i].BestFit = true;
+            lines[i].BestFitMinSize = 16;
+            lines[i].BestFitMaxSize = 32;
+        }
+        var captions = root.AddComponent<SoundCaptions>();
+        captions.lines = lines;
+        captions.box = box.GameObject;
+        box.GameObject.SetActive(false);
     }
 
     private static void ControlRow(Transform list, ControlRow control)

@@ -71,7 +71,9 @@ public static class MenuAssembly
         var extras = UiFactory.Rect("Extras", column, V(460, 80));
         Place(extras, V(0.5f, 1), V(0, -340), V(0.5f, 1));
 
-        var (panel, close, language, graphics, sound) = SettingsPanel(root.Transform);
+        // The controls screen offers the dragon's own actions too.
+        PlayerControls.Apply();
+        var (panel, close, language, graphics, sound, subScreens) = SettingsPanel(root.Transform);
         StoreButtons(extras);
 
         var menu = root.AddComponent<Vantorin.Menu.Menu>();
@@ -79,6 +81,7 @@ public static class MenuAssembly
         menu.settingsObject = panel;
         menu.settings = settings;
         menu.closeSettings = close;
+        menu.subScreens = subScreens;
         menu.loader = loader;
         menu.quitButton = quit;
 
@@ -141,7 +144,7 @@ public static class MenuAssembly
         tagShadow.EffectColor = new Color(0.35f, 0.16f, 0.06f, 0.75f);
     }
 
-    private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings) SettingsPanel(Transform root)
+    private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings, GameObject[]) SettingsPanel(Transform root)
     {
         var screen = Modal("SettingsPanel", root, 20);
         var card = Card("Card", screen.Transform, V(900, 960));
@@ -196,10 +199,155 @@ public static class MenuAssembly
         breaks.textCurrentState = breaksValue;
         ConsentLine(card.Transform, -700);
 
-        var close = Button(card.Transform, "close", V(320, 84));
-        Place(close.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
+        var comfortButton = Button(card.Transform, "comfortSettings", V(250, 84), ButtonStyle.Secondary);
+        Place(comfortButton.RectTransform, V(0.5f, 0), V(-270, 40), V(0.5f, 0));
+        var controlsButton = Button(card.Transform, "controlsSettings", V(250, 84), ButtonStyle.Secondary);
+        Place(controlsButton.RectTransform, V(0.5f, 0), V(0, 40), V(0.5f, 0));
+        var close = Button(card.Transform, "close", V(250, 84));
+        Place(close.RectTransform, V(0.5f, 0), V(270, 40), V(0.5f, 0));
         screen.GameObject.SetActive(false);
-        return (screen.GameObject, close, language, graphics, sound);
+        var comfort = ComfortScreen(root, comfortButton);
+        var controls = ControlsScreen(root, controlsButton);
+        return (screen.GameObject, close, language, graphics, sound, [comfort, controls]);
+    }
+
+    /// <summary>Volumes, captions, look, text size, palette and the focus pause, over the settings card.</summary>
+    private static GameObject ComfortScreen(Transform root, Button open)
+    {
+        var screen = Modal("ComfortSettings", root, 22);
+        var card = Card("Card", screen.Transform, V(900, 990));
+        Ribbon(card.Transform, "comfortSettings", 460, UiTheme.Teal, UiTheme.TealDeep);
+        const float top = -100, step = 94;
+        var master = SliderRow(card.Transform, "volumeMaster", ComfortPreferences.MASTER_VOLUME_KEY, top);
+        SliderRow(card.Transform, "volumeEffects", ComfortPreferences.EFFECTS_VOLUME_KEY, top - step);
+        SliderRow(card.Transform, "volumeAmbience", ComfortPreferences.AMBIENCE_VOLUME_KEY, top - 2 * step);
+        FlagRow(card.Transform, "subtitles", ComfortPreferences.SUBTITLES_KEY, false, top - 3 * step);
+        FlagRow(card.Transform, "invertY", ComfortPreferences.INVERT_Y_KEY, false, top - 4 * step);
+        var (sizeRow, sizeValue, sizeLeft, sizeRight) = SelectorRow(card.Transform, "textSize", top - 5 * step, 80);
+        var size = sizeRow.GameObject.AddComponent<TextSizeSettings>();
+        size.moveLeftButton = new UiButtonArrow(sizeLeft);
+        size.moveRightButton = new UiButtonArrow(sizeRight);
+        size.textCurrentState = sizeValue;
+        FlagRow(card.Transform, "safePalette", ComfortPreferences.SAFE_PALETTE_KEY, false, top - 6 * step);
+        FlagRow(card.Transform, "focusPause", ComfortPreferences.FOCUS_PAUSE_KEY, true, top - 7 * step);
+        var back = Button(card.Transform, "back", V(320, 80));
+        Place(back.RectTransform, V(0.5f, 0), V(0, 30), V(0.5f, 0));
+        // On its open button, which is live with the settings card: the screen itself starts hidden, and a
+        // component there would only wake once the screen had already been shown.
+        var sub = open.GameObject.AddComponent<SettingsSubScreen>();
+        sub.screen = screen.GameObject;
+        sub.openButton = open;
+        sub.closeButton = back;
+        sub.firstSelected = master;
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static Slider SliderRow(Transform card, string key, string preference, float y)
+    {
+        var row = UiFactory.Panel("Row " + key, card, V(780, 80), UiTheme.Light, 22, shadow: false);
+        row.OutlineWidth = 2;
+        row.OutlineColor = UiTheme.PaperEdge;
+        row.RaycastTarget = false;
+        Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
+        var label = Label(row.Transform, key, V(250, 66), 30, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 16;
+        label.BestFitMaxSize = 30;
+        var slider = UiFactory.Slider("Slider", row.Transform, V(330, 52));
+        Place(slider.RectTransform, V(1, 0.5f), V(-140, 0), V(1, 0.5f));
+        var percent = Value(row.Transform, "Percent", V(110, 60), 28, TextAnchor.MiddleRight, UiTheme.Ink);
+        Place(percent.RectTransform, V(1, 0.5f), V(-20, 0), V(1, 0.5f));
+        percent.Font = NumberFont;
+        var volume = row.GameObject.AddComponent<VolumeSettings>();
+        volume.key = preference;
+        volume.slider = slider;
+        volume.percent = percent;
+        return slider;
+    }
+
+    private static void FlagRow(Transform card, string key, string preference, bool fallback, float y)
+    {
+        var (row, value, left, right) = SelectorRow(card, key, y, 80);
+        var flag = row.GameObject.AddComponent<FlagSettings>();
+        flag.key = preference;
+        flag.fallback = fallback;
+        flag.moveLeftButton = new UiButtonArrow(left);
+        flag.moveRightButton = new UiButtonArrow(right);
+        flag.textCurrentState = value;
+    }
+
+    /// <summary>Every action's keys and gamepad buttons in two columns, the prompt, the conflicts and reset.</summary>
+    private static GameObject ControlsScreen(Transform root, Button open)
+    {
+        var screen = Modal("ControlsSettings", root, 22);
+        var card = Card("Card", screen.Transform, V(1760, 990));
+        Ribbon(card.Transform, "controlsSettings", 460, UiTheme.Teal, UiTheme.TealDeep);
+        var actions = Vantorin.Settings.ControlsScreen.Actions;
+        int perColumn = (actions.Length + 1) / 2;
+        var rows = new List<ControlsScreenRow>();
+        for (int i = 0; i < actions.Length; i++)
+        {
+            int column = i / perColumn, line = i % perColumn;
+            rows.Add(BindingRow(card.Transform, actions[i], V(-430 + column * 860, -150 - line * 82)));
+        }
+
+        foreach (var (column, caption, x) in new[] { (0, "bindKeyboard", -230f), (0, "bindGamepad", -20f), (1, "bindKeyboard", 630f), (1, "bindGamepad", 840f) })
+        {
+            var head = Label(card.Transform, caption, V(200, 40), 24, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+            Place(head.RectTransform, V(0.5f, 1), V(x + 65, -96), V(0.5f, 1));
+            _ = column;
+        }
+
+        var prompt = Value(card.Transform, "Prompt", V(1600, 48), 30, TextAnchor.MiddleCenter, UiTheme.Ink);
+        Place(prompt.RectTransform, V(0.5f, 0), V(0, 196), V(0.5f, 0));
+        var conflicts = Value(card.Transform, "Conflicts", V(1600, 48), 26, TextAnchor.MiddleCenter, Color.FromHex("#c0392b"), wrap: true);
+        Place(conflicts.RectTransform, V(0.5f, 0), V(0, 140), V(0.5f, 0));
+        var reset = Button(card.Transform, "bindReset", V(320, 80), ButtonStyle.Secondary);
+        Place(reset.RectTransform, V(0.5f, 0), V(-180, 30), V(0.5f, 0));
+        var back = Button(card.Transform, "back", V(320, 80));
+        Place(back.RectTransform, V(0.5f, 0), V(180, 30), V(0.5f, 0));
+
+        var controls = open.GameObject.AddComponent<Vantorin.Settings.ControlsScreen>();
+        controls.rows = rows.ToArray();
+        controls.screen = screen.GameObject;
+        controls.openButton = open;
+        controls.closeButton = back;
+        controls.resetButton = reset;
+        controls.prompt = prompt;
+        controls.conflicts = conflicts;
+        screen.GameObject.SetActive(false);
+        return screen.GameObject;
+    }
+
+    private static ControlsScreenRow BindingRow(Transform card, RebindableAction action, Vector2 at)
+    {
+        var row = UiFactory.Panel("Row " + action.LabelKey, card, V(820, 72), UiTheme.Light, 18, shadow: false);
+        row.OutlineWidth = 2;
+        row.OutlineColor = UiTheme.PaperEdge;
+        row.RaycastTarget = false;
+        Place(row.RectTransform, V(0.5f, 1), at, V(0.5f, 1));
+        var label = Label(row.Transform, action.LabelKey, V(340, 60), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(label.RectTransform, V(0, 0.5f), V(20, 0), V(0, 0.5f));
+        label.BestFit = true;
+        label.BestFitMinSize = 14;
+        label.BestFitMaxSize = 28;
+        var (key, keyText) = BindingButton(row.Transform, "Key", -230);
+        var (pad, padText) = BindingButton(row.Transform, "Pad", -14);
+        return new ControlsScreenRow { Action = action, Key = key, KeyText = keyText, Pad = pad, PadText = padText };
+    }
+
+    private static (Button, Text) BindingButton(Transform row, string name, float x)
+    {
+        var button = UiFactory.Button(name, row, string.Empty, V(200, 56), ButtonStyle.Quiet);
+        Place(button.RectTransform, V(1, 0.5f), V(x, 0), V(1, 0.5f));
+        var caption = button.GetComponentInChildren<Text>() ?? UiFactory.Label("Text", button.Transform, string.Empty, V(190, 50), 28, TextAnchor.MiddleCenter);
+        caption.Font = NumberFont;
+        caption.BestFit = true;
+        caption.BestFitMinSize = 12;
+        caption.BestFitMaxSize = 28;
+        return (button, caption);
     }
 
     /// <summary>The consent status, the revoke button while consent is given, and the restart notice after revoking.</summary>
@@ -242,9 +390,9 @@ public static class MenuAssembly
         refs.notice = notice;
     }
 
-    private static (RectTransform Row, UiTextTarget Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y)
+    private static (RectTransform Row, UiTextTarget Value, Button Left, Button Right) SelectorRow(Transform card, string key, float y, float height = 88)
     {
-        var row = UiFactory.Panel("Row " + key, card, V(780, 88), UiTheme.Light, 22, shadow: false);
+        var row = UiFactory.Panel("Row " + key, card, V(780, height), UiTheme.Light, 22, shadow: false);
         row.OutlineWidth = 2;
         row.OutlineColor = UiTheme.PaperEdge;
         row.RaycastTarget = false;

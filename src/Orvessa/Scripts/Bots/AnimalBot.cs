@@ -358,7 +358,11 @@ public class AnimalBot : BotBasic, IDamagable
 
     private void BackToIdle() => SetState(State.Idle);
 
-    private void PlayAttackSound() => PlayVaried(botSettings.GetSoundAttack());
+    private void PlayAttackSound()
+    {
+        // Said where it comes from, so a caption can tell an attack behind the player.
+        if (botSettings.GetSoundAttack() is { } sound) SoundController.Instance?.PlayAt(sound, Transform.Position, Rng.Range(0.8f, 1.2f), Rng.Range(0.8f, 1.2f));
+    }
 
     protected static void PlayVaried(string? sound)
     {

@@ -13,6 +13,8 @@ public sealed class FreeLookSpeed : Script
 
     protected override void LateUpdate()
     {
-        if (freeCam is not null) freeCam.DegreesPerPixel = SettingsPreferences.LookDegreesPerPixel;
+        if (freeCam is null) return;
+        freeCam.DegreesPerPixel = SettingsPreferences.LookDegreesPerPixel;
+        freeCam.InvertY = ComfortPreferences.InvertY;
     }
 }

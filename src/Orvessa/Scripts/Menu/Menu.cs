@@ -14,6 +14,9 @@ public class Menu : Script
     public GameObject? settingsObject;
     public Button? settings;
     public Button? closeSettings;
+
+    /// <summary>Screens opened over the settings; Escape closes them before the settings.</summary>
+    public GameObject[] subScreens = [];
     public SceneLoader? loader;
     public Button? quitButton;
 
@@ -44,7 +47,8 @@ public class Menu : Script
 
     protected override void Update()
     {
-        if (Keyboard.WentDown(Key.Escape) && SettingsOpen)
+        // A sub-screen of the settings (controls, comfort) closes itself first.
+        if (Keyboard.WentDown(Key.Escape) && SettingsOpen && !Vantorin.Settings.SettingsEscape.TakenThisFrame && !subScreens.Any(s => s.ActiveSelf))
         {
             CloseSettings();
         }

@@ -52,7 +52,11 @@ public static class SettingsPreferences
 
     public static float LookDegreesPerPixel => LookSpeeds[LookSpeedIndex];
 
-    public static void ApplyVolume(SoundState state) => AudioListener.Volume = state == SoundState.Off ? 0f : 1f;
+    public static void ApplyVolume(SoundState state)
+    {
+        SoundState = state;
+        ComfortPreferences.ApplyVolumes();
+    }
 
     /// <summary>
     /// Stored indexes in the order the arrows step through them, lowest to highest (Very low, Low, Medium, High);

@@ -16,6 +16,6 @@ public class StartupSettings : Script
             QualitySettings.SetQualityLevel(SettingsPreferences.WrapQualityIndex(SettingsPreferences.QualityIndex, QualitySettings.Names.Length));
         }
 
-        SettingsPreferences.ApplyVolume(SettingsPreferences.SoundState);
+        ComfortPreferences.ApplyAll();
     }
 }

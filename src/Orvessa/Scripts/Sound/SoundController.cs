@@ -47,9 +47,18 @@ public class SoundController : Script
         }
     }
 
+    /// <summary>Raised for every sound asked for, with where it comes from when the caller said (captions).</summary>
+    public static event Action<string, System.Numerics.Vector3?>? Played;
+
+    /// <summary>Plays a sound that comes from <paramref name="at"/> in the world.</summary>
+    public void PlayAt(string sound, System.Numerics.Vector3 at, float volume = 1, float pitch = 1) => Play(sound, volume, pitch, at);
+
     /// <summary>Plays the clip named <paramref name="sound"/> once; an unknown name plays nothing.</summary>
-    public void Play(string sound, float volume = 1, float pitch = 1)
+    public void Play(string sound, float volume = 1, float pitch = 1) => Play(sound, volume, pitch, null);
+
+    private void Play(string sound, float volume, float pitch, System.Numerics.Vector3? at)
     {
+        if (sound is not null) Played?.Invoke(sound, at);
         AudioSource? source = null;
         foreach (var candidate in sources)
         {

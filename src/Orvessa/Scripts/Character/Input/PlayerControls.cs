@@ -54,6 +54,7 @@ public static class PlayerControls
             orbit.MouseButtons.Remove(MouseButton.Right);
             if (!orbit.MouseButtons.Contains(MouseButton.Middle)) orbit.MouseButtons.Add(MouseButton.Middle);
         }
+        map.ApplyStoredPadBindings();
     }
 
     /// <summary>
