@@ -222,6 +222,14 @@ public class SkyTests(ITestOutputHelper output)
         Assert.True(sky.Look.SkyTop.B < 0.2f);
         Assert.True(sun.Intensity < SkyCurves.MOON_INTENSITY + 1e-4f);
 
+        // The world map is drawn as at a clear noon, and the night comes back after.
+        sky.BeginPicture();
+        Assert.Equal(SkyCurves.SUN_INTENSITY, sun.Intensity, 3);
+        Assert.False(sky.stars.Enabled);
+        sky.EndPicture();
+        Assert.True(sun.Intensity < SkyCurves.MOON_INTENSITY + 1e-4f);
+        Assert.True(sky.stars.Enabled);
+
         sky.SetMode(DayNightMode.Off);
         h.Frames(2);
         var fixedSun = Vector3.Transform(Vector3.UnitZ, MathX.Euler(48, -35, 0));

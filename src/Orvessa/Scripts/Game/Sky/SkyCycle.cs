@@ -75,6 +75,7 @@ public sealed class SkyCycle : Script
     private Color waterDeep, waterShallow;
     private float storeCountdown;
     private float indoorsCountdown;
+    private bool picture;
     private int walkersByDay = -1;
     private CameraUnderwater? underwater;
 
@@ -103,6 +104,24 @@ public sealed class SkyCycle : Script
 
         // A session that opens in rain finds the ground already wet.
         Wetness = Fixed ? 0f : Weather.At(WeatherTime).Rain;
+        Apply(0f);
+    }
+
+    /// <summary>
+    /// Lights the world as at a clear noon, without stars or moon, until <see cref="EndPicture"/>: the world map is
+    /// a picture to read, not a view of tonight.
+    /// </summary>
+    public void BeginPicture()
+    {
+        picture = true;
+        Apply(0f);
+        if (stars is not null) stars.Enabled = false;
+        if (moon is not null) moon.Enabled = false;
+    }
+
+    public void EndPicture()
+    {
+        picture = false;
         Apply(0f);
     }
 
@@ -194,8 +213,8 @@ public sealed class SkyCycle : Script
             return;
         }
 
-        WeatherNow = Weather.At(WeatherTime);
-        var look = SkyCurves.At(Hour, WeatherNow);
+        WeatherNow = picture ? default : Weather.At(WeatherTime);
+        var look = SkyCurves.At(picture ? DayClock.NOON : Hour, WeatherNow);
         Look = look;
         float target = WeatherNow.Rain;
         Wetness = target > Wetness ? MathF.Min(target, Wetness + dt / 60f) : MathF.Max(target, Wetness - dt / 240f);
