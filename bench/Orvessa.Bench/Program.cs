@@ -3,6 +3,10 @@ using Orvessa.Bench;
 if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
+if (args.Length > 0 && args[0] == "look") return CustomizationBench.Run(args);
+if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args);
+if (args.Length > 0 && args[0] == "start") return StartBench.Run(args);
+if (args.Length > 0 && args[0] == "start-play") return StartBench.Play(args);
 if (args.Length > 0 && args[0] == "menu") return MenuBench.Run(args);
 if (args.Length > 0 && args[0] == "tour") return VillageTour.Run(args);
 if (args.Length > 0 && args[0] == "pictures") return Orvessa.Bench.Pictures.Pictures.Run(args);
@@ -22,6 +26,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["family"] = FamilyBench.Run,
     ["lod"] = LodBench.Run,
     ["sky"] = SkyBench.Run,
+    ["scale"] = ScaleBench.Run,
 };
 
 var chosen = args.Length == 0 ? benches.Keys.ToArray() : args;

@@ -35,56 +35,70 @@ internal static unsafe class GpuMeshes
         var gpu = new GpuMesh { Version = source.Version, Dynamic = dynamic };
         var verts = positions ?? source.Vertices;
         var norms = normals ?? source.Normals;
-        gpu.Mesh = dynamic || !TryWeld(source, verts, norms, out var welded)
-            ? Build(source, verts, norms, out gpu.ExpandMap)
-            : Build(welded, welded.Vertices, welded.Normals, out gpu.ExpandMap);
+        int welded = dynamic ? -1 : Weld(source, verts, norms);
+        gpu.Mesh = welded < 0
+            ? Build(source, verts, norms, null, null, verts.Length, out gpu.ExpandMap)
+            : Build(source, verts, norms, weldRemap, weldFirst, welded, out gpu.ExpandMap);
         Raylib_cs.Raylib.UploadMesh(ref gpu.Mesh, dynamic);
         return gpu;
     }
 
+    // Scratch for welding, kept between uploads (all on the render thread) so an upload during play allocates nothing.
+    private static readonly Dictionary<(Vector3, Vector3, Hearth.Color, Vector2), int> weldMap = new();
+    private static int[] weldRemap = Array.Empty<int>(), weldFirst = Array.Empty<int>();
+
     /// <summary>
     /// Shares identical corners (position, normal, colour, UV). Flat-shaded builders give every triangle its own
-    /// corners; a software renderer shades vertices on one thread, so a quad costs four instead of six.
+    /// corners; a software renderer shades vertices on one thread, so a quad costs four instead of six. Returns the
+    /// number of shared vertices (weldRemap maps each source vertex to one, weldFirst each one to its first source
+    /// vertex), or -1 when welding saves too little to be worth it.
     /// </summary>
-    private static bool TryWeld(HMesh m, Vector3[] verts, Vector3[] normals, out HMesh welded)
+    private static int Weld(HMesh m, Vector3[] verts, Vector3[] normals)
     {
-        welded = m;
         int n = verts.Length;
-        if (n < 6 || normals.Length != n) return false;
+        if (n < 6 || normals.Length != n) return -1;
         var colors = m.Colors is { } c && c.Length == n ? c : null;
         var uvs = m.Uvs is { } u && u.Length == n ? u : null;
-        var map = new Dictionary<(Vector3, Vector3, Hearth.Color, Vector2), int>(n);
-        var remap = new int[n];
-        var outV = new List<Vector3>(n);
-        var outN = new List<Vector3>(n);
-        var outC = colors is null ? null : new List<Hearth.Color>(n);
-        var outU = uvs is null ? null : new List<Vector2>(n);
+        if (weldRemap.Length < n)
+        {
+            weldRemap = new int[Math.Max(n, weldRemap.Length * 2)];
+            weldFirst = new int[weldRemap.Length];
+        }
+        var map = weldMap;
+        map.Clear();
+        map.EnsureCapacity(n);
+        int count = 0;
         for (int i = 0; i < n; i++)
         {
             var key = (verts[i], normals[i], colors?[i] ?? default, uvs?[i] ?? default);
             if (!map.TryGetValue(key, out int at))
             {
-                at = outV.Count;
+                at = count++;
                 map[key] = at;
-                outV.Add(verts[i]);
-                outN.Add(normals[i]);
-                outC?.Add(colors![i]);
-                outU?.Add(uvs![i]);
+                weldFirst[at] = i;
             }
-            remap[i] = at;
+            weldRemap[i] = at;
         }
-        if (outV.Count > n * 0.9f) return false;
-        var idx = new int[m.Indices.Length];
-        for (int i = 0; i < idx.Length; i++) idx[i] = remap[m.Indices[i]];
-        welded = new HMesh(m.Name) { Vertices = outV.ToArray(), Normals = outN.ToArray(), Colors = outC?.ToArray(), Uvs = outU?.ToArray(), Indices = idx };
-        return true;
+        // A huge mesh would keep a huge table alive.
+        if (n > 200_000) map.TrimExcess(0);
+        return count > n * 0.9f ? -1 : count;
     }
 
-    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, out int[]? expandMap)
+    /// <summary>
+    /// Fills raylib's buffers: <paramref name="vertexCount"/> vertices, each read from source vertex
+    /// <paramref name="first"/>[i] (or i), triangles through <paramref name="remap"/> when welded.
+    /// </summary>
+    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, int[]? remap, int[]? first, int vertexCount, out int[]? expandMap)
     {
         var idx = m.Indices;
-        bool indexed = verts.Length <= ushort.MaxValue;
-        int vc = indexed ? verts.Length : idx.Length;
+        bool indexed = vertexCount <= ushort.MaxValue;
+        if (!indexed)
+        {
+            // Unindexed, welding saves nothing: every corner is its own vertex.
+            remap = null;
+            first = null;
+        }
+        int vc = indexed ? vertexCount : idx.Length;
         var mesh = new RMesh(vc, idx.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
@@ -95,11 +109,23 @@ internal static unsafe class GpuMeshes
         {
             mesh.AllocIndices();
             var ind = mesh.IndicesAs<ushort>();
-            for (int t = 0; t + 2 < idx.Length; t += 3)
+            if (remap is null)
             {
-                ind[t] = (ushort)idx[t];
-                ind[t + 1] = (ushort)idx[t + 2];
-                ind[t + 2] = (ushort)idx[t + 1];
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    ind[t] = (ushort)idx[t];
+                    ind[t + 1] = (ushort)idx[t + 2];
+                    ind[t + 2] = (ushort)idx[t + 1];
+                }
+            }
+            else
+            {
+                for (int t = 0; t + 2 < idx.Length; t += 3)
+                {
+                    ind[t] = (ushort)remap[idx[t]];
+                    ind[t + 1] = (ushort)remap[idx[t + 2]];
+                    ind[t + 2] = (ushort)remap[idx[t + 1]];
+                }
             }
         }
         else
@@ -123,7 +149,7 @@ internal static unsafe class GpuMeshes
         bool hasUv = uvs is not null && uvs.Length == verts.Length;
         for (int i = 0; i < vc; i++)
         {
-            int s = expandMap is null ? i : expandMap[i];
+            int s = expandMap is not null ? expandMap[i] : first is not null ? first[i] : i;
             pos[i] = verts[s];
             nor[i] = hasN ? normals[s] : Vector3.UnitY;
             col[i] = hasC ? ToRaylib(colors![s]) : new Raylib_cs.Color(255, 255, 255, 255);

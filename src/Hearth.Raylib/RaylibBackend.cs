@@ -50,6 +50,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public RaylibBackend(RaylibBackendOptions? options = null) => this.options = options ?? new RaylibBackendOptions();
 
     public IGraphicsBackend? Graphics => this;
+    public bool IsWindowOpen => windowOpen;
     public IInputBackend? Input => this;
     public bool QuitRequested { get; private set; }
 
@@ -65,6 +66,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     /// <summary>Time of the last Render call, and the part before presenting (culling and issuing the draws).</summary>
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }
+
+    /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
+    public long RenderAllocatedBytes { get; private set; }
 
     /// <summary>
     /// Painters run after the 3D pass of every frame, in the order added, with 2D drawing set up in window pixels
@@ -97,7 +101,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         // raylib's own capture keys write into the current folder; only our own exports may write files.
         RL.SetSaveFileDataCallback(&SaveFileData);
         buttonTaps = X11ButtonTaps.TryOpen();
-        if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+        capHz = Math.Max(0, options.TargetFps);
         if (options.Fullscreen) ToggleFullscreen();
         scene = new SceneRenderer();
         if (TextMetrics.Measurer is EstimatingTextMeasurer) TextMetrics.Measurer = new DefaultFontMeasurer();
@@ -227,23 +231,30 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     {
         if (!windowOpen || scene is null) return;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         this.engine = engine;
         var world = engine.RenderWorld;
         world.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         scene.BeginFrame();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
-        foreach (var cam in CamerasByDepth(engine))
-            if (cam.TargetTexture is not null) DrawIntoTarget(cam);
+        var cameras = CamerasByDepth(engine);
+        bool windowCamera = false;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture is not null) DrawIntoTarget(cameras[i]);
+            else windowCamera = true;
+        }
 
         RL.BeginDrawing();
         drawing = true;
         try
         {
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            // A window camera clears the whole window itself; clearing it first as well costs a full-screen pass.
+            if (!windowCamera) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
-            foreach (var cam in CamerasByDepth(engine))
-                if (cam.TargetTexture is null) scene.DrawCamera(engine, cam, w, h);
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].TargetTexture is null) scene.DrawCamera(engine, cameras[i], w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
             if (world.MainCamera is { } main && main.TargetTexture is null)
@@ -282,7 +293,61 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         frameReport?.Add(RenderMilliseconds, scene.LastDrawCalls);
+        if (capHz > 0) Pace();
+        else if (options.Vsync) WatchVsync();
         scene.CollectUnused();
+        RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+    }
+
+    private long lastPresent, nextPresent;
+    private int fastFrames, capHz;
+
+    /// <summary>
+    /// Vsync is only a hint: a virtual display or a driver setting may ignore it, and then a menu would draw as fast
+    /// as the machine can. Frames presented well inside the display's refresh interval, many in a row, mean it is
+    /// ignored; from then on raylib waits out each frame to the refresh rate.
+    /// </summary>
+    private void WatchVsync()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (lastPresent != 0)
+        {
+            int hz = RefreshRate();
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(lastPresent, now).TotalSeconds;
+            fastFrames = seconds < 0.75 / hz ? fastFrames + 1 : 0;
+            if (fastFrames >= 30)
+            {
+                capHz = hz;
+                Log.Info($"Vsync is not honoured here: frames are capped at {hz} per second");
+            }
+        }
+        lastPresent = now;
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's share of a second asleep (raylib's own cap spins the core while it waits),
+    /// only the last fraction of a millisecond spinning.
+    /// </summary>
+    private void Pace()
+    {
+        long period = System.Diagnostics.Stopwatch.Frequency / capHz;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        // A late frame starts the count afresh instead of hurrying the next ones.
+        if (nextPresent == 0 || now - nextPresent > period) nextPresent = now + period;
+        else
+        {
+            long sleepUntil = nextPresent - System.Diagnostics.Stopwatch.Frequency / 1000;
+            if (sleepUntil > now) Thread.Sleep(TimeSpan.FromTicks((sleepUntil - now) * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency));
+            while (System.Diagnostics.Stopwatch.GetTimestamp() < nextPresent) Thread.SpinWait(64);
+            nextPresent += period;
+        }
+    }
+
+    /// <summary>The refresh rate of the window's monitor, 60 where the display does not say.</summary>
+    private static int RefreshRate()
+    {
+        int hz = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        return hz is >= 24 and <= 1000 ? hz : 60;
     }
 
     /// <summary>Writes the last frame as a PNG. It draws that frame again, unchanged, and reads it before presenting.</summary>

@@ -12,7 +12,10 @@ public sealed class RaylibBackendOptions
     /// <summary>Multisampling costs a lot on software renderers; off by default.</summary>
     public bool Msaa { get; set; }
 
-    /// <summary>Caps the frame rate when vsync is unavailable; 0 leaves it uncapped.</summary>
+    /// <summary>
+    /// Caps the frame rate. 0 with <see cref="Vsync"/> on caps at the display's refresh rate once frames show that
+    /// vsync is not honoured; 0 with it off leaves the rate uncapped.
+    /// </summary>
     public int TargetFps { get; set; }
 
     /// <summary>Starts the window hidden (benchmarks, smoke tests that only need the frames).</summary>

@@ -115,8 +115,9 @@ internal sealed unsafe class ShadowMap : IDisposable
 
         int casters = 0;
         float reach = half * 1.5f;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.CastShadows || (!vegetation && (r.Kind == RenderKind.Vegetation || r.IsVegetationBatch)) || r is not MeshRenderer mr || !mr.HasContent || mr.Material!.Blend != Rendering.BlendMode.Opaque || mr.Material.Unlit) continue;
             var b = mr.Bounds;
             // Ground-sized meshes (terrain, water) would fill the whole map for shadows nobody sees on gentle slopes.

@@ -144,8 +144,9 @@ internal sealed unsafe class WaterRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.BeginBlendMode(Raylib_cs.BlendMode.Alpha);
-        foreach (var w in surfaces)
+        for (int i = 0; i < surfaces.Count; i++)
         {
+            var w = surfaces[i];
             if (!w.IsActiveAndEnabled || w.IsDestroyed || (camera.CullingMask & (1 << w.GameObject.Layer)) == 0) continue;
             var bounds = w.Bounds;
             if (!Hearth.Rendering.Camera.Intersects(planes, bounds) || bounds.SqrDistance(eye) > camera.FarClip * camera.FarClip) continue;

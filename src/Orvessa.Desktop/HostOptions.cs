@@ -15,6 +15,7 @@ public sealed record HostOptions
     public string? Scene { get; init; }
     public string? StartAt { get; init; }
     public bool Help { get; init; }
+    public int? Coins { get; init; }
     public bool Dev { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -31,6 +32,7 @@ public sealed record HostOptions
           --scene NAME       start in this scene ("menu" or "game") after the first one
           --start-at VILLAGE put the player at the edge of this village instead of at home
           --clear-save       delete the save and preferences, then start fresh
+          --coins N          start with N coins (trying out the shops)
           --dev              development build: break and reward cards always count as ready
           --help             show this text
         """;
@@ -61,6 +63,7 @@ public sealed record HostOptions
                 "--data-dir" => o with { DataDir = Folder(Value(), a) },
                 "--seed" => o with { Seed = Int(Value(), a, int.MinValue) },
                 "--clear-save" => o with { ClearSave = true },
+                "--coins" => o with { Coins = Int(Value(), a, 0) },
                 "--dev" => o with { Dev = true },
                 "--gallery" => o with { Gallery = true },
                 "--scene" => o with { Scene = Value() },

@@ -4,7 +4,6 @@ using Hearth.Raylib;
 using Hearth.Raylib.Audio;
 using Hearth.Raylib.Text;
 using Vantorin.Content.Scenes;
-using Vantorin.Content.Sounds;
 using Vantorin.Localization;
 
 namespace Orvessa.Desktop;
@@ -85,6 +84,9 @@ internal static class Program
             };
         }
 
+        // Slow starts run on workers while the window opens: the fonts' atlases here, the sound bank and the menu's
+        // pictures in OrvessaGame.Prepare.
+        Task<FontLibrary>? fonts = null;
         if (backend is RaylibBackend window)
         {
             var audio = new RaylibAudio();
@@ -96,19 +98,19 @@ internal static class Program
             };
             window.WindowClosing += audio.Shutdown;
             // Each language's font holds exactly the characters its table uses (Hindi laid out for its encoding).
-            var fonts = LocalizationFonts.Requests(l => engine.Resources.LoadText(LocalizationService.LocalizationPath + l))
-                .Select(r => FontPlan.ForScript(r.Name, r.Script, r.CodePoints,
-                    r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))));
-            FontLibrary.Install(window, fonts);
+            fonts = Task.Run(() => FontLibrary.Build(
+                LocalizationFonts.Requests(l => engine.Resources.LoadText(LocalizationService.LocalizationPath + l))
+                    .Select(r => FontPlan.ForScript(r.Name, r.Script, r.CodePoints,
+                        r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))))));
         }
 
         try
         {
-            // The bank renders on a worker while the window opens.
-            var sounds = Task.Run(SoundBank.Preload);
+            var prepared = OrvessaGame.Prepare();
             backend.Start(engine);
-            sounds.Wait();
-            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene, StartAt = options.StartAt });
+            if (fonts is not null) FontLibrary.Install((RaylibBackend)backend, fonts.Result);
+            prepared.Wait();
+            OrvessaGame.Start(engine, new GameLaunch { Gallery = options.Gallery, ClearSave = options.ClearSave, StartScene = options.Scene, Coins = options.Coins, StartAt = options.StartAt });
             engine.Run(options.Frames, options.Headless ? 1f / 60f : null);
         }
         catch (Exception e)

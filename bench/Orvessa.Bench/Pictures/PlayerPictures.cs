@@ -26,6 +26,7 @@ internal static class PlayerPictures
         }, backend);
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene });
+        ReturningPlayer.Apply();
 
         var shots = new Dictionary<int, string>
         {

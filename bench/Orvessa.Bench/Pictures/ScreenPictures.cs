@@ -87,6 +87,7 @@ internal static class ScreenPictures
             menu.OpenSettings();
             yield return Shot("settings");
             menu.CloseSettings();
+            ReturningPlayer.Apply();
             menu.loader!.Load("game");
             yield return null;
             pending = "loading";

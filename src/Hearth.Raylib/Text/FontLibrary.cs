@@ -79,7 +79,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
     public static FontLibrary Install(RaylibBackend backend, IEnumerable<FontPlan> fonts, int pixelSize = GlyphAtlasBuilder.DefaultPixelSize) =>
         Install(backend, Build(fonts, pixelSize));
 
-    /// <summary>Installs fonts built beforehand (on a worker, say); call before the window opens.</summary>
+    /// <summary>Installs fonts built beforehand (on a worker, say), before or after the window opens.</summary>
     public static FontLibrary Install(RaylibBackend backend, FontLibrary library)
     {
         Current = library;
@@ -92,7 +92,8 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
 
         TextMetrics.Measurer = library;
         UiPainter.TextDrawer = library;
-        backend.WindowOpened += _ => library.Upload();
+        if (backend.IsWindowOpen) library.Upload();
+        else backend.WindowOpened += _ => library.Upload();
         backend.WindowClosing += library.Dispose;
         return library;
     }

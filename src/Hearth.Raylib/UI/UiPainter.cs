@@ -106,8 +106,10 @@ public static class UiPainter
         Rlgl.DisableBackfaceCulling();
         try
         {
-            foreach (var g in ui.DrawList)
+            var drawList = ui.DrawList;
+            for (int i = 0; i < drawList.Count; i++)
             {
+                var g = drawList[i];
                 if (!g.IsActiveAndEnabled || g.Transform is not RectTransform rt) continue;
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
@@ -268,8 +270,10 @@ public static class UiPainter
         var rc = ToRaylib(color);
         if (rc.A == 0) return;
         bool upright = MathF.Abs(rotation) < 0.01f;
-        foreach (var line in layout.Lines)
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (line.Text.Length == 0) continue;
             var local = new Vector2(r.X + line.X, r.YMax - line.Y) + offset;
             var p = Vector2.Transform(local, m);

@@ -14,6 +14,7 @@ public sealed class GameSceneCreatureTests
     {
         using var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Playthrough.ReturningPlayer.Apply();
         h.Frames(3);
         var session = GameState.Instance!;
         var player = session.player!;
@@ -48,6 +49,7 @@ public sealed class GameSceneCreatureTests
     {
         using var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Playthrough.ReturningPlayer.Apply();
         h.Seconds(8f);
         var session = GameState.Instance!;
         var player = session.player!;

@@ -14,6 +14,7 @@ public sealed class GameSceneVillageTests
     {
         var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Playthrough.ReturningPlayer.Apply();
         h.Frames(3);
         var session = GameState.Instance!;
         var village = EngineObject.FindObjectsOfType<VillageRestorer>()[0].Transform.Position;

@@ -201,6 +201,7 @@ public class SkyTests(ITestOutputHelper output)
     {
         using var h = new EngineHarness();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Orvessa.Tests.Playthrough.ReturningPlayer.Apply();
         h.Frames(3);
         var sky = SkyCycle.Instance!;
         sky.Clock.Hour = 12f;

@@ -33,6 +33,7 @@ public class CharacterMenuPathTests
             });
             Harness.Engine.Scenes.Register("game", 2, _ => GameSceneBuilder.Build());
             Harness.Engine.Scenes.LoadImmediate("boot");
+            Playthrough.ReturningPlayer.Apply();
             Harness.Engine.Scenes.LoadImmediate("game");
             Harness.Frames(3);
             var root = GameObject.Find("CharacterMenu")!;

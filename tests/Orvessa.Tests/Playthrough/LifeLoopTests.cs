@@ -203,9 +203,14 @@ internal sealed class LifePlay : IDisposable
 {
     private readonly ITestOutputHelper output;
 
-    public LifePlay(string data, ITestOutputHelper output)
+    private readonly bool firstLaunch;
+
+    /// <param name="firstLaunch">Play a fresh save's first launch (the creation panel and the tutorial); otherwise
+    /// the menu is reached as a returning player, for tests about play.</param>
+    public LifePlay(string data, ITestOutputHelper output, bool firstLaunch = false)
     {
         this.output = output;
+        this.firstLaunch = firstLaunch;
         Harness = new EngineHarness(seed: 11, dataPath: data, preferencesPath: Path.Combine(data, "preferences.json"),
             resourceRoots: new[] { Path.Combine(RepoPaths.Root, "src", "Orvessa", "Resources") });
         OrvessaGame.Start(Harness.Engine, new GameLaunch());
@@ -226,7 +231,11 @@ internal sealed class LifePlay : IDisposable
 
     public string? OpponentName => HealthOpponentController.Instance?.opponentName?.Value;
 
-    public void ToMenu() => WaitFor(() => EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() is not null, 2f, "the menu");
+    public void ToMenu()
+    {
+        WaitFor(() => EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() is not null, 2f, "the menu");
+        if (!firstLaunch) ReturningPlayer.Apply();
+    }
 
     /// <summary>Clicks play and watches the loading screen's bar grow until the world is there.</summary>
     public void Play()
@@ -238,7 +247,9 @@ internal sealed class LifePlay : IDisposable
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
         bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.Instance && session.player is not null;
-        for (int i = 0; i < 600 && !InWorld(); i++)
+        // The world's land is made on workers while frames go on, so the wait is in real time, not in frames.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!InWorld() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
             if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
             Harness.Frame();

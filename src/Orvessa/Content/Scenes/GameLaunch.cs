@@ -12,6 +12,9 @@ public sealed record GameLaunch
     /// <summary>The scene the first scene goes on to; the main menu unless automation asks for another.</summary>
     public string? StartScene { get; init; }
 
+    /// <summary>The coin count to start with instead of the saved one (trying out the shops by hand).</summary>
+    public int? Coins { get; init; }
+
     /// <summary>A village by name: the game scene puts the player at its edge instead of at home (automation, pictures).</summary>
     public string? StartAt { get; init; }
 }

@@ -36,6 +36,8 @@ internal static class GameSceneBuilder
         hud.Win.playerModel = () => player.Info.ModelTransform;
         CameraButton.Create(hud.TopBar, player.CameraGui);
         PhotoAssembly.Create(hud);
+        // On a first launch the creation panel opens over the paused world, then the tutorial.
+        CustomizationAssembly.Create(player, hud, time);
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
         HomeAssembly.Create(world, hud.Canvas);

@@ -324,8 +324,9 @@ public static class HudAssembly
     private static PauseState BuildPause(GameObject root, GameTimeController time, SceneLoader loader, Button openButton)
     {
         var screen = Modal("PauseScreen", root.Transform, 30);
-        var card = Card("Card", screen.Transform, V(1040, 900));
-        card.RectTransform.AnchoredPosition = V(0, -30);
+        // Sixteen rows of controls and the two buttons under them.
+        var card = Card("Card", screen.Transform, V(1040, 1000));
+        card.RectTransform.AnchoredPosition = V(0, -20);
         Ribbon(card.Transform, "pause", 420);
 
         var close = IconButton(card.Transform, "Close", HudIcons.Close, 64, UiTheme.Ember, UiTheme.EmberDeep);
@@ -333,7 +334,7 @@ public static class HudAssembly
 
         var heading = Label(card.Transform, "controls", V(900, 50), 34, TextAnchor.MiddleLeft, UiTheme.AmberDeep);
         Place(heading.RectTransform, V(0.5f, 1), V(0, -80), V(0.5f, 1));
-        var list = UiFactory.Rect("Controls", card.Transform, V(900, 600));
+        var list = UiFactory.Rect("Controls", card.Transform, V(900, 712));
         Place(list, V(0.5f, 1), V(0, -132), V(0.5f, 1));
         var rows = list.GameObject.AddComponent<VerticalLayoutGroup>();
         rows.Spacing = 2;

@@ -18,6 +18,21 @@ public static class HudIcons
     private static readonly Color AmberDeep = Color.FromHex("#e07a12");
     private static readonly Color Sky = Color.FromHex("#7fd3f5");
     private static readonly Color SkyDeep = Color.FromHex("#2f86c4");
+    private static readonly Color Dull = Color.FromHex("#b3453a");
+    private static readonly Color DullDeep = Color.FromHex("#6e2620");
+    private static readonly Color MouseButtonColor = Color.FromHex("#ea9236");
+
+    // Shapes made once: a picture asks its colour function sixteen times a pixel.
+    private static readonly Vector2[] BoltShape = { new(0.18f, 0.95f), new(-0.55f, -0.08f), new(-0.05f, -0.08f), new(-0.22f, -0.95f), new(0.58f, 0.12f), new(0.06f, 0.12f) };
+    private static readonly Vector2[] ArrowShape = { new(0, 0.62f), new(-0.6f, -0.42f), new(0.6f, -0.42f) };
+    private static readonly Vector2[] DragonJaw = { new(0.64f, 0.27f), new(0.84f, 0.2f), new(0.82f, 0.16f), new(0.62f, 0.16f) };
+    private static readonly Vector2[] DragonHorn = { new(0.58f, 0.26f), new(0.45f, 0.4f), new(0.62f, 0.28f) };
+    private static readonly Vector2[] DragonTailTip = { new(-0.86f, -0.04f), new(-0.99f, 0.06f), new(-0.88f, 0.1f), new(-0.9f, 0.0f) };
+    private static readonly Vector2[] DragonWing =
+    {
+        new(0.14f, -0.02f), new(0.26f, 0.42f), new(0.08f, 0.92f), new(-0.04f, 0.58f), new(-0.16f, 0.7f), new(-0.22f, 0.42f),
+        new(-0.36f, 0.5f), new(-0.38f, 0.2f), new(-0.52f, 0.22f), new(-0.3f, -0.04f),
+    };
 
     public static Sprite Heart => Get("heart", 96, (x, y) =>
     {
@@ -41,14 +56,12 @@ public static class HudIcons
         float hx = (x - side) * 1.2f, hy = (y + (gap < 0 ? 0.03f : -0.02f)) * 1.25f + 0.2f;
         float a = hx * hx + hy * hy - 1f;
         bool inside = a * a * a - hx * hx * hy * hy * hy <= 0f;
-        var dull = Color.FromHex("#b3453a");
-        return inside ? Shade(dull, Color.FromHex("#6e2620"), y, x, 0.25f) : Color.Clear;
+        return inside ? Shade(Dull, DullDeep, y, x, 0.25f) : Color.Clear;
     });
 
     public static Sprite Bolt => Get("bolt", 96, (x, y) =>
     {
-        Vector2[] poly = { new(0.18f, 0.95f), new(-0.55f, -0.08f), new(-0.05f, -0.08f), new(-0.22f, -0.95f), new(0.58f, 0.12f), new(0.06f, 0.12f) };
-        return InPolygon(poly, x, y) ? Shade(Amber, AmberDeep, y, x, 0.3f) : Color.Clear;
+        return InPolygon(BoltShape, x, y) ? Shade(Amber, AmberDeep, y, x, 0.3f) : Color.Clear;
     });
 
     public static Sprite Coin => Get("coin", 96, (x, y) =>
@@ -130,7 +143,7 @@ public static class HudIcons
 
     /// <summary>An arrow key's triangle pointing up; turn the image for the other directions.</summary>
     public static Sprite Arrow => Get("arrow", 64, (x, y) =>
-        InPolygon(new Vector2[] { new(0, 0.62f), new(-0.6f, -0.42f), new(0.6f, -0.42f) }, x, y) ? Color.White : Color.Clear);
+        InPolygon(ArrowShape, x, y) ? Color.White : Color.Clear);
 
     public static Sprite MouseLeft => Mouse("mouse-left", MouseButton.Left);
 
@@ -162,16 +175,12 @@ public static class HudIcons
         bool body = Ellipse(x, y, -0.02f, -0.1f, 0.3f, 0.12f);
         bool neck = Capsule(x, y, 0.18f, -0.06f, 0.42f, 0.1f, 0.075f) || Capsule(x, y, 0.42f, 0.1f, 0.55f, 0.2f, 0.06f);
         bool head = Ellipse(x, y, 0.62f, 0.22f, 0.1f, 0.065f)
-            || InPolygon(new Vector2[] { new(0.64f, 0.27f), new(0.84f, 0.2f), new(0.82f, 0.16f), new(0.62f, 0.16f) }, x, y)
-            || InPolygon(new Vector2[] { new(0.58f, 0.26f), new(0.45f, 0.4f), new(0.62f, 0.28f) }, x, y);
+            || InPolygon(DragonJaw, x, y)
+            || InPolygon(DragonHorn, x, y);
         bool tail = Capsule(x, y, -0.3f, -0.12f, -0.55f, -0.22f, 0.07f) || Capsule(x, y, -0.55f, -0.22f, -0.78f, -0.14f, 0.045f)
             || Capsule(x, y, -0.78f, -0.14f, -0.9f, 0.0f, 0.025f)
-            || InPolygon(new Vector2[] { new(-0.86f, -0.04f), new(-0.99f, 0.06f), new(-0.88f, 0.1f), new(-0.9f, 0.0f) }, x, y);
-        bool wing = InPolygon(new Vector2[]
-        {
-            new(0.14f, -0.02f), new(0.26f, 0.42f), new(0.08f, 0.92f), new(-0.04f, 0.58f), new(-0.16f, 0.7f), new(-0.22f, 0.42f),
-            new(-0.36f, 0.5f), new(-0.38f, 0.2f), new(-0.52f, 0.22f), new(-0.3f, -0.04f),
-        }, x, y);
+            || InPolygon(DragonTailTip, x, y);
+        bool wing = InPolygon(DragonWing, x, y);
         bool legs = Capsule(x, y, 0.12f, -0.18f, 0.2f, -0.34f, 0.04f) || Capsule(x, y, -0.16f, -0.18f, -0.1f, -0.36f, 0.045f);
         bool eye = Ellipse(x, y, 0.66f, 0.23f, 0.018f, 0.018f);
         return (body || neck || head || tail || wing || legs) && !eye ? Color.White : Color.Clear;
@@ -223,7 +232,7 @@ public static class HudIcons
             return Color.Clear;
         }
 
-        return button ? Color.FromHex("#ea9236") : Color.White;
+        return button ? MouseButtonColor : Color.White;
     });
 
     private static Color Shade(Color top, Color bottom, float y, float x, float highlight)
@@ -269,7 +278,8 @@ public static class HudIcons
     {
         const int samples = 4;
         var texture = new Texture2D(size, size) { Name = name, Repeat = false };
-        for (int py = 0; py < size; py++)
+        // Rows are painted in parallel; each pixel is written once.
+        Parallel.For(0, size, py =>
         {
             for (int px = 0; px < size; px++)
             {
@@ -291,7 +301,7 @@ public static class HudIcons
                 var color = a > 0 ? new Color(r / a, g / a, b / a, a / (samples * samples)) : Color.Clear;
                 texture.SetPixel(px, py, color);
             }
-        }
+        });
 
         texture.Apply();
         return texture;

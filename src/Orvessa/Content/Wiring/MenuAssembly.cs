@@ -428,14 +428,22 @@ public static class MenuAssembly
 /// <summary>The menu's painted backdrop: a warm evening sky over layered hills and a far mountain range.</summary>
 public static class MenuBackdrop
 {
-    private static Texture2D? texture;
+    private static readonly Lazy<Texture2D> texture = new(() => Paint(640, 360));
 
-    public static Texture2D Texture => texture ??= Paint(640, 360);
+    // Parsed once: the picture takes about a million samples.
+    private static readonly Color SkyTop = Color.FromHex("#6fa8d6"), SkyMid = Color.FromHex("#f5c98f"), SkyLow = Color.FromHex("#f39a5c");
+    private static readonly Color SunDisc = Color.FromHex("#fff1c9"), SunGlow = Color.FromHex("#ffe0a0");
+    private static readonly Color PeaksTop = Color.FromHex("#9a7fa0"), PeaksLow = Color.FromHex("#7a6686");
+    private static readonly Color FarTop = Color.FromHex("#6d8f5c"), FarLow = Color.FromHex("#4f7445");
+    private static readonly Color NearTop = Color.FromHex("#4b7a36"), NearLow = Color.FromHex("#2c4d22");
+
+    /// <summary>Painted on first use, once, whichever thread asks first (the host prepares it on a worker).</summary>
+    public static Texture2D Texture => texture.Value;
 
     private static Texture2D Paint(int width, int height)
     {
         var t = new Texture2D(width, height) { Name = "menu-backdrop", Repeat = false };
-        for (int y = 0; y < height; y++)
+        Parallel.For(0, height, y =>
         {
             for (int x = 0; x < width; x++)
             {
@@ -446,7 +454,7 @@ public static class MenuBackdrop
                 c = Add(c, Sample((x + 0.75f) / width, (y + 0.75f) / height) * 0.25f);
                 t.SetPixel(x, y, c with { A = 1f });
             }
-        }
+        });
 
         t.Apply();
         return t;
@@ -456,37 +464,34 @@ public static class MenuBackdrop
 
     private static Color Sample(float u, float v)
     {
-        var skyTop = Color.FromHex("#6fa8d6");
-        var skyMid = Color.FromHex("#f5c98f");
-        var skyLow = Color.FromHex("#f39a5c");
-        var c = v < 0.45f ? Color.Lerp(skyTop, skyMid, v / 0.45f) : Color.Lerp(skyMid, skyLow, (v - 0.45f) / 0.25f);
+        var c = v < 0.45f ? Color.Lerp(SkyTop, SkyMid, v / 0.45f) : Color.Lerp(SkyMid, SkyLow, (v - 0.45f) / 0.25f);
         float sx = u - 0.72f, sy = (v - 0.5f) * 0.56f;
         float sun = sx * sx + sy * sy;
         if (sun < 0.004f)
         {
-            c = Color.FromHex("#fff1c9");
+            c = SunDisc;
         }
         else if (sun < 0.02f)
         {
-            c = Color.Lerp(c, Color.FromHex("#ffe0a0"), (0.02f - sun) / 0.016f * 0.6f);
+            c = Color.Lerp(c, SunGlow, (0.02f - sun) / 0.016f * 0.6f);
         }
 
         float peaks = 0.5f + 0.08f * MathF.Abs(MathF.Sin(u * 7.3f + 0.4f)) + 0.05f * MathF.Sin(u * 17f + 2f);
         if (v > peaks)
         {
-            c = Color.Lerp(Color.FromHex("#9a7fa0"), Color.FromHex("#7a6686"), (v - peaks) * 4f);
+            c = Color.Lerp(PeaksTop, PeaksLow, (v - peaks) * 4f);
         }
 
         float far = 0.64f + 0.04f * MathF.Sin(u * 9f) + 0.02f * MathF.Sin(u * 23f + 1f);
         if (v > far)
         {
-            c = Color.Lerp(Color.FromHex("#6d8f5c"), Color.FromHex("#4f7445"), (v - far) * 4f);
+            c = Color.Lerp(FarTop, FarLow, (v - far) * 4f);
         }
 
         float near = 0.78f + 0.05f * MathF.Sin(u * 5f + 2f) + 0.015f * MathF.Sin(u * 31f);
         if (v > near)
         {
-            c = Color.Lerp(Color.FromHex("#4b7a36"), Color.FromHex("#2c4d22"), (v - near) * 3.5f);
+            c = Color.Lerp(NearTop, NearLow, (v - near) * 3.5f);
         }
 
         return c;

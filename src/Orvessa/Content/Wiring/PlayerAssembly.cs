@@ -138,13 +138,15 @@ public static class PlayerAssembly
         var record = registry?.skillData?.GetPlayerStats();
         var sex = record?.gender == SkillData.Gender.Female ? DragonSex.Female : DragonSex.Male;
         int[]? phenotype = customization?.phenotype is { } ph ? Enumerable.Range(0, 27).Select(i => ph[i]).ToArray() : null;
-        int breed = customization?.animalCurrentIndex ?? 0;
-        int skin = customization?.skinCurrentIndex ?? 0;
+        var (breed, skin) = customization is null ? (0, 0) : Vantorin.Menu.Customization.CustomizationRules.Current(customization);
 
         var exchanger = carrier.AddComponent<CharacterExchanger>();
         exchanger.charInfo = info;
         exchanger.data = customization;
-        exchanger.templateForAnimal = index => PlayerModel.Template(index, customization?.skinCurrentIndex ?? 0, sex, phenotype);
+        // Read at each swap: the creation panel changes the sex, the editors the look.
+        exchanger.templateForAnimal = index => PlayerModel.Template(index, customization?.skinCurrentIndex ?? 0,
+            registry?.skillData?.GetPlayerStats()?.gender == SkillData.Gender.Female ? DragonSex.Female : DragonSex.Male,
+            customization is null ? null : Vantorin.Menu.Customization.CustomizationRules.Values(customization.phenotype));
 
         var fix = carrier.AddComponent<PlayerFixAnimalFall>();
         fix.animalComponentInfo = info;

@@ -64,7 +64,27 @@ public static class PlayerModel
         effect.Cooldown = 0.9f;
         effect.Projectile = FireballTemplate;
         breath.AddComponent<FireballLauncher>();
+        AddPortraitCamera(root, model);
         return root;
+    }
+
+    /// <summary>The portrait camera: off, ahead of the head and a little to the side, looking at it.</summary>
+    private static void AddPortraitCamera(GameObject root, DragonModel model)
+    {
+        var anchor = model.PortraitAnchor ?? root.Transform;
+        var go = new GameObject("PortraitCamera") { Layer = GameLayers.Animal };
+        go.Transform.SetParent(root.Transform, false);
+        var head = anchor.Position;
+        go.Transform.LocalPosition = head + new Vector3(1.1f, 0.35f, 2.3f);
+        go.Transform.LookAt(head);
+        var camera = go.AddComponent<Hearth.Rendering.Camera>();
+        camera.FieldOfView = 34f;
+        camera.NearClip = 0.05f;
+        camera.FarClip = 12f;
+        camera.CullingMask = GameLayers.Mask(GameLayers.Animal);
+        camera.ClearToSky = false;
+        camera.BackgroundColor = new Hearth.Color(0.93f, 0.86f, 0.72f);
+        camera.Enabled = false;
     }
 
     private static void SetLayer(Transform t, int layer)

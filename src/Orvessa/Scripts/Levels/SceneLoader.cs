@@ -1,25 +1,54 @@
 using System.Collections;
 using Hearth;
 using Hearth.Scenes;
+using Hearth.Timing;
 using Hearth.UI;
 
 namespace Vantorin.Levels;
 
+/// <summary>Work a scene needs before it can be built in one short frame, moved on once a frame on the main thread.</summary>
+public interface IScenePreparation
+{
+    /// <summary>0..1, by the work done.</summary>
+    float Progress { get; }
+    bool IsDone { get; }
+    void Advance();
+}
+
 /// <summary>
-/// Replaces the current scene behind a loading screen whose bar follows the load's progress. The new scene replaces
-/// the screen; this component never hides it. Keep it on an object that stays active.
+/// Replaces the current scene behind a loading screen whose bar follows the load's progress: first the scene's
+/// preparation (made on workers while frames go on), then the build. The new scene replaces the screen; this
+/// component never hides it. Keep it on an object that stays active.
 /// </summary>
 public class SceneLoader : Script
 {
     public const string MENU = "menu";
     public const string GAME = "game";
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Dictionary<string, Func<IScenePreparation>>> preparations = new();
+
+    /// <summary>Makes <paramref name="prepare"/> what the scene needs made ahead in this engine (the game's world).</summary>
+    public static void SetPreparation(Engine engine, string sceneName, Func<IScenePreparation> prepare)
+    {
+        lock (preparations) preparations.GetOrCreateValue(engine)[sceneName] = prepare;
+    }
+
+    private Func<IScenePreparation>? PreparationOf(string sceneName)
+    {
+        lock (preparations)
+            return preparations.TryGetValue(Engine.Current, out var byName) && byName.TryGetValue(sceneName, out var make) ? make : null;
+    }
+
+    /// <summary>The share of the bar the preparation fills; the build fills the rest.</summary>
+    private const float PreparationShare = 0.9f;
+
     public GameObject? loading;
     public Image? loadingProgress;
     public Image? image;
     public AsyncOperation? asyncLevelLoad;
+    private bool busy;
 
-    public bool IsLoading => asyncLevelLoad is { IsDone: false };
+    public bool IsLoading => busy || asyncLevelLoad is { IsDone: false };
 
     public void Load(string sceneName)
     {
@@ -29,26 +58,69 @@ public class SceneLoader : Script
             return;
         }
 
+        busy = true;
         loading?.SetActive(true);
         if (loadingProgress is not null)
         {
             loadingProgress.FillAmount = 0;
         }
 
-        asyncLevelLoad = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
-        StartSequence(Follow(asyncLevelLoad));
+        StartSequence(Follow(sceneName));
     }
 
-    private IEnumerator Follow(AsyncOperation operation)
+    /// <summary>Starts the scene's preparation after <paramref name="delaySeconds"/> of real time, with no loading screen.</summary>
+    public void Warm(string sceneName, float delaySeconds = 1f)
     {
-        while (!operation.IsDone)
+        if (PreparationOf(sceneName) is not null)
         {
-            if (loadingProgress is not null)
-            {
-                loadingProgress.FillAmount = operation.Progress;
-            }
+            StartSequence(WarmUp(sceneName, delaySeconds));
+        }
+    }
 
+    private IEnumerator WarmUp(string sceneName, float delaySeconds)
+    {
+        yield return new WaitRealSeconds(delaySeconds);
+        if (PreparationOf(sceneName) is not { } make)
+        {
+            yield break;
+        }
+
+        var preparation = make();
+        while (!preparation.IsDone)
+        {
+            preparation.Advance();
             yield return null;
+        }
+    }
+
+    private IEnumerator Follow(string sceneName)
+    {
+        if (PreparationOf(sceneName) is { } make)
+        {
+            var preparation = make();
+            while (!preparation.IsDone)
+            {
+                preparation.Advance();
+                Fill(preparation.Progress * PreparationShare);
+                yield return null;
+            }
+        }
+
+        Fill(PreparationShare);
+        asyncLevelLoad = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
+        busy = false;
+        while (!asyncLevelLoad.IsDone)
+        {
+            Fill(PreparationShare + asyncLevelLoad.Progress * (1f - PreparationShare));
+            yield return null;
+        }
+    }
+
+    private void Fill(float amount)
+    {
+        if (loadingProgress is not null)
+        {
+            loadingProgress.FillAmount = amount;
         }
     }
 }

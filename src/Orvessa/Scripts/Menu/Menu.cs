@@ -43,6 +43,8 @@ public class Menu : Script
         closeSettings?.OnClick.AddListener(CloseSettings);
         quitButton?.OnClick.AddListener(Application.Quit);
         playButton?.Select();
+        // Most players press Play: the world starts taking shape while they look at the menu.
+        loader?.Warm(SceneLoader.GAME);
     }
 
     protected override void Update()

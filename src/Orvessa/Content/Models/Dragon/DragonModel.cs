@@ -10,7 +10,7 @@ namespace Vantorin.Content.Models.Dragon;
 /// The dragon on its root object: the part renderers that share the skin, and the phenotype applied to every part
 /// (each part mesh carries all 28 shapes, so a weight set once reaches whichever parts it changes).
 /// </summary>
-public sealed class DragonModel : Component
+public sealed class DragonModel : Component, Vantorin.Menu.Customization.ICustomizableModel
 {
     private readonly List<MeshRenderer> skinned = new();
     private readonly int[] phenotype = new int[27];

@@ -44,6 +44,13 @@ public static class GalleryScene
         p.Entries.Add(new GalleryEntry(name, build));
     }
 
+    /// <summary>Adds a page that shows an interface panel over the stage; the panel is built when the page opens.</summary>
+    public static void RegisterPanel(string title, Func<GameObject> panel)
+    {
+        if (extraPages.Exists(x => x.Title == title)) return;
+        extraPages.Add(new GalleryPage(title) { Panel = panel });
+    }
+
     /// <summary>Every page: the registered model pages, the widget panel, then the renderer's own.</summary>
     public static IReadOnlyList<GalleryPage> Pages
     {

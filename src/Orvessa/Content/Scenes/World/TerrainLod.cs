@@ -22,7 +22,7 @@ internal static class TerrainMesher
 {
     private const float SkirtDepth = 4f;
 
-    public static TerrainChunkLods[] BuildAll(WorldLand land)
+    public static TerrainChunkLods[] BuildAll(WorldLand land, ParallelOptions? parallel = null)
     {
         var terrain = land.Terrain;
         var chunks = new TerrainChunkLods[terrain.ChunkCountX * terrain.ChunkCountZ];
@@ -30,7 +30,7 @@ internal static class TerrainMesher
         var colors = land.Colors;
         int n = land.Field.SamplesX;
         Color ColorAt(int ix, int iz) => colors[iz * n + ix];
-        Parallel.For(0, chunks.Length, i =>
+        Parallel.For(0, chunks.Length, parallel ?? new ParallelOptions(), i =>
         {
             var chunk = terrain.GetChunk(i % terrain.ChunkCountX, i / terrain.ChunkCountX);
             bool sunken = chunk.Bounds.Max.Y < water - 3f;

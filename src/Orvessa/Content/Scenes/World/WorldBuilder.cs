@@ -25,6 +25,7 @@ public static class WorldBuilder
 
     private static readonly object gate = new();
     private static readonly Dictionary<(string, int), CachedWorld> cache = new();
+    private static readonly Dictionary<(string, int), WorldPreparation> preparing = new();
     private static readonly ConditionalWeakTable<Engine, Dictionary<(string, int), NavMeshData>> navCache = new();
 
     /// <summary>How many times land and scenery were generated (not taken from the cache), for tests and figures.</summary>
@@ -53,12 +54,52 @@ public static class WorldBuilder
         return Build(plan, vegetationDensityPercent);
     }
 
+    /// <summary>
+    /// Starts making the plan's land and scenery on workers, so the scene that builds the world later takes them
+    /// from the cache in one short frame. Advance the preparation once a frame on the main thread.
+    /// </summary>
+    public static WorldPreparation Prepare(WorldPlan plan, int vegetationDensityPercent = 100)
+    {
+        var key = (plan.Source, vegetationDensityPercent);
+        lock (gate)
+        {
+            if (cache.ContainsKey(key)) return WorldPreparation.Ready;
+            if (!preparing.TryGetValue(key, out var p)) preparing[key] = p = new WorldPreparation(plan, vegetationDensityPercent);
+            return p;
+        }
+    }
+
+    internal static void Store(WorldPlan plan, int vegetationDensityPercent, WorldLand land, List<SceneryItem> items, List<SceneryBatch> batches, string report)
+    {
+        var key = (plan.Source, vegetationDensityPercent);
+        lock (gate)
+        {
+            preparing.Remove(key);
+            if (cache.ContainsKey(key)) return;
+            cache[key] = new CachedWorld(land, items, batches);
+            Generations++;
+            LastPreparation = report;
+        }
+    }
+
+    internal static void Forget(WorldPlan plan, int vegetationDensityPercent)
+    {
+        lock (gate) preparing.Remove((plan.Source, vegetationDensityPercent));
+    }
+
+    /// <summary>Where the last preparation's time went.</summary>
+    public static string LastPreparation { get; private set; } = "";
+
     /// <summary>Call while a scene is being built; the navigation grid is made current for the engine.</summary>
     public static WorldContext Build(WorldPlan plan, int vegetationDensityPercent = 100)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var key = (plan.Source, vegetationDensityPercent);
-        string report = "cached land and scenery";
+        WorldPreparation? started;
+        lock (gate) preparing.TryGetValue(key, out started);
+        // A preparation under way is finished here rather than done twice.
+        started?.Finish();
+        string report = started is null ? "cached land and scenery" : "land and scenery finished from a preparation";
         CachedWorld cached;
         lock (gate)
         {

@@ -65,10 +65,15 @@ public sealed class WorldLand
         return MathF.Abs(lx) <= p.HalfSize.X + margin && MathF.Abs(lz) <= p.HalfSize.Y + margin;
     }
 
-    public static WorldLand Build(WorldPlan plan)
+    /// <summary>
+    /// Makes the land; touches no objects, so it may run on a worker. <paramref name="progress"/> hears 0..1;
+    /// <paramref name="parallel"/> bounds the cores its meshing takes.
+    /// </summary>
+    public static WorldLand Build(WorldPlan plan, Action<float>? progress = null, ParallelOptions? parallel = null)
     {
         var layout = plan.Layout;
         var generated = TerrainGenerator.Generate(layout);
+        progress?.Invoke(0.25f);
         var field = generated.Field;
         int n = field.SamplesX;
         var heights = field.Heights;
@@ -91,6 +96,7 @@ public sealed class WorldLand
         var fields = PlanFields(plan, field, roadWeight, river);
         foreach (var plot in fields) LevelPlot(field, plot);
         field.MarkChanged();
+        progress?.Invoke(0.45f);
 
         var zones = Zones(plan, field);
         float floor = field.MinHeight;
@@ -99,6 +105,7 @@ public sealed class WorldLand
             new Vector3(layout.MinX + field.SizeX, water, layout.MinZ + field.SizeZ)));
         var terrain = new TerrainData(layout, field, zones, volume) { ChunkCells = ChunkCells };
         var colors = Paint(plan, terrain, roadWeight, fields);
+        progress?.Invoke(0.6f);
         var land = new WorldLand
         {
             Terrain = terrain, Plan = plan, Colors = colors, Roads = roads, Fields = fields, Fords = fords,
@@ -107,7 +114,7 @@ public sealed class WorldLand
         return new WorldLand
         {
             Terrain = terrain, Plan = plan, Colors = colors, Roads = roads, Fields = fields, Fords = fords,
-            RoadWeight = roadWeight, River = river, Chunks = TerrainMesher.BuildAll(land),
+            RoadWeight = roadWeight, River = river, Chunks = TerrainMesher.BuildAll(land, parallel),
         };
     }
 

@@ -117,20 +117,37 @@ public static class WorldScenery
     private static string Pick(string[] names, float value) => names[Math.Min(names.Length - 1, (int)(value * names.Length))];
 
     /// <summary>Merges the items into batches by cell, material, layer, kind and thinning class.</summary>
-    public static List<SceneryBatch> Batch(List<SceneryItem> items)
+    public static List<SceneryBatch> Batch(List<SceneryItem> items) => Merge(items, Parts(items));
+
+    /// <summary>The mesh and material of each model the items use, from the catalogue; on the main thread (it builds objects).</summary>
+    public static Dictionary<string, (Mesh Mesh, Material Material)> Parts(List<SceneryItem> items)
     {
         var parts = new Dictionary<string, (Mesh Mesh, Material Material)>();
+        foreach (var item in items)
+            if (!parts.ContainsKey(item.Name)) parts[item.Name] = Part(item.Name);
+        return parts;
+    }
+
+    /// <summary>One catalogue model's mesh and material; on the main thread.</summary>
+    public static (Mesh Mesh, Material Material) Part(string name)
+    {
+        var probe = ModelCatalog.Build(name);
+        var r = probe.GetComponentInChildren<MeshRenderer>()!;
+        var part = (r.Mesh!, r.Material!);
+        EngineObject.DestroyImmediate(probe);
+        return part;
+    }
+
+    /// <summary>
+    /// Merges the items into one mesh per cell, material, kind and thinning class, with their distance levels.
+    /// Touches only meshes, so it may run on a worker; <paramref name="progress"/> hears the share of cells merged.
+    /// </summary>
+    public static List<SceneryBatch> Merge(List<SceneryItem> items, Dictionary<string, (Mesh Mesh, Material Material)> parts, Action<float>? progress = null, ParallelOptions? parallel = null)
+    {
         var groups = new Dictionary<(Material, int, int, int, RenderKind, int), List<(Mesh, Matrix4x4)>>();
         foreach (var item in items)
         {
-            if (!parts.TryGetValue(item.Name, out var part))
-            {
-                var probe = ModelCatalog.Build(item.Name);
-                var r = probe.GetComponentInChildren<MeshRenderer>()!;
-                part = (r.Mesh!, r.Material!);
-                parts[item.Name] = part;
-                EngineObject.DestroyImmediate(probe);
-            }
+            var part = parts[item.Name];
             var (layer, kind) = LayerOf(item.Kind);
             var key = (part.Material, (int)MathF.Floor(item.Position.X / BatchCell), (int)MathF.Floor(item.Position.Z / BatchCell), layer, kind, item.Thinning);
             if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
@@ -139,28 +156,30 @@ public static class WorldScenery
         }
         var entries = groups.ToArray();
         var batches = new SceneryBatch[entries.Length];
+        int merged = 0;
         // Merging touches nothing but the meshes, so the cells merge side by side.
-        Parallel.For(0, entries.Length, e =>
+        Parallel.For(0, entries.Length, parallel ?? new ParallelOptions(), e =>
         {
             var ((material, cx, cz, layer, kind, thinning), list) = entries[e];
             var b = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning}");
-            foreach (var (mesh, m) in list) b.Append(mesh, m);
-            var merged = b.ToMesh();
-            merged.RecalculateBounds();
+            foreach (var (source, m) in list) b.Append(source, m);
+            var mesh = b.ToMesh();
+            mesh.RecalculateBounds();
             MeshLod[]? lods = null;
             // Grass is drawn only near, so it never needs a far level.
             if (kind != RenderKind.Detail)
             {
                 var coarse = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning} (coarse)");
                 var far = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning} (far)");
-                foreach (var (mesh, m) in list)
+                foreach (var (source, m) in list)
                 {
-                    coarse.Append(CoarseMeshes.Of(mesh, 0), m);
-                    far.Append(CoarseMeshes.Of(mesh, 1), m);
+                    coarse.Append(CoarseMeshes.Of(source, 0), m);
+                    far.Append(CoarseMeshes.Of(source, 1), m);
                 }
                 lods = StaticBatching.Levels(b, (coarse, CoarseDistance), (far, FarDistance));
             }
-            batches[e] = new SceneryBatch(merged, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail, lods);
+            batches[e] = new SceneryBatch(mesh, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail, lods);
+            progress?.Invoke(Interlocked.Increment(ref merged) / (float)entries.Length);
         });
         return batches.ToList();
     }

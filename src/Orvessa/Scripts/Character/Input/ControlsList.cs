@@ -32,6 +32,8 @@ public static class ControlsList
         ("ctrlCamera", [PlayerControls.Camera]),
         ("ctrlMenu", [PlayerControls.CharacterMenu]),
         ("ctrlPhoto", [PlayerControls.Photo]),
+        ("customization", [PlayerControls.Customize]),
+        ("bodyShape", [PlayerControls.BodyShape]),
         ("ctrlLook", [DefaultBindings.Orbit]),
         ("ctrlFullScreen", [DefaultBindings.FullScreen]),
         ("ctrlPause", [PlayerControls.Pause]),

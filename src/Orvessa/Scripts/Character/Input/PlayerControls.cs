@@ -20,11 +20,14 @@ public static class PlayerControls
     public const string Pause = "Pause";
     public const string Photo = "Photo";
     public const string CharacterMenu = "CharacterMenu";
+    public const string Customize = "Customize";
+    public const string BodyShape = "BodyShape";
 
     /// <summary>
     /// Move WASD / arrows, sprint Left Shift, jump Space (again in the air: take off; flying: climb), take off or
     /// land F, dive and land Left Ctrl, bite J or the left mouse button, fireball K or the right mouse button, camera
-    /// view C; the free-look view follows the mouse; eat E, pick up food R, pause Escape or P, character menu M or Tab.
+    /// view C; the free-look view follows the mouse; eat E, pick up food R, pause Escape or P, character menu M or
+    /// Tab; the dragon's look B (pad: right stick press), its body shape N.
     /// </summary>
     public static void Apply()
     {
@@ -37,6 +40,9 @@ public static class PlayerControls
         map.DefineButton(Sprint, Key.LeftShift, Key.RightShift);
         map.DefineButton(Camera, Key.C);
         map.DefineButton(Photo, Key.F9);
+        var customize = map.DefineButton(Customize, Key.B);
+        if (!customize.PadButtons.Contains(GamepadButton.RightStick)) customize.PadButtons.Add(GamepadButton.RightStick);
+        map.DefineButton(BodyShape, Key.N);
         var eat = map.DefineButton(Eat, FoodController.EAT_KEY);
         if (!eat.PadButtons.Contains(GamepadButton.East)) eat.PadButtons.Add(GamepadButton.East);
         map.DefineButton(PickUp, FoodController.PICK_UP_KEY);

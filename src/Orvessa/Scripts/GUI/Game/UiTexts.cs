@@ -39,4 +39,16 @@ public static class UiTexts
         text.Value = value;
         text.Font = FontFor(value);
     }
+
+    /// <summary>Writes a text of key legends and numbers in the Latin font, the same in every language.</summary>
+    public static void ShowLatin(Text? text, string value)
+    {
+        if (text is null)
+        {
+            return;
+        }
+
+        text.Value = value;
+        text.Font = LatinFont;
+    }
 }

@@ -1,0 +1,193 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hearth;
+using Hearth.Input;
+using Hearth.Raylib;
+using Hearth.Raylib.Text;
+using Hearth.Rendering;
+using Vantorin.Content.Scenes;
+using Vantorin.Content.Scenes.World;
+using Vantorin.Game;
+using Vantorin.Localization;
+using HCamera = Hearth.Rendering.Camera;
+
+namespace Orvessa.Bench;
+
+/// <summary>
+/// The real game scene in a real window, played by scripted keys: standing, walking, fighting, flying and flying
+/// over the busiest village, at each quality level. For every stretch it reports the frame time (median, p99),
+/// the main thread's allocations per frame, and a bare raylib loop drawing what our renderer drew with our lit
+/// shader, the two taking turns in short blocks so a busy machine weighs on both alike. Ends with the process's
+/// peak resident memory; --minutes M plays on for M minutes of wall time first. Run under xvfb-run.
+/// </summary>
+internal static class PlayBench
+{
+    private sealed record Stretch(string Name, int Frames, Action<InputState, int>? Script, Action? Setup = null);
+
+    public static int Run(string[] args)
+    {
+        int frames = int.TryParse(RenderDemo.ArgValue(args, "--frames"), out var f) ? f : 300;
+        var size = (RenderDemo.ArgValue(args, "--size") ?? "1280x720").Split('x');
+        int width = int.Parse(size[0]), height = int.Parse(size[1]);
+        var qualities = (RenderDemo.ArgValue(args, "--quality") ?? "0,1,2,3").Split(',').Select(int.Parse).ToArray();
+        double minutes = double.TryParse(RenderDemo.ArgValue(args, "--minutes"), System.Globalization.CultureInfo.InvariantCulture, out var mn) ? mn : 0;
+        string? shots = RenderDemo.ArgValue(args, "--shots");
+        bool bare = !args.Contains("--no-bare");
+        using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
+        if (shots is not null) Directory.CreateDirectory(shots);
+
+        var data = Directory.CreateTempSubdirectory("orvessa-play-").FullName;
+        var backend = new RaylibBackend(new RaylibBackendOptions { Width = width, Height = height, Vsync = false, Resizable = false });
+        using var engine = new Engine(new EngineOptions
+        {
+            PersistentDataPath = data,
+            PreferencesPath = Path.Combine(data, "preferences.json"),
+            RandomSeed = 7,
+            ResourceRoots = [Path.Combine(AppContext.BaseDirectory, "Resources")],
+        }, backend);
+        // The host's fonts, so the interface draws (and allocates) as in the game.
+        var fonts = LocalizationFonts.Requests(l => engine.Resources.LoadText(LocalizationService.LocalizationPath + l))
+            .Select(r => FontPlan.ForScript(r.Name, r.Script, r.CodePoints,
+                r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))));
+        FontLibrary.Install(backend, fonts);
+        backend.Start(engine);
+        OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.MenuScene });
+        for (int i = 0; i < 10; i++) engine.Tick(1f / 60f);
+
+        var plan = WorldBuilder.LoadPlan();
+        var busiest = plan.Layout.Flats.OrderByDescending(v => v.Radius).First();
+        var input = engine.Input;
+        var stretches = new List<Stretch>
+        {
+            new("standing", frames, null),
+            new("walking", frames, (k, i) => { k.HoldScripted(Key.W); Toggle(k, Key.D, i % 120 < 30); }),
+            new("fighting", frames, (k, i) => { Toggle(k, Key.J, i % 30 < 3); Toggle(k, Key.K, i % 45 == 20); Toggle(k, Key.A, i % 90 < 20); }),
+            new("flying", frames, (k, i) =>
+            {
+                // Jump, jump again in the air to take off, then climb and cruise.
+                Toggle(k, Key.Space, i is < 2 or (>= 14 and < 16) or (>= 30 and < 110));
+                Toggle(k, Key.W, i >= 30);
+                Toggle(k, Key.D, i % 160 > 120);
+            }),
+            new("over village", frames, (k, i) =>
+            {
+                k.HoldScripted(Key.W);
+                if (i % 75 == 0) OverVillage();
+            }, null),
+        };
+        void OverVillage()
+        {
+            // Flying in again and again from the edge of the village with the most room, above the rooftops.
+            if (GameState.Instance?.player is not { } p) return;
+            var edge = new Vector3(busiest.X + busiest.Radius * 1.5f, 0, busiest.Z + busiest.Radius * 0.4f);
+            p.Transform.Position = edge with { Y = MathF.Max(p.Transform.Position.Y, 40f) };
+            var d = new Vector3(busiest.X, 0, busiest.Z) - edge;
+            p.Transform.Rotation = MathX.Euler(0, MathF.Atan2(d.X, d.Z) * MathX.Rad2Deg, 0);
+        }
+
+        Console.WriteLine($"play: {width}x{height}, {frames} frames a stretch, busiest village '{busiest.Name}' (radius {busiest.Radius:F0} m)");
+        var sw = new Stopwatch();
+        BareRaylib? bareLoop = null;
+        foreach (int q in qualities)
+        {
+            QualitySettings.SetQualityLevel(q);
+            sw.Restart();
+            engine.Scenes.LoadImmediate(OrvessaGame.GameScene);
+            double load = sw.Elapsed.TotalMilliseconds;
+            for (int i = 0; i < 90; i++) engine.Tick(1f / 60f);
+            Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
+            foreach (var s in stretches)
+            {
+                s.Setup?.Invoke();
+                if (types is not null) types.Recording = true;
+                var ours = new List<double>(s.Frames);
+                var render = new List<double>(s.Frames);
+                var bareTimes = new List<double>(s.Frames);
+                long bytes = 0, renderBytes = 0;
+                int allocating = 0, draws = 0, tris = 0;
+                const int block = 20;
+                for (int start = 0; start < s.Frames; start += block)
+                {
+                    int end = Math.Min(s.Frames, start + block);
+                    for (int i = start; i < end; i++)
+                    {
+                        s.Script?.Invoke(input, i);
+                        long before = GC.GetAllocatedBytesForCurrentThread();
+                        sw.Restart();
+                        engine.Tick(1f / 60f);
+                        ours.Add(sw.Elapsed.TotalMilliseconds);
+                        render.Add(backend.RenderMilliseconds);
+                        long took = GC.GetAllocatedBytesForCurrentThread() - before;
+                        bytes += took;
+                        renderBytes += backend.RenderAllocatedBytes;
+                        if (took > 0) allocating++;
+                        draws = Math.Max(draws, backend.DrawCalls);
+                        tris = Math.Max(tris, backend.Triangles);
+                    }
+                    if (!bare) continue;
+                    if (bareLoop is null) bareLoop = new BareRaylib(engine, litShader: true, onlyWhatWeDraw: true);
+                    else bareLoop.Refresh(engine);
+                    for (int i = start; i < end; i++) bareTimes.Add(bareLoop.Frame());
+                }
+                if (shots is not null) backend.SaveScreenshot(Path.Combine(shots, $"q{q}-{s.Name.Replace(' ', '-')}.png"));
+                ReleaseAll(input);
+                if (types is not null) types.Recording = false;
+                ours.Sort();
+                bareTimes.Sort();
+                render.Sort();
+                double median = ours[ours.Count / 2], p99 = ours[Math.Min(ours.Count - 1, ours.Count * 99 / 100)];
+                int over33 = ours.Count(t => t > 33.3);
+                string vsBare = bare ? $"; bare raylib {bareTimes[bareTimes.Count / 2]:F2} ms, ratio {median / bareTimes[bareTimes.Count / 2]:F2}" : "";
+                Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
+                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
+            }
+        }
+
+        if (minutes > 0)
+        {
+            // Long play for memory: the stretches in turn, for the given wall time.
+            var until = Stopwatch.StartNew();
+            int n = 0;
+            while (until.Elapsed.TotalMinutes < minutes)
+            {
+                var s = stretches[n++ % stretches.Count];
+                s.Setup?.Invoke();
+                for (int i = 0; i < s.Frames; i++)
+                {
+                    s.Script?.Invoke(input, i);
+                    engine.Tick(1f / 60f);
+                }
+                ReleaseAll(input);
+            }
+            Console.WriteLine($"played {until.Elapsed.TotalMinutes:F1} min more");
+        }
+        if (types is not null)
+        {
+            Console.WriteLine("  allocated while playing, by type (sampled):");
+            types.Print();
+        }
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        Console.WriteLine($"resident memory: now {self.WorkingSet64 / 1048576} MB, peak {self.PeakWorkingSet64 / 1048576} MB; managed heap {GC.GetTotalMemory(false) / 1048576} MB");
+        long live = GC.GetTotalMemory(forceFullCollection: true);
+        self.Refresh();
+        Console.WriteLine($"  after a full collection: live managed objects {live / 1048576} MB, resident {self.WorkingSet64 / 1048576} MB");
+        bareLoop?.Dispose();
+        backend.Shutdown();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        return 0;
+    }
+
+    private static readonly Key[] Held = { Key.W, Key.A, Key.D, Key.J, Key.K, Key.Space };
+
+    private static void Toggle(InputState input, Key key, bool down)
+    {
+        if (down) input.HoldScripted(key);
+        else input.ReleaseScripted(key);
+    }
+
+    private static void ReleaseAll(InputState input)
+    {
+        foreach (var k in Held) input.ReleaseScripted(k);
+    }
+}
