@@ -77,6 +77,14 @@ public static class SpawnBench
         var warriors = EngineObject.FindObjectsOfType<WarriorRangeBot>();
         Console.WriteLine($"shots so far: {warriors.Sum(w => w.Shots)} by {warriors.Length} warriors");
 
+        var standing = stats.Transform.Position;
+        var running = StartAQuestOfEachKind();
+        // The races hold the dragon on their start marks for their 3-2-1; it goes back to where the other phases stand.
+        h.Seconds(4f);
+        stats.Transform.Position = standing;
+        h.Seconds(5f);
+        Measure(h, spawners, $"every spawner full and wolves biting, a quest of each kind running ({running})");
+
         foreach (var s in spawners)
         {
             s.maxObjectCount = 0;
@@ -126,6 +134,31 @@ public static class SpawnBench
         Console.WriteLine($"bytes allocated per frame, per run of {frames}: {string.Join(", ", allocated.Select(a => (a / (double)frames).ToString("F1")))}");
         var perFrame = allocated.Select(a => a / (double)frames).Order().ToArray();
         medians.Add((label.Split(',')[^1].Trim(), perFrame[perFrame.Length / 2]));
+    }
+
+    /// <summary>
+    /// The controller runs one quest; a quest of every other kind that runs listens beside it with its objects out,
+    /// and the arrow weighs the targets of all of them. The countdown is set to 50 minutes so no quest ends during the runs.
+    /// </summary>
+    private static string StartAQuestOfEachKind()
+    {
+        var session = GameState.Instance!;
+        var controller = (QuestController)session.questController!;
+        var kinds = controller.levels.Where(controller.CanRun).GroupBy(l => l.GetType()).Select(g => g.First()).ToList();
+        controller.StartQuest(kinds[0]);
+        var objects = new List<GameObject>(controller.instantiatedQuestObjects);
+        foreach (var level in kinds.Skip(1))
+        {
+            level.Listen(session);
+            foreach (var name in level.levelTemplates)
+            {
+                objects.Add(EngineObject.Instantiate(controller.templates!(name)!));
+            }
+        }
+
+        controller.questArrow!.Enable(objects);
+        session.StartTimer(3000f);
+        return $"{kinds.Count} kinds and {objects.Sum(o => o.GetComponentsInChildren<IArrowTarget>().Length)} targets";
     }
 
     private static PathController? paths;

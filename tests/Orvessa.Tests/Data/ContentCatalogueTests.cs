@@ -27,7 +27,11 @@ public sealed class ContentCatalogueTests : IDisposable
         Assert.All(ContentCatalogue.RequiredUpgrades, n => Assert.NotNull(c.Upgrades.GetUpgradeByName(n)));
         Assert.All(c.Customization.animal, a => Assert.True(a.skins.Length >= 11));
         Assert.NotEmpty(c.Levels.levels);
-        Assert.DoesNotContain(c.Levels.levels, l => l is LevelScores or LevelScoresTime or LevelTutorial);
+        // Every kind a giver can hand out appears, each quest with objects of its own; the tutorial never wins.
+        Assert.DoesNotContain(c.Levels.levels, l => l is LevelTutorial);
+        var kinds = typeof(Level).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(Level)) && !t.IsAbstract && t != typeof(LevelTutorial));
+        Assert.All(kinds, k => Assert.Contains(c.Levels.levels, l => l.GetType() == k));
+        Assert.All(c.Levels.levels, l => Assert.NotEmpty(l.levelTemplates));
         Assert.Contains(c.Levels.levels, l => l is LevelKill { specialName: "Wolf", needToKillSpecialName: true });
         Assert.Equal(10, c.Home.improvements.Length);
         Assert.Equal(12, c.Home.foundObjects.Length);

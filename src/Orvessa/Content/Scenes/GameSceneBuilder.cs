@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Vantorin.Content.Quests;
 using Vantorin.Content.Wiring;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Content.Sounds;
@@ -10,7 +11,7 @@ namespace Vantorin.Content.Scenes;
 
 /// <summary>
 /// The open world "game": land, water, villages, sun and sky; the session hub and its clock; the player dragon and
-/// its cameras; the interface. The order matters: the session exists before anything that reports to it.
+/// its cameras; the interface; the inhabitants; the quests and their givers. The order matters: the session exists before anything that reports to it.
 /// </summary>
 internal static class GameSceneBuilder
 {
@@ -43,6 +44,7 @@ internal static class GameSceneBuilder
         HomeAssembly.Create(world, hud.Canvas);
         var villages = VillageAssembly.Create(world, creatures.Pool);
         CharacterMenuAssembly.Create(hud, game, player, world);
+        QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
         return world;
     }

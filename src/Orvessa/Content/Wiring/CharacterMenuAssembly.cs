@@ -94,8 +94,8 @@ public static class CharacterMenuAssembly
         }
 
         var openButton = IconButton(hud.TopBar, "CharacterMenuButton", MenuIcons.Menu, 84);
-        // Left of the camera and photo buttons, which hold the slot's right end.
-        Place(openButton.RectTransform, V(1, 0.5f), V(-2 * (PhotoAssembly.ButtonSize + 14f), 0), V(1, 0.5f));
+        // Left of the look, photo and camera buttons, which hold the slot's right end.
+        Place(openButton.RectTransform, V(1, 0.5f), V(-3 * (PhotoAssembly.ButtonSize + 14f), 0), V(1, 0.5f));
         // The arrow keys steer the dragon in play: they must not wander onto this button.
         openButton.Navigation = NavigationMode.None;
         menu.openButton = openButton;

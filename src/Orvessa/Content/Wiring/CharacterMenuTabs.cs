@@ -54,7 +54,7 @@ public static class CharacterMenuTabs
     {
         [CharacterMenu.Tab.Map] = BuildMapTab,
         [CharacterMenu.Tab.Family] = BuildFamilyTab,
-        [CharacterMenu.Tab.Customization] = slot => BuildRecordTab(slot, LookLines),
+        [CharacterMenu.Tab.Customization] = BuildLookTab,
         [CharacterMenu.Tab.Upgrade] = BuildUpgradeTab,
         [CharacterMenu.Tab.Achievement] = BuildAchievementTab,
     };
@@ -69,4 +69,32 @@ public static class CharacterMenuTabs
         registered.TryGetValue(tab, out var builder) ? builder : Defaults[tab];
 
     private static string ElementKey(Skills.SkillData.Element element) => element.ToString().ToLowerInvariant();
+
+    /// <summary>
+    /// The player's look as lines, with the two ways into the full look windows: breeds and skins, and the body's
+    /// shape. The windows take the whole screen, so the menu closes first.
+    /// </summary>
+    private static ICharacterMenuTab BuildLookTab(CharacterMenuTabSlot slot)
+    {
+        var tab = BuildRecordTab(slot, LookLines);
+        var menu = slot.Menu;
+        Button Open(string key, float y, Action<Vantorin.Content.Wiring.CustomizationWindows> open)
+        {
+            var button = HudWidgets.Button(slot.Area, key, HudWidgets.V(320, 64), ButtonStyle.Secondary);
+            HudWidgets.Place(button.RectTransform, HudWidgets.V(0.5f, 0.5f), HudWidgets.V(-560, y));
+            button.OnClick.AddListener(() =>
+            {
+                if (EngineObject.FindObjectOfType<Vantorin.Content.Wiring.CustomizationWindows>() is { } windows)
+                {
+                    menu.Close();
+                    open(windows);
+                }
+            });
+            return button;
+        }
+
+        Open("breedsAndSkins", -200, w => w.OpenShop());
+        Open("bodyShape", -278, w => w.OpenBody());
+        return tab;
+    }
 }

@@ -170,12 +170,18 @@ public static class CreatureAssembly
     /// the creature layer (what the player's bite and fireball hit), the catalogue model animated by the bot
     /// controller, the corpse's food trigger and a health bar.
     /// </summary>
-    public static Prefab CreatureTemplate(CreatureEntry entry, CharacterBotSettings settings) => new(entry.botName, () =>
+    public static Prefab CreatureTemplate(CreatureEntry entry, CharacterBotSettings settings) => CreatureTemplate(entry, settings, entry.botName, quest: false);
+
+    /// <summary>
+    /// A creature as above under another name; a quest creature (<paramref name="quest"/>) waits where it is put while the
+    /// player is far away and leaves the world after dying.
+    /// </summary>
+    public static Prefab CreatureTemplate(CreatureEntry entry, CharacterBotSettings settings, string name, bool quest, float scale = 1f) => new(name, () =>
     {
-        var root = new GameObject(entry.botName) { Layer = GameLayers.Creature };
+        var root = new GameObject(name) { Layer = GameLayers.Creature };
         var model = ModelCatalog.Build(entry.model);
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
-        model.Transform.LocalScale = new Vector3(entry.scale);
+        model.Transform.LocalScale = new Vector3(entry.scale * scale);
         SetLayer(model, GameLayers.Creature);
         var bounds = ModelBounds(model);
         float height = MathF.Max(0.5f, bounds.Max.Y);
@@ -218,7 +224,7 @@ public static class CreatureAssembly
                 bot = warrior;
                 break;
             default:
-                bot = root.AddComponent<AnimalBot>();
+                bot = quest ? root.AddComponent<AnimalBotQuest>() : root.AddComponent<AnimalBot>();
                 break;
         }
 

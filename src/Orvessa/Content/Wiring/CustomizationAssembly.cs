@@ -157,7 +157,8 @@ public static class CustomizationAssembly
         var body = BuildBody(bodyCanvas.RectTransform, ctx, out var phenotype);
 
         var menuButton = IconButton(hud.TopBar, "CustomizeButton", DragonIcon, 72);
-        Place(menuButton.RectTransform, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(1, 0.5f));
+        // Third from the right, after the camera and photo buttons.
+        Place(menuButton.RectTransform, new Vector2(1, 0.5f), new Vector2(-2 * (PhotoAssembly.ButtonSize + 14f), 0), new Vector2(1, 0.5f));
         menuButton.Navigation = NavigationMode.None;
 
         var windows = host.AddComponent<CustomizationWindows>();

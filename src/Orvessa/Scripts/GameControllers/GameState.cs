@@ -100,9 +100,7 @@ public sealed partial class GameState : Script
     public event Action? Dead;
     public event Action? Lose;
     public event Action<int>? ScoresChanged;
-#pragma warning disable CS0067 // Score quests listen to it, but nothing in the game reports level scores yet.
     public event Action<int>? LevelScoresChanged;
-#pragma warning restore CS0067
     public event Action<string>? BotKill;
     public event Action? CoinPicked;
     public event Action<string>? ItemCollected;
@@ -132,6 +130,9 @@ public sealed partial class GameState : Script
     public void GotItem(string item) => ItemCollected?.Invoke(item);
 
     public void PlayerReachedPoint() => PointReached?.Invoke();
+
+    /// <summary>A quest's own score count (target practice and the like) now stands at <paramref name="scores"/>.</summary>
+    public void ReportLevelScores(int scores) => LevelScoresChanged?.Invoke(scores);
 
     public void ImprovementBought() => HomeImprovement?.Invoke();
 

@@ -264,14 +264,17 @@ public class HUDController : Script, ISessionCountdown
         }
     }
 
+    private static readonly WaitSeconds countdownStep = new(1f);
+
     private IEnumerator Countdown(float time)
     {
+        GameTime.Prepare(time);
         yield return null;
         levelTimerText?.GameObject.SetActive(true);
         ShowTime(time);
         while (time > 0)
         {
-            yield return new WaitSeconds(1f);
+            yield return countdownStep;
             time -= 1f;
             ShowTime(time);
         }
@@ -286,7 +289,7 @@ public class HUDController : Script, ISessionCountdown
     {
         if (levelTimerText is not null)
         {
-            levelTimerText.Value = new GameTime(time).ToString();
+            levelTimerText.Value = GameTime.TextOf(time);
         }
     }
 }
