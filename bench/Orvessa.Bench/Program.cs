@@ -3,6 +3,7 @@ using Orvessa.Bench;
 if (args.Length > 0 && args[0] == "render-demo") return RenderDemo.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderBench.Run(args);
 if (args.Length > 0 && args[0] == "world") return WorldBench.Run(args);
+if (args.Length > 0 && args[0] == "race") return RaceBench.Run(args);
 if (args.Length > 0 && args[0] == "look") return CustomizationBench.Run(args);
 if (args.Length > 0 && args[0] == "play") return PlayBench.Run(args);
 if (args.Length > 0 && args[0] == "start") return StartBench.Run(args);
@@ -24,6 +25,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["physics"] = PhysicsBench.Run,
     ["spawn"] = SpawnBench.Run,
     ["family"] = FamilyBench.Run,
+    ["home"] = HomeBench.Run,
     ["lod"] = LodBench.Run,
     ["sky"] = SkyBench.Run,
     ["scale"] = ScaleBench.Run,

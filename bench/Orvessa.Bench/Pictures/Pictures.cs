@@ -4,7 +4,7 @@ using Vantorin.Localization;
 namespace Orvessa.Bench.Pictures;
 
 /// <summary>
-/// Picture generators for a look by eye, run by name: <c>pictures screens|menu|quests|player|bite|camera|fonts|settings|font-preview|flags
+/// Picture generators for a look by eye, run by name: <c>pictures screens|menu|quests|races|player|bite|camera|fonts|settings|font-preview|flags
 /// --out PATH</c>. Each writes PNG files and reports what it wrote; the window ones need a display (xvfb-run -a).
 /// </summary>
 internal static class Pictures
@@ -20,6 +20,7 @@ internal static class Pictures
             ["screens"] = ScreenPictures.Run,
             ["quests"] = QuestPictures.Run,
             ["menu"] = MenuPictures.Run,
+            ["races"] = RacePictures.Run,
             ["player"] = PlayerPictures.Run,
             ["bite"] = BitePictures.Run,
             ["camera"] = CameraPictures.Run,

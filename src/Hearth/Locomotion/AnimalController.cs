@@ -126,6 +126,12 @@ public class AnimalController : Script
         }
     }
 
+    /// <summary>
+    /// While driven externally, how a moving animal is shown: on foot (<see cref="AnimalState.Locomotion"/>), or in
+    /// flight or swimming when whoever moves it carries it through the air or the water.
+    /// </summary>
+    public AnimalState DrivenMotion { get; set; } = AnimalState.Locomotion;
+
     /// <summary>Velocity seen from frame to frame (whoever moved the animal).</summary>
     public Vector3 ObservedVelocity { get; private set; }
 
@@ -544,8 +550,16 @@ public class AnimalController : Script
         float flat = new Vector2(v.X, v.Z).Length();
         CurrentGait = flat > (Trot.GroundSpeed + Run.GroundSpeed) * 0.5f ? Run : flat > Walk.GroundSpeed * 0.6f ? Trot : Walk;
         if (State is AnimalState.Death) return;
-        IsGrounded = true;
-        Enter(flat > 0.2f ? AnimalState.Locomotion : AnimalState.Idle);
+        if (DrivenMotion is AnimalState.Fly or AnimalState.Swim)
+        {
+            IsGrounded = false;
+            Enter(DrivenMotion);
+        }
+        else
+        {
+            IsGrounded = true;
+            Enter(flat > 0.2f ? AnimalState.Locomotion : AnimalState.Idle);
+        }
         if (wantAttack)
         {
             wantAttack = false;

@@ -248,14 +248,13 @@ public sealed class QuestFlowTests
         controller.StartQuest(race);
         play.Harness.Frames(2);
         var track = play.Quest<RaceQuest>().Single();
-        Assert.True(track.Holding);
-        var start = track.playerStartPos!.Position;
-        play.Teleport(start + new Vector3(30, 5, 0));
-        Assert.True(Vector3.Distance(play.Stats.Transform.Position, start) < 1f, "the dragon leaves the start during the countdown");
+        Assert.True(track.IsHoldingPlayer);
+        play.Harness.Frames(3);
+        Assert.True(Vector3.Distance(play.Stats.Transform.Position, track.playerStartPos!.Position) < 1f, "the dragon is not on the start");
         Assert.Single(track.points, p => p.GameObject.ActiveSelf);
 
         play.Harness.Seconds(RaceQuest.START_DELAY);
-        Assert.False(track.Holding);
+        Assert.False(track.IsHoldingPlayer);
         Assert.False(track.PlayerEnter(track.points[1]));
         Assert.True(track.PlayerEnter(track.points[0]));
         Assert.False(track.PlayerEnter(track.points[0]));

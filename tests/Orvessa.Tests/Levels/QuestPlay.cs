@@ -77,6 +77,7 @@ internal sealed class QuestPlay : IDisposable
         foreach (var item in Quest<QuestCollectItem>()) Teleport(item.Transform.Position + Vector3.UnitY * 0.3f);
         foreach (var coin in Quest<CoinItem>()) Teleport(coin.Transform.Position + Vector3.UnitY * 0.3f);
         foreach (var point in Quest<QuestReachPoint>()) Teleport(point.Transform.Position + Vector3.UnitY * 0.3f);
+
         foreach (var thing in Quest<IDamagable>().Where(d => d is not AnimalBot))
         {
             for (int i = 0; i < 20 && !thing.IsDead && !Win.IsShown; i++) thing.GetHit(Stats, 1f);

@@ -135,7 +135,9 @@ public class HostStartTests
             dotnet '{DesktopProcess.HostDll}' --clear-save --data-dir '{dir}' --screenshot '{shot}' > '{log}' 2>&1 &
             host=$!
             for i in $(seq 1 600); do grep -q 'Save and preferences cleared' '{log}' && break; sleep 0.1; done
-            sleep 4
+            # A busy machine can take a while to show the menu: wait for the window, then for its first frames.
+            timeout 60 xdotool search --sync --onlyvisible --name Orvessa > /dev/null
+            sleep 6
             xdotool key F12; sleep 0.3; xdotool key ctrl+F12; sleep 1; xdotool key ctrl+F12; sleep 0.3
             xdotool mousemove 640 433 click 1; sleep 1.5
             kill -TERM $host; wait $host

@@ -48,15 +48,12 @@ public static class QuestTemplates
         Add(Crates(world, "QuestMarket", Village(0), 34, 48, 14, 6, "Crate"));
         Add(Crates(world, "QuestChaos", Village(1), 32, 50, 15, 10, "Barrel"));
         var top = HighestPoint(world, new Vector3(-235, 0, 215), 90f);
-        Add(Race(world, "RaceLand", Line(world, home, Village(0), 8, 0f)));
-        Add(Race(world, "RaceSwim", Circle(world, new Vector3(60, 0, 150), 30f, 6, onWater: true)));
-        Add(Race(world, "RaceAir", Line(world, home, Village(2), 8, 24f)));
-        Add(Race(world, "RaceMountain", Line(world, home + Vector3.Normalize(top - home) * 20f, top, 7, 0f)));
         Add(Point(world, "QuestMountainTop", top));
         Add(Point(world, "QuestHiddenLake", Shore(world, new Vector3(-150, 0, -170), 50f)));
         Add(Leader(world, creatures, "QuestWolfLeader", Village(2), 60, 100, 22));
         Add(Items(world, "QuestBones", Village(2), 25, 70, 23, ("Bone", 3)));
         Add(Items(world, "QuestApples", Village(1), 20, 75, 24, ("Apple", 10)));
+        RaceTemplates.AddTo(t, world);
         return t;
     }
 
@@ -323,78 +320,6 @@ public static class QuestTemplates
         go.AddComponent<DefaultArrowTarget>().distanceDrawArrow = POINT_TRIGGER_RADIUS;
         return root;
     }) { Position = at };
-
-    /// <summary>Checkpoints evenly between two places, on the ground or <paramref name="height"/> over it.</summary>
-    private static List<Vector3> Line(WorldContext world, Vector3 from, Vector3 to, int count, float height)
-    {
-        var list = new List<Vector3>(count);
-        for (int i = 1; i <= count; i++)
-        {
-            var p = Vector3.Lerp(from, to, i / (float)count);
-            p = Ground(world, p);
-            p.Y = MathF.Max(p.Y, world.WaterHeight) + height;
-            list.Add(p);
-        }
-
-        return list;
-    }
-
-    private static List<Vector3> Circle(WorldContext world, Vector3 centre, float radius, int count, bool onWater)
-    {
-        var list = new List<Vector3>(count);
-        for (int i = 0; i < count; i++)
-        {
-            float a = i * MathF.Tau / count;
-            var p = Ground(world, centre + new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * radius);
-            if (onWater)
-            {
-                p.Y = world.WaterHeight;
-            }
-
-            list.Add(p);
-        }
-
-        return list;
-    }
-
-    /// <summary>A track of rings passed in order, a start mark before the first and the big 3-2-1 on its own canvas.</summary>
-    private static Prefab Race(WorldContext world, string name, List<Vector3> track) => new(name, () =>
-    {
-        var first = track[0];
-        var root = Root(name, first);
-        var race = root.AddComponent<RaceQuest>();
-        var away = track.Count > 1 ? Vector3.Normalize((first - track[1]) with { Y = 0 }) : Vector3.UnitZ;
-        var startAt = Ground(world, first + away * 12f);
-        startAt.Y = MathF.Max(startAt.Y, world.WaterHeight);
-        var start = Child(root, "Start", startAt, GameLayers.Pickup);
-        Model(start, "StartMarker", Vector3.Zero, 1.5f);
-        race.playerStartPos = start.Transform;
-
-        var points = new List<RacePoint>();
-        for (int i = 0; i < track.Count; i++)
-        {
-            var go = Child(root, "Checkpoint " + (i + 1), track[i], GameLayers.Pickup);
-            var next = i + 1 < track.Count ? track[i + 1] : track[i] + (track[i] - first);
-            var to = next - track[i];
-            var ring = Model(go, "RaceRing", new Vector3(0, 2.5f, 0), 2.2f);
-            ring.Transform.Rotation = MathX.Euler(0, MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg, 0);
-            Trigger(go, 4.5f, 2.5f);
-            points.Add(go.AddComponent<RacePoint>());
-        }
-
-        race.points = points.ToArray();
-        var canvas = HudWidgets.Canvas("RaceCountdown", root.Transform, 40);
-        var text = HudWidgets.Value(canvas.Transform, "Countdown", new Vector2(900, 260), 200, Hearth.UI.TextAnchor.MiddleCenter,
-            new Color(1f, 0.85f, 0.2f, 1f), font: HudWidgets.NumberFont);
-        text.RectTransform.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        text.RectTransform.AnchoredPosition = new Vector2(0, 120);
-        var outline = text.GameObject.AddComponent<Hearth.UI.Outline>();
-        outline.EffectColor = new Color(0.3f, 0.12f, 0.02f, 0.95f);
-        outline.EffectDistance = new Vector2(4, 4);
-        text.GameObject.SetActive(false);
-        race.countdownText = text;
-        return root;
-    }) { Position = track[0] };
 
     private static Vector3 HighestPoint(WorldContext world, Vector3 around, float radius)
     {

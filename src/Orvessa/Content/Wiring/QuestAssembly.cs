@@ -43,6 +43,12 @@ public static class QuestAssembly
         game.questController = controller;
 
         var (screens, lose) = BuildScreens(hud);
+        RaceTemplates.CreateCountdown(hud.Canvas);
+        if (GameObject.Find(Utils.Pool.ObjectPoolManager.POOL_OBJECT_NAME)?.GetComponent<Utils.Pool.ObjectPoolManager>() is { } pool)
+        {
+            RaceTemplates.AddEffects(pool);
+        }
+
         controller.questGUI = screens;
 
         var arrow = BuildArrow(root, playerModel);

@@ -21,10 +21,11 @@ public static class QuestContentCheck
                 int count = Count<QuestCollectItem>(objects, i => Array.IndexOf(keys.itemName, i.itemName) >= 0);
                 return count >= keys.needItems ? null : $"{count} of the {keys.needItems} items '{string.Join("/", keys.itemName)}'";
             }
+            case LevelRace:
+                return Count<RaceQuest>(objects, r => r.points.Length > 0 || r.GetComponentsInChildren<RacePoint>(includeInactive: true).Length > 0) > 0
+                    ? null : "no race with checkpoints";
             case LevelReachPoint:
                 return Count<QuestReachPoint>(objects, _ => true) > 0 ? null : "no point to reach";
-            case LevelRace:
-                return Count<RacePoint>(objects, _ => true) > 0 || Count<QuestReachPoint>(objects, _ => true) > 0 ? null : "no checkpoint";
             case LevelScores or LevelScoresTime:
                 return Count<QuestScoreTarget>(objects, t => t.board is not null || t.GetComponentInParent<QuestScoreBoard>() is not null) > 0
                     ? null : "no target with a score board";
