@@ -27,6 +27,7 @@ var benches = new Dictionary<string, Action>(StringComparer.OrdinalIgnoreCase)
     ["family"] = FamilyBench.Run,
     ["home"] = HomeBench.Run,
     ["lod"] = LodBench.Run,
+    ["sky"] = SkyBench.Run,
     ["scale"] = ScaleBench.Run,
 };
 

@@ -65,6 +65,9 @@ public sealed class ParticleSystem : Behaviour
 
     public bool Additive { get; set; } = true;
 
+    /// <summary>Each particle turned at random about the view; off, they stand upright (streaks of rain).</summary>
+    public bool RandomSpin { get; set; } = true;
+
     /// <summary>Particles stay where they were emitted (trails) rather than moving with the object.</summary>
     public bool WorldSpace { get; set; } = true;
 
@@ -120,7 +123,7 @@ public sealed class ParticleSystem : Behaviour
                 Velocity = v * Range(Speed),
                 Lifetime = MathF.Max(0.01f, Range(Lifetime)),
                 Size = Range(Size),
-                Spin = Next01() * MathF.PI * 2f,
+                Spin = RandomSpin ? Next01() * MathF.PI * 2f : 0f,
             };
         }
     }

@@ -120,6 +120,30 @@ public class SettingsTests
     }
 
     [Fact]
+    public void DayNightSelectorStepsThroughItsModesStoresThemAndSpeaksTheLanguage()
+    {
+        using var world = new LocalizationWorld();
+        var (_, panel) = AddSelector<DayNightSettings>(world, (s, p) =>
+        {
+            s.moveLeftButton = p.Left;
+            s.moveRightButton = p.Right;
+            s.textCurrentState = p.Text;
+        });
+        Assert.Equal("Running", panel.Text.Value);
+
+        panel.Right.Click();
+        Assert.Equal("Noon", panel.Text.Value);
+        Assert.Equal("Noon", world.Engine.Preferences.GetString(SettingsPreferences.DAY_NIGHT_KEY));
+        panel.Left.Click();
+        panel.Left.Click();
+        Assert.Equal("Off", panel.Text.Value);
+        Assert.Equal(Vantorin.Game.DayNightMode.Off, SettingsPreferences.DayNight);
+
+        world.Service.Localization = "German";
+        Assert.Equal("Aus", panel.Text.Value);
+    }
+
+    [Fact]
     public void StoredLevelPastTheLastIsAppliedAsTheFirst()
     {
         using var world = new LocalizationWorld();

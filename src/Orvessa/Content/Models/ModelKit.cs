@@ -14,6 +14,9 @@ public static class ModelKit
     /// <summary>The lit material of vertex-coloured models; the colour lives in the mesh.</summary>
     public static Material VertexLit => materials.GetOrAdd("VertexLit", n => new Material(n));
 
+    /// <summary>Village window panes: lit like the walls, with a glow of their own that the night turns up.</summary>
+    public static Material Window => materials.GetOrAdd("Window", n => new Material(n));
+
     /// <summary>
     /// A glowing, unlit material for effects. The mesh's vertex colours carry the hues; <paramref name="glow"/> adds a
     /// little light of its own. Additive ones brighten what is behind them, the others are slightly see-through.

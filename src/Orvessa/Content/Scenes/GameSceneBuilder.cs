@@ -24,8 +24,9 @@ internal static class GameSceneBuilder
         var time = session.AddComponent<GameTimeController>();
         SoundSetup.CreateController();
 
-        var world = WorldBuilder.Build(WorldBuilder.LoadPlan());
-        AddSun();
+        var plan = WorldBuilder.LoadPlan();
+        var world = WorldBuilder.Build(plan);
+        var sun = AddSun();
 
         var (start, yaw) = StartPoint(world, startAt);
         var player = PlayerAssembly.Create(start, game, world.WaterVolume, world.Terrain.Water, time, yaw);
@@ -41,9 +42,10 @@ internal static class GameSceneBuilder
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
         HomeAssembly.Create(world, hud.Canvas);
-        VillageAssembly.Create(world, creatures.Pool);
+        var villages = VillageAssembly.Create(world, creatures.Pool);
         CharacterMenuAssembly.Create(hud, game, player, world);
         QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
+        SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
         return world;
     }
 
@@ -74,7 +76,7 @@ internal static class GameSceneBuilder
         return (world.PlayerStart, world.PlayerStartYaw);
     }
 
-    private static void AddSun()
+    private static Light AddSun()
     {
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathX.Euler(48, -35, 0);
@@ -86,6 +88,7 @@ internal static class GameSceneBuilder
         bool veryLow = QualitySettings.GetQualityLevel() >= 3;
         RenderSettings.FogStart = veryLow ? 70f : 100f;
         RenderSettings.FogEnd = veryLow ? 250f : 430f;
+        return light;
     }
 }
 

@@ -500,6 +500,19 @@ public static class CharacterMenuAssembly
         map.skrollView = viewport;
         map.scroll = scroll;
         map.markerLayer = markers;
+
+        // The world's hour in the map's top right corner, over the picture.
+        var badge = UiFactory.Panel("Hour", slot.Area, V(250, 56), UiTheme.Light.WithAlpha(0.9f), 16, shadow: false);
+        Place(badge.RectTransform, V(1, 1), V(-14, -14), V(1, 1));
+        badge.RaycastTarget = false;
+        var hourLabel = Value(badge.Transform, "Label", V(130, 44), 26, TextAnchor.MiddleLeft, UiTheme.Ink);
+        Place(hourLabel.RectTransform, V(0, 0.5f), V(14, 0), V(0, 0.5f));
+        var hourValue = Value(badge.Transform, "Value", V(96, 44), 28, TextAnchor.MiddleRight, UiTheme.Ink);
+        Place(hourValue.RectTransform, V(1, 0.5f), V(-14, 0), V(1, 0.5f));
+        var clock = slot.Area.GameObject.AddComponent<MapHour>();
+        clock.badge = badge.GameObject;
+        clock.label = hourLabel;
+        clock.hour = hourValue;
         return map;
     }
 

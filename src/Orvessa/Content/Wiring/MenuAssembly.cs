@@ -147,10 +147,10 @@ public static class MenuAssembly
     private static (GameObject Panel, Button Close, LanguageSettings, GraphicSettingsController, SoundSettings, GameObject[]) SettingsPanel(Transform root)
     {
         var screen = Modal("SettingsPanel", root, 20);
-        var card = Card("Card", screen.Transform, V(900, 930));
+        var card = Card("Card", screen.Transform, V(900, 960));
         Ribbon(card.Transform, "settings", 460, UiTheme.Teal, UiTheme.TealDeep);
 
-        var (languageRow, languageValue, languageLeft, languageRight) = SelectorRow(card.Transform, "language", -110);
+        var (languageRow, languageValue, languageLeft, languageRight) = SelectorRow(card.Transform, "language", -100);
         var flagRect = UiFactory.Rect("Flag", languageRow, V(54, 36));
         Place(flagRect, V(1, 0.5f), V(-328, 0), V(0.5f, 0.5f));
         var flag = flagRect.GameObject.AddComponent<Image>();
@@ -162,13 +162,13 @@ public static class MenuAssembly
         language.textCurrentState = languageValue;
         language.flag = new UiFlagImage(flag);
 
-        var (graphicsRow, graphicsValue, graphicsLeft, graphicsRight) = SelectorRow(card.Transform, "graphics", -220);
+        var (graphicsRow, graphicsValue, graphicsLeft, graphicsRight) = SelectorRow(card.Transform, "graphics", -200);
         var graphics = graphicsRow.GameObject.AddComponent<GraphicSettingsController>();
         graphics.moveLeftButton = new UiButtonArrow(graphicsLeft);
         graphics.moveRightButton = new UiButtonArrow(graphicsRight);
         graphics.textCurrentQuailty = graphicsValue;
 
-        var (soundRow, soundValue, soundLeft, soundRight) = SelectorRow(card.Transform, "sound", -330);
+        var (soundRow, soundValue, soundLeft, soundRight) = SelectorRow(card.Transform, "sound", -300);
         var sound = soundRow.GameObject.AddComponent<SoundSettings>();
         sound.moveLeftButton = new UiButtonArrow(soundLeft);
         sound.moveRightButton = new UiButtonArrow(soundRight);
@@ -180,18 +180,24 @@ public static class MenuAssembly
         noDevice.BestFitMaxSize = 21;
         sound.deviceNotice = new UiTextTarget(noDevice);
 
-        var (lookRow, lookValue, lookLeft, lookRight) = SelectorRow(card.Transform, "lookSpeed", -440);
+        var (lookRow, lookValue, lookLeft, lookRight) = SelectorRow(card.Transform, "lookSpeed", -400);
         var look = lookRow.GameObject.AddComponent<LookSpeedSettings>();
         look.moveLeftButton = new UiButtonArrow(lookLeft);
         look.moveRightButton = new UiButtonArrow(lookRight);
         look.textCurrentState = lookValue;
 
-        var (breaksRow, breaksValue, breaksLeft, breaksRight) = SelectorRow(card.Transform, "adBreaksSetting", -550);
+        var (dayRow, dayValue, dayLeft, dayRight) = SelectorRow(card.Transform, DayNightSettings.LABEL_KEY, -500);
+        var day = dayRow.GameObject.AddComponent<DayNightSettings>();
+        day.moveLeftButton = new UiButtonArrow(dayLeft);
+        day.moveRightButton = new UiButtonArrow(dayRight);
+        day.textCurrentState = dayValue;
+
+        var (breaksRow, breaksValue, breaksLeft, breaksRight) = SelectorRow(card.Transform, "adBreaksSetting", -600);
         var breaks = breaksRow.GameObject.AddComponent<AdBreaksSettings>();
         breaks.moveLeftButton = new UiButtonArrow(breaksLeft);
         breaks.moveRightButton = new UiButtonArrow(breaksRight);
         breaks.textCurrentState = breaksValue;
-        ConsentLine(card.Transform, -658);
+        ConsentLine(card.Transform, -700);
 
         var comfortButton = Button(card.Transform, "comfortSettings", V(250, 84), ButtonStyle.Secondary);
         Place(comfortButton.RectTransform, V(0.5f, 0), V(-270, 40), V(0.5f, 0));

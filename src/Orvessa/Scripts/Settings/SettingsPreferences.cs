@@ -10,6 +10,7 @@ public static class SettingsPreferences
     public const string QUALITY_KEY = "indQual";
     public const string SOUND_KEY = "sndState";
     public const string LOOK_SPEED_KEY = "lookSpeed";
+    public const string DAY_NIGHT_KEY = "dayNight";
 
     /// <summary>Degrees the free-look view turns per pixel of mouse movement, slowest first.</summary>
     public static readonly float[] LookSpeeds = [0.08f, 0.12f, 0.18f, 0.25f, 0.35f, 0.5f, 0.7f];
@@ -39,6 +40,14 @@ public static class SettingsPreferences
     {
         get => Math.Clamp(Preferences.GetInt(LOOK_SPEED_KEY, DEFAULT_LOOK_SPEED), 0, LookSpeeds.Length - 1);
         set => Preferences.SetInt(LOOK_SPEED_KEY, Math.Clamp(value, 0, LookSpeeds.Length - 1));
+    }
+
+    /// <summary>The stored day and night mode; anything unknown is a running day.</summary>
+    public static Vantorin.Game.DayNightMode DayNight
+    {
+        get => Enum.TryParse<Vantorin.Game.DayNightMode>(Preferences.GetString(DAY_NIGHT_KEY, nameof(Vantorin.Game.DayNightMode.Running)), out var mode)
+            && Enum.IsDefined(mode) ? mode : Vantorin.Game.DayNightMode.Running;
+        set => Preferences.SetString(DAY_NIGHT_KEY, value.ToString());
     }
 
     public static float LookDegreesPerPixel => LookSpeeds[LookSpeedIndex];

@@ -43,7 +43,7 @@ public static class Buildings
         }
 
         /// <summary>Adds a piece; the builder draws it around its own centre (<paramref name="pivot"/> in the building).</summary>
-        public void Piece(string piece, Vector3 pivot, Color color, Action<MeshBuilder> draw, float top = 0)
+        public void Piece(string piece, Vector3 pivot, Color color, Action<MeshBuilder> draw, float top = 0, Material? material = null)
         {
             var mesh = ModelKit.Cached($"{Root.Name}.{piece}", () =>
             {
@@ -51,7 +51,7 @@ public static class Buildings
                 draw(b);
                 return b.ToMesh($"{Root.Name}.{piece}");
             });
-            var go = ModelKit.Part(Root, piece, pivot, mesh);
+            var go = ModelKit.Part(Root, piece, pivot, mesh, material);
             Root.GetComponent<BuildingModel>()!.Add(go.Transform);
             Top = MathF.Max(Top, top);
         }
@@ -72,15 +72,17 @@ public static class Buildings
             b.Color = frame;
             b.Box(new Vector3(0, -h / 2 + 0.9f, 0.11f), new Vector3(0.9f, 1.8f, 0.05f));
             for (int x = -1; x <= 1; x += 2) b.Box(new Vector3(x * (size.X / 2 - 0.1f), 0, 0.11f), new Vector3(0.18f, h, 0.04f));
-            b.Color = H("#30404a");
-            for (int x = -1; x <= 1; x += 2) b.Box(new Vector3(x * size.X * 0.3f, 0.3f, 0.11f), new Vector3(0.6f, 0.6f, 0.04f));
         }, h);
         k.Piece("Wall.Back", new Vector3(0, h / 2, -hz), wall, b =>
         {
             b.Box(Vector3.Zero, new Vector3(size.X, h, 0.2f));
-            b.Color = H("#30404a");
-            b.Box(new Vector3(0, 0.3f, -0.11f), new Vector3(0.6f, 0.6f, 0.04f));
         }, h);
+        // The panes are a piece of their own so they can light up at night.
+        k.Piece("Windows", new Vector3(0, h / 2, 0), H("#30404a"), b =>
+        {
+            for (int x = -1; x <= 1; x += 2) b.Box(new Vector3(x * size.X * 0.3f, 0.3f, hz + 0.11f), new Vector3(0.6f, 0.6f, 0.04f));
+            b.Box(new Vector3(0, 0.3f, -hz - 0.11f), new Vector3(0.6f, 0.6f, 0.04f));
+        }, h, ModelKit.Window);
         foreach (var (n, x) in new[] { ("Wall.Left", -1f), ("Wall.Right", 1f) })
             k.Piece(n, new Vector3(x * hx, h / 2, 0), wall, b =>
             {

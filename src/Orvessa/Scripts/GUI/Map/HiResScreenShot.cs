@@ -66,12 +66,15 @@ public sealed class HiResScreenShot : Script
             ? given
             : new RenderTexture(resWidth, resHeight) { Name = "World map" };
         targetCamera.TargetTexture = Picture;
+        var sky = Vantorin.Game.SkyCycle.Instance;
+        sky?.BeginPicture();
         try
         {
             targetCamera.Render();
         }
         finally
         {
+            sky?.EndPicture();
             targetCamera.CullingMask = mask;
             targetCamera.TargetTexture = oldTarget ?? Picture;
             RenderSettings.Fog = fog;

@@ -47,6 +47,7 @@ public sealed class PhotoMode : Script
     private Vector3 offset;
     private Quaternion sunRotation;
     private Light? sun;
+    private SkyCycle? sky;
     private readonly List<GameObject> hiddenNow = new();
 
     public bool IsOpen { get; private set; }
@@ -90,7 +91,8 @@ public sealed class PhotoMode : Script
         sun = FindObjectOfType<Light>();
         sunRotation = sun?.Transform.Rotation ?? Quaternion.Identity;
         fovSlider?.SetValueWithoutNotify(photoCamera.FieldOfView);
-        sunSlider?.SetValueWithoutNotify(0.5f);
+        sky = SkyCycle.Instance is { Fixed: false } cycle ? cycle : null;
+        sunSlider?.SetValueWithoutNotify(sky is not null ? sky.Hour / 24f : 0.5f);
         hiddenNow.Clear();
         foreach (var go in hidden)
         {
@@ -114,6 +116,12 @@ public sealed class PhotoMode : Script
         }
 
         IsOpen = false;
+        if (sky is not null)
+        {
+            sky.PhotoHour = null;
+            sky = null;
+        }
+
         if (sun is not null)
         {
             sun.Transform.Rotation = sunRotation;
@@ -263,9 +271,18 @@ public sealed class PhotoMode : Script
         photoCamera.Transform.LookAt(centre);
     }
 
-    /// <summary>From sunrise (0) over noon (0.5) to sunset (1): the sun's height and side follow.</summary>
+    /// <summary>
+    /// With the day running, the slider is the hour from midnight (0) over noon (0.5) to midnight: the whole sky
+    /// follows for the picture. With the day and night off it swings the fixed sun from sunrise (0) to sunset (1).
+    /// </summary>
     private void SetSun(float t)
     {
+        if (sky is not null)
+        {
+            sky.PhotoHour = Math.Clamp(t, 0f, 1f) * 24f;
+            return;
+        }
+
         if (sun is null)
         {
             return;
