@@ -91,6 +91,14 @@ internal static class PlayBench
         foreach (int q in qualities)
         {
             QualitySettings.SetQualityLevel(q);
+            // A returning player: no creation panel, tutorial or break card in front of the world.
+            if (Vantorin.Data.GameData.Instance?.customiztionData is { } look)
+            {
+                look.firstLaunch = false;
+                look.showTutorial = false;
+            }
+
+            Vantorin.Settings.AdBreaksSettings.BreaksEnabled = false;
             sw.Restart();
             engine.Scenes.LoadImmediate(OrvessaGame.GameScene);
             double load = sw.Elapsed.TotalMilliseconds;
