@@ -61,6 +61,7 @@ internal static class QuestPictures
             var services = new GameObject("Services");
             services.AddComponent<LocalizationService>();
             services.AddComponent<Vantorin.Settings.StartupSettings>();
+            Vantorin.Content.Wiring.AdAssembly.CreateServices();
             var director = new GameObject("Director");
             director.AddComponent<Director>().Run = Script;
             EngineObject.DontDestroyOnLoad(director);
@@ -68,6 +69,7 @@ internal static class QuestPictures
         engine.Scenes.Register("menu", 1, _ => MenuSceneBuilder.Build());
         engine.Scenes.Register("game", 2, _ => GameSceneBuilder.Build());
         engine.Scenes.LoadImmediate("boot");
+        ReturningPlayer.Apply();
         engine.Run(20000);
         Directory.Delete(data, recursive: true);
         if (failure is not null)
@@ -186,6 +188,16 @@ internal static class QuestPictures
             yield return Shot("04-following-the-arrow", 1.5f);
             yield return Collect<QuestCollectItem>();
             yield return Shot("05-collect-won", 4.5f);
+            // The double reward: the reward card runs to its end and the win pays again.
+            int paid = GameData.Instance!.moneyData.Money;
+            if (EngineObject.FindObjectOfType<Vantorin.Ad.RewardVideoButton>()?.button is { } doubleButton)
+            {
+                UiEvents.Click(doubleButton);
+                yield return Shot("05b-reward-card", 2f);
+                yield return Shot("05c-reward-paid", 8f);
+                Console.WriteLine($"double reward: coins {paid} -> {GameData.Instance.moneyData.Money}");
+            }
+
             yield return Continue();
 
             // A kill quest: the wolf leader.
