@@ -22,6 +22,27 @@ namespace Orvessa.Bench;
 /// </summary>
 internal static class PlayBench
 {
+    /// <summary>A family of five (the consort and four babies) beside the dragon, for the --family runs.</summary>
+    private static void FoundFamily()
+    {
+        var skills = Vantorin.Data.GameData.Instance!.skillData;
+        skills.GetPlayerStats()!.level = 16;
+        var family = EngineObject.FindObjectOfType<Vantorin.Family.FamilyController>()!;
+        var spawner = EngineObject.FindObjectOfType<Vantorin.Family.FamilySpawner>()!;
+        if (skills.HasNoCosort)
+        {
+            family.AddConsort();
+        }
+
+        spawner.SpawnConsort(skills.GetCharsOfType(Vantorin.Skills.SkillData.CharType.Consort), spawner.spawner!);
+        while (skills.GetCharsOfType(Vantorin.Skills.SkillData.CharType.Baby).Count < Vantorin.Family.FamilyController.MAX_BABIES)
+        {
+            family.MakeBaby();
+        }
+
+        Console.WriteLine($"family out: {spawner.mates.Count} members");
+    }
+
     private sealed record Stretch(string Name, int Frames, Action<InputState, int>? Script, Action? Setup = null);
 
     public static int Run(string[] args)
@@ -103,6 +124,12 @@ internal static class PlayBench
             engine.Scenes.LoadImmediate(OrvessaGame.GameScene);
             double load = sw.Elapsed.TotalMilliseconds;
             for (int i = 0; i < 90; i++) engine.Tick(1f / 60f);
+            if (args.Contains("--family"))
+            {
+                FoundFamily();
+                for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+            }
+
             Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
             foreach (var s in stretches)
             {
