@@ -624,9 +624,10 @@ public static class CharacterMenuAssembly
         return rt.GameObject;
     });
 
-    private static GameObject BuildUpgradeRow()
+    /// <summary>A row of the upgrade and achievement lists: a light card with a round badge at its left for the icon.</summary>
+    private static (RectTransform Row, RectTransform Badge) ListRow(string name)
     {
-        var rt = RectTransform.Create("UpgradeRow");
+        var rt = RectTransform.Create(name);
         rt.SizeDelta = V(1540, 98);
         var element = rt.GameObject.AddComponent<LayoutElement>();
         element.PreferredHeight = 98;
@@ -637,7 +638,6 @@ public static class CharacterMenuAssembly
         back.OutlineWidth = 2;
         back.OutlineColor = UiTheme.PaperEdge;
         back.RaycastTarget = false;
-        var row = rt.GameObject.AddComponent<UpgradeElement>();
 
         var badge = UiFactory.Rect("Badge", rt, V(76, 76));
         Place(badge, V(0, 0.5f), V(14, 0), V(0, 0.5f));
@@ -645,6 +645,13 @@ public static class CharacterMenuAssembly
         disc.Sprite = UiTheme.Disc;
         disc.Color = UiTheme.PaperDeep;
         disc.RaycastTarget = false;
+        return (rt, badge);
+    }
+
+    private static GameObject BuildUpgradeRow()
+    {
+        var (rt, badge) = ListRow("UpgradeRow");
+        var row = rt.GameObject.AddComponent<UpgradeElement>();
         row.avatar = Icon(badge, HudIcons.Heart, 56);
         row.nameText = Value(rt, "Name", V(520, 44), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(row.nameText.RectTransform, V(0, 1), V(108, -8), V(0, 1));
@@ -678,25 +685,8 @@ public static class CharacterMenuAssembly
 
     private static GameObject BuildAchievementEntry()
     {
-        var rt = RectTransform.Create("AchievementEntry");
-        rt.SizeDelta = V(1540, 98);
-        var element = rt.GameObject.AddComponent<LayoutElement>();
-        element.PreferredHeight = 98;
-        element.MinHeight = 98;
-        var back = rt.GameObject.AddComponent<Image>();
-        back.Color = UiTheme.Light;
-        back.CornerRadius = 20;
-        back.OutlineWidth = 2;
-        back.OutlineColor = UiTheme.PaperEdge;
-        back.RaycastTarget = false;
+        var (rt, badge) = ListRow("AchievementEntry");
         var entry = rt.GameObject.AddComponent<AchievementInfo>();
-
-        var badge = UiFactory.Rect("Badge", rt, V(76, 76));
-        Place(badge, V(0, 0.5f), V(14, 0), V(0, 0.5f));
-        var disc = badge.GameObject.AddComponent<Image>();
-        disc.Sprite = UiTheme.Disc;
-        disc.Color = UiTheme.PaperDeep;
-        disc.RaycastTarget = false;
         entry.avatar = Icon(badge, UiTheme.Star, 56);
         entry.achiveName = Value(rt, "Name", V(600, 44), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(entry.achiveName.RectTransform, V(0, 1), V(108, -8), V(0, 1));

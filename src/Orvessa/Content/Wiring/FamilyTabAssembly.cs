@@ -27,7 +27,7 @@ public static class FamilyTabAssembly
         FamilySkin.PaintSwatch = PaintSwatch;
         var size = area.SizeDelta;
         var list = UiFactory.ScrollView("Family", area, size, out var entries, spacing: 10, padding: 12);
-        list.GameObject.AddComponent<KeepFamilySelectionInView>().scroll = list;
+        list.GameObject.AddComponent<KeepSelectedInView>().scroll = list;
 
         var skinMenuRoot = Card("SkinMenu", area, new Vector2(size.X - 80, size.Y - 20));
         var skinTitle = Label(skinMenuRoot.Transform, "familySkinTitle", V(900, 60), 38, TextAnchor.MiddleCenter, UiTheme.AmberDeep);
@@ -235,41 +235,5 @@ public static class FamilyTabAssembly
     {
         int b = PlayerModel.BreedIndex(breed);
         return DragonSkins.Get(b, PlayerModel.SkinIndex(b, skin));
-    }
-}
-
-/// <summary>Scrolls the family list so the entry holding the selected button stays in view.</summary>
-internal sealed class KeepFamilySelectionInView : Script
-{
-    public ScrollRect? scroll;
-
-    protected override void Update()
-    {
-        if (scroll?.Content is not { } content || Engine.Current.GetOrAddSystem<UiSystem>().SelectedSelectable is not { } selected
-            || !selected.Transform.IsChildOf(content))
-        {
-            return;
-        }
-
-        var row = selected.Transform;
-        while (row.Parent is not null && row.Parent != content)
-        {
-            row = row.Parent;
-        }
-
-        if (row is RectTransform rt && scroll.Transform is RectTransform view)
-        {
-            float top = -rt.AnchoredPosition.Y - rt.SizeDelta.Y * rt.Pivot.Y;
-            float bottom = top + rt.SizeDelta.Y;
-            float offset = content.AnchoredPosition.Y;
-            if (top < offset)
-            {
-                content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, top);
-            }
-            else if (bottom > offset + view.SizeDelta.Y)
-            {
-                content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, bottom - view.SizeDelta.Y);
-            }
-        }
     }
 }

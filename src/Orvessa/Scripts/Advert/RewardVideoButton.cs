@@ -4,6 +4,7 @@ using Hearth.UI;
 using Vantorin.Data;
 using Vantorin.Game;
 using Vantorin.Localization;
+using Vantorin.Utils;
 
 namespace Vantorin.Ad;
 
@@ -27,8 +28,9 @@ public sealed class RewardVideoButton : Script, IRewardVideoButton
 
     private IAdNetwork? listening;
 
-    /// <summary>Every reward button alive; the one that starts a video disarms the others.</summary>
-    private static readonly List<RewardVideoButton> rewardButtons = new();
+
+    /// <summary>Every reward button of this engine; the one that starts a video disarms the others.</summary>
+    private static List<RewardVideoButton> RewardButtons => EngineList<RewardVideoButton>.Current.Items;
 
     public bool Interactable
     {
@@ -68,7 +70,7 @@ public sealed class RewardVideoButton : Script, IRewardVideoButton
             return;
         }
 
-        foreach (var other in rewardButtons)
+        foreach (var other in RewardButtons)
         {
             other.activated = false;
         }
@@ -100,13 +102,13 @@ public sealed class RewardVideoButton : Script, IRewardVideoButton
             listening.UserWatchedRewardedVideo += GiveReward;
         }
 
-        rewardButtons.RemoveAll(static b => !b.IsAlive());
-        if (!rewardButtons.Contains(this))
+        var buttons = RewardButtons;
+        if (!buttons.Contains(this))
         {
-            rewardButtons.Add(this);
+            buttons.Add(this);
         }
 
-        foreach (var other in rewardButtons)
+        foreach (var other in buttons)
         {
             other.activated = false;
         }
@@ -123,6 +125,6 @@ public sealed class RewardVideoButton : Script, IRewardVideoButton
         }
 
         activated = false;
-        rewardButtons.Remove(this);
+        RewardButtons.Remove(this);
     }
 }

@@ -12,7 +12,7 @@ public static class PlayerTouch
     /// would load a scene twice or take an object twice.
     /// </summary>
     public static bool IsPlayerTrigger(Collider other) =>
-        other.GameObject.Tag.Contains("Player", StringComparison.Ordinal) && other.GameObject.Name == PLAYER_TRIGGER;
+        other.GameObject.TagContains("Player") && other.GameObject.Name == PLAYER_TRIGGER;
 
-    public static bool IsPlayer(Collider other) => other.GameObject.Tag.Contains("Player", StringComparison.Ordinal);
+    public static bool IsPlayer(Collider other) => other.GameObject.TagContains("Player");
 }
