@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hearth;
 using Hearth.Input;
 using Hearth.Raylib;
@@ -149,7 +150,7 @@ internal static class PlayBench
                         s.Script?.Invoke(input, i);
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         sw.Restart();
-                        engine.Tick(1f / 60f);
+                        StretchTick(engine, stretches.IndexOf(s));
                         ours.Add(sw.Elapsed.TotalMilliseconds);
                         render.Add(backend.RenderMilliseconds);
                         long took = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -212,6 +213,25 @@ internal static class PlayBench
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
     }
+
+    /// <summary>A measured frame, in a method named after its stretch, so an allocation trace's stacks tell the stretches apart from loading.</summary>
+    private static void StretchTick(Engine engine, int stretch)
+    {
+        switch (stretch)
+        {
+            case 0: Standing(engine); break;
+            case 1: Walking(engine); break;
+            case 2: Fighting(engine); break;
+            case 3: Flying(engine); break;
+            default: OverVillage(engine); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Standing(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Walking(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Fighting(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Flying(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void OverVillage(Engine e) => e.Tick(1f / 60f);
 
     private static readonly Key[] Held = { Key.W, Key.A, Key.D, Key.J, Key.K, Key.Space };
 

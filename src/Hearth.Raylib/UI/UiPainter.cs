@@ -179,8 +179,8 @@ public static class UiPainter
                 continue;
             }
             var shape = MeshOf(image);
-            foreach (var offset in Offsets(fx))
-                DrawMesh(shape, m, screenHeight, image.ActiveSprite?.Texture, color, offset);
+            for (int o = 0, n = OffsetCount(fx); o < n; o++)
+                DrawMesh(shape, m, screenHeight, image.ActiveSprite?.Texture, color, OffsetAt(fx, o));
         }
         DrawMesh(MeshOf(image), m, screenHeight, image.ActiveSprite?.Texture, null, Vector2.Zero);
     }
@@ -200,22 +200,23 @@ public static class UiPainter
         DrawMesh(mesh, rt.ScreenMatrix, screenHeight, null, null, Vector2.Zero);
     }
 
-    private static IEnumerable<Vector2> Offsets(Shadow fx)
+    /// <summary>How many copies an effect draws: one for a shadow, eight round the shape for an outline.</summary>
+    private static int OffsetCount(Shadow fx) => fx is Outline ? 8 : 1;
+
+    private static Vector2 OffsetAt(Shadow fx, int i)
     {
         var d = fx.EffectDistance;
-        if (fx is not Outline)
+        return i switch
         {
-            yield return d;
-            yield break;
-        }
-        yield return new Vector2(d.X, d.Y);
-        yield return new Vector2(-d.X, d.Y);
-        yield return new Vector2(d.X, -d.Y);
-        yield return new Vector2(-d.X, -d.Y);
-        yield return new Vector2(d.X, 0);
-        yield return new Vector2(-d.X, 0);
-        yield return new Vector2(0, d.Y);
-        yield return new Vector2(0, -d.Y);
+            0 => d,
+            1 => new Vector2(-d.X, d.Y),
+            2 => new Vector2(d.X, -d.Y),
+            3 => new Vector2(-d.X, -d.Y),
+            4 => new Vector2(d.X, 0),
+            5 => new Vector2(-d.X, 0),
+            6 => new Vector2(0, d.Y),
+            _ => new Vector2(0, -d.Y),
+        };
     }
 
     /// <summary>Draws triangles in rectangle space through the screen matrix; an override colour keeps each vertex's alpha share.</summary>
@@ -259,8 +260,8 @@ public static class UiPainter
         foreach (var fx in effects)
         {
             var c = fx.EffectColor.WithAlpha(fx.EffectColor.A * color.A);
-            foreach (var offset in Offsets(fx))
-                DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, c, offset);
+            for (int o = 0, n = OffsetCount(fx); o < n; o++)
+                DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, c, OffsetAt(fx, o));
         }
         DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, color, Vector2.Zero);
     }
