@@ -79,6 +79,7 @@ public sealed class PoolLibraryNode
                 engine.EndConstruction();
             }
 
+            PoolPreparation.Prepare(instance);
             instances.Add(new PooledObject(instance));
         }
     }
