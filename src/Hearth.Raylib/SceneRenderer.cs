@@ -209,21 +209,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Repeats of one mesh and material (herds, villagers, props) go as one instanced draw; the rest one by one, near first.</summary>
     private void DrawOpaque()
     {
-        foreach (var list in groups.Values) list.Clear();
+        // Counted afresh each frame; the table keeps its room, so a frame adds nothing once the busiest view was seen.
+        groups.Clear();
         foreach (var item in opaque)
         {
             var key = (item.Gpu, item.Material, item.Receive);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
-            list.Add(0);
+            groups[key] = groups.GetValueOrDefault(key) + 1;
         }
         foreach (var item in opaque)
         {
-            var list = groups[(item.Gpu, item.Material, item.Receive)];
-            if (list.Count < InstancingThreshold) Draw(item);
+            if (groups[(item.Gpu, item.Material, item.Receive)] < InstancingThreshold) Draw(item);
         }
-        foreach (var ((gpu, material, receive), list) in groups)
+        foreach (var ((gpu, material, receive), count) in groups)
         {
-            if (list.Count < InstancingThreshold) continue;
+            if (count < InstancingThreshold) continue;
             instanceMatrices.Clear();
             foreach (var item in opaque)
                 if (item.Gpu == gpu && item.Material == material && item.Receive == receive)
@@ -233,7 +232,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstancingThreshold = 2;
-    private readonly Dictionary<(GpuMesh, HMaterial, bool), List<int>> groups = new();
+    private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
     private readonly List<Matrix4x4> instanceMatrices = new();
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
 

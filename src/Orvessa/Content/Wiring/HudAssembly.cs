@@ -46,6 +46,9 @@ public sealed class HudParts
 /// </summary>
 public static class HudAssembly
 {
+    /// <summary>Popups of each kind built with the HUD: more than a fight shows at once.</summary>
+    public const int PREWARMED_POPUPS = 16;
+
     /// <summary>
     /// Call while building the world scene, after <paramref name="game"/> (the session) exists; the HUD follows
     /// <paramref name="player"/> (the player's stats) and the player's record in the registry. Sets the session's
@@ -79,6 +82,11 @@ public static class HudAssembly
         foreach (var template in PopupTemplates)
         {
             popupPool.Register(template);
+        }
+
+        if (pool is null)
+        {
+            popupPool.Prewarm(PREWARMED_POPUPS);
         }
         var popups = root.AddComponent<PopupController>();
         popups.gameCamera = gameCamera;
