@@ -68,6 +68,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyFogColorLoc = RL.GetShaderLocation(skyShader, "fogColor");
         skyFogLoc = RL.GetShaderLocation(skyShader, "skyFog");
         prepare = Prepare;
+        // Room made ahead for the meshes a world shows, so that one first seen in play allocates nothing here.
+        GpuMeshes.Reserve(ReservedMeshes);
+        meshes.EnsureCapacity(ReservedMeshes);
         skyDome = GpuMeshes.Upload(SkyDome(), dynamic: false);
         sunShader = RL.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
         sunMaterial = RL.LoadMaterialDefault();
@@ -232,6 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstancingThreshold = 2;
+    private const int ReservedMeshes = 1024;
     private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
     private readonly List<Matrix4x4> instanceMatrices = new();
     private Matrix4x4[] instanceArray = new Matrix4x4[64];

@@ -85,6 +85,18 @@ public sealed partial class Engine
         else c.InvokeAwake();
     }
 
+    /// <summary>
+    /// Makes room ahead in the per-frame lists for objects that will wake in play (pooled copies), so that their
+    /// first activation does not grow them.
+    /// </summary>
+    public void Reserve(int scripts, int renderers)
+    {
+        updates.Reserve(scripts);
+        fixeds.Reserve(scripts);
+        lates.Reserve(scripts);
+        RenderWorld.Reserve(renderers);
+    }
+
     internal void EnableIfReady(Behaviour b)
     {
         if (b.enableNotified || !b.enabled || b.IsDestroyed || b.owner is null || !b.owner.ActiveInHierarchy) return;
@@ -480,6 +492,9 @@ internal sealed class ScriptList
     public int Count => items.Count - holes;
 
     public static int OrderOf(Type type) => Traits(type).Order;
+
+    /// <summary>Room for <paramref name="extra"/> more scripts, so that they join without the list growing.</summary>
+    public void Reserve(int extra) => items.EnsureCapacity(items.Count + extra);
 
     private static (bool Update, bool Fixed, bool Late, int Order) Traits(Type type)
     {

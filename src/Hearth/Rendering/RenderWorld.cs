@@ -109,6 +109,16 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Bumped whenever a renderer joins or leaves, so cached draw lists can be rebuilt.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Room for <paramref name="extra"/> more renderers (and their visibility pass) without growing.</summary>
+    public void Reserve(int extra)
+    {
+        int n = renderers.Count + extra;
+        renderers.EnsureCapacity(n);
+        slots.EnsureCapacity(n);
+        scratch.EnsureCapacity(n);
+        seen.EnsureCapacity(n);
+    }
+
     internal void Add(Renderer r)
     {
         if (slots.ContainsKey(r)) return;
