@@ -32,6 +32,7 @@ internal static class GameSceneBuilder
         var player = PlayerAssembly.Create(start, game, world.WaterVolume, world.Terrain.Water, time, yaw);
         player.CullDistances.distances = world.ViewDistances(veryLow: false);
         player.CullDistances.veryLowSettingsdistances = world.ViewDistances(veryLow: true);
+        FireballPool.Prewarm(PlayerModel.FireballTemplate, balls: 6, blasts: 4);
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;

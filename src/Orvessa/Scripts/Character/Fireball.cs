@@ -71,6 +71,14 @@ public sealed class Fireball : Script
         }
     }
 
+    /// <summary>Makes the flame of the player's element now, for a ball made ahead of its flight.</summary>
+    public void PrepareFlight()
+    {
+        needsEffect = false;
+        character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
+        ShowEffect();
+    }
+
     /// <summary>The element's flame around the ball; kept while the element stays the same.</summary>
     private void ShowEffect()
     {
@@ -238,6 +246,43 @@ public sealed class FireballPool : EngineSystem
 {
     private readonly Dictionary<Prefab, Stack<GameObject>> free = new();
     private readonly Dictionary<GameObject, Prefab> madeFrom = new();
+
+    /// <summary>
+    /// Makes <paramref name="balls"/> fireballs with their flame and <paramref name="blasts"/> blasts of the
+    /// player's element while the world is built: as many as a steady stream of breaths keeps out at once.
+    /// </summary>
+    public static void Prewarm(Prefab ball, int balls, int blasts)
+    {
+        var made = new List<GameObject>();
+        var away = new Vector3(0f, -1000f, 0f);
+        Prefab? blast = null;
+        for (int i = 0; i < balls; i++)
+        {
+            var b = Take(ball, away, Quaternion.Identity);
+            made.Add(b);
+            if (b.GetComponent<Fireball>() is { } fireball)
+            {
+                fireball.PrepareFlight();
+                blast ??= fireball.ExplosionTemplate;
+            }
+        }
+
+        for (int i = 0; blast is not null && i < blasts; i++)
+        {
+            var boom = Take(blast, away, Quaternion.Identity);
+            if (boom.GetComponent<FireballBlast>() is null)
+            {
+                boom.AddComponent<FireballBlast>();
+            }
+
+            made.Add(boom);
+        }
+
+        foreach (var obj in made)
+        {
+            Give(obj);
+        }
+    }
 
     /// <summary>A copy of <paramref name="template"/> placed and active: a spare one if there is one.</summary>
     public static GameObject Take(Prefab template, Vector3 position, Quaternion rotation)
