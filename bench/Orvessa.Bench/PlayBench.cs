@@ -72,6 +72,14 @@ internal static class PlayBench
             .Select(r => FontPlan.ForScript(r.Name, r.Script, r.CodePoints,
                 r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))));
         FontLibrary.Install(backend, fonts);
+        // The host's sound, so plays take the game's own path (dropped, as in the game, without a sound card).
+        var audio = new Hearth.Raylib.Audio.RaylibAudio();
+        backend.WindowOpened += e =>
+        {
+            audio.Init();
+            Hearth.Audio.AudioDevice.Attach(e, audio);
+        };
+        backend.WindowClosing += audio.Shutdown;
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.MenuScene });
         for (int i = 0; i < 10; i++) engine.Tick(1f / 60f);
@@ -108,6 +116,7 @@ internal static class PlayBench
         }
 
         Console.WriteLine($"play: {width}x{height}, {frames} frames a stretch, busiest village '{busiest.Name}' (radius {busiest.Radius:F0} m)");
+        var verdicts = new List<string>();
         var sw = new Stopwatch();
         BareRaylib? bareLoop = null;
         foreach (int q in qualities)
@@ -176,9 +185,15 @@ internal static class PlayBench
                 string vsBare = bare ? $"; bare raylib {bareTimes[bareTimes.Count / 2]:F2} ms, ratio {median / bareTimes[bareTimes.Count / 2]:F2}" : "";
                 Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
                                   $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
+                // The target is no garbage at all: a single allocating frame fails the stretch.
+                string verdict = bytes == 0 ? "pass" : "FAIL";
+                Console.WriteLine($"  {s.Name,-12} 0 B per frame: {verdict} ({bytes} B in {allocating} of {s.Frames} frames)");
+                verdicts.Add($"{QualitySettings.Names[q]} {s.Name}: {verdict} ({bytes} B)");
             }
         }
 
+        int passed = verdicts.Count(v => v.Contains(": pass", StringComparison.Ordinal));
+        Console.WriteLine($"0 B per frame: {passed} of {verdicts.Count} stretches pass");
         if (minutes > 0)
         {
             // Long play for memory: the stretches in turn, for the given wall time.
