@@ -17,11 +17,7 @@ public static class SkyBench
         using var h = new EngineHarness(rethrow: false);
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
-        // The first-launch creation holds the world; a returning player's does not.
-        var look = Vantorin.Data.GameData.Instance!.customiztionData;
-        look.firstLaunch = false;
-        look.showTutorial = false;
-        Vantorin.Settings.AdBreaksSettings.BreaksEnabled = false;
+        ReturningPlayer.Apply();
         h.Frames(120);
         var sky = SkyCycle.Instance ?? throw new InvalidOperationException("the game scene has no sky");
         var stats = GameState.Instance!.player!;
