@@ -17,7 +17,7 @@ public static class SkyBench
         using var h = new EngineHarness(rethrow: false);
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
-        ReturningPlayer.Apply();
+        Pictures.ReturningPlayer.Apply();
         h.Frames(120);
         var sky = SkyCycle.Instance ?? throw new InvalidOperationException("the game scene has no sky");
         var stats = GameState.Instance!.player!;
