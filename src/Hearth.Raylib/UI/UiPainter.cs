@@ -100,6 +100,7 @@ public static class UiPainter
         // The engine laid out for the size polled at the frame's start; a window resized since needs another pass.
         if (ui.ScreenSize != new Vector2(w, h)) ui.Layout(new Vector2(w, h));
         LastTriangles = 0;
+        PrepareHidden(ui);
         Rect? scissor = null;
         bool scissorOn = false;
         Rlgl.DrawRenderBatchActive();
@@ -157,6 +158,36 @@ public static class UiPainter
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
         }
+    }
+
+    private static readonly List<Graphic> preparing = new();
+
+    /// <summary>Builds the kept geometry of graphics that will show later, while they are still hidden.</summary>
+    private static void PrepareHidden(UiSystem ui)
+    {
+        ui.TakePrepared(preparing);
+        foreach (var g in preparing)
+        {
+            if (g.IsDestroyed) continue;
+            CollectEffects(g);
+            switch (g)
+            {
+                case HImage image:
+                    MeshOf(image);
+                    foreach (var fx in effects)
+                        if (fx is not Outline && image.ActiveSprite is null && image.Type != ImageType.Filled && fx.Softness > 0)
+                            SoftShadowOf(image, image.DrawRect(), fx, fx.EffectColor);
+                    break;
+                case RawImage raw:
+                    MeshOf(raw);
+                    break;
+                case HText text when !string.IsNullOrEmpty(text.Value):
+                    text.GetLayout();
+                    break;
+            }
+        }
+        preparing.Clear();
+        effects.Clear();
     }
 
     private static void CollectEffects(Graphic g)

@@ -40,6 +40,7 @@ public sealed class PrefabPopupPool : IPopupPool
                 var obj = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
                 obj.Name = name;
                 obj.SetActive(false);
+                Engine.Current.GetSystem<Hearth.UI.UiSystem>()?.Prepare(obj.Transform);
                 stack.Push(obj);
             }
         }
