@@ -201,6 +201,8 @@ internal static unsafe class GpuMeshes
     /// <summary>Records made ahead, so that the first uploads in play allocate nothing either.</summary>
     public static void Reserve(int count)
     {
+        // Room for records coming back as well, so that unloads do not grow the stack either.
+        spare.EnsureCapacity(count * 4);
         while (spare.Count < count) spare.Push(new GpuMesh());
     }
 

@@ -47,6 +47,8 @@ internal static class GameSceneBuilder
         CharacterMenuAssembly.Create(hud, game, player, world);
         QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
+        // The interface's hidden parts (the opponent's panel, buttons, notices) get their drawing geometry now.
+        Engine.Current.GetSystem<Hearth.UI.UiSystem>()?.Prepare(hud.Canvas.Transform.Root);
         return world;
     }
 

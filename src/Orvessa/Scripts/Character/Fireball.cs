@@ -244,8 +244,9 @@ public sealed class FireballBlast : Script
 /// </summary>
 public sealed class FireballPool : EngineSystem
 {
-    private readonly Dictionary<Prefab, Stack<GameObject>> free = new();
-    private readonly Dictionary<GameObject, Prefab> madeFrom = new();
+    // By the template's name: every ball carries its own template objects for the same blasts.
+    private readonly Dictionary<string, Stack<GameObject>> free = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, string> madeFrom = new();
 
     /// <summary>
     /// Makes <paramref name="balls"/> fireballs with their flame and <paramref name="blasts"/> blasts of the
@@ -288,7 +289,7 @@ public sealed class FireballPool : EngineSystem
     public static GameObject Take(Prefab template, Vector3 position, Quaternion rotation)
     {
         var pool = Engine.Current.GetOrAddSystem<FireballPool>();
-        if (pool.free.TryGetValue(template, out var stack))
+        if (pool.free.TryGetValue(template.Name, out var stack))
         {
             while (stack.Count > 0)
             {
@@ -306,7 +307,7 @@ public sealed class FireballPool : EngineSystem
         }
 
         var made = EngineObject.Instantiate(template, position, rotation);
-        pool.madeFrom[made] = template;
+        pool.madeFrom[made] = template.Name;
         return made;
     }
 
@@ -314,16 +315,16 @@ public sealed class FireballPool : EngineSystem
     public static void Give(GameObject obj)
     {
         var pool = Engine.Current.GetOrAddSystem<FireballPool>();
-        if (!pool.madeFrom.TryGetValue(obj, out var template))
+        if (!pool.madeFrom.TryGetValue(obj, out var name))
         {
             EngineObject.Destroy(obj);
             return;
         }
 
         obj.SetActive(false);
-        if (!pool.free.TryGetValue(template, out var stack))
+        if (!pool.free.TryGetValue(name, out var stack))
         {
-            pool.free[template] = stack = new Stack<GameObject>();
+            pool.free[name] = stack = new Stack<GameObject>();
         }
 
         if (!stack.Contains(obj))
