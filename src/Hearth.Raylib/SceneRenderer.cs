@@ -295,6 +295,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             program = new LitProgram(features, fogMode);
             programs[(features, fogMode)] = program;
+            // Its instanced (or single) twin too: a second copy coming into view later compiles nothing in play.
+            var twin = features ^ LitFeatures.Instanced;
+            if (!programs.ContainsKey((twin, fogMode))) programs[(twin, fogMode)] = new LitProgram(twin, fogMode);
         }
         if (program.PassStamp != pass)
         {
