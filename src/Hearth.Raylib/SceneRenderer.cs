@@ -153,6 +153,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passSunColor = sunColor;
         passEye = eye;
         passFog = fog;
+        PrepareHidden(world);
 
         world.Cull(camera, culled);
         opaque.Clear();
@@ -283,6 +284,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             max = Vector2.Max(max, xy);
         }
         return max.X > -1f && min.X < 1f && max.Y > -1f && min.Y < 1f;
+    }
+
+    private readonly List<MeshRenderer> preparing = new();
+
+    /// <summary>Compiles the program variants that renderers made ahead (pooled copies) will draw with.</summary>
+    private void PrepareHidden(RenderWorld world)
+    {
+        world.TakePrepared(preparing);
+        foreach (var r in preparing)
+        {
+            if (r.IsDestroyed || r.Material is not { } m) continue;
+            Use(m, r.ReceiveShadows, instanced: false);
+        }
+        preparing.Clear();
     }
 
     /// <summary>The program variant for a material, with this camera pass's uniforms set.</summary>

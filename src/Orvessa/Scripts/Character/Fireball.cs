@@ -281,6 +281,7 @@ public sealed class FireballPool : EngineSystem
 
         foreach (var obj in made)
         {
+            Engine.Current.RenderWorld.Prepare(obj.Transform);
             Give(obj);
         }
     }

@@ -13,7 +13,8 @@ public interface IPoolPrepared
 
 /// <summary>
 /// Readies a parked copy at load, so that handing it out allocates nothing: its scripts' own preparations, its
-/// animators' rigs and its merged models' levels of detail (else made when first seen from afar).
+/// animators' rigs, its merged models' levels of detail (else made when first seen from afar) and, at the next
+/// frame drawn, its materials' shader variants.
 /// </summary>
 public static class PoolPreparation
 {
@@ -33,5 +34,7 @@ public static class PoolPreparation
         {
             _ = animator.Rig;
         }
+
+        Engine.Current.RenderWorld.Prepare(instance.Transform);
     }
 }
