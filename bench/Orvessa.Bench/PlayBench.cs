@@ -18,7 +18,8 @@ namespace Orvessa.Bench;
 /// over the busiest village, at each quality level. For every stretch it reports the frame time (median, p99),
 /// the main thread's allocations per frame, and a bare raylib loop drawing what our renderer drew with our lit
 /// shader, the two taking turns in short blocks so a busy machine weighs on both alike. Ends with the process's
-/// peak resident memory; --minutes M plays on for M minutes of wall time first. Run under xvfb-run.
+/// peak resident memory; --minutes M plays on for M minutes of wall time first; --hour H and --weather KIND set
+/// the sky. Run under xvfb-run.
 /// </summary>
 internal static class PlayBench
 {
@@ -53,6 +54,9 @@ internal static class PlayBench
         var qualities = (RenderDemo.ArgValue(args, "--quality") ?? "0,1,2,3").Split(',').Select(int.Parse).ToArray();
         double minutes = double.TryParse(RenderDemo.ArgValue(args, "--minutes"), System.Globalization.CultureInfo.InvariantCulture, out var mn) ? mn : 0;
         string? shots = RenderDemo.ArgValue(args, "--shots");
+        // The sky for every stretch: --hour 0 for the night, --weather rain (clear, cloudy, fog) for the weather.
+        float? hour = float.TryParse(RenderDemo.ArgValue(args, "--hour"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hr) ? hr : null;
+        WeatherKind? weather = Enum.TryParse<WeatherKind>(RenderDemo.ArgValue(args, "--weather"), ignoreCase: true, out var wk) ? wk : null;
         bool bare = !args.Contains("--no-bare");
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         if (shots is not null) Directory.CreateDirectory(shots);
@@ -128,6 +132,14 @@ internal static class PlayBench
             {
                 FoundFamily();
                 for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
+            }
+
+            if (SkyCycle.Instance is { } sky && (hour is not null || weather is not null))
+            {
+                if (hour is { } h) sky.Clock.Hour = h;
+                if (weather is { } w) sky.WeatherTime = SkyBench.FirstFull(sky.Weather, w);
+                for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
+                Console.WriteLine($"sky: {DayClock.Format(sky.Clock.Hour)}, {sky.Weather.KindAt(sky.WeatherTime)} at {sky.WeatherTime:F0} s of weather (rain {sky.WeatherNow.Rain:F2}, mist {sky.WeatherNow.Mist:F2})");
             }
 
             Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");

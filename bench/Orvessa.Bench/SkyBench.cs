@@ -77,7 +77,8 @@ public static class SkyBench
         }
     }
 
-    private static float FirstFull(WeatherSequence weather, WeatherKind kind)
+    /// <summary>A moment of play well inside the first whole spell of <paramref name="kind"/>.</summary>
+    public static float FirstFull(WeatherSequence weather, WeatherKind kind)
     {
         for (float t = 0f; t < 36000f; t += 10f)
         {
