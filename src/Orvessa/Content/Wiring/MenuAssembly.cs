@@ -406,7 +406,7 @@ public static class MenuAssembly
         row.OutlineColor = UiTheme.PaperEdge;
         row.RaycastTarget = false;
         Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
-        var label = Label(row.Transform, key, V(300, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
+        var label = Label(row.Transform, key, V(285, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
         label.BestFit = true;
         label.BestFitMinSize = 18;
