@@ -66,6 +66,32 @@ public class ComfortTests
         Assert.Empty(captions.Shown);
     }
 
+    [Theory]
+    [InlineData("Archer", "bowShot")]
+    [InlineData("Spearman", "spearThrow")]
+    [InlineData("Wolf", "wolfAttack")]
+    public void ACreaturesAttackSaysWhereItComesFromSoTheCaptionCanTellBehind(string creature, string sound)
+    {
+        var heard = new List<(string Sound, Vector3? At)>();
+        void Heard(string name, Vector3? at) => heard.Add((name, at));
+        using var stage = new BotStage(build: _ => new GameObject("Sound").AddComponent<SoundController>());
+        SoundController.Played += Heard;
+        try
+        {
+            var at = new Vector3(0, 0, 6);
+            var attacker = stage.Take<Component>(creature, at);
+            stage.H.Seconds(6f);
+
+            var attack = heard.First(h => h.Sound.StartsWith(sound, StringComparison.Ordinal));
+            Assert.NotNull(attack.At);
+            Assert.InRange(Vector3.Distance(attack.At!.Value, attacker.Transform.Position), 0f, 2f);
+        }
+        finally
+        {
+            SoundController.Played -= Heard;
+        }
+    }
+
     public enum Before { Playing, PlayerPaused, WindowHolds }
 
     [Theory]
