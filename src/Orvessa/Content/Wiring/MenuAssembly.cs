@@ -308,13 +308,13 @@ public static class MenuAssembly
         }
 
         var prompt = Value(card.Transform, "Prompt", V(1600, 48), 30, TextAnchor.MiddleCenter, UiTheme.Ink);
-        Place(prompt.RectTransform, V(0.5f, 0), V(0, 196), V(0.5f, 0));
+        Place(prompt.RectTransform, V(0.5f, 0), V(0, 156), V(0.5f, 0));
         var conflicts = Value(card.Transform, "Conflicts", V(1600, 48), 26, TextAnchor.MiddleCenter, Color.FromHex("#c0392b"), wrap: true);
-        Place(conflicts.RectTransform, V(0.5f, 0), V(0, 140), V(0.5f, 0));
-        var reset = Button(card.Transform, "bindReset", V(320, 80), ButtonStyle.Secondary);
-        Place(reset.RectTransform, V(0.5f, 0), V(-180, 30), V(0.5f, 0));
-        var back = Button(card.Transform, "back", V(320, 80));
-        Place(back.RectTransform, V(0.5f, 0), V(180, 30), V(0.5f, 0));
+        Place(conflicts.RectTransform, V(0.5f, 0), V(0, 106), V(0.5f, 0));
+        var reset = Button(card.Transform, "bindReset", V(320, 72), ButtonStyle.Secondary);
+        Place(reset.RectTransform, V(0.5f, 0), V(-180, 22), V(0.5f, 0));
+        var back = Button(card.Transform, "back", V(320, 72));
+        Place(back.RectTransform, V(0.5f, 0), V(180, 22), V(0.5f, 0));
 
         var controls = open.GameObject.AddComponent<Vantorin.Settings.ControlsScreen>();
         controls.rows = rows.ToArray();
@@ -330,12 +330,12 @@ public static class MenuAssembly
 
     private static ControlsScreenRow BindingRow(Transform card, RebindableAction action, Vector2 at)
     {
-        var row = UiFactory.Panel("Row " + action.LabelKey, card, V(BINDING_ROW_WIDTH, BINDING_ROW_STEP - 8), UiTheme.Light, 18, shadow: false);
+        var row = UiFactory.Panel("Row " + action.LabelKey, card, V(BINDING_ROW_WIDTH, BINDING_ROW_STEP - 6), UiTheme.Light, 16, shadow: false);
         row.OutlineWidth = 2;
         row.OutlineColor = UiTheme.PaperEdge;
         row.RaycastTarget = false;
         Place(row.RectTransform, V(0.5f, 1), at, V(0.5f, 1));
-        var label = Label(row.Transform, action.LabelKey, V(340, 56), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
+        var label = Label(row.Transform, action.LabelKey, V(340, 52), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(20, 0), V(0, 0.5f));
         label.BestFit = true;
         label.BestFitMinSize = 14;
@@ -345,11 +345,11 @@ public static class MenuAssembly
         return new ControlsScreenRow { Action = action, Key = key, KeyText = keyText, Pad = pad, PadText = padText };
     }
 
-    private const float BINDING_ROW_WIDTH = 820, BINDING_ROW_STEP = 74, BINDING_BUTTON_WIDTH = 200, BINDING_KEY_OFFSET = -230, BINDING_PAD_OFFSET = -14;
+    private const float BINDING_ROW_WIDTH = 820, BINDING_ROW_STEP = 64, BINDING_BUTTON_WIDTH = 200, BINDING_KEY_OFFSET = -230, BINDING_PAD_OFFSET = -14;
 
     private static (Button, Text) BindingButton(Transform row, string name, float x)
     {
-        var button = UiFactory.Button(name, row, string.Empty, V(BINDING_BUTTON_WIDTH, 54), ButtonStyle.Quiet);
+        var button = UiFactory.Button(name, row, string.Empty, V(BINDING_BUTTON_WIDTH, 48), ButtonStyle.Quiet);
         Place(button.RectTransform, V(1, 0.5f), V(x, 0), V(1, 0.5f));
         var caption = button.GetComponentInChildren<Text>() ?? UiFactory.Label("Text", button.Transform, string.Empty, V(190, 50), 28, TextAnchor.MiddleCenter);
         caption.Font = NumberFont;
