@@ -477,6 +477,11 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         destination.Apply();
     }
 
+    public void Prepare(Renderer renderer, Vector3 eye)
+    {
+        if (windowOpen && scene is not null && renderer is MeshRenderer mr) scene.Warm(engine?.RenderWorld.Quality.Current, mr, eye);
+    }
+
     public void ReleaseTexture(Rendering.RenderTexture texture)
     {
         if (windowOpen) TextureCache.Release(texture);

@@ -338,6 +338,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Uploads a renderer's mesh for a view from <paramref name="eye"/> and compiles the program variants its
+    /// material takes (in and out of the shadow map), ahead of its first draw. Skinned and morphing renderers are
+    /// left to their draw.
+    /// </summary>
+    public void Warm(QualityLevel? quality, MeshRenderer r, Vector3 eye)
+    {
+        if (r.Mesh is not { } mesh || r.Material is not { } m || r.Deformer is not null || mesh.Dynamic || mesh.BlendShapes.Count > 0) return;
+        Prepare(r, r.Bounds.SqrDistance(eye));
+        int fogMode = m.ReceivesFog ? (int)FogState.FromSettings().Params.X : 0;
+        bool shadows = quality?.Shadows == ShadowQuality.Map && r.ReceiveShadows;
+        for (int s = 0; s < (shadows ? 2 : 1); s++)
+        {
+            var features = LitProgram.FeaturesOf(m, receiveShadows: s == 1, shadowMapOn: s == 1);
+            if (!programs.ContainsKey((features, fogMode))) programs[(features, fogMode)] = new LitProgram(features, fogMode);
+        }
+    }
+
+    /// <summary>
     /// The GPU mesh for a renderer seen from <paramref name="sqrDistance"/> away: its level of detail for that
     /// distance, shared per mesh, or its own copy while blend shapes morph it.
     /// </summary>

@@ -25,9 +25,18 @@ public sealed class PoolLibrary
 
     public void Initialize()
     {
+        foreach (var _ in InitializeInSteps())
+        {
+        }
+    }
+
+    /// <summary>The same, a node a step, yielding the share done.</summary>
+    public IEnumerable<float> InitializeInSteps()
+    {
         for (int i = 0; i < nodes.Count; i++)
         {
             InitializeNode(nodes[i]);
+            yield return (i + 1f) / nodes.Count;
         }
     }
 
