@@ -345,13 +345,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Warm(QualityLevel? quality, MeshRenderer r, Vector3 eye)
     {
         if (r.Mesh is not { } mesh || r.Material is not { } m || r.Deformer is not null || mesh.Dynamic || mesh.BlendShapes.Count > 0) return;
-        Prepare(r, r.Bounds.SqrDistance(eye));
+        if (Prepare(r, r.Bounds.SqrDistance(eye)) is null) return;
         int fogMode = m.ReceivesFog ? (int)FogState.FromSettings().Params.X : 0;
         bool shadows = quality?.Shadows == ShadowQuality.Map && r.ReceiveShadows;
         for (int s = 0; s < (shadows ? 2 : 1); s++)
         {
             var features = LitProgram.FeaturesOf(m, receiveShadows: s == 1, shadowMapOn: s == 1);
-            if (!programs.ContainsKey((features, fogMode))) programs[(features, fogMode)] = new LitProgram(features, fogMode);
+            if (programs.ContainsKey((features, fogMode))) continue;
+            programs[(features, fogMode)] = new LitProgram(features, fogMode);
         }
     }
 

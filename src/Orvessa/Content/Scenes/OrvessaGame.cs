@@ -36,6 +36,7 @@ public static class OrvessaGame
         {
             // The world's screens take their icons from here instead of painting them as they are built.
             _ = Wiring.InterfacePictures.PaintAhead();
+            _ = CodeWarmup.Start();
             return World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan());
         });
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
