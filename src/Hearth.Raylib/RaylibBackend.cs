@@ -67,6 +67,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>Frames drawn and presented (frames that would show what the window shows already are not).</summary>
+    public int PresentedFrames { get; private set; }
+
     /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
     public long RenderAllocatedBytes { get; private set; }
 
@@ -303,6 +306,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             RL.EndDrawing();
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        PresentedFrames++;
         frameReport?.Add(RenderMilliseconds, scene.LastDrawCalls);
         if (capHz > 0) Pace(capHz);
         else if (options.Vsync) WatchVsync();
