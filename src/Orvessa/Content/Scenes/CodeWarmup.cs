@@ -10,21 +10,32 @@ namespace Vantorin.Content.Scenes;
 /// </summary>
 internal static class CodeWarmup
 {
+    private static readonly object gate = new();
     private static Task? warming;
 
     /// <summary>Starts on the game's, the engine's and the backend's assemblies (those loaded by now); once per run.</summary>
     public static Task Start()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => a.GetName().Name is { } n && (n.StartsWith("Hearth", StringComparison.Ordinal) || n.StartsWith("Orvessa", StringComparison.Ordinal) || n == "Raylib-cs"))
+            .Where(a => a.GetName().Name is "Hearth" or "Hearth.Raylib" or "Orvessa" or "Raylib-cs")
             .ToArray();
-        lock (typeof(CodeWarmup))
+        lock (gate)
         {
             return warming ??= Task.Run(() =>
             {
                 foreach (var assembly in assemblies)
                 {
-                    foreach (var type in assembly.GetTypes())
+                    Type[] types;
+                    try
+                    {
+                        types = assembly.GetTypes();
+                    }
+                    catch (ReflectionTypeLoadException e)
+                    {
+                        types = e.Types.Where(t => t is not null).ToArray()!;
+                    }
+
+                    foreach (var type in types)
                     {
                         if (type.ContainsGenericParameters) continue;
                         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -34,7 +45,8 @@ internal static class CodeWarmup
                             {
                                 RuntimeHelpers.PrepareMethod(m.MethodHandle);
                             }
-                            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException)
+                            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException
+                                or TypeLoadException or MissingMemberException or IOException)
                             {
                                 // Not compiled ahead; its first call compiles it as before.
                             }
