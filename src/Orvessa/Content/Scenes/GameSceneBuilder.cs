@@ -70,8 +70,8 @@ internal static class GameSceneBuilder
         yield return 0.84f;
         QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
-        yield return 0.88f;
-        foreach (var p in WarmUp(world, start)) yield return 0.86f + p * 0.02f;
+        yield return 0.85f;
+        foreach (var p in WarmUp(world, start)) yield return 0.85f + p * 0.03f;
         // Every node is in by now; filling them here keeps the scene's first frame short.
         foreach (var share in creatures.Pool.SetUp()) yield return 0.88f + share * 0.1f;
         built?.Invoke(world);

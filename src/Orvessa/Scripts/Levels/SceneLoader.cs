@@ -113,7 +113,7 @@ public class SceneLoader : Script
         Fill(share);
         asyncLevelLoad = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         busy = false;
-        // The scene is built over several frames after this one goes: the screen stays up on its own until it is done.
+        // The old scene goes when the build starts; the screen stays up on its own until the new one wakes.
         if (loading is not null)
         {
             KeepLoadingScreen(loading, loadingProgress, asyncLevelLoad, share);
