@@ -264,6 +264,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         drawing = true;
         try
         {
+            scene.DrawWarmUps();
             // A window camera clears the whole window itself; clearing it first as well costs a full-screen pass.
             if (!windowCamera) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
