@@ -13,6 +13,11 @@ public interface IScenePreparation
     float Progress { get; }
     bool IsDone { get; }
     void Advance();
+
+    /// <summary>The player is waiting for it behind the loading bar: it may take more of the machine.</summary>
+    void Hurry()
+    {
+    }
 }
 
 /// <summary>
@@ -100,6 +105,7 @@ public class SceneLoader : Script
         if (PreparationOf(sceneName) is { } make)
         {
             var preparation = make();
+            preparation.Hurry();
             float from = preparation.Progress;
             share = preparation.IsDone ? 0f : PreparationShare * (1f - from);
             while (!preparation.IsDone)
