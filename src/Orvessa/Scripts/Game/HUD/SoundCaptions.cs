@@ -25,6 +25,10 @@ public class SoundCaptions : Script
 
     public const float SHOW_SECONDS = 3.5f;
     public const int MAX_LINES = 3;
+    public const float LINE_HEIGHT = 46f, BOX_PADDING = 8f;
+
+    /// <summary>The caption box's height for <paramref name="lines"/> lines: it holds only the lines shown.</summary>
+    public static float BoxHeight(int lines) => BOX_PADDING * 2 + lines * LINE_HEIGHT;
 
     public Text[] lines = [];
     public GameObject? box;
@@ -96,6 +100,8 @@ public class SoundCaptions : Script
             lines[i].Value = at >= 0 ? shown[at].Text : string.Empty;
             lines[i].Font = font;
         }
-        box?.SetActive(shown.Count > 0);
+        if (box is null) return;
+        box.SetActive(shown.Count > 0);
+        if (box.Transform is RectTransform rect) rect.SizeDelta = new Vector2(rect.SizeDelta.X, BoxHeight(Math.Min(shown.Count, lines.Length)));
     }
 }
