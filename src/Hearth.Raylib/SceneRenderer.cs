@@ -48,6 +48,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int frame;
     public readonly Overlays3D Overlays = new();
+    public readonly PassClock Clock = new();
+    private bool windowPass;
     private readonly ShadowMap shadows = new();
     private readonly WaterRenderer water = new();
     private readonly Func<MeshRenderer, float, GpuMesh?> prepare;
@@ -98,11 +100,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
+        windowPass = camera.TargetTexture is null;
 
         // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
         shadowMapOn = false;
-        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows)
+        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows && Clock.Draws(RenderPasses.ShadowMap))
         {
             shadowDistance = quality.ShadowDistance;
             bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
@@ -118,6 +121,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 LastDrawCalls += shadows.Casters;
             }
         }
+        Mark(RenderPasses.ShadowMap);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
@@ -140,6 +144,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
         Rlgl.ClearScreenBuffers();
+        Mark(RenderPasses.Clear);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -174,16 +179,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        DrawOpaque();
-        Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
-        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        Mark(RenderPasses.Cull);
+        if (Clock.Draws(RenderPasses.Opaque)) DrawOpaque();
+        Mark(RenderPasses.Opaque);
+        if (Clock.Draws(RenderPasses.Blobs)) Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
+        Mark(RenderPasses.Blobs);
+        if (camera.ClearToSky && Clock.Draws(RenderPasses.Sky)) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        Mark(RenderPasses.Sky);
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
-        LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
-        LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
-        if (camera.IsMain || world.MainCamera == camera) Overlays.DrawWorldLabels(world, camera);
+        if (Clock.Draws(RenderPasses.Water)) LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
+        Mark(RenderPasses.Water);
+        if (Clock.Draws(RenderPasses.Billboards)) LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
+        Mark(RenderPasses.Billboards);
+        if ((camera.IsMain || world.MainCamera == camera) && Clock.Draws(RenderPasses.WorldLabels)) Overlays.DrawWorldLabels(world, camera);
+        Mark(RenderPasses.WorldLabels);
 
-        if (blended.Count > 0)
+        if (blended.Count > 0 && Clock.Draws(RenderPasses.Blended))
         {
             blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
@@ -204,6 +216,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Mark(RenderPasses.Blended);
+    }
+
+    private void Mark(RenderPasses pass)
+    {
+        if (windowPass) Clock.Mark(pass);
     }
 
     /// <summary>Repeats of one mesh and material (herds, villagers, props) go as one instanced draw; the rest one by one, near first.</summary>
