@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(LitFeatures, int), LitProgram> programs = new();
     private int pass;
     private Vector3 passSunDir, passEye;
+    private Matrix4x4 passView, passProjection, passViewProjection;
+    private uint boundProgram, boundAlbedo;
     private HColor passSunColor;
     private FogState passFog;
     private bool shadowMapOn;
@@ -155,6 +157,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passSunColor = sunColor;
         passEye = eye;
         passFog = fog;
+        passView = view;
+        passProjection = projection;
+        passViewProjection = view * projection;
+        if (shadowMapOn)
+        {
+            // Bound once for the pass: binding it per draw costs a software renderer a new state for every draw.
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
         world.Cull(camera, culled);
         opaque.Clear();
@@ -181,6 +193,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         Mark(RenderPasses.Cull);
         if (Clock.Draws(RenderPasses.Opaque)) DrawOpaque();
+        EndDraws();
         Mark(RenderPasses.Opaque);
         if (Clock.Draws(RenderPasses.Blobs)) Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
         Mark(RenderPasses.Blobs);
@@ -204,12 +217,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 RL.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 Draw(item);
+                EndDraws();
                 RL.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (shadowMapOn)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
@@ -245,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             instanceMatrices.Clear();
             foreach (var item in opaque)
                 if (item.Gpu == gpu && item.Material == material && item.Receive == receive)
-                    instanceMatrices.Add(Matrix4x4.Transpose(item.Model));
+                    instanceMatrices.Add(item.Model);
             DrawInstanced(gpu, material, receive);
         }
     }
@@ -261,25 +281,93 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (instanceArray.Length < n) instanceArray = new Matrix4x4[Math.Max(n, instanceArray.Length * 2)];
         instanceMatrices.CopyTo(instanceArray);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var program = Use(m, receiveShadows, instanced: true);
-        program.SetMaterial(m);
-        fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, program.Material, p, n);
-        GpuMeshes.AfterInstanced(gpu.Mesh);
+        Bind(m, receiveShadows, instanced: true);
+        var mesh = gpu.Mesh;
+        // A fresh buffer per draw, as raylib's own instanced draw: rewriting one still being rasterized would wait.
+        uint vbo;
+        fixed (Matrix4x4* p = instanceArray) vbo = Rlgl.LoadVertexBuffer(p, n * sizeof(Matrix4x4), false);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            Rlgl.EnableVertexBuffer(vbo);
+            for (uint i = 0; i < 4; i++)
+            {
+                Rlgl.EnableVertexAttribute(GpuMeshes.InstanceLocation + i);
+                Rlgl.SetVertexAttribute(GpuMeshes.InstanceLocation + i, 4, 0x1406, false, sizeof(Matrix4x4), (int)(i * 16));
+                Rlgl.SetVertexAttributeDivisor(GpuMeshes.InstanceLocation + i, 1);
+            }
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, n);
+            Rlgl.DisableVertexBuffer();
+            GpuMeshes.AfterInstanced(mesh);
+        }
+        Rlgl.UnloadVertexBuffer(vbo);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
-        LastTriangles += gpu.Mesh.TriangleCount * n;
+        LastTriangles += mesh.TriangleCount * n;
     }
 
     private void Draw(in DrawItem item)
     {
         var m = item.Material;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var program = Use(m, item.Receive, instanced: false);
-        program.SetMaterial(m);
-        RL.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Model));
+        var program = Bind(m, item.Receive, instanced: false);
+        var model = item.Model;
+        var mesh = item.Gpu.Mesh;
+        Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(model * passViewProjection));
+        if (program.ModelLoc >= 0) Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(model));
+        if (program.NormalLoc >= 0) Rlgl.SetUniformMatrix(program.NormalLoc, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
-        LastTriangles += item.Gpu.Mesh.TriangleCount;
+        LastTriangles += mesh.TriangleCount;
+    }
+
+    /// <summary>
+    /// Binds the program variant for a material, with this camera pass's uniforms and the material's own, and its
+    /// texture. Consecutive draws keep the program and texture bound: raylib's own draw switches the program off and
+    /// every texture out after each draw, which a software renderer pays for as a new state per draw.
+    /// </summary>
+    private LitProgram Bind(HMaterial m, bool receiveShadows, bool instanced)
+    {
+        var program = Use(m, receiveShadows, instanced);
+        if (boundProgram != program.Shader.Id)
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            boundProgram = program.Shader.Id;
+        }
+        if (program.PassStamp != pass)
+        {
+            program.SetFrame(passSunDir, passSunColor, passEye, passFog, passView, passProjection);
+            if (shadowMapOn) program.SetShadows(lightViewProjection, shadowBias);
+            program.PassStamp = pass;
+        }
+        uint texture = program.SetMaterial(m);
+        if (texture != 0 && texture != boundAlbedo)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundAlbedo = texture;
+        }
+        return program;
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it: no program, vertex array or texture of ours bound.</summary>
+    private void EndDraws()
+    {
+        if (boundProgram == 0 && boundAlbedo == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (boundAlbedo != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        boundProgram = 0;
+        boundAlbedo = 0;
     }
 
     /// <summary>True when world bounds reach into the square the shadow map covers.</summary>
@@ -300,7 +388,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return max.X > -1f && min.X < 1f && max.Y > -1f && min.Y < 1f;
     }
 
-    /// <summary>The program variant for a material, with this camera pass's uniforms set.</summary>
+    /// <summary>The program variant for a material.</summary>
     private LitProgram Use(HMaterial m, bool receiveShadows, bool instanced)
     {
         var features = LitProgram.FeaturesOf(m, receiveShadows, shadowMapOn);
@@ -310,12 +398,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             program = new LitProgram(features, fogMode);
             programs[(features, fogMode)] = program;
-        }
-        if (program.PassStamp != pass)
-        {
-            program.SetFrame(passSunDir, passSunColor, passEye, passFog);
-            if (shadowMapOn) program.SetShadows(shadowTexture, lightViewProjection, shadowBias);
-            program.PassStamp = pass;
         }
         return program;
     }
