@@ -149,7 +149,7 @@ internal static class PlayBench
                 var bareTimes = new List<double>(s.Frames);
                 var ablated = ablations.Select(_ => new List<double>(s.Frames)).ToArray();
                 long bytes = 0, renderBytes = 0;
-                int allocating = 0, draws = 0, tris = 0;
+                int allocating = 0, draws = 0, tris = 0, switches = 0;
                 const int block = 20;
                 for (int start = 0; start < s.Frames; start += block)
                 {
@@ -168,6 +168,7 @@ internal static class PlayBench
                         if (took > 0) allocating++;
                         draws = Math.Max(draws, backend.DrawCalls);
                         tris = Math.Max(tris, backend.Triangles);
+                        switches = Math.Max(switches, backend.ProgramSwitches);
                     }
                     for (int a = 0; a < ablations.Length; a++)
                     {
@@ -214,7 +215,7 @@ internal static class PlayBench
                     vsBare += $"; without {ablations[a]} {am:F2} ms ({median - am:+0.00;-0.00})" + (bare ? $", ratio {am / bareTimes[bareTimes.Count / 2]:F2}" : "");
                 }
                 Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
-                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
+                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {switches} program switches, {tris / 1000} k triangles{vsBare}");
             }
         }
 

@@ -23,6 +23,9 @@ public enum RenderPasses
     Interface = 1 << 12,
     Overlays = 1 << 13,
     Present = 1 << 14,
+
+    /// <summary>Left out: surfaces draw without looking up the shadow map (the map is still drawn).</summary>
+    ShadowLookups = 1 << 15,
 }
 
 /// <summary>

@@ -63,6 +63,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public int DrawCalls => scene?.LastDrawCalls ?? 0;
     public int Triangles => scene?.LastTriangles ?? 0;
 
+    /// <summary>Times the last frame's 3D passes switched to another variant of the lit program.</summary>
+    public int ProgramSwitches => scene?.LastProgramSwitches ?? 0;
+
     /// <summary>Time of the last Render call, and the part before presenting (culling and issuing the draws).</summary>
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }

@@ -85,12 +85,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles and draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
+    public int LastProgramSwitches { get; private set; }
 
     public void BeginFrame()
     {
         frame++;
         LastDrawCalls = 0;
         LastTriangles = 0;
+        LastProgramSwitches = 0;
     }
 
     /// <summary>Draws the camera into the bound framebuffer of size <paramref name="width"/>×<paramref name="height"/>.</summary>
@@ -168,6 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
 
+        bool lookups = Clock.Draws(RenderPasses.ShadowLookups);
         world.Cull(camera, culled);
         opaque.Clear();
         blended.Clear();
@@ -179,9 +182,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = Prepare(mr, sqrDistance);
             if (gpu is null) continue;
             // Outside the shadowed square the map's fade leaves a surface fully lit: skip the lookups there.
-            bool receive = mr.ReceiveShadows && shadowMapOn && InShadowArea(bounds);
+            bool receive = mr.ReceiveShadows && shadowMapOn && lookups && InShadowArea(bounds);
             var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld, receive);
             item.Distance = sqrDistance;
+            item.Band = DistanceBand(sqrDistance);
+            item.Program = (int)LitProgram.FeaturesOf(item.Material, receive, shadowMapOn) | (item.Material.ReceivesFog ? (int)fog.Params.X : 0) << 16;
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
             else
             {
@@ -189,8 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blended.Add(item);
             }
         }
-        // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
-        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // Roughly front to back (a software rasterizer skips most hidden pixels when near things are drawn first),
+        // and within each band of distance one program after another: switching programs costs such a renderer
+        // far more than drawing out of order.
+        opaque.Sort(static (a, b) => a.Band != b.Band ? a.Band.CompareTo(b.Band) : a.Program != b.Program ? a.Program.CompareTo(b.Program) : a.Distance.CompareTo(b.Distance));
         Mark(RenderPasses.Cull);
         if (Clock.Draws(RenderPasses.Opaque)) DrawOpaque();
         EndDraws();
@@ -336,6 +343,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var program = Use(m, receiveShadows, instanced);
         if (boundProgram != program.Shader.Id)
         {
+            LastProgramSwitches++;
             Rlgl.EnableShader(program.Shader.Id);
             boundProgram = program.Shader.Id;
         }
@@ -369,6 +377,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         boundProgram = 0;
         boundAlbedo = 0;
     }
+
+    /// <summary>0 within 8 m, then one band per doubling of the distance.</summary>
+    internal static int DistanceBand(float sqrDistance) => sqrDistance < 64f ? 0 : 1 + (int)MathF.Log2(MathF.Sqrt(sqrDistance) / 8f);
 
     /// <summary>True when world bounds reach into the square the shadow map covers.</summary>
     private bool InShadowArea(in Bounds b)
@@ -596,6 +607,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly HMaterial Material = material;
         public readonly Matrix4x4 Model = model;
         public float Distance;
+        public int Band, Program;
     }
 }
 
