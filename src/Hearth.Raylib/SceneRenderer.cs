@@ -185,8 +185,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             bool receive = mr.ReceiveShadows && shadowMapOn && lookups && InShadowArea(bounds);
             var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld, receive);
             item.Distance = sqrDistance;
-            item.Band = DistanceBand(sqrDistance);
-            item.Program = (int)LitProgram.FeaturesOf(item.Material, receive, shadowMapOn) | (item.Material.ReceivesFog ? (int)fog.Params.X : 0) << 16;
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
             else
             {
@@ -194,10 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 blended.Add(item);
             }
         }
-        // Roughly front to back (a software rasterizer skips most hidden pixels when near things are drawn first),
-        // and within each band of distance one program after another: switching programs costs such a renderer
-        // far more than drawing out of order.
-        opaque.Sort(static (a, b) => a.Band != b.Band ? a.Band.CompareTo(b.Band) : a.Program != b.Program ? a.Program.CompareTo(b.Program) : a.Distance.CompareTo(b.Distance));
+        // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
+        opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         Mark(RenderPasses.Cull);
         if (Clock.Draws(RenderPasses.Opaque)) DrawOpaque();
         EndDraws();
@@ -377,9 +373,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         boundProgram = 0;
         boundAlbedo = 0;
     }
-
-    /// <summary>0 within 8 m, then one band per doubling of the distance.</summary>
-    internal static int DistanceBand(float sqrDistance) => sqrDistance < 64f ? 0 : 1 + (int)MathF.Log2(MathF.Sqrt(sqrDistance) / 8f);
 
     /// <summary>True when world bounds reach into the square the shadow map covers.</summary>
     private bool InShadowArea(in Bounds b)
@@ -607,7 +600,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public readonly HMaterial Material = material;
         public readonly Matrix4x4 Model = model;
         public float Distance;
-        public int Band, Program;
     }
 }
 
