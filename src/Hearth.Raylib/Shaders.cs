@@ -190,7 +190,7 @@ internal static class Shaders
         #endif
         #endif
         #ifdef SHADOWS
-        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
+        uniform sampler2D texture1; // the shadow map, on unit 1 for the whole camera pass
         #endif
         out vec4 finalColor;
 
