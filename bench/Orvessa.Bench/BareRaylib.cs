@@ -136,6 +136,22 @@ internal sealed unsafe class BareRaylib : IDisposable
         return sw.Elapsed.TotalMilliseconds;
     }
 
+    /// <summary>A frame timed in two parts, the draws and presenting (with the GPU finished after each, if asked).</summary>
+    public (double Draw, double Present) FrameTimed(bool finish)
+    {
+        var clock = new PassClock { Enabled = true, Finish = finish };
+        clock.Start();
+        RL.BeginDrawing();
+        RL.ClearBackground(new Raylib_cs.Color(180, 200, 230, 255));
+        RL.BeginMode3D(camera);
+        foreach (var (mesh, model) in items) RL.DrawMesh(mesh, material, model);
+        RL.EndMode3D();
+        clock.Mark(RenderPasses.Opaque);
+        RL.EndDrawing();
+        clock.Mark(RenderPasses.Present);
+        return (clock.Milliseconds[Array.IndexOf(PassClock.Order, RenderPasses.Opaque)], clock.Milliseconds[Array.IndexOf(PassClock.Order, RenderPasses.Present)]);
+    }
+
     public void Dispose()
     {
         foreach (var m in uploaded.Values) RL.UnloadMesh(m);

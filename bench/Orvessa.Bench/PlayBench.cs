@@ -62,6 +62,10 @@ internal static class PlayBench
         // update; the light stays as it was), so a busy machine weighs on both halves alike.
         bool skyShare = args.Contains("--sky-share");
         bool bare = !args.Contains("--no-bare");
+        bool passes = args.Contains("--passes");
+        var without = RenderPasses.None;
+        foreach (var name in (RenderDemo.ArgValue(args, "--without") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            without |= Enum.Parse<RenderPasses>(name, ignoreCase: true);
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         if (shots is not null) Directory.CreateDirectory(shots);
 
@@ -88,6 +92,11 @@ internal static class PlayBench
         };
         backend.WindowClosing += audio.Shutdown;
         backend.Start(engine);
+        backend.Passes!.Skipped = without;
+        if (without != RenderPasses.None) Console.WriteLine($"our frame leaves out: {without}");
+        // Each --ablate entry (parts joined by '+') is played in its own blocks, taking turns with ours and the bare loop.
+        var ablations = (RenderDemo.ArgValue(args, "--ablate") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => a.Split('+').Aggregate(RenderPasses.None, (acc, n) => acc | Enum.Parse<RenderPasses>(n, ignoreCase: true))).ToArray();
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.MenuScene });
         for (int i = 0; i < 10; i++) engine.Tick(1f / 60f);
 
@@ -163,8 +172,9 @@ internal static class PlayBench
                 var ours = new List<double>(s.Frames);
                 var render = new List<double>(s.Frames);
                 var bareTimes = new List<double>(s.Frames);
+                var ablated = ablations.Select(_ => new List<double>(s.Frames)).ToArray();
                 long bytes = 0, renderBytes = 0;
-                int allocating = 0, draws = 0, tris = 0;
+                int allocating = 0, draws = 0, tris = 0, switches = 0;
                 var withSky = new List<double>(s.Frames);
                 var withoutSky = new List<double>(s.Frames);
                 var skyRoot = SkyCycle.Instance?.GameObject;
@@ -189,11 +199,36 @@ internal static class PlayBench
                         if (took > 0) allocating++;
                         draws = Math.Max(draws, backend.DrawCalls);
                         tris = Math.Max(tris, backend.Triangles);
+                        switches = Math.Max(switches, backend.ProgramSwitches);
+                    }
+                    for (int a = 0; a < ablations.Length; a++)
+                    {
+                        backend.Passes!.Skipped = without | ablations[a];
+                        for (int i = start; i < end; i++)
+                        {
+                            s.Script?.Invoke(input, i);
+                            sw.Restart();
+                            engine.Tick(1f / 60f);
+                            ablated[a].Add(sw.Elapsed.TotalMilliseconds);
+                        }
+                        backend.Passes!.Skipped = without;
                     }
                     if (!bare) continue;
                     if (bareLoop is null) bareLoop = new BareRaylib(engine, litShader: true, onlyWhatWeDraw: true);
                     else bareLoop.Refresh(engine);
                     for (int i = start; i < end; i++) bareTimes.Add(bareLoop.Frame());
+                }
+                if (passes) PrintPasses(backend, bareLoop, input, s, engine);
+                if (args.Contains("--dump-ui") && s.Name == "standing")
+                {
+                    var ui = engine.GetSystem<Hearth.UI.UiSystem>()!;
+                    foreach (var g in ui.DrawList)
+                    {
+                        if (!g.IsActiveAndEnabled || g.Transform is not Hearth.UI.RectTransform rt) continue;
+                        var r = rt.Rect;
+                        int fx = g.GameObject.GetComponents<Hearth.UI.Shadow>().Count(sh => sh.IsActiveAndEnabled);
+                        Console.WriteLine($"UI {g.GetType().Name} '{g.GameObject.Name}' {r.Width:F0}x{r.Height:F0} a={g.DrawColor.A:F2} fx={fx} {(g is Hearth.UI.Text t ? t.Value : "")}");
+                    }
                 }
                 if (shots is not null) backend.SaveScreenshot(Path.Combine(shots, $"q{q}-{s.Name.Replace(' ', '-')}.png"));
                 ReleaseAll(input);
@@ -204,6 +239,12 @@ internal static class PlayBench
                 double median = ours[ours.Count / 2], p99 = ours[Math.Min(ours.Count - 1, ours.Count * 99 / 100)];
                 int over33 = ours.Count(t => t > 33.3);
                 string vsBare = bare ? $"; bare raylib {bareTimes[bareTimes.Count / 2]:F2} ms, ratio {median / bareTimes[bareTimes.Count / 2]:F2}" : "";
+                for (int a = 0; a < ablations.Length; a++)
+                {
+                    ablated[a].Sort();
+                    double am = ablated[a][ablated[a].Count / 2];
+                    vsBare += $"; without {ablations[a]} {am:F2} ms ({median - am:+0.00;-0.00})" + (bare ? $", ratio {am / bareTimes[bareTimes.Count / 2]:F2}" : "");
+                }
                 skyRoot?.SetActive(true);
                 if (skyShare && withSky.Count > 0 && withoutSky.Count > 0)
                 {
@@ -213,7 +254,7 @@ internal static class PlayBench
                 }
 
                 Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
-                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
+                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {switches} program switches, {tris / 1000} k triangles{vsBare}");
                 // The target is no garbage at all: a single allocating frame fails the stretch.
                 string verdict = bytes == 0 ? "pass" : "FAIL";
                 Console.WriteLine($"  {s.Name,-12} 0 B per frame: {verdict} ({bytes} B in {allocating} of {s.Frames} frames)");
@@ -276,6 +317,58 @@ internal static class PlayBench
     [MethodImpl(MethodImplOptions.NoInlining)] private static void Fighting(Engine e) => e.Tick(1f / 60f);
     [MethodImpl(MethodImplOptions.NoInlining)] private static void Flying(Engine e) => e.Tick(1f / 60f);
     [MethodImpl(MethodImplOptions.NoInlining)] private static void OverVillage(Engine e) => e.Tick(1f / 60f);
+
+    /// <summary>
+    /// Sixty more frames of the stretch with the GPU finishing at every part of our frame, and the bare loop's
+    /// drawing and presenting timed alike: medians per part.
+    /// </summary>
+    private static void PrintPasses(RaylibBackend backend, BareRaylib? bareLoop, InputState input, Stretch s, Engine engine)
+    {
+        const int n = 60;
+        var clock = backend.Passes!;
+        static double Median(List<double> l)
+        {
+            l.Sort();
+            return l[l.Count / 2];
+        }
+        foreach (bool finish in new[] { true, false })
+        {
+            var times = new List<double>[PassClock.Order.Length];
+            for (int k = 0; k < times.Length; k++) times[k] = new List<double>(n);
+            var totals = new List<double>(n);
+            clock.Enabled = true;
+            clock.Finish = finish;
+            for (int i = 0; i < n; i++)
+            {
+                s.Script?.Invoke(input, s.Frames + i);
+                engine.Tick(1f / 60f);
+                double sum = 0;
+                for (int k = 0; k < times.Length; k++)
+                {
+                    times[k].Add(clock.Milliseconds[k]);
+                    sum += clock.Milliseconds[k];
+                }
+                totals.Add(sum);
+            }
+            clock.Enabled = false;
+            var parts = string.Join(", ", PassClock.Order.Select((p, k) => (p, m: Median(times[k]))).Where(x => x.m >= 0.05).Select(x => $"{x.p} {x.m:F2}"));
+            string bareParts = "";
+            if (bareLoop is not null)
+            {
+                var bareDraw = new List<double>(n);
+                var barePresent = new List<double>(n);
+                bareLoop.Refresh(engine);
+                for (int i = 0; i < n; i++)
+                {
+                    var (draw, present) = bareLoop.FrameTimed(finish);
+                    bareDraw.Add(draw);
+                    barePresent.Add(present);
+                }
+                bareParts = $"; bare: draw {Median(bareDraw):F2}, present {Median(barePresent):F2}";
+            }
+            Console.WriteLine($"    parts ({(finish ? "GPU finished at each" : "this thread only")}, medians, ms): total {Median(totals):F2}: {parts}{bareParts}");
+        }
+    }
 
     private static readonly Key[] Held = { Key.W, Key.A, Key.D, Key.J, Key.K, Key.Space };
 

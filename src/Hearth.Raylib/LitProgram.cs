@@ -25,7 +25,10 @@ internal enum LitFeatures
     VertexLit = 256,
 }
 
-/// <summary>One compiled variant of our lit shader, its uniform locations, and a raylib material whose colour and texture change per draw.</summary>
+/// <summary>
+/// One compiled variant of our lit shader and its uniform locations. Its uniforms are set with the program bound
+/// (see <see cref="SceneRenderer"/>), each only when it changes.
+/// </summary>
 internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly RShader Shader;
@@ -36,8 +39,9 @@ internal sealed unsafe class LitProgram : IDisposable
     public int PassStamp = -1;
 
     private readonly int sunDirLoc, sunColorLoc, ambSkyLoc, ambGroundLoc, camPosLoc, fogColorLoc, fogParamsLoc;
-    private readonly int emissionLoc, surfaceLoc, shadowParamsLoc, lightVpLoc;
-    private Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN);
+    private readonly int emissionLoc, surfaceLoc, shadowParamsLoc, lightVpLoc, viewLoc, projectionLoc, colorLoc;
+    public readonly int MvpLoc, ModelLoc, NormalLoc;
+    private Vector4 lastEmission = new(float.NaN), lastSurface = new(float.NaN), lastColor = new(float.NaN);
 
     public LitProgram(LitFeatures features, int fogMode)
     {
@@ -78,6 +82,21 @@ internal sealed unsafe class LitProgram : IDisposable
         surfaceLoc = RL.GetShaderLocation(Shader, "surface");
         shadowParamsLoc = RL.GetShaderLocation(Shader, "shadowParams");
         lightVpLoc = RL.GetShaderLocation(Shader, "lightVp");
+        MvpLoc = RL.GetShaderLocation(Shader, "mvp");
+        ModelLoc = RL.GetShaderLocation(Shader, "matModel");
+        NormalLoc = RL.GetShaderLocation(Shader, "matNormal");
+        viewLoc = RL.GetShaderLocation(Shader, "matView");
+        projectionLoc = RL.GetShaderLocation(Shader, "matProjection");
+        colorLoc = RL.GetShaderLocation(Shader, "colDiffuse");
+        // The shadow map stays bound on unit 1 for a whole camera pass.
+        int shadowSampler = RL.GetShaderLocation(Shader, "texture1");
+        if (shadowSampler >= 0)
+        {
+            int unit = 1;
+            Rlgl.EnableShader(Shader.Id);
+            Rlgl.SetUniform(shadowSampler, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.DisableShader();
+        }
     }
 
     public static LitFeatures FeaturesOf(HMaterial m, bool receiveShadows, bool shadowMapOn)
@@ -95,52 +114,71 @@ internal sealed unsafe class LitProgram : IDisposable
         return f;
     }
 
-    public void SetFrame(Vector3 sunDir, HColor sunColor, Vector3 eye, in FogState fog)
+    /// <summary>A camera pass's uniforms; the program must be bound.</summary>
+    public void SetFrame(Vector3 sunDir, HColor sunColor, Vector3 eye, in FogState fog, in Matrix4x4 view, in Matrix4x4 projection)
     {
-        RL.SetShaderValue(Shader, sunDirLoc, sunDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, sunColorLoc, new Vector3(sunColor.R, sunColor.G, sunColor.B), ShaderUniformDataType.Vec3);
+        Set(sunDirLoc, sunDir);
+        Set(sunColorLoc, new Vector3(sunColor.R, sunColor.G, sunColor.B));
         var s = RenderSettings.AmbientSky;
         var g = RenderSettings.AmbientGround;
-        RL.SetShaderValue(Shader, ambSkyLoc, new Vector3(s.R, s.G, s.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, ambGroundLoc, new Vector3(g.R, g.G, g.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, camPosLoc, eye, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, fogColorLoc, fog.Color, ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(Shader, fogParamsLoc, fog.Params, ShaderUniformDataType.Vec4);
+        Set(ambSkyLoc, new Vector3(s.R, s.G, s.B));
+        Set(ambGroundLoc, new Vector3(g.R, g.G, g.B));
+        Set(camPosLoc, eye);
+        Set(fogColorLoc, fog.Color);
+        Set(fogParamsLoc, fog.Params);
+        if (viewLoc >= 0) Rlgl.SetUniformMatrix(viewLoc, Matrix4x4.Transpose(view));
+        if (projectionLoc >= 0) Rlgl.SetUniformMatrix(projectionLoc, Matrix4x4.Transpose(projection));
         lastEmission = new Vector4(float.NaN);
         lastSurface = new Vector4(float.NaN);
+        lastColor = new Vector4(float.NaN);
     }
 
-    /// <summary>The shadow map: its texture, the light's view-projection in engine space and the depth bias.</summary>
-    public void SetShadows(uint texture, Matrix4x4 lightViewProjection, float bias)
+    /// <summary>The light's view-projection in engine space and the depth bias; the program must be bound.</summary>
+    public void SetShadows(Matrix4x4 lightViewProjection, float bias)
     {
         if (!Features.HasFlag(LitFeatures.Shadows)) return;
-        RL.SetShaderValue(Shader, shadowParamsLoc, new Vector4(1f, bias, 0f, 0f), ShaderUniformDataType.Vec4);
-        RL.SetShaderValueMatrix(Shader, lightVpLoc, Matrix4x4.Transpose(lightViewProjection));
-        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1 };
+        Set(shadowParamsLoc, new Vector4(1f, bias, 0f, 0f));
+        if (lightVpLoc >= 0) Rlgl.SetUniformMatrix(lightVpLoc, Matrix4x4.Transpose(lightViewProjection));
     }
 
-    public void SetMaterial(HMaterial m)
+    /// <summary>
+    /// A material's uniforms, those that changed; the program must be bound. Returns the texture to bind on unit 0
+    /// (0 for a program that samples none).
+    /// </summary>
+    public uint SetMaterial(HMaterial m)
     {
-        ref var albedo = ref Material.Maps[(int)MaterialMapIndex.Albedo];
-        albedo.Color = GpuMeshes.ToRaylib(m.Color);
-        // A program that never samples a texture gets none bound: raylib binds and unbinds every map it is given, per draw.
-        albedo.Texture = !Features.HasFlag(LitFeatures.Textured) ? default
-            : m.MainTexture is { } t && TextureCache.TryGet(t, out var tex, out _)
-            ? tex
-            : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var c = GpuMeshes.ToRaylib(m.Color);
+        var color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+        if (color != lastColor)
+        {
+            Set(colorLoc, color);
+            lastColor = color;
+        }
         var e = m.Emission;
         var emission = new Vector4(e.R, e.G, e.B, m.Glossiness);
         if (emission != lastEmission)
         {
-            RL.SetShaderValue(Shader, emissionLoc, emission, ShaderUniformDataType.Vec4);
+            Set(emissionLoc, emission);
             lastEmission = emission;
         }
         var surface = new Vector4(0f, 0f, m.AlphaCutoff, 0f);
         if (surface != lastSurface)
         {
-            RL.SetShaderValue(Shader, surfaceLoc, surface, ShaderUniformDataType.Vec4);
+            Set(surfaceLoc, surface);
             lastSurface = surface;
         }
+        if (!Features.HasFlag(LitFeatures.Textured)) return 0;
+        return m.MainTexture is { } t && TextureCache.TryGet(t, out var tex, out _) ? tex.Id : Rlgl.GetTextureIdDefault();
+    }
+
+    private static void Set(int loc, Vector3 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    }
+
+    private static void Set(int loc, Vector4 v)
+    {
+        if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public void Dispose() => RL.UnloadShader(Shader);

@@ -63,12 +63,18 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public int DrawCalls => scene?.LastDrawCalls ?? 0;
     public int Triangles => scene?.LastTriangles ?? 0;
 
+    /// <summary>Times the last frame's 3D passes switched to another variant of the lit program.</summary>
+    public int ProgramSwitches => scene?.LastProgramSwitches ?? 0;
+
     /// <summary>Time of the last Render call, and the part before presenting (culling and issuing the draws).</summary>
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }
 
     /// <summary>Frames drawn and presented (frames that would show what the window shows already are not).</summary>
     public int PresentedFrames { get; private set; }
+
+    /// <summary>Diagnostic timing of the frame's parts, and parts to leave out while measuring.</summary>
+    public PassClock? Passes => scene?.Clock;
 
     /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
     public long RenderAllocatedBytes { get; private set; }
@@ -251,14 +257,17 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             return;
         }
         scene.BeginFrame();
+        var clock = scene.Clock;
+        clock.Start();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
         bool windowCamera = false;
         for (int i = 0; i < cameras.Count; i++)
         {
-            if (cameras[i].TargetTexture is not null) DrawIntoTarget(cameras[i]);
+            if (cameras[i].TargetTexture is not null) { if (clock.Draws(RenderPasses.Targets)) DrawIntoTarget(cameras[i]); }
             else windowCamera = true;
         }
+        clock.Mark(RenderPasses.Targets);
 
         RL.BeginDrawing();
         drawing = true;
@@ -272,18 +281,21 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                 if (cameras[i].TargetTexture is null) scene.DrawCamera(engine, cameras[i], w, h);
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(0, 0, w, h);
-            if (world.MainCamera is { } main && main.TargetTexture is null)
+            if (world.MainCamera is { } main && main.TargetTexture is null && clock.Draws(RenderPasses.ScreenLabels))
                 scene.Overlays.DrawLabels(world, main, w, h);
+            clock.Mark(RenderPasses.ScreenLabels);
             try
             {
-                UI.UiPainter.Paint(engine);
+                if (clock.Draws(RenderPasses.Interface)) UI.UiPainter.Paint(engine);
             }
             catch (Exception e)
             {
                 Log.Error($"Interface painter failed: {e}");
             }
+            clock.Mark(RenderPasses.Interface);
             foreach (var paint in overlays)
             {
+                if (!clock.Draws(RenderPasses.Overlays)) break;
                 try
                 {
                     paint(engine);
@@ -293,6 +305,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
                     Log.Error($"Overlay painter failed: {e}");
                 }
             }
+            clock.Mark(RenderPasses.Overlays);
             if (pendingScreenshot is { } path)
             {
                 pendingScreenshot = null;
@@ -305,6 +318,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             SwallowCaptureKey();
             RL.EndDrawing();
+            clock.Mark(RenderPasses.Present);
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         PresentedFrames++;

@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<(LitFeatures, int), LitProgram> programs = new();
     private int pass;
     private Vector3 passSunDir, passEye;
+    private Matrix4x4 passView, passProjection, passViewProjection;
+    private uint boundProgram, boundAlbedo;
     private HColor passSunColor;
     private FogState passFog;
     private bool shadowMapOn;
@@ -48,6 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private int frame;
     public readonly Overlays3D Overlays = new();
+    public readonly PassClock Clock = new();
+    private bool windowPass;
     private readonly ShadowMap shadows = new();
     private readonly WaterRenderer water = new();
     private readonly Func<MeshRenderer, float, GpuMesh?> prepare;
@@ -84,12 +88,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Triangles and draw calls of the last frame, for the benchmark and the debug overlay.</summary>
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
+    public int LastProgramSwitches { get; private set; }
 
     public void BeginFrame()
     {
         frame++;
         LastDrawCalls = 0;
         LastTriangles = 0;
+        LastProgramSwitches = 0;
     }
 
     /// <summary>Draws the camera into the bound framebuffer of size <paramref name="width"/>×<paramref name="height"/>.</summary>
@@ -104,11 +110,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A scene being drawn has finished warming up.
         warmed.Clear();
         warmedInstanced.Clear();
+        windowPass = camera.TargetTexture is null;
 
         // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
         shadowMapOn = false;
-        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows)
+        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows && Clock.Draws(RenderPasses.ShadowMap))
         {
             shadowDistance = quality.ShadowDistance;
             bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
@@ -124,6 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 LastDrawCalls += shadows.Casters;
             }
         }
+        Mark(RenderPasses.ShadowMap);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(0, 0, width, height);
@@ -146,6 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
         Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
         Rlgl.ClearScreenBuffers();
+        Mark(RenderPasses.Clear);
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -157,7 +166,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passEye = eye;
         passFog = fog;
         PrepareHidden(world);
+        passView = view;
+        passProjection = projection;
+        passViewProjection = view * projection;
+        if (shadowMapOn)
+        {
+            // Bound once for the pass: binding it per draw costs a software renderer a new state for every draw.
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
 
+        bool lookups = Clock.Draws(RenderPasses.ShadowLookups);
         world.Cull(camera, culled);
         opaque.Clear();
         blended.Clear();
@@ -169,7 +189,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = Prepare(mr, sqrDistance);
             if (gpu is null) continue;
             // Outside the shadowed square the map's fade leaves a surface fully lit: skip the lookups there.
-            bool receive = mr.ReceiveShadows && shadowMapOn && InShadowArea(bounds);
+            bool receive = mr.ReceiveShadows && shadowMapOn && lookups && InShadowArea(bounds);
             var item = new DrawItem(mr, gpu, mr.Material!, mr.Transform.LocalToWorld, receive);
             item.Distance = sqrDistance;
             if (item.Material.Blend == BlendMode.Opaque) opaque.Add(item);
@@ -181,16 +201,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         // Front to back: a software rasterizer skips most hidden pixels when near things are drawn first.
         opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        DrawOpaque();
-        Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
-        if (camera.ClearToSky) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        Mark(RenderPasses.Cull);
+        if (Clock.Draws(RenderPasses.Opaque)) DrawOpaque();
+        EndDraws();
+        Mark(RenderPasses.Opaque);
+        if (Clock.Draws(RenderPasses.Blobs)) Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
+        Mark(RenderPasses.Blobs);
+        if (camera.ClearToSky && Clock.Draws(RenderPasses.Sky)) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        Mark(RenderPasses.Sky);
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
-        LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
-        LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
-        if (camera.IsMain || world.MainCamera == camera) Overlays.DrawWorldLabels(world, camera);
+        if (Clock.Draws(RenderPasses.Water)) LastDrawCalls += water.Draw(world, camera, planes, sunDir, sunColor, fog, engine.Time.GameTime);
+        Mark(RenderPasses.Water);
+        if (Clock.Draws(RenderPasses.Billboards)) LastDrawCalls += Overlays.DrawBillboards(world, camera, fog);
+        Mark(RenderPasses.Billboards);
+        if ((camera.IsMain || world.MainCamera == camera) && Clock.Draws(RenderPasses.WorldLabels)) Overlays.DrawWorldLabels(world, camera);
+        Mark(RenderPasses.WorldLabels);
 
-        if (blended.Count > 0)
+        if (blended.Count > 0 && Clock.Draws(RenderPasses.Blended))
         {
             blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DisableDepthMask();
@@ -199,18 +227,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 RL.BeginBlendMode(item.Material.Blend == BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
                 Draw(item);
+                EndDraws();
                 RL.EndBlendMode();
             }
             Rlgl.EnableDepthMask();
         }
 
         Rlgl.DrawRenderBatchActive();
+        if (shadowMapOn)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Mark(RenderPasses.Blended);
+    }
+
+    private void Mark(RenderPasses pass)
+    {
+        if (windowPass) Clock.Mark(pass);
     }
 
     /// <summary>Repeats of one mesh and material (herds, villagers, props) go as one instanced draw; the rest one by one, near first.</summary>
@@ -233,7 +274,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             instanceMatrices.Clear();
             foreach (var item in opaque)
                 if (item.Gpu == gpu && item.Material == material && item.Receive == receive)
-                    instanceMatrices.Add(Matrix4x4.Transpose(item.Model));
+                    instanceMatrices.Add(item.Model);
             DrawInstanced(gpu, material, receive);
         }
     }
@@ -250,25 +291,94 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (instanceArray.Length < n) instanceArray = new Matrix4x4[Math.Max(n, instanceArray.Length * 2)];
         instanceMatrices.CopyTo(instanceArray);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var program = Use(m, receiveShadows, instanced: true);
-        program.SetMaterial(m);
-        fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, program.Material, p, n);
-        GpuMeshes.AfterInstanced(gpu.Mesh);
+        Bind(m, receiveShadows, instanced: true);
+        var mesh = gpu.Mesh;
+        // A fresh buffer per draw, as raylib's own instanced draw: rewriting one still being rasterized would wait.
+        uint vbo;
+        fixed (Matrix4x4* p = instanceArray) vbo = Rlgl.LoadVertexBuffer(p, n * sizeof(Matrix4x4), false);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            Rlgl.EnableVertexBuffer(vbo);
+            for (uint i = 0; i < 4; i++)
+            {
+                Rlgl.EnableVertexAttribute(GpuMeshes.InstanceLocation + i);
+                Rlgl.SetVertexAttribute(GpuMeshes.InstanceLocation + i, 4, 0x1406, false, sizeof(Matrix4x4), (int)(i * 16));
+                Rlgl.SetVertexAttributeDivisor(GpuMeshes.InstanceLocation + i, 1);
+            }
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, n);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, n);
+            Rlgl.DisableVertexBuffer();
+            GpuMeshes.AfterInstanced(mesh);
+        }
+        Rlgl.UnloadVertexBuffer(vbo);
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
-        LastTriangles += gpu.Mesh.TriangleCount * n;
+        LastTriangles += mesh.TriangleCount * n;
     }
 
     private void Draw(in DrawItem item)
     {
         var m = item.Material;
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
-        var program = Use(m, item.Receive, instanced: false);
-        program.SetMaterial(m);
-        RL.DrawMesh(item.Gpu.Mesh, program.Material, Matrix4x4.Transpose(item.Model));
+        var program = Bind(m, item.Receive, instanced: false);
+        var model = item.Model;
+        var mesh = item.Gpu.Mesh;
+        Rlgl.SetUniformMatrix(program.MvpLoc, Matrix4x4.Transpose(model * passViewProjection));
+        if (program.ModelLoc >= 0) Rlgl.SetUniformMatrix(program.ModelLoc, Matrix4x4.Transpose(model));
+        if (program.NormalLoc >= 0) Rlgl.SetUniformMatrix(program.NormalLoc, Matrix4x4.Invert(model, out var inverse) ? inverse : Matrix4x4.Identity);
+        if (Rlgl.EnableVertexArray(mesh.VaoId))
+        {
+            if (mesh.Indices != null) Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
-        LastTriangles += item.Gpu.Mesh.TriangleCount;
+        LastTriangles += mesh.TriangleCount;
+    }
+
+    /// <summary>
+    /// Binds the program variant for a material, with this camera pass's uniforms and the material's own, and its
+    /// texture. Consecutive draws keep the program and texture bound: raylib's own draw switches the program off and
+    /// every texture out after each draw, which a software renderer pays for as a new state per draw.
+    /// </summary>
+    private LitProgram Bind(HMaterial m, bool receiveShadows, bool instanced)
+    {
+        var program = Use(m, receiveShadows, instanced);
+        if (boundProgram != program.Shader.Id)
+        {
+            LastProgramSwitches++;
+            Rlgl.EnableShader(program.Shader.Id);
+            boundProgram = program.Shader.Id;
+        }
+        if (program.PassStamp != pass)
+        {
+            program.SetFrame(passSunDir, passSunColor, passEye, passFog, passView, passProjection);
+            if (shadowMapOn) program.SetShadows(lightViewProjection, shadowBias);
+            program.PassStamp = pass;
+        }
+        uint texture = program.SetMaterial(m);
+        if (texture != 0 && texture != boundAlbedo)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+            boundAlbedo = texture;
+        }
+        return program;
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it: no program, vertex array or texture of ours bound.</summary>
+    private void EndDraws()
+    {
+        if (boundProgram == 0 && boundAlbedo == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        if (boundAlbedo != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+        boundProgram = 0;
+        boundAlbedo = 0;
     }
 
     /// <summary>True when world bounds reach into the square the shadow map covers.</summary>
@@ -303,7 +413,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         preparing.Clear();
     }
 
-    /// <summary>The program variant for a material, with this camera pass's uniforms set.</summary>
+    /// <summary>The program variant for a material.</summary>
     private LitProgram Use(HMaterial m, bool receiveShadows, bool instanced)
     {
         var features = LitProgram.FeaturesOf(m, receiveShadows, shadowMapOn);
@@ -316,12 +426,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Its instanced (or single) twin too: a second copy coming into view later compiles nothing in play.
             var twin = features ^ LitFeatures.Instanced;
             if (!programs.ContainsKey((twin, fogMode))) programs[(twin, fogMode)] = new LitProgram(twin, fogMode);
-        }
-        if (program.PassStamp != pass)
-        {
-            program.SetFrame(passSunDir, passSunColor, passEye, passFog);
-            if (shadowMapOn) program.SetShadows(shadowTexture, lightViewProjection, shadowBias);
-            program.PassStamp = pass;
         }
         return program;
     }
@@ -417,6 +521,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         shadowMapOn = wasOn;
         warmDraws.Clear();
+        EndDraws();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());

@@ -4,6 +4,9 @@ namespace Hearth.Raylib;
 internal static class Shaders
 {
     public const string LitVertex = """
+        #if defined(VERTEX_LIT) && !defined(TEXTURED)
+        #define PACKED
+        #endif
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -16,7 +19,20 @@ internal static class Shaders
         uniform mat4 matView;
         uniform mat4 matProjection;
         uniform mat4 matNormal;
+        #ifdef PACKED
+        // The whole colour from the corners: what the sun adds (scaled by the shadow) and the rest. A software
+        // rasterizer sets up every value passed on, per triangle, so fewer are cheaper.
+        uniform vec4 colDiffuse;
+        uniform vec3 sunColor;
+        uniform vec4 fogColor;
+        uniform vec4 emission;
+        out vec4 fragLit; // the colour without the sun's shadowed share (rgb) and the alpha
+        #ifdef SHADOWS
+        out vec3 fragSunLit; // what the sun adds where the map says lit
+        #endif
+        #else
         out vec4 fragColor;
+        #endif
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
@@ -26,13 +42,19 @@ internal static class Shaders
         uniform vec3 ambGround;
         uniform vec3 camPos;
         uniform vec4 fogParams;
+        #ifndef PACKED
         out vec3 fragAmbient;
         out float fragSun;
         out float fragFog;
+        #endif
         #ifdef SHADOWS
         uniform mat4 lightVp;
         uniform vec4 shadowParams;
+        #ifdef PACKED
+        out vec3 fragShadow; // the point in the shadow map (xy) and its biased depth (z)
+        #else
         out vec4 fragShadow; // the point in the shadow map (xy), its biased depth (z) and the fade toward the map's edge (w)
+        #endif
         #endif
         #else
         out vec3 fragPos;
@@ -48,25 +70,40 @@ internal static class Shaders
             vec3 n = mat3(matNormal) * vertexNormal;
         #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifndef PACKED
             fragColor = vertexColor;
+        #endif
         #ifdef TEXTURED
             fragUv = vertexTexCoord;
         #endif
         #ifdef VERTEX_LIT
             // Faces carry one normal each, so light worked out at the corners is the face's own light.
             vec3 nn = normalize(n);
-            fragAmbient = mix(ambGround, ambSky, nn.y * 0.5 + 0.5);
-            fragSun = max(dot(nn, -sunDir), 0.0);
+            vec3 ambient = mix(ambGround, ambSky, nn.y * 0.5 + 0.5);
+            float sun = max(dot(nn, -sunDir), 0.0);
             float d = length(world.xyz - camPos);
         #if FOG_MODE == 1
-            fragFog = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+            float fog = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
         #elif FOG_MODE == 2
-            fragFog = exp(-fogParams.w * d);
+            float fog = exp(-fogParams.w * d);
         #elif FOG_MODE == 3
             float fd = fogParams.w * d;
-            fragFog = exp(-fd * fd);
+            float fog = exp(-fd * fd);
         #else
-            fragFog = 1.0;
+            float fog = 1.0;
+        #endif
+        #ifdef PACKED
+            vec4 base = colDiffuse * vertexColor;
+            vec3 rest = base.rgb * ambient + emission.rgb;
+            vec3 sunShare = base.rgb * sunColor * sun;
+        #if FOG_MODE != 0
+            rest = mix(fogColor.rgb, rest, fog);
+            sunShare *= fog;
+        #endif
+        #else
+            fragAmbient = ambient;
+            fragSun = sun;
+            fragFog = fog;
         #endif
         #ifdef SHADOWS
             // The sun's projection is orthographic, so the map point is exact when interpolated.
@@ -75,7 +112,17 @@ internal static class Shaders
             float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - abs(dot(nn, sunDir))));
             // The fade toward the map's edge changes slowly, so the corners' values will do.
             vec2 edge = abs(p.xy - 0.5) * 2.0;
-            fragShadow = vec4(p.xy, p.z - bias, smoothstep(0.8, 1.0, max(max(edge.x, edge.y), p.z)));
+            float fade = smoothstep(0.8, 1.0, max(max(edge.x, edge.y), p.z));
+        #ifdef PACKED
+            // Toward the map's edge the sun's share fades from the lookup's to all of it.
+            fragShadow = vec3(p.xy, p.z - bias);
+            fragLit = vec4(rest + sunShare * fade, base.a);
+            fragSunLit = sunShare * (1.0 - fade);
+        #else
+            fragShadow = vec4(p.xy, p.z - bias, fade);
+        #endif
+        #elif defined(PACKED)
+            fragLit = vec4(rest + sunShare, base.a);
         #endif
         #else
             fragPos = world.xyz;
@@ -96,7 +143,17 @@ internal static class Shaders
     /// corners (surfaces with a normal per face, no highlight); otherwise they are worked out per pixel.
     /// </summary>
     public const string LitFragment = """
+        #if defined(VERTEX_LIT) && !defined(TEXTURED)
+        #define PACKED
+        #endif
+        #ifdef PACKED
+        in vec4 fragLit;
+        #ifdef SHADOWS
+        in vec3 fragSunLit;
+        #endif
+        #else
         in vec4 fragColor;
+        #endif
         #ifdef TEXTURED
         in vec2 fragUv;
         uniform sampler2D texture0;
@@ -107,11 +164,17 @@ internal static class Shaders
         uniform vec4 emission;
         uniform vec4 surface;
         #ifdef VERTEX_LIT
+        #ifdef PACKED
+        #ifdef SHADOWS
+        in vec3 fragShadow;
+        #endif
+        #else
         in vec3 fragAmbient;
         in float fragSun;
         in float fragFog;
         #ifdef SHADOWS
         in vec4 fragShadow;
+        #endif
         #endif
         #else
         in vec3 fragPos;
@@ -127,7 +190,7 @@ internal static class Shaders
         #endif
         #endif
         #ifdef SHADOWS
-        uniform sampler2D texture1; // the shadow map (raylib binds material map 1 here)
+        uniform sampler2D texture1; // the shadow map, on unit 1 for the whole camera pass
         #endif
         out vec4 finalColor;
 
@@ -163,6 +226,16 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef PACKED
+        #ifdef ALPHA_TEST
+            if (fragLit.a < surface.z) discard;
+        #endif
+        #ifdef SHADOWS
+            finalColor = vec4(fragLit.rgb + fragSunLit * shadowLookup(fragShadow.xy, fragShadow.z), fragLit.a);
+        #else
+            finalColor = fragLit;
+        #endif
+        #else
         #ifdef TEXTURED
             vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
         #else
@@ -221,6 +294,7 @@ internal static class Shaders
             color = mix(fogColor.rgb, color, exp(-fd * fd));
         #endif
             finalColor = vec4(color, base.a);
+        #endif
         }
         """;
 

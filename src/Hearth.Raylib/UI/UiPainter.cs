@@ -287,7 +287,7 @@ public static class UiPainter
     private static void DrawMesh(UiMesh m, Matrix3x2 matrix, int screenHeight, Hearth.Rendering.Texture? texture, HColor? overrideColor, Vector2 offset)
     {
         var verts = m.Vertices;
-        if (verts.Count == 0) return;
+        if (verts.Count == 0 || overrideColor is { A: <= 0f } || !AnyVisible(verts)) return;
         if (recording)
         {
             digest.Add(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
@@ -318,6 +318,17 @@ public static class UiPainter
         Rlgl.End();
         Rlgl.SetTexture(0);
         LastTriangles += verts.Count / 2;
+    }
+
+    /// <summary>
+    /// False when every corner is fully transparent: blending such triangles changes no pixel, yet a software
+    /// rasterizer shades every pixel they cover (a hidden full-screen overlay costs a whole-screen pass).
+    /// </summary>
+    private static bool AnyVisible(IReadOnlyList<UiVertex> verts)
+    {
+        for (int i = 0; i < verts.Count; i++)
+            if (Byte(verts[i].Color.A) > 0) return true;
+        return false;
     }
 
     private static void DrawText(HText text, RectTransform rt, int screenHeight)
