@@ -207,6 +207,7 @@ internal static class PlayBench
         long live = GC.GetTotalMemory(forceFullCollection: true);
         self.Refresh();
         Console.WriteLine($"  after a full collection: live managed objects {live / 1048576} MB, resident {self.WorkingSet64 / 1048576} MB");
+        if (args.Contains("--memory")) MemoryCensus.Print(backend);
         bareLoop?.Dispose();
         backend.Shutdown();
         try { Directory.Delete(data, true); } catch (IOException) { }

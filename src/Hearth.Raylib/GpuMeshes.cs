@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using HMesh = Hearth.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
@@ -20,6 +21,9 @@ internal sealed class GpuMesh
     /// <summary>For unindexed uploads: the source vertex of each uploaded vertex.</summary>
     public int[]? ExpandMap;
     public bool Dynamic;
+
+    /// <summary>Bytes in GL's buffers (raylib keeps no copy on the CPU side).</summary>
+    public long GpuBytes;
     public Vector3[]? MorphPositions, MorphNormals, UploadPositions, UploadNormals;
 }
 
@@ -39,7 +43,7 @@ internal static unsafe class GpuMeshes
         gpu.Mesh = welded < 0
             ? Build(source, verts, norms, null, null, verts.Length, out gpu.ExpandMap)
             : Build(source, verts, norms, weldRemap, weldFirst, welded, out gpu.ExpandMap);
-        Raylib_cs.Raylib.UploadMesh(ref gpu.Mesh, dynamic);
+        gpu.GpuBytes = UploadWithoutCopy(ref gpu.Mesh, dynamic);
         return gpu;
     }
 
@@ -103,7 +107,9 @@ internal static unsafe class GpuMeshes
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        mesh.AllocTexCoords();
+        var uvs = m.Uvs;
+        bool hasUv = uvs is not null && uvs.Length == verts.Length;
+        if (hasUv) mesh.AllocTexCoords();
         expandMap = null;
         if (indexed)
         {
@@ -141,19 +147,17 @@ internal static unsafe class GpuMeshes
         var pos = mesh.VerticesAs<Vector3>();
         var nor = mesh.NormalsAs<Vector3>();
         var col = mesh.ColorsAs<Raylib_cs.Color>();
-        var uv = mesh.TexCoordsAs<Vector2>();
+        var uv = hasUv ? mesh.TexCoordsAs<Vector2>() : default;
         var colors = m.Colors;
-        var uvs = m.Uvs;
         bool hasN = normals.Length == verts.Length;
         bool hasC = colors is not null && colors.Length == verts.Length;
-        bool hasUv = uvs is not null && uvs.Length == verts.Length;
         for (int i = 0; i < vc; i++)
         {
             int s = expandMap is not null ? expandMap[i] : first is not null ? first[i] : i;
             pos[i] = verts[s];
             nor[i] = hasN ? normals[s] : Vector3.UnitY;
             col[i] = hasC ? ToRaylib(colors![s]) : new Raylib_cs.Color(255, 255, 255, 255);
-            uv[i] = hasUv ? uvs![s] : Vector2.Zero;
+            if (hasUv) uv[i] = uvs![s];
         }
         return mesh;
     }
@@ -181,7 +185,45 @@ internal static unsafe class GpuMeshes
             fixed (Vector3* np = n) Raylib_cs.Raylib.UpdateMeshBuffer(gpu.Mesh, 2, np, count * 12, 0);
     }
 
-    public static void Unload(GpuMesh gpu) => Raylib_cs.Raylib.UnloadMesh(gpu.Mesh);
+    public static void Unload(GpuMesh gpu) => UnloadUploaded(gpu.Mesh);
+
+    // Never read: raylib only asks whether a mesh has indices to pick an indexed draw from its element buffer.
+    private static readonly ushort* IndexedMark = (ushort*)NativeMemory.Alloc(sizeof(ushort));
+
+    /// <summary>
+    /// Uploads raylib's buffers and frees its CPU copies of them: the buffers are all a draw or a streamed update
+    /// uses. The index pointer stays set to a mark, since raylib draws a mesh without one unindexed. Returns the
+    /// bytes uploaded. Free the mesh with <see cref="UnloadUploaded"/>.
+    /// </summary>
+    public static long UploadWithoutCopy(ref RMesh mesh, bool dynamic)
+    {
+        Raylib_cs.Raylib.UploadMesh(ref mesh, dynamic);
+        long bytes = mesh.VertexCount * (12L + (mesh.Normals is null ? 0 : 12) + (mesh.Colors is null ? 0 : 4) + (mesh.TexCoords is null ? 0 : 8))
+                     + (mesh.Indices is null ? 0 : mesh.TriangleCount * 6L);
+        Free(ref mesh.Vertices);
+        Free(ref mesh.Normals);
+        Free(ref mesh.Colors);
+        Free(ref mesh.TexCoords);
+        if (mesh.Indices is not null)
+        {
+            Raylib_cs.Raylib.MemFree(mesh.Indices);
+            mesh.Indices = IndexedMark;
+        }
+        return bytes;
+    }
+
+    public static void UnloadUploaded(RMesh mesh)
+    {
+        if (mesh.Indices == IndexedMark) mesh.Indices = null;
+        Raylib_cs.Raylib.UnloadMesh(mesh);
+    }
+
+    private static void Free<T>(ref T* data) where T : unmanaged
+    {
+        if (data is null) return;
+        Raylib_cs.Raylib.MemFree(data);
+        data = null;
+    }
 
     /// <summary>Attribute slots 12..15 carry the instance matrix; nothing else reads them.</summary>
     public const uint InstanceLocation = 12;

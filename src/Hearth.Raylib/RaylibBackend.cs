@@ -67,6 +67,15 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>What the backend holds for meshes and pictures now, for the memory figures.</summary>
+    public GraphicsStorage Storage => (scene?.Storage() ?? default) with
+    {
+        Textures = TextureCache.Count,
+        TextureBytes = TextureCache.TextureBytes,
+        Targets = TextureCache.TargetCount,
+        TargetBytes = TextureCache.TargetBytes,
+    };
+
     /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
     public long RenderAllocatedBytes { get; private set; }
 

@@ -426,6 +426,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return twin;
     }
 
+    public GraphicsStorage Storage()
+    {
+        int count = 0;
+        long gpuBytes = 0;
+        void Add(GpuMesh g)
+        {
+            count++;
+            gpuBytes += g.GpuBytes;
+        }
+        foreach (var g in meshes.Values)
+        {
+            Add(g);
+            if (g.Twin is { } t) Add(t);
+        }
+        foreach (var g in morphs.Values) Add(g);
+        Add(skyDome);
+        Add(sunQuad);
+        var (waterMeshes, waterBytes) = water.Storage();
+        return new GraphicsStorage(count + waterMeshes, gpuBytes + waterBytes, 0, 0, 0, 0, (long)shadows.Size * shadows.Size * 4);
+    }
+
     /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects).</summary>
     public void CollectUnused(int maxIdleFrames = 600)
     {

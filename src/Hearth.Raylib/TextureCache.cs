@@ -100,6 +100,13 @@ public static unsafe class TextureCache
         if (texture is HRenderTexture rt && targets.Remove(rt, out var target)) Raylib_cs.Raylib.UnloadRenderTexture(target);
     }
 
+    internal static int Count => textures.Count;
+    internal static int TargetCount => targets.Count;
+    internal static long TextureBytes => textures.Values.Sum(e => (long)e.Width * e.Height * 4);
+
+    // A colour picture and a depth buffer of four bytes a pixel each.
+    internal static long TargetBytes => targets.Values.Sum(t => (long)t.Texture.Width * t.Texture.Height * 8);
+
     internal static void Clear()
     {
         foreach (var e in textures.Values)
