@@ -19,10 +19,9 @@ internal static class MemoryCensus
 
         var seen = new HashSet<Mesh>(ReferenceEqualityComparer.Instance);
         var byRoot = new Dictionary<string, (int Meshes, long Vertices, long Bytes, long ColorBytes, long UvBytes)>();
-        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+        string root = "";
+        void Count(Mesh? m)
         {
-            string root = r.Transform.Root.GameObject.Name;
-            void Count(Mesh? m)
             {
                 if (m is null || !seen.Add(m)) return;
                 var e = byRoot.GetValueOrDefault(root);
@@ -32,12 +31,23 @@ internal static class MemoryCensus
                 foreach (var b in m.BlendShapes) bytes += b.DeltaVertices.Length * 12L + (b.DeltaNormals?.Length ?? 0) * 12L;
                 byRoot[root] = (e.Meshes + 1, e.Vertices + m.Vertices.Length, e.Bytes + bytes, e.ColorBytes + colors, e.UvBytes + uvs);
             }
+        }
+        foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+        {
+            var top = r.Transform.Root;
+            root = top.GameObject.Name;
+            // The world's parts one level down: terrain, scenery, each village.
+            if (root == "World")
+                for (var t = r.Transform; t.Parent is { } p; t = p)
+                    if (p == top) root = "World/" + t.GameObject.Name;
             Count(r.Mesh);
             foreach (var l in r.Lods) Count(l.Mesh);
         }
+        root = "(model cache, not drawn)";
+        foreach (var m in Vantorin.Content.Models.ModelKit.CachedMeshes) Count(m);
         long total = byRoot.Values.Sum(v => v.Bytes);
-        Console.WriteLine($"  mesh arrays reachable from renderers: {total / 1048576.0:F1} MB in {seen.Count} meshes (by the root object that draws them):");
-        foreach (var (name, v) in byRoot.OrderByDescending(kv => kv.Value.Bytes).Take(12))
+        Console.WriteLine($"  mesh arrays of renderers and the model cache: {total / 1048576.0:F1} MB in {seen.Count} meshes (by the root object that draws them):");
+        foreach (var (name, v) in byRoot.OrderByDescending(kv => kv.Value.Bytes).Take(14))
             Console.WriteLine($"    {name,-24} {v.Bytes / 1048576.0,7:F1} MB  {v.Meshes,5} meshes  {v.Vertices / 1000,6} k vertices  (colours {v.ColorBytes / 1048576.0:F1}, UVs {v.UvBytes / 1048576.0:F1})");
 
         var g = backend.Storage;

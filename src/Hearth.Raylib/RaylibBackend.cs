@@ -305,6 +305,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (capHz > 0) Pace();
         else if (options.Vsync) WatchVsync();
         scene.CollectUnused();
+        NativeHeap.AfterFrame(scene.Frame);
         RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 

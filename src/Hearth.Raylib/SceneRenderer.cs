@@ -82,6 +82,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastDrawCalls { get; private set; }
     public int LastTriangles { get; private set; }
 
+    public int Frame => frame;
+
     public void BeginFrame()
     {
         frame++;
