@@ -160,7 +160,7 @@ internal static class PlayBench
                         tris = Math.Max(tris, backend.Triangles);
                     }
                     if (!bare) continue;
-                    if (bareLoop is null) bareLoop = new BareRaylib(engine, litShader: true, onlyWhatWeDraw: true);
+                    if (bareLoop is null) bareLoop = new BareRaylib(engine, backend, litShader: true, onlyWhatWeDraw: true);
                     else bareLoop.Refresh(engine);
                     for (int i = start; i < end; i++) bareTimes.Add(bareLoop.Frame());
                 }

@@ -76,6 +76,13 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         TargetBytes = TextureCache.TargetBytes,
     };
 
+    /// <summary>The buffers our renderer draws a mesh from, once it has drawn it (benchmarks draw the same ones).</summary>
+    public bool TryGetUploaded(Hearth.Rendering.Mesh mesh, out Raylib_cs.Mesh uploaded)
+    {
+        uploaded = default;
+        return scene is not null && scene.TryGetUploaded(mesh, out uploaded);
+    }
+
     /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
     public long RenderAllocatedBytes { get; private set; }
 

@@ -379,12 +379,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             own.LastUsedFrame = frame;
             return own;
         }
-        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        // A released mesh has only its GPU copy left, whatever its version says.
+        if (!meshes.TryGetValue(mesh, out var gpu) || (gpu.Version != mesh.Version && !mesh.Released))
         {
             if (gpu is not null) GpuMeshes.Unload(gpu);
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
             gpu = GpuMeshes.Upload(mesh, dynamic: false);
             meshes[mesh] = gpu;
+            mesh.ReleaseArrays();
         }
         gpu.LastUsedFrame = frame;
         return gpu;
@@ -428,6 +430,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return twin;
     }
 
+    public bool TryGetUploaded(HMesh mesh, out Raylib_cs.Mesh uploaded)
+    {
+        bool found = meshes.TryGetValue(mesh, out var gpu);
+        uploaded = found ? gpu!.Mesh : default;
+        return found;
+    }
+
     public GraphicsStorage Storage()
     {
         int count = 0;
@@ -449,13 +458,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new GraphicsStorage(count + waterMeshes, gpuBytes + waterBytes, 0, 0, 0, 0, (long)shadows.Size * shadows.Size * 4);
     }
 
-    /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects).</summary>
+    /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects); released meshes keep theirs.</summary>
     public void CollectUnused(int maxIdleFrames = 600)
     {
         if (frame % 120 != 0) return;
         staleMeshes.Clear();
         foreach (var (m, g) in meshes)
-            if (frame - g.LastUsedFrame > maxIdleFrames) staleMeshes.Add(m);
+            if (frame - g.LastUsedFrame > maxIdleFrames && !m.Released) staleMeshes.Add(m);
         foreach (var m in staleMeshes)
         {
             UnloadWithTwin(meshes[m]);

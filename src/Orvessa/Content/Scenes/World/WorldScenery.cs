@@ -178,6 +178,9 @@ public static class WorldScenery
                 }
                 lods = StaticBatching.Levels(b, (coarse, CoarseDistance), (far, FarDistance));
             }
+            // Only drawn from here on: the colliders and the navigation come from the items.
+            mesh.GpuOnly = true;
+            foreach (var l in lods ?? []) l.Mesh.GpuOnly = true;
             batches[e] = new SceneryBatch(mesh, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail, lods);
             progress?.Invoke(Interlocked.Increment(ref merged) / (float)entries.Length);
         });
