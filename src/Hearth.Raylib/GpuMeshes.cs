@@ -40,10 +40,13 @@ internal static unsafe class GpuMeshes
         var verts = positions ?? source.Vertices;
         var norms = normals ?? source.Normals;
         int welded = dynamic ? -1 : Weld(source, verts, norms);
+        // Streamed meshes rewrite their normals as floats; the others pack them into four bytes.
+        bool pack = !dynamic;
         gpu.Mesh = welded < 0
-            ? Build(source, verts, norms, null, null, verts.Length, out gpu.ExpandMap)
-            : Build(source, verts, norms, weldRemap, weldFirst, welded, out gpu.ExpandMap);
+            ? Build(source, verts, norms, null, null, verts.Length, pack, out gpu.ExpandMap)
+            : Build(source, verts, norms, weldRemap, weldFirst, welded, pack, out gpu.ExpandMap);
         gpu.GpuBytes = UploadWithoutCopy(ref gpu.Mesh, dynamic);
+        if (pack) gpu.GpuBytes += AttachPackedNormals(ref gpu.Mesh);
         return gpu;
     }
 
@@ -92,7 +95,7 @@ internal static unsafe class GpuMeshes
     /// Fills raylib's buffers: <paramref name="vertexCount"/> vertices, each read from source vertex
     /// <paramref name="first"/>[i] (or i), triangles through <paramref name="remap"/> when welded.
     /// </summary>
-    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, int[]? remap, int[]? first, int vertexCount, out int[]? expandMap)
+    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, int[]? remap, int[]? first, int vertexCount, bool pack, out int[]? expandMap)
     {
         var idx = m.Indices;
         bool indexed = vertexCount <= ushort.MaxValue;
@@ -105,7 +108,11 @@ internal static unsafe class GpuMeshes
         int vc = indexed ? vertexCount : idx.Length;
         var mesh = new RMesh(vc, idx.Length / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
+        if (pack)
+        {
+            if (packedNormals.Length < vc) packedNormals = new uint[Math.Max(vc, packedNormals.Length * 2)];
+        }
+        else mesh.AllocNormals();
         mesh.AllocColors();
         var uvs = m.Uvs;
         bool hasUv = uvs is not null && uvs.Length == verts.Length;
@@ -145,7 +152,7 @@ internal static unsafe class GpuMeshes
             }
         }
         var pos = mesh.VerticesAs<Vector3>();
-        var nor = mesh.NormalsAs<Vector3>();
+        var nor = pack ? default : mesh.NormalsAs<Vector3>();
         var col = mesh.ColorsAs<Raylib_cs.Color>();
         var uv = hasUv ? mesh.TexCoordsAs<Vector2>() : default;
         var colors = m.Colors;
@@ -155,7 +162,9 @@ internal static unsafe class GpuMeshes
         {
             int s = expandMap is not null ? expandMap[i] : first is not null ? first[i] : i;
             pos[i] = verts[s];
-            nor[i] = hasN ? normals[s] : Vector3.UnitY;
+            var n = hasN ? normals[s] : Vector3.UnitY;
+            if (pack) packedNormals[i] = PackNormal(n);
+            else nor[i] = n;
             col[i] = hasC ? ToRaylib(colors![s]) : new Raylib_cs.Color(255, 255, 255, 255);
             if (hasUv) uv[i] = uvs![s];
         }
@@ -209,6 +218,44 @@ internal static unsafe class GpuMeshes
             Raylib_cs.Raylib.MemFree(mesh.Indices);
             mesh.Indices = IndexedMark;
         }
+        return bytes;
+    }
+
+    // Normals of the last static upload, packed (see PackNormal); kept between uploads like the weld tables.
+    private static uint[] packedNormals = Array.Empty<uint>();
+
+    private const int NormalLocation = 2;
+    private const int SignedPacked1010102 = 0x8D9F;
+
+    /// <summary>
+    /// A unit normal as three signed 10-bit fractions (x in the low bits, then y, z), the layout GL reads as a
+    /// normalized 2_10_10_10 attribute: four bytes instead of twelve, to a 500th of a unit.
+    /// </summary>
+    public static uint PackNormal(Vector3 n)
+    {
+        static uint Part(float v) => (uint)((int)MathF.Round(Math.Clamp(v, -1f, 1f) * 511f) & 0x3FF);
+        return Part(n.X) | Part(n.Y) << 10 | Part(n.Z) << 20;
+    }
+
+    /// <summary>The normal <see cref="PackNormal"/> stored, as GL gives it to the shader.</summary>
+    public static Vector3 UnpackNormal(uint p)
+    {
+        static float Part(uint bits) => Math.Max(((int)(bits << 22) >> 22) / 511f, -1f);
+        return new Vector3(Part(p), Part(p >> 10), Part(p >> 20));
+    }
+
+    /// <summary>
+    /// Gives an uploaded mesh its normals from <see cref="packedNormals"/>, in raylib's normal slot so unloading
+    /// frees them with the rest. Returns the bytes uploaded.
+    /// </summary>
+    private static long AttachPackedNormals(ref RMesh mesh)
+    {
+        int bytes = mesh.VertexCount * sizeof(uint);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        fixed (uint* p = packedNormals) mesh.VboId[NormalLocation] = Rlgl.LoadVertexBuffer(p, bytes, false);
+        Rlgl.SetVertexAttribute(NormalLocation, 4, SignedPacked1010102, true, 0, 0);
+        Rlgl.EnableVertexAttribute(NormalLocation);
+        Rlgl.DisableVertexArray();
         return bytes;
     }
 
