@@ -131,6 +131,17 @@ internal static class PlayBench
             }
 
             Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
+            if (shots is not null && EngineObject.FindObjectOfType<Vantorin.Map.HiResScreenShot>() is { } map)
+            {
+                // The map's picture as drawn, and again at the nearest levels, to compare.
+                SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map.ppm"));
+                float bias = map.pictureLodBias;
+                map.pictureLodBias = 100f;
+                map.TakePicture();
+                SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map-nearest.ppm"));
+                map.pictureLodBias = bias;
+                map.TakePicture();
+            }
             foreach (var s in stretches)
             {
                 s.Setup?.Invoke();
@@ -212,6 +223,17 @@ internal static class PlayBench
         backend.Shutdown();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>The map's picture as a plain PPM file (raylib's own file writing is refused in the window).</summary>
+    private static void SaveTarget(Engine engine, Vantorin.Map.HiResScreenShot map, string path)
+    {
+        if (map.Picture is not { } picture) return;
+        var copy = new Texture2D(picture.Width, picture.Height);
+        engine.RenderWorld.ReadPixels(picture, copy);
+        using var file = File.Create(path);
+        file.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{copy.Width} {copy.Height}\n255\n"));
+        for (int i = 0; i < copy.Pixels.Length; i += 4) file.Write(copy.Pixels.AsSpan(i, 3));
     }
 
     private static readonly Key[] Held = { Key.W, Key.A, Key.D, Key.J, Key.K, Key.Space };

@@ -22,8 +22,12 @@ public sealed class HiResScreenShot : Script
     public RawImage[] mapImages = [];
     public int renderScreenshotMask = ~0;
 
-    /// <summary>Level-of-detail bias while the picture is drawn: the nearest levels everywhere.</summary>
-    public float pictureLodBias = 100f;
+    /// <summary>
+    /// Level-of-detail bias while the picture is drawn: from 2.4 km up the middle levels everywhere (land on 8 m
+    /// cells, trees at two fifths of their faces), a few pixels each on the map and not told from the nearest.
+    /// The nearest levels would have the whole world's finest meshes uploaded at once for this one picture.
+    /// </summary>
+    public float pictureLodBias = 25f;
 
     private bool pending;
     private int pictureQuality;
