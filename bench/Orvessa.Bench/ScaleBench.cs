@@ -18,6 +18,8 @@ public static class ScaleBench
         using var h = new EngineHarness(rethrow: false);
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        // A first launch would hold the world behind the creation panel, and nothing would spawn.
+        Pictures.ReturningPlayer.Apply();
         h.Frames(3);
         var stats = GameState.Instance?.player ?? throw new InvalidOperationException("the game scene has no player");
         stats.MaxHealth = 1e9f;

@@ -33,6 +33,8 @@ public static class SpawnBench
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         var sw = Stopwatch.StartNew();
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true, StartAt = "Brightwater" });
+        // A first launch would hold the world behind the creation panel, and nothing would spawn.
+        Pictures.ReturningPlayer.Apply();
         h.Frames(3);
         Console.WriteLine($"world scene built in {sw.Elapsed.TotalSeconds:0.0} s");
 

@@ -49,6 +49,8 @@ internal static class VillageTour
         SoundBank.Preload();
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true, StartAt = "Brightwater" });
+        // A first launch would hold the world behind the creation panel, and nothing would spawn.
+        Pictures.ReturningPlayer.Apply();
         Seconds(1f);
         session = GameState.Instance ?? throw new InvalidOperationException("no game scene");
         var player = session.player!;
