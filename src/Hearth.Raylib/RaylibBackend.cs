@@ -457,11 +457,12 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     private void DrawIntoTarget(HCamera cam)
     {
         if (scene is null || engine is null || cam.TargetTexture is not { } rt) return;
-        var target = TextureCache.GetTarget(rt);
+        var target = TextureCache.Ready(rt);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(target);
         scene.DrawCamera(engine, cam, rt.Width, rt.Height);
         RL.EndTextureMode();
+        TextureCache.Drawn(rt);
         rt.MarkRendered();
         if (drawing)
         {

@@ -98,7 +98,7 @@ public class FontTests
     [Fact]
     public void EmptyAtlasesLeaveTheBuiltInFontDrawing()
     {
-        var empty = new GlyphAtlas("Default", 40, 30, 10, 1, 1, new byte[4], new Dictionary<int, AtlasGlyph>(), [65, 66], new Dictionary<int, string>());
+        var empty = new GlyphAtlas("Default", 40, 30, 10, 1, 1, new byte[1], new Dictionary<int, AtlasGlyph>(), [65, 66], new Dictionary<int, string>());
         var library = new FontLibrary([empty]);
 
         FontLibrary.Install(new Hearth.Raylib.RaylibBackend(), library);

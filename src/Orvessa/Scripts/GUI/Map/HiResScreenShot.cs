@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Hearth;
 using Hearth.Rendering;
 using Hearth.UI;
@@ -68,7 +69,7 @@ public sealed class HiResScreenShot : Script
         targetCamera.CullingMask = renderScreenshotMask;
         Picture ??= oldTarget is { } given && given.Width == resWidth && given.Height == resHeight
             ? given
-            : new RenderTexture(resWidth, resHeight) { Name = "World map" };
+            : new RenderTexture(resWidth, resHeight) { Name = "World map", DepthOnlyWhileDrawing = true };
         targetCamera.TargetTexture = Picture;
         var sky = Vantorin.Game.SkyCycle.Instance;
         sky?.BeginPicture();
@@ -172,5 +173,14 @@ public sealed class HiResScreenShot : Script
     {
         yield return null;
         TakePicture();
+        // The first picture uploads the whole world's middle levels and lets their arrays go, leaving holes of
+        // tens of megabytes in the large-object heap that no later collection closes. Compacted once, a frame
+        // later so the pause (about 40 ms) does not add to the picture's frame.
+        yield return null;
+        if (Pictures == 1)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
     }
 }
