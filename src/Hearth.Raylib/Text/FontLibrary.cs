@@ -72,6 +72,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
             }
         }
 
+        SystemFonts.Forget();
         return new FontLibrary(built);
     }
 

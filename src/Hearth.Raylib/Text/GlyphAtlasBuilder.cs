@@ -17,6 +17,14 @@ public static class GlyphAtlasBuilder
 
     public static GlyphAtlas Build(FontPlan entry, int pixelSize = DefaultPixelSize)
     {
+        lock (SystemFonts.Gate)
+        {
+            return BuildLocked(entry, pixelSize);
+        }
+    }
+
+    private static GlyphAtlas BuildLocked(FontPlan entry, int pixelSize)
+    {
         var primary = SystemFonts.Primary(entry.Families);
         using var metricsFont = NewFont(primary, pixelSize);
         var metrics = metricsFont.Metrics;

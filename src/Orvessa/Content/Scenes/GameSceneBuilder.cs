@@ -46,6 +46,8 @@ internal static class GameSceneBuilder
         CharacterMenuAssembly.Create(hud, game, player, world);
         QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
+        // Still behind the loading screen: the build's scratch goes before the first frame's uploads add to it.
+        Vantorin.Utils.HeapCompaction.Now();
         return world;
     }
 

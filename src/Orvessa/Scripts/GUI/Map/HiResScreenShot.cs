@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 using Hearth;
 using Hearth.Rendering;
 using Hearth.UI;
@@ -173,14 +172,12 @@ public sealed class HiResScreenShot : Script
     {
         yield return null;
         TakePicture();
-        // The first picture uploads the whole world's middle levels and lets their arrays go, leaving holes of
-        // tens of megabytes in the large-object heap that no later collection closes. Compacted once, a frame
-        // later so the pause (about 40 ms) does not add to the picture's frame.
+        // The first picture uploads the whole world's middle levels and lets their arrays go; a frame later,
+        // so the pause does not add to the picture's own frame, the holes they left are closed.
         yield return null;
         if (Pictures == 1)
         {
-            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            HeapCompaction.Now();
         }
     }
 }
