@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hearth;
 using Hearth.Input;
 using Hearth.Raylib;
@@ -18,7 +19,8 @@ namespace Orvessa.Bench;
 /// over the busiest village, at each quality level. For every stretch it reports the frame time (median, p99),
 /// the main thread's allocations per frame, and a bare raylib loop drawing what our renderer drew with our lit
 /// shader, the two taking turns in short blocks so a busy machine weighs on both alike. Ends with the process's
-/// peak resident memory; --minutes M plays on for M minutes of wall time first. Run under xvfb-run.
+/// peak resident memory; --minutes M plays on for M minutes of wall time first; --hour H and --weather KIND set
+/// the sky, --sky-share times it against blocks without it. Run under xvfb-run.
 /// </summary>
 internal static class PlayBench
 {
@@ -53,6 +55,12 @@ internal static class PlayBench
         var qualities = (RenderDemo.ArgValue(args, "--quality") ?? "0,1,2,3").Split(',').Select(int.Parse).ToArray();
         double minutes = double.TryParse(RenderDemo.ArgValue(args, "--minutes"), System.Globalization.CultureInfo.InvariantCulture, out var mn) ? mn : 0;
         string? shots = RenderDemo.ArgValue(args, "--shots");
+        // The sky for every stretch: --hour 0 for the night, --weather rain (clear, cloudy, fog) for the weather.
+        float? hour = float.TryParse(RenderDemo.ArgValue(args, "--hour"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var hr) ? hr : null;
+        WeatherKind? weather = Enum.TryParse<WeatherKind>(RenderDemo.ArgValue(args, "--weather"), ignoreCase: true, out var wk) ? wk : null;
+        // --sky-share: every other block of frames runs without the sky's own objects (stars, moon, rain and its
+        // update; the light stays as it was), so a busy machine weighs on both halves alike.
+        bool skyShare = args.Contains("--sky-share");
         bool bare = !args.Contains("--no-bare");
         using var types = args.Contains("--alloc-types") ? new AllocationTypes() : null;
         if (shots is not null) Directory.CreateDirectory(shots);
@@ -71,6 +79,14 @@ internal static class PlayBench
             .Select(r => FontPlan.ForScript(r.Name, r.Script, r.CodePoints,
                 r.KrutidevGlyphs?.ToDictionary(g => g.Key, g => new GlyphCluster(g.Value.Text, g.Value.Base))));
         FontLibrary.Install(backend, fonts);
+        // The host's sound, so plays take the game's own path (dropped, as in the game, without a sound card).
+        var audio = new Hearth.Raylib.Audio.RaylibAudio();
+        backend.WindowOpened += e =>
+        {
+            audio.Init();
+            Hearth.Audio.AudioDevice.Attach(e, audio);
+        };
+        backend.WindowClosing += audio.Shutdown;
         backend.Start(engine);
         OrvessaGame.Start(engine, new GameLaunch { StartScene = OrvessaGame.MenuScene });
         for (int i = 0; i < 10; i++) engine.Tick(1f / 60f);
@@ -107,6 +123,7 @@ internal static class PlayBench
         }
 
         Console.WriteLine($"play: {width}x{height}, {frames} frames a stretch, busiest village '{busiest.Name}' (radius {busiest.Radius:F0} m)");
+        var verdicts = new List<string>();
         var sw = new Stopwatch();
         BareRaylib? bareLoop = null;
         foreach (int q in qualities)
@@ -130,6 +147,14 @@ internal static class PlayBench
                 for (int i = 0; i < 60; i++) engine.Tick(1f / 60f);
             }
 
+            if (SkyCycle.Instance is { } sky && (hour is not null || weather is not null))
+            {
+                if (hour is { } h) sky.Clock.Hour = h;
+                if (weather is { } w) sky.WeatherTime = SkyBench.FirstFull(sky.Weather, w);
+                for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
+                Console.WriteLine($"sky: {DayClock.Format(sky.Clock.Hour)}, {sky.Weather.KindAt(sky.WeatherTime)} at {sky.WeatherTime:F0} s of weather (rain {sky.WeatherNow.Rain:F2}, mist {sky.WeatherNow.Mist:F2})");
+            }
+
             Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
             if (shots is not null && EngineObject.FindObjectOfType<Vantorin.Map.HiResScreenShot>() is { } map)
             {
@@ -151,17 +176,23 @@ internal static class PlayBench
                 var bareTimes = new List<double>(s.Frames);
                 long bytes = 0, renderBytes = 0;
                 int allocating = 0, draws = 0, tris = 0;
+                var withSky = new List<double>(s.Frames);
+                var withoutSky = new List<double>(s.Frames);
+                var skyRoot = SkyCycle.Instance?.GameObject;
                 const int block = 20;
                 for (int start = 0; start < s.Frames; start += block)
                 {
                     int end = Math.Min(s.Frames, start + block);
+                    bool skyOn = !skyShare || start / block % 2 == 0;
+                    skyRoot?.SetActive(skyOn);
                     for (int i = start; i < end; i++)
                     {
                         s.Script?.Invoke(input, i);
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         sw.Restart();
-                        engine.Tick(1f / 60f);
+                        StretchTick(engine, stretches.IndexOf(s));
                         ours.Add(sw.Elapsed.TotalMilliseconds);
+                        (skyOn ? withSky : withoutSky).Add(sw.Elapsed.TotalMilliseconds);
                         render.Add(backend.RenderMilliseconds);
                         long took = GC.GetAllocatedBytesForCurrentThread() - before;
                         bytes += took;
@@ -184,11 +215,25 @@ internal static class PlayBench
                 double median = ours[ours.Count / 2], p99 = ours[Math.Min(ours.Count - 1, ours.Count * 99 / 100)];
                 int over33 = ours.Count(t => t > 33.3);
                 string vsBare = bare ? $"; bare raylib {bareTimes[bareTimes.Count / 2]:F2} ms, ratio {median / bareTimes[bareTimes.Count / 2]:F2}" : "";
+                skyRoot?.SetActive(true);
+                if (skyShare && withSky.Count > 0 && withoutSky.Count > 0)
+                {
+                    withSky.Sort();
+                    withoutSky.Sort();
+                    Console.WriteLine($"  {s.Name,-12} with the sky's objects {withSky[withSky.Count / 2]:F2} ms, without {withoutSky[withoutSky.Count / 2]:F2} ms");
+                }
+
                 Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
                                   $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {tris / 1000} k triangles{vsBare}");
+                // The target is no garbage at all: a single allocating frame fails the stretch.
+                string verdict = bytes == 0 ? "pass" : "FAIL";
+                Console.WriteLine($"  {s.Name,-12} 0 B per frame: {verdict} ({bytes} B in {allocating} of {s.Frames} frames)");
+                verdicts.Add($"{QualitySettings.Names[q]} {s.Name}: {verdict} ({bytes} B)");
             }
         }
 
+        int passed = verdicts.Count(v => v.Contains(": pass", StringComparison.Ordinal));
+        Console.WriteLine($"0 B per frame: {passed} of {verdicts.Count} stretches pass");
         if (minutes > 0)
         {
             // Long play for memory: the stretches in turn, for the given wall time.
@@ -235,6 +280,25 @@ internal static class PlayBench
         file.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{copy.Width} {copy.Height}\n255\n"));
         for (int i = 0; i < copy.Pixels.Length; i += 4) file.Write(copy.Pixels.AsSpan(i, 3));
     }
+
+    /// <summary>A measured frame, in a method named after its stretch, so an allocation trace's stacks tell the stretches apart from loading.</summary>
+    private static void StretchTick(Engine engine, int stretch)
+    {
+        switch (stretch)
+        {
+            case 0: Standing(engine); break;
+            case 1: Walking(engine); break;
+            case 2: Fighting(engine); break;
+            case 3: Flying(engine); break;
+            default: OverVillage(engine); break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Standing(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Walking(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Fighting(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void Flying(Engine e) => e.Tick(1f / 60f);
+    [MethodImpl(MethodImplOptions.NoInlining)] private static void OverVillage(Engine e) => e.Tick(1f / 60f);
 
     private static readonly Key[] Held = { Key.W, Key.A, Key.D, Key.J, Key.K, Key.Space };
 

@@ -17,19 +17,18 @@ public static class SkyBench
         using var h = new EngineHarness(rethrow: false);
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
-        // The first-launch creation holds the world; a returning player's does not.
-        var look = Vantorin.Data.GameData.Instance!.customiztionData;
-        look.firstLaunch = false;
-        look.showTutorial = false;
-        Vantorin.Settings.AdBreaksSettings.BreaksEnabled = false;
+        Pictures.ReturningPlayer.Apply();
         h.Frames(120);
         var sky = SkyCycle.Instance ?? throw new InvalidOperationException("the game scene has no sky");
         var stats = GameState.Instance!.player!;
         stats.MaxHealth = 1e9f;
         stats.Health = 1e9f;
         float rainAt = FirstFull(sky.Weather, WeatherKind.Rain);
+        // The world fills with creatures over its first seconds.
+        h.Frames(600);
 
-        foreach (var (name, hour, weather) in new[] { ("day", 11f, 0f), ("night", 0f, 0f), ("rain", 11f, rainAt) })
+        // A first pass unreported: whichever case ran first paid for the code warming up.
+        foreach (var (name, hour, weather) in new[] { ("", 11f, 0f), ("day", 11f, 0f), ("night", 0f, 0f), ("rain", 11f, rainAt) })
         {
             var on = new List<double>();
             var off = new List<double>();
@@ -72,12 +71,14 @@ public static class SkyBench
             for (int i = 0; i < calls; i++) sky.Step(1f / 60f);
             double ownMs = Stopwatch.GetElapsedTime(own).TotalMilliseconds / calls;
             long ownBytes = GC.GetAllocatedBytesForCurrentThread() - ownBefore;
+            if (name.Length == 0) continue;
             Console.WriteLine($"{name,-5}: frame median {a:F3} ms with the sky, {b:F3} ms without; sky update alone {ownMs * 1000:F1} µs, "
                 + $"{ownBytes / (double)calls:F2} B per update; whole frame {bytes / (double)measured:F1} B per frame with the sky, {bytesOff / (double)measured:F1} B without (weather {sky.WeatherNow.Rain:F2} rain)");
         }
     }
 
-    private static float FirstFull(WeatherSequence weather, WeatherKind kind)
+    /// <summary>A moment of play well inside the first whole spell of <paramref name="kind"/>.</summary>
+    public static float FirstFull(WeatherSequence weather, WeatherKind kind)
     {
         for (float t = 0f; t < 36000f; t += 10f)
         {

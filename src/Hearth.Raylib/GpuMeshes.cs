@@ -36,7 +36,9 @@ internal static unsafe class GpuMeshes
 {
     public static GpuMesh Upload(HMesh source, bool dynamic, Vector3[]? positions = null, Vector3[]? normals = null)
     {
-        var gpu = new GpuMesh { Version = source.Version, Dynamic = dynamic };
+        var gpu = spare.Count > 0 ? spare.Pop() : new GpuMesh();
+        gpu.Version = source.Version;
+        gpu.Dynamic = dynamic;
         var verts = positions ?? source.Vertices;
         var norms = normals ?? source.Normals;
         int welded = dynamic ? -1 : Weld(source, verts, norms);
@@ -194,7 +196,30 @@ internal static unsafe class GpuMeshes
             fixed (Vector3* np = n) Raylib_cs.Raylib.UpdateMeshBuffer(gpu.Mesh, 2, np, count * 12, 0);
     }
 
-    public static void Unload(GpuMesh gpu) => UnloadUploaded(gpu.Mesh);
+    /// <summary>Frees the GPU copy; its record is kept for the next upload, so a mesh seen again allocates nothing.</summary>
+    public static void Unload(GpuMesh gpu)
+    {
+        UnloadUploaded(gpu.Mesh);
+        gpu.Mesh = default;
+        gpu.LastUsedFrame = 0;
+        gpu.WeightsVersion = -1;
+        gpu.PositionsVersion = 0;
+        gpu.Twin = null;
+        gpu.ExpandMap = null;
+        gpu.UploadPositions = gpu.UploadNormals = null;
+        // The morph buffers are sized again when a mesh of another size uses the record.
+        spare.Push(gpu);
+    }
+
+    /// <summary>Records made ahead, so that the first uploads in play allocate nothing either.</summary>
+    public static void Reserve(int count)
+    {
+        // Room for records coming back as well, so that unloads do not grow the stack either.
+        spare.EnsureCapacity(count * 4);
+        while (spare.Count < count) spare.Push(new GpuMesh());
+    }
+
+    private static readonly Stack<GpuMesh> spare = new();
 
     // Never read: raylib only asks whether a mesh has indices to pick an indexed draw from its element buffer.
     private static readonly ushort* IndexedMark = (ushort*)NativeMemory.Alloc(sizeof(ushort));

@@ -68,6 +68,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         skyFogColorLoc = RL.GetShaderLocation(skyShader, "fogColor");
         skyFogLoc = RL.GetShaderLocation(skyShader, "skyFog");
         prepare = Prepare;
+        // Room made ahead for the meshes a world shows, so that one first seen in play allocates nothing here.
+        GpuMeshes.Reserve(ReservedMeshes);
+        meshes.EnsureCapacity(ReservedMeshes);
         skyDome = GpuMeshes.Upload(SkyDome(), dynamic: false);
         sunShader = RL.LoadShaderFromMemory(Shaders.SunVertex, Shaders.SunFragment);
         sunMaterial = RL.LoadMaterialDefault();
@@ -100,6 +103,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
+        // A scene being drawn has finished warming up.
+        warmed.Clear();
+        warmedInstanced.Clear();
 
         // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
@@ -152,6 +158,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         passSunColor = sunColor;
         passEye = eye;
         passFog = fog;
+        PrepareHidden(world);
 
         world.Cull(camera, culled);
         opaque.Clear();
@@ -211,21 +218,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Repeats of one mesh and material (herds, villagers, props) go as one instanced draw; the rest one by one, near first.</summary>
     private void DrawOpaque()
     {
-        foreach (var list in groups.Values) list.Clear();
+        // Counted afresh each frame; the table keeps its room, so a frame adds nothing once the busiest view was seen.
+        groups.Clear();
         foreach (var item in opaque)
         {
             var key = (item.Gpu, item.Material, item.Receive);
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<int>();
-            list.Add(0);
+            groups[key] = groups.GetValueOrDefault(key) + 1;
         }
         foreach (var item in opaque)
         {
-            var list = groups[(item.Gpu, item.Material, item.Receive)];
-            if (list.Count < InstancingThreshold) Draw(item);
+            if (groups[(item.Gpu, item.Material, item.Receive)] < InstancingThreshold) Draw(item);
         }
-        foreach (var ((gpu, material, receive), list) in groups)
+        foreach (var ((gpu, material, receive), count) in groups)
         {
-            if (list.Count < InstancingThreshold) continue;
+            if (count < InstancingThreshold) continue;
             instanceMatrices.Clear();
             foreach (var item in opaque)
                 if (item.Gpu == gpu && item.Material == material && item.Receive == receive)
@@ -235,7 +241,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstancingThreshold = 2;
-    private readonly Dictionary<(GpuMesh, HMaterial, bool), List<int>> groups = new();
+    private const int ReservedMeshes = 1024;
+    private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
     private readonly List<Matrix4x4> instanceMatrices = new();
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
 
@@ -284,6 +291,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return max.X > -1f && min.X < 1f && max.Y > -1f && min.Y < 1f;
     }
 
+    private readonly List<MeshRenderer> preparing = new();
+
+    /// <summary>Compiles the program variants that renderers made ahead (pooled copies) will draw with.</summary>
+    private void PrepareHidden(RenderWorld world)
+    {
+        world.TakePrepared(preparing);
+        foreach (var r in preparing)
+        {
+            if (r.IsDestroyed || r.Material is not { } m) continue;
+            Use(m, r.ReceiveShadows, instanced: false);
+        }
+        preparing.Clear();
+    }
+
     /// <summary>The program variant for a material, with this camera pass's uniforms set.</summary>
     private LitProgram Use(HMaterial m, bool receiveShadows, bool instanced)
     {
@@ -294,6 +315,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             program = new LitProgram(features, fogMode);
             programs[(features, fogMode)] = program;
+            // Its instanced (or single) twin too: a second copy coming into view later compiles nothing in play.
+            var twin = features ^ LitFeatures.Instanced;
+            if (!programs.ContainsKey((twin, fogMode))) programs[(twin, fogMode)] = new LitProgram(twin, fogMode);
         }
         if (program.PassStamp != pass)
         {
@@ -337,6 +361,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
+    }
+
+    /// <summary>
+    /// Uploads a renderer's mesh for a view from <paramref name="eye"/> and compiles the program variants its
+    /// material takes (in and out of the shadow map), ahead of its first draw. Skinned and morphing renderers are
+    /// left to their draw.
+    /// </summary>
+    public void Warm(QualityLevel? quality, MeshRenderer r, Vector3 eye)
+    {
+        if (r.Mesh is not { } mesh || r.Material is not { } m || r.Deformer is not null || mesh.Dynamic || mesh.BlendShapes.Count > 0) return;
+        if (Prepare(r, r.Bounds.SqrDistance(eye)) is not { } gpu) return;
+        int fogMode = m.ReceivesFog ? (int)FogState.FromSettings().Params.X : 0;
+        bool shadows = quality?.Shadows == ShadowQuality.Map && r.ReceiveShadows;
+        for (int s = 0; s < (shadows ? 2 : 1); s++)
+        {
+            var features = LitProgram.FeaturesOf(m, receiveShadows: s == 1, shadowMapOn: s == 1);
+            if (!programs.ContainsKey((features, fogMode))) programs[(features, fogMode)] = new LitProgram(features, fogMode);
+            // A mesh and material seen twice is drawn instanced: another program and vertex layout.
+            var key = (gpu, m, s == 1);
+            if (warmed.Add(key)) warmDraws.Add((r, gpu, s == 1, false));
+            else if (warmedInstanced.Add(key)) warmDraws.Add((r, gpu, s == 1, true));
+        }
+    }
+
+    private readonly HashSet<(GpuMesh, HMaterial, bool)> warmed = new(), warmedInstanced = new();
+    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu, bool Shadows, bool Instanced)> warmDraws = new();
+
+    /// <summary>
+    /// Draws what <see cref="Warm"/> prepared once, into one pixel of the window: a software driver builds its code
+    /// for each program and vertex layout at the first draw with them. Call first in a frame; what follows covers it.
+    /// </summary>
+    public void DrawWarmUps()
+    {
+        if (warmDraws.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        pass++;
+        passFog = FogState.FromSettings();
+        bool wasOn = shadowMapOn;
+        foreach (var (r, gpu, shadows, instanced) in warmDraws)
+        {
+            if (r.IsDestroyed || r.Material is null) continue;
+            shadowMapOn = shadows;
+            if (!instanced)
+            {
+                Draw(new DrawItem(r, gpu, r.Material, r.Transform.LocalToWorld, shadows));
+                continue;
+            }
+            instanceMatrices.Clear();
+            instanceMatrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            instanceMatrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            DrawInstanced(gpu, r.Material, shadows);
+        }
+        shadowMapOn = wasOn;
+        warmDraws.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>

@@ -37,6 +37,8 @@ internal sealed unsafe class ShadowMap : IDisposable
     private readonly Shader depthShader, depthInstancedShader;
     private Raylib_cs.Material depthMaterial, depthInstancedMaterial;
     private readonly Dictionary<GpuMesh, List<Matrix4x4>> groups = new();
+    private readonly List<List<Matrix4x4>> spareLists = new();
+    private int listsLent;
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
     private uint fbo, depthTexture;
     private int size;
@@ -128,7 +130,12 @@ internal sealed unsafe class ShadowMap : IDisposable
             // The same level of detail the camera draws, so the shadow keeps the outline seen.
             var gpu = prepare(mr, b.SqrDistance(eye));
             if (gpu is null) continue;
-            if (!groups.TryGetValue(gpu, out var list)) groups[gpu] = list = new List<Matrix4x4>();
+            if (!groups.TryGetValue(gpu, out var list))
+            {
+                // Lists are lent out afresh each frame, so a new caster takes a spare one rather than a new one.
+                if (listsLent == spareLists.Count) spareLists.Add(new List<Matrix4x4>());
+                groups[gpu] = list = spareLists[listsLent++];
+            }
             list.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld));
         }
         // Repeated casters (herds, villagers, fences) go as one instanced draw per mesh.
@@ -146,6 +153,8 @@ internal sealed unsafe class ShadowMap : IDisposable
             casters++;
             list.Clear();
         }
+        groups.Clear();
+        listsLent = 0;
         Casters = casters;
 
         Rlgl.DrawRenderBatchActive();

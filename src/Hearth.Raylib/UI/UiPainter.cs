@@ -92,6 +92,29 @@ public static class UiPainter
     /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
     public static int LastTriangles { get; private set; }
 
+    // While set, painting draws nothing and adds what it would draw to the digest instead.
+    private static bool recording;
+    private static HashCode digest;
+
+    /// <summary>
+    /// A digest of what <see cref="Paint"/> would draw now: every vertex, colour, texture (and its version), line of
+    /// text and clip rectangle. Equal digests paint equal pictures, so an unchanged interface need not be drawn again.
+    /// </summary>
+    public static int Digest(Engine engine)
+    {
+        digest = new HashCode();
+        recording = true;
+        try
+        {
+            Paint(engine);
+        }
+        finally
+        {
+            recording = false;
+        }
+        return digest.ToHashCode();
+    }
+
     public static void Paint(Engine engine)
     {
         var ui = engine.GetSystem<UiSystem>();
@@ -99,11 +122,18 @@ public static class UiPainter
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         // The engine laid out for the size polled at the frame's start; a window resized since needs another pass.
         if (ui.ScreenSize != new Vector2(w, h)) ui.Layout(new Vector2(w, h));
-        LastTriangles = 0;
+        if (!recording)
+        {
+            LastTriangles = 0;
+            PrepareHidden(ui);
+        }
         Rect? scissor = null;
         bool scissorOn = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        if (!recording)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
         try
         {
             var drawList = ui.DrawList;
@@ -114,15 +144,16 @@ public static class UiPainter
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
                 {
-                    if (scissorOn) RL.EndScissorMode();
+                    if (scissorOn && !recording) RL.EndScissorMode();
                     scissorOn = false;
                     scissor = clip;
+                    if (recording) digest.Add(clip);
                     if (clip is Rect c)
                     {
                         if (c.Width <= 0 || c.Height <= 0) continue;
                         int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(h - c.YMax);
                         int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(h - c.Y);
-                        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                        if (!recording) RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                         scissorOn = true;
                     }
                 }
@@ -153,10 +184,43 @@ public static class UiPainter
         }
         finally
         {
-            if (scissorOn) RL.EndScissorMode();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            if (!recording)
+            {
+                if (scissorOn) RL.EndScissorMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+            }
         }
+    }
+
+    private static readonly List<Graphic> preparing = new();
+
+    /// <summary>Builds the kept geometry of graphics that will show later, while they are still hidden.</summary>
+    private static void PrepareHidden(UiSystem ui)
+    {
+        ui.TakePrepared(preparing);
+        foreach (var g in preparing)
+        {
+            if (g.IsDestroyed) continue;
+            CollectEffects(g);
+            switch (g)
+            {
+                case HImage image:
+                    MeshOf(image);
+                    foreach (var fx in effects)
+                        if (fx is not Outline && image.ActiveSprite is null && image.Type != ImageType.Filled && fx.Softness > 0)
+                            SoftShadowOf(image, image.DrawRect(), fx, fx.EffectColor);
+                    break;
+                case RawImage raw:
+                    MeshOf(raw);
+                    break;
+                case HText text when !string.IsNullOrEmpty(text.Value):
+                    text.GetLayout();
+                    break;
+            }
+        }
+        preparing.Clear();
+        effects.Clear();
     }
 
     private static void CollectEffects(Graphic g)
@@ -179,8 +243,8 @@ public static class UiPainter
                 continue;
             }
             var shape = MeshOf(image);
-            foreach (var offset in Offsets(fx))
-                DrawMesh(shape, m, screenHeight, image.ActiveSprite?.Texture, color, offset);
+            for (int o = 0, n = OffsetCount(fx); o < n; o++)
+                DrawMesh(shape, m, screenHeight, image.ActiveSprite?.Texture, color, OffsetAt(fx, o));
         }
         DrawMesh(MeshOf(image), m, screenHeight, image.ActiveSprite?.Texture, null, Vector2.Zero);
     }
@@ -200,22 +264,23 @@ public static class UiPainter
         DrawMesh(mesh, rt.ScreenMatrix, screenHeight, null, null, Vector2.Zero);
     }
 
-    private static IEnumerable<Vector2> Offsets(Shadow fx)
+    /// <summary>How many copies an effect draws: one for a shadow, eight round the shape for an outline.</summary>
+    private static int OffsetCount(Shadow fx) => fx is Outline ? 8 : 1;
+
+    private static Vector2 OffsetAt(Shadow fx, int i)
     {
         var d = fx.EffectDistance;
-        if (fx is not Outline)
+        return i switch
         {
-            yield return d;
-            yield break;
-        }
-        yield return new Vector2(d.X, d.Y);
-        yield return new Vector2(-d.X, d.Y);
-        yield return new Vector2(d.X, -d.Y);
-        yield return new Vector2(-d.X, -d.Y);
-        yield return new Vector2(d.X, 0);
-        yield return new Vector2(-d.X, 0);
-        yield return new Vector2(0, d.Y);
-        yield return new Vector2(0, -d.Y);
+            0 => d,
+            1 => new Vector2(-d.X, d.Y),
+            2 => new Vector2(d.X, -d.Y),
+            3 => new Vector2(-d.X, -d.Y),
+            4 => new Vector2(d.X, 0),
+            5 => new Vector2(-d.X, 0),
+            6 => new Vector2(0, d.Y),
+            _ => new Vector2(0, -d.Y),
+        };
     }
 
     /// <summary>Draws triangles in rectangle space through the screen matrix; an override colour keeps each vertex's alpha share.</summary>
@@ -223,6 +288,17 @@ public static class UiPainter
     {
         var verts = m.Vertices;
         if (verts.Count == 0) return;
+        if (recording)
+        {
+            digest.Add(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
+            digest.Add(texture?.Version ?? 0);
+            digest.Add(matrix);
+            digest.Add(screenHeight);
+            digest.Add(overrideColor);
+            digest.Add(offset);
+            for (int i = 0; i < verts.Count; i++) digest.Add(verts[i]);
+            return;
+        }
         uint textureId = Rlgl.GetTextureIdDefault();
         bool flipY = false;
         if (texture is not null && TextureCache.TryGet(texture, out var tex, out flipY)) textureId = tex.Id;
@@ -259,8 +335,8 @@ public static class UiPainter
         foreach (var fx in effects)
         {
             var c = fx.EffectColor.WithAlpha(fx.EffectColor.A * color.A);
-            foreach (var offset in Offsets(fx))
-                DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, c, offset);
+            for (int o = 0, n = OffsetCount(fx); o < n; o++)
+                DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, c, OffsetAt(fx, o));
         }
         DrawLines(text.Font, layout, r, m, screenHeight, pixelSize, rotation, color, Vector2.Zero);
     }
@@ -280,6 +356,16 @@ public static class UiPainter
             var at = new Vector2(p.X, screenHeight - p.Y);
             // Whole pixels keep small glyphs crisp.
             if (upright) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            if (recording)
+            {
+                digest.Add(font is null ? 0 : RuntimeHelpers.GetHashCode(font));
+                digest.Add(line.Text);
+                digest.Add(at);
+                digest.Add(pixelSize);
+                digest.Add(rotation);
+                digest.Add(rc.R | rc.G << 8 | rc.B << 16 | rc.A << 24);
+                continue;
+            }
             TextDrawer.Draw(font, line.Text, at, pixelSize, rotation, rc);
         }
     }

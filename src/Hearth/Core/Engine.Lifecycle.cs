@@ -14,7 +14,11 @@ public sealed partial class Engine
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> delayedDestroys = new();
     private readonly List<Component> constructed = new();
+    private readonly List<Component> held = new();
     private int constructionDepth;
+
+    /// <summary>While set, the outermost construction scope keeps what it made asleep until <see cref="ReleaseHeldConstruction"/>.</summary>
+    internal bool HoldConstruction { get; set; }
 
     /// <summary>Scripts currently in the per-frame loop (for benchmarks and diagnostics).</summary>
     public int UpdatingScriptCount => updates.Count;
@@ -41,6 +45,12 @@ public sealed partial class Engine
     {
         if (constructionDepth == 0) throw new InvalidOperationException("EndConstruction without BeginConstruction");
         if (--constructionDepth > 0) return;
+        if (HoldConstruction)
+        {
+            held.AddRange(constructed);
+            constructed.Clear();
+            return;
+        }
         while (constructed.Count > 0)
         {
             var batch = constructed.ToArray();
@@ -53,6 +63,15 @@ public sealed partial class Engine
                 if (c is Behaviour b) EnableIfReady(b);
             }
         }
+    }
+
+    /// <summary>Wakes and enables what held construction scopes made, in creation order.</summary>
+    internal void ReleaseHeldConstruction()
+    {
+        constructionDepth++;
+        constructed.InsertRange(0, held);
+        held.Clear();
+        EndConstruction();
     }
 
     internal Component AddComponent(GameObject go, Component c)
@@ -83,6 +102,18 @@ public sealed partial class Engine
         c.awoken = true;
         if (c is Script s) Guard(s, static x => x.InvokeAwake());
         else c.InvokeAwake();
+    }
+
+    /// <summary>
+    /// Makes room ahead in the per-frame lists for objects that will wake in play (pooled copies), so that their
+    /// first activation does not grow them.
+    /// </summary>
+    public void Reserve(int scripts, int renderers)
+    {
+        updates.Reserve(scripts);
+        fixeds.Reserve(scripts);
+        lates.Reserve(scripts);
+        RenderWorld.Reserve(renderers);
     }
 
     internal void EnableIfReady(Behaviour b)
@@ -480,6 +511,9 @@ internal sealed class ScriptList
     public int Count => items.Count - holes;
 
     public static int OrderOf(Type type) => Traits(type).Order;
+
+    /// <summary>Room for <paramref name="extra"/> more scripts, so that they join without the list growing.</summary>
+    public void Reserve(int extra) => items.EnsureCapacity(items.Count + extra);
 
     private static (bool Update, bool Fixed, bool Late, int Order) Traits(Type type)
     {

@@ -197,10 +197,7 @@ public sealed class GameObject : EngineObject
             {
                 if (!cache.TryGetValue((type, name), out candidates!))
                 {
-                    candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-                        .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                        .Select(m => (m, m.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null))
-                        .ToArray();
+                    candidates = Candidates(type, name);
                     cache[(type, name)] = candidates;
                 }
             }
@@ -217,5 +214,12 @@ public sealed class GameObject : EngineObject
             takesArgument = false;
             return noArg;
         }
+
+        // Apart from Find: the lambdas' captured name would otherwise be boxed into a closure on every message.
+        private static (MethodInfo Method, Type? Parameter)[] Candidates(Type type, string name) =>
+            type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
+                .Select(m => (m, m.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null))
+                .ToArray();
     }
 }

@@ -39,7 +39,7 @@ public static class Layers
 
     public static string LayerToName(int index) => (uint)index < 32 ? names[index] ?? "" : "";
 
-    public static int MaskOf(params string[] layerNames)
+    public static int MaskOf(params ReadOnlySpan<string> layerNames)
     {
         int mask = 0;
         foreach (var n in layerNames)
@@ -58,7 +58,7 @@ public readonly record struct LayerMask(int Value)
     public static readonly LayerMask Nothing = new(0);
 
     public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
-    public static LayerMask Of(params string[] layerNames) => new(Layers.MaskOf(layerNames));
+    public static LayerMask Of(params ReadOnlySpan<string> layerNames) => new(Layers.MaskOf(layerNames));
     public static implicit operator int(LayerMask m) => m.Value;
     public static implicit operator LayerMask(int v) => new(v);
 }

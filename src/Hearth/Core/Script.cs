@@ -114,7 +114,7 @@ public abstract class Script : Behaviour
     public void RerunStart()
     {
         if (!IsActiveAndEnabled) return;
-        GameObject.engine.Guard(this, Start);
+        GameObject.engine.Guard(this, static s => s.Start());
     }
 }
 

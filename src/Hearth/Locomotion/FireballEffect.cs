@@ -21,6 +21,9 @@ public class FireballEffect : Script
     public float LaunchSpeed;
     public float Cooldown = 0.8f;
 
+    /// <summary>Where a launched projectile comes from (a pool handing one out again); <see cref="Projectile"/> is built anew when unset or when it gives none.</summary>
+    public Func<Prefab, Vector3, Quaternion, GameObject?>? Spawn;
+
     private float readyAt = float.NegativeInfinity;
 
     /// <summary>(launched object, owner).</summary>
@@ -39,7 +42,8 @@ public class FireballEffect : Script
         var owner = EffectiveOwner;
         var facing = MathX.YawOnly(owner.Transform.Rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, facing);
-        var launched = Instantiate(Projectile, from.Position + forward * ForwardOffset, facing);
+        var at = from.Position + forward * ForwardOffset;
+        var launched = Spawn?.Invoke(Projectile, at, facing) ?? Instantiate(Projectile, at, facing);
         if (LaunchSpeed > 0f && launched.GetComponent<Simulation.Rigidbody>() is { } body) body.Velocity = forward * LaunchSpeed;
         Launched?.Invoke(launched, owner);
         return launched;

@@ -175,6 +175,8 @@ public sealed class ParticleSystem : Behaviour
 
     protected override void OnEnable()
     {
+        // Room for every particle at once, so that a thick shower does not grow the table while it plays.
+        if (particles.Length < MaxParticles) Array.Resize(ref particles, MaxParticles);
         GameObject.engine.RenderWorld.Add(this);
         GameObject.engine.GetOrAddSystem<ParticleWorld>();
         if (PlayOnEnable) Play();

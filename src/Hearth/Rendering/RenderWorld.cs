@@ -109,6 +109,36 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Bumped whenever a renderer joins or leaves, so cached draw lists can be rebuilt.</summary>
     public int Version { get; private set; }
 
+    private readonly List<MeshRenderer> toPrepare = new();
+
+    /// <summary>
+    /// Hidden renderers under <paramref name="root"/> that will show in play (pooled copies): the backend readies what
+    /// their materials need for drawing (its shader variants) at its next frame.
+    /// </summary>
+    public void Prepare(Transform root)
+    {
+        // Without a backend that draws (headless), nobody takes them: keep the list from growing without end.
+        if (toPrepare.Count > 16384) toPrepare.Clear();
+        root.GameObject.GetComponentsInChildren(toPrepare, includeInactive: true);
+    }
+
+    /// <summary>The renderers given to <see cref="Prepare"/> since the last call; the list is emptied.</summary>
+    public void TakePrepared(List<MeshRenderer> into)
+    {
+        into.AddRange(toPrepare);
+        toPrepare.Clear();
+    }
+
+    /// <summary>Room for <paramref name="extra"/> more renderers (and their visibility pass) without growing.</summary>
+    public void Reserve(int extra)
+    {
+        int n = renderers.Count + extra;
+        renderers.EnsureCapacity(n);
+        slots.EnsureCapacity(n);
+        scratch.EnsureCapacity(n);
+        seen.EnsureCapacity(n);
+    }
+
     internal void Add(Renderer r)
     {
         if (slots.ContainsKey(r)) return;

@@ -42,13 +42,15 @@ internal sealed class BotStage : IDisposable
 {
     public const float Half = 200f;
 
-    public BotStage(bool lake = false, Action<BotStage>? build = null, bool spawners = false, bool town = false)
+    /// <param name="first">Runs before anything of the scene is built (stored settings the templates read).</param>
+    public BotStage(bool lake = false, Action<BotStage>? build = null, bool spawners = false, bool town = false, Action? first = null)
     {
         World = new DataWorld();
         Catalogue = BotCatalogue.LoadDefault();
         Village = VillageCatalogue.LoadDefault();
         World.Harness.LoadScene("game", _ =>
         {
+            first?.Invoke();
             GameLayers.Define();
             Session = new GameObject("Session").AddComponent<GameState>();
             Session.scoresMultilplier = 1f;

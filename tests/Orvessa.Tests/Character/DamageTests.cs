@@ -100,8 +100,31 @@ public sealed class DamageTests
         var moved = ball.Transform.Position - start;
         Assert.True(moved.Z > 5f && MathF.Abs(moved.X) < 0.5f, $"moved {moved}");
         w.H.Seconds(ball.life);
-        Assert.True(ball.IsDestroyed);
+        Assert.False(ball.GameObject.ActiveInHierarchy);
         Assert.False(ball.HasExploded);
+    }
+
+    [Fact]
+    public void ABurntOutFireballIsBreathedAgainFromTheJawsAtItsFirstSpeed()
+    {
+        using var w = PlayerWorld.Flat();
+        w.H.Tap(Key.K);
+        w.H.Frames(3);
+        var first = EngineObject.FindObjectOfType<Fireball>()!;
+        var start = first.Transform.Position;
+        w.H.Seconds(0.5f);
+        var firstFlight = first.Transform.Position - start;
+        w.H.Seconds(first.life);
+
+        w.H.Tap(Key.K);
+        w.H.Frames(3);
+        var again = EngineObject.FindObjectOfType<Fireball>()!;
+        Assert.Same(first, again);
+        Assert.False(again.HasExploded);
+        Assert.True(Vector3.Distance(start, again.Transform.Position) < 3f, $"breathed at {again.Transform.Position}, first at {start}");
+        var from = again.Transform.Position;
+        w.H.Seconds(0.5f);
+        Assert.Equal(firstFlight.Length(), (again.Transform.Position - from).Length(), 0.5f);
     }
 
     [Fact]

@@ -100,7 +100,8 @@ public class FamilyTabTests(ITestOutputHelper output)
             GameData.Instance.moneyData.Money = 10_000;
             Entry(consort).changeSkinBtn!.OnClick.Invoke();
             var menu = tab.changeSkinMenu!;
-            var forSale = menu.Entries.First(s => s.animalBought && !s.skin!.babyBought);
+            // Another look than the one worn: the same look again keeps its model.
+            var forSale = menu.Entries.First(s => s.animalBought && !s.skin!.babyBought && (s.thisSkinNum != consort.avatarNum || s.animalNum != consort.breedNum));
             int money = GameData.Instance.moneyData.Money;
             int price = forSale.GetDressPrice();
             var model = tab.FindMate(consort)!.GetComponent<CharacterComponentInfo>()!.ModelTransform;
@@ -109,6 +110,7 @@ public class FamilyTabTests(ITestOutputHelper output)
             Assert.Equal(money - price, GameData.Instance.moneyData.Money);
             Assert.Equal(forSale.thisSkinNum, consort.avatarNum);
             Assert.NotSame(model, tab.FindMate(consort)!.GetComponent<CharacterComponentInfo>()!.ModelTransform);
+            Assert.Equal(FamilyAssembly.MemberModel(consort).Name + "(Clone)", tab.FindMate(consort)!.GetComponent<CharacterComponentInfo>()!.ModelTransform!.GameObject.Name);
             Assert.Contains(menu.Entries, s => s.thisSkinNum == consort.avatarNum && s.animalNum == consort.breedNum && s.tick!.GameObject.ActiveSelf);
         }
         finally

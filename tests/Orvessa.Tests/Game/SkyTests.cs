@@ -276,4 +276,39 @@ public class SkyTests(ITestOutputHelper output)
             Directory.Delete(data, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(0f, true)]
+    [InlineData(12f, true)]
+    public void UnderWaterTheFogDarkensWithTheNightAndTheVillageLampsLightWithTheWindows(float hour, bool submerged)
+    {
+        using var h = new EngineHarness();
+        OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Orvessa.Tests.Playthrough.ReturningPlayer.Apply();
+        h.Frames(3);
+        var sky = SkyCycle.Instance!;
+        var underwater = EngineObject.FindObjectOfType<Vantorin.CameraControl.CameraUnderwater>()!;
+        underwater.waterLevel = submerged ? 10_000f : -10_000f;
+        sky.Clock.Hour = hour;
+        h.Frames(8);
+
+        float night = 1f - SkyCurves.At(hour, sky.WeatherNow).Daylight;
+        var fog = RenderSettings.FogColor;
+        if (!submerged) Assert.Equal(sky.Look.Fog, fog);
+        else if (night > 0.9f) Assert.True(fog.G + fog.B < (underwater.underwaterFogColor.G + underwater.underwaterFogColor.B) * 0.4f, $"night water fog {fog}");
+        else Assert.Equal(underwater.underwaterFogColor, fog, new ColorNear());
+
+        var lamp = EngineObject.FindObjectsOfType<MeshRenderer>().First(r => r.GameObject.Name == "Glass" && r.Transform.Parent!.GameObject.Name.StartsWith("LampPost", StringComparison.Ordinal));
+        var glow = lamp.Material!.Emission;
+        Assert.Same(Vantorin.Content.Models.ModelKit.Window, lamp.Material);
+        Assert.Equal(night > 0.9f, glow.R > 0.5f);
+    }
+
+    private sealed class ColorNear : IEqualityComparer<Color>
+    {
+        public bool Equals(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) < 0.02f;
+
+        public int GetHashCode(Color c) => 0;
+    }
 }

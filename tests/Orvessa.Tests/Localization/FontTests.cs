@@ -35,7 +35,8 @@ public class FontTests
     {
         SkipWithoutFonts();
         var atlas = Atlases.Value[FontFor(language)];
-        var texts = KeyCoverageTests.LoadTable(language).Values.Select(v => language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(v) : v);
+        var texts = KeyCoverageTests.LoadTable(language).Values.Select(v => language == "Hindi" ? UnicodeToKrutidev.UnicodeToKrutiDev(v) : v)
+            .Concat(Enum.GetValues<Hearth.Input.GamepadButton>().Select(Vantorin.Settings.ControlsScreen.PadLegend));
         var lacking = texts.SelectMany(t => t.EnumerateRunes()).Select(r => r.Value).Distinct().Where(c => !atlas.HasGlyph(c)).ToList();
 
         Assert.Empty(atlas.Missing);

@@ -244,6 +244,8 @@ internal sealed class LifePlay : IDisposable
         Click(menu.playButton!);
         var loader = menu.loader!;
         Assert.True(loader.loading!.ActiveSelf, "the loading screen shows");
+        // The screen outlives the menu while the world is built.
+        var bar = loader.loadingProgress!;
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
         bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.Instance && session.player is not null;
@@ -251,7 +253,7 @@ internal sealed class LifePlay : IDisposable
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!InWorld() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
+            if (bar.IsAlive()) fills.Add(bar.FillAmount);
             Harness.Frame();
         }
 

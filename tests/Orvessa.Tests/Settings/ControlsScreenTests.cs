@@ -44,6 +44,17 @@ public class ControlsScreenTests
     }
 
     [Fact]
+    public void EveryControlOfThePauseCardCanBeReboundHere()
+    {
+        using var h = new EngineHarness();
+        Build(h);
+        // Moving is the four directions, climbing is jump and dive together, looking round is the mouse alone.
+        var combined = new[] { "ctrlMove", "ctrlFly", "ctrlLook" };
+        var listed = ControlsList.Rows(VirtualInput.Map).Select(r => r.LabelKey).Except(combined);
+        Assert.Empty(listed.Except(ControlsScreen.Actions.Select(a => a.LabelKey)));
+    }
+
+    [Fact]
     public void AKeyPressedWhileWaitingBindsTheActionAndSurvivesARestart()
     {
         var dir = Directory.CreateTempSubdirectory("orvessa-bind-").FullName;

@@ -36,7 +36,12 @@ public static partial class ModelCatalog
         foreach (var thing in Things.All)
         {
             var t = thing;
-            list.Add(new(t.Name, t.Kind, () => ModelKit.Single(t.Name, ModelKit.Cached(t.Name, t.Mesh), t.Material?.Invoke())));
+            list.Add(new(t.Name, t.Kind, () =>
+            {
+                var go = ModelKit.Single(t.Name, ModelKit.Cached(t.Name, t.Mesh), t.Material?.Invoke());
+                if (t.Glass is { } glass) ModelKit.Part(go, "Glass", System.Numerics.Vector3.Zero, ModelKit.Cached(t.Name + ".Glass", glass), ModelKit.Window);
+                return go;
+            }));
         }
     }
 }

@@ -495,7 +495,7 @@ public static class CreatureAssembly
         front.OffsetMin = Vector2.Zero;
         front.OffsetMax = Vector2.Zero;
         var fill = front.GameObject.AddComponent<Image>();
-        fill.Color = new Color(0.86f, 0.16f, 0.12f, 1f);
+        fill.Color = HudPalette.CreatureHealth;
         fill.CornerRadius = 13;
         fill.RaycastTarget = false;
 

@@ -743,16 +743,30 @@ public sealed class CustomizationShopView : Script
     public MoneyData? money;
     public CustomizationData? data;
 
+    // What the counters last showed: they are formatted again only when a figure changes.
+    private (int At, int Of) shownBreed = (-1, -1), shownSkin = (-1, -1);
+    private int shownMoney = -1;
+
     protected override void LateUpdate()
     {
         if (breeds is null || skins is null || data is null || data.animal.Length == 0) return;
         int breed = breeds.CurrentDressIndex;
         var animal = data.animal[breed];
         Show(breedName, UiTexts.T(animal.animalName));
-        Latin(breedCount, $"{breed + 1} / {data.animal.Length}");
+        if (shownBreed != (breed, data.animal.Length) || breedCount?.Value.Length == 0)
+        {
+            shownBreed = (breed, data.animal.Length);
+            Latin(breedCount, $"{breed + 1} / {data.animal.Length}");
+        }
+
         int skin = skins.CurrentDressIndex;
         Show(skinName, UiTexts.T("skin"));
-        Latin(skinCount, $"{skin + 1} / {animal.skins.Length}");
+        if (shownSkin != (skin, animal.skins.Length) || skinCount?.Value.Length == 0)
+        {
+            shownSkin = (skin, animal.skins.Length);
+            Latin(skinCount, $"{skin + 1} / {animal.skins.Length}");
+        }
+
         bool breedBought = animal.bought;
         bool skinBought = skin < animal.skins.Length && animal.skins[skin].bought;
         breedOwned?.SetActive(breedBought);
@@ -760,7 +774,11 @@ public sealed class CustomizationShopView : Script
         skinOwned?.SetActive(skinBought);
         skinPrice?.SetActive(!skinBought);
         breedFirst?.SetActive(!breedBought);
-        if (money is not null) Latin(coins, money.Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (money is not null && money.Money != shownMoney)
+        {
+            shownMoney = money.Money;
+            Latin(coins, money.Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
     }
 
     private static void Show(Text? text, string value)

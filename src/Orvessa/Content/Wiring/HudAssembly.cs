@@ -46,6 +46,9 @@ public sealed class HudParts
 /// </summary>
 public static class HudAssembly
 {
+    /// <summary>Popups of each kind built with the HUD: more than a fight shows at once.</summary>
+    public const int PREWARMED_POPUPS = 16;
+
     /// <summary>
     /// Call while building the world scene, after <paramref name="game"/> (the session) exists; the HUD follows
     /// <paramref name="player"/> (the player's stats) and the player's record in the registry. Sets the session's
@@ -79,6 +82,11 @@ public static class HudAssembly
         foreach (var template in PopupTemplates)
         {
             popupPool.Register(template);
+        }
+
+        if (pool is null)
+        {
+            popupPool.Prewarm(PREWARMED_POPUPS);
         }
         var popups = root.AddComponent<PopupController>();
         popups.gameCamera = gameCamera;
@@ -364,14 +372,15 @@ public static class HudAssembly
     private static void BuildCaptions(GameObject root)
     {
         var canvas = Canvas("Captions", root.Transform, 15);
-        var box = UiFactory.Panel("CaptionBox", canvas.Transform, V(900, 150), new Color(0.05f, 0.03f, 0.02f, 0.72f), 14, shadow: false);
+        var box = UiFactory.Panel("CaptionBox", canvas.Transform, V(900, SoundCaptions.BoxHeight(SoundCaptions.MAX_LINES)), new Color(0.05f, 0.03f, 0.02f, 0.72f), 14, shadow: false);
         box.RaycastTarget = false;
         Place(box.RectTransform, V(0.5f, 0), V(0, 120), V(0.5f, 0));
         var lines = new Text[SoundCaptions.MAX_LINES];
         for (int i = 0; i < lines.Length; i++)
         {
-            lines[i] = Value(box.Transform, "Line" + i, V(860, 44), 32, TextAnchor.MiddleCenter, Cream);
-            Place(lines[i].RectTransform, V(0.5f, 1), V(0, -8 - i * 46), V(0.5f, 1));
+            // Stacked from the bottom, so the box can shrink to the lines in use.
+            lines[i] = Value(box.Transform, "Line" + i, V(860, SoundCaptions.LINE_HEIGHT - 2), 32, TextAnchor.MiddleCenter, Cream);
+            Place(lines[i].RectTransform, V(0.5f, 0), V(0, SoundCaptions.BOX_PADDING + (lines.Length - 1 - i) * SoundCaptions.LINE_HEIGHT), V(0.5f, 0));
             lines[i].BestFit = true;
             lines[i].BestFitMinSize = 16;
             lines[i].BestFitMaxSize = 32;

@@ -290,24 +290,31 @@ public static class MenuAssembly
         for (int i = 0; i < actions.Length; i++)
         {
             int column = i / perColumn, line = i % perColumn;
-            rows.Add(BindingRow(card.Transform, actions[i], V(-430 + column * 860, -150 - line * 82)));
+            rows.Add(BindingRow(card.Transform, actions[i], V(-430 + column * 860, -146 - line * BINDING_ROW_STEP)));
         }
 
-        foreach (var (column, caption, x) in new[] { (0, "bindKeyboard", -230f), (0, "bindGamepad", -20f), (1, "bindKeyboard", 630f), (1, "bindGamepad", 840f) })
+        // Each heading stands over its column of buttons: the row's right end less the button's offset and half its width.
+        foreach (var column in new[] { 0, 1 })
         {
-            var head = Label(card.Transform, caption, V(200, 40), 24, TextAnchor.MiddleCenter, UiTheme.InkSoft);
-            Place(head.RectTransform, V(0.5f, 1), V(x + 65, -96), V(0.5f, 1));
-            _ = column;
+            float right = -430 + column * 860 + BINDING_ROW_WIDTH / 2;
+            foreach (var (caption, offset) in new[] { ("bindKeyboard", BINDING_KEY_OFFSET), ("bindGamepad", BINDING_PAD_OFFSET) })
+            {
+                var head = Label(card.Transform, caption, V(BINDING_BUTTON_WIDTH, 40), 24, TextAnchor.MiddleCenter, UiTheme.InkSoft);
+                head.BestFit = true;
+                head.BestFitMinSize = 14;
+                head.BestFitMaxSize = 24;
+                Place(head.RectTransform, V(0.5f, 1), V(right + offset - BINDING_BUTTON_WIDTH / 2, -98), V(0.5f, 1));
+            }
         }
 
         var prompt = Value(card.Transform, "Prompt", V(1600, 48), 30, TextAnchor.MiddleCenter, UiTheme.Ink);
-        Place(prompt.RectTransform, V(0.5f, 0), V(0, 196), V(0.5f, 0));
+        Place(prompt.RectTransform, V(0.5f, 0), V(0, 156), V(0.5f, 0));
         var conflicts = Value(card.Transform, "Conflicts", V(1600, 48), 26, TextAnchor.MiddleCenter, Color.FromHex("#c0392b"), wrap: true);
-        Place(conflicts.RectTransform, V(0.5f, 0), V(0, 140), V(0.5f, 0));
-        var reset = Button(card.Transform, "bindReset", V(320, 80), ButtonStyle.Secondary);
-        Place(reset.RectTransform, V(0.5f, 0), V(-180, 30), V(0.5f, 0));
-        var back = Button(card.Transform, "back", V(320, 80));
-        Place(back.RectTransform, V(0.5f, 0), V(180, 30), V(0.5f, 0));
+        Place(conflicts.RectTransform, V(0.5f, 0), V(0, 106), V(0.5f, 0));
+        var reset = Button(card.Transform, "bindReset", V(320, 72), ButtonStyle.Secondary);
+        Place(reset.RectTransform, V(0.5f, 0), V(-180, 22), V(0.5f, 0));
+        var back = Button(card.Transform, "back", V(320, 72));
+        Place(back.RectTransform, V(0.5f, 0), V(180, 22), V(0.5f, 0));
 
         var controls = open.GameObject.AddComponent<Vantorin.Settings.ControlsScreen>();
         controls.rows = rows.ToArray();
@@ -323,24 +330,26 @@ public static class MenuAssembly
 
     private static ControlsScreenRow BindingRow(Transform card, RebindableAction action, Vector2 at)
     {
-        var row = UiFactory.Panel("Row " + action.LabelKey, card, V(820, 72), UiTheme.Light, 18, shadow: false);
+        var row = UiFactory.Panel("Row " + action.LabelKey, card, V(BINDING_ROW_WIDTH, BINDING_ROW_STEP - 6), UiTheme.Light, 16, shadow: false);
         row.OutlineWidth = 2;
         row.OutlineColor = UiTheme.PaperEdge;
         row.RaycastTarget = false;
         Place(row.RectTransform, V(0.5f, 1), at, V(0.5f, 1));
-        var label = Label(row.Transform, action.LabelKey, V(340, 60), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
+        var label = Label(row.Transform, action.LabelKey, V(340, 52), 28, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(20, 0), V(0, 0.5f));
         label.BestFit = true;
         label.BestFitMinSize = 14;
         label.BestFitMaxSize = 28;
-        var (key, keyText) = BindingButton(row.Transform, "Key", -230);
-        var (pad, padText) = BindingButton(row.Transform, "Pad", -14);
+        var (key, keyText) = BindingButton(row.Transform, "Key", BINDING_KEY_OFFSET);
+        var (pad, padText) = BindingButton(row.Transform, "Pad", BINDING_PAD_OFFSET);
         return new ControlsScreenRow { Action = action, Key = key, KeyText = keyText, Pad = pad, PadText = padText };
     }
 
+    private const float BINDING_ROW_WIDTH = 820, BINDING_ROW_STEP = 64, BINDING_BUTTON_WIDTH = 200, BINDING_KEY_OFFSET = -230, BINDING_PAD_OFFSET = -14;
+
     private static (Button, Text) BindingButton(Transform row, string name, float x)
     {
-        var button = UiFactory.Button(name, row, string.Empty, V(200, 56), ButtonStyle.Quiet);
+        var button = UiFactory.Button(name, row, string.Empty, V(BINDING_BUTTON_WIDTH, 48), ButtonStyle.Quiet);
         Place(button.RectTransform, V(1, 0.5f), V(x, 0), V(1, 0.5f));
         var caption = button.GetComponentInChildren<Text>() ?? UiFactory.Label("Text", button.Transform, string.Empty, V(190, 50), 28, TextAnchor.MiddleCenter);
         caption.Font = NumberFont;
@@ -397,7 +406,7 @@ public static class MenuAssembly
         row.OutlineColor = UiTheme.PaperEdge;
         row.RaycastTarget = false;
         Place(row.RectTransform, V(0.5f, 1), V(0, y), V(0.5f, 1));
-        var label = Label(row.Transform, key, V(250, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
+        var label = Label(row.Transform, key, V(285, 70), 32, TextAnchor.MiddleLeft, UiTheme.Ink);
         Place(label.RectTransform, V(0, 0.5f), V(26, 0), V(0, 0.5f));
         label.BestFit = true;
         label.BestFitMinSize = 18;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Rendering;
+using Vantorin.Game;
 using Vantorin.Map;
 
 namespace Vantorin.Content.Wiring;
@@ -127,11 +128,11 @@ public static class MenuIcons
     /// <summary>Picture and colour of each map marker kind.</summary>
     public static (Sprite? Sprite, Color Color) Marker(MapMarkerKind kind) => kind switch
     {
-        MapMarkerKind.Player => (PlayerArrow, Color.FromHex("#ffd34d")),
-        MapMarkerKind.Home => (House, Color.FromHex("#fff6e6")),
-        MapMarkerKind.QuestGiver => (Exclamation, Color.FromHex("#ffb02e")),
-        MapMarkerKind.Family => (Paw, Color.FromHex("#ff8fb0")),
-        _ => (Exclamation, Color.FromHex("#7fd3f5")),
+        MapMarkerKind.Player => (PlayerArrow, HudPalette.Marker(kind)),
+        MapMarkerKind.Home => (House, HudPalette.Marker(kind)),
+        MapMarkerKind.QuestGiver => (Exclamation, HudPalette.Marker(kind)),
+        MapMarkerKind.Family => (Paw, HudPalette.Marker(kind)),
+        _ => (Exclamation, HudPalette.Marker(kind)),
     };
 
     /// <summary>Upgrade icons by the catalogue's picture names.</summary>

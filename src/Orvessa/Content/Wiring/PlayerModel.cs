@@ -63,6 +63,7 @@ public static class PlayerModel
         effect.ForwardOffset = 1.2f;
         effect.Cooldown = 0.9f;
         effect.Projectile = FireballTemplate;
+        effect.Spawn = FireballPool.Take;
         breath.AddComponent<FireballLauncher>();
         AddPortraitCamera(root, model);
         return root;

@@ -162,13 +162,20 @@ public class AnimalBotCoward : BotBasic, IDamagable
         enemy = null;
         currentCowardice = false;
         currentState = State.Idle;
-        StartSequence(Reseat());
+        // Put back on the ground mesh next frame, once the spawner placed it; a flag, so a spawn allocates nothing.
+        reseatAfterFrame = Time.FrameCount;
     }
 
     protected override void OnDisable() => StopAllSequences();
 
     protected override void Update()
     {
+        if (reseatAfterFrame >= 0 && Time.FrameCount > reseatAfterFrame)
+        {
+            reseatAfterFrame = -1;
+            Reseat();
+        }
+
         if (CurrHealth <= 0)
         {
             return;
@@ -290,12 +297,13 @@ public class AnimalBotCoward : BotBasic, IDamagable
     }
 
     // An animal handed out onto a spot off the mesh is put back on the nearest walkable point, if one is close.
-    private IEnumerator Reseat()
+    private int reseatAfterFrame = -1;
+
+    private void Reseat()
     {
-        yield return null;
         if (agent is null || agent.IsOnNavMesh)
         {
-            yield break;
+            return;
         }
 
         if (NavMesh.SamplePosition(Transform.Position, out NavMeshHit hit, RESEAT_RANGE, NavMesh.AllAreas))

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearth;
 using Hearth.Timing;
+using Vantorin.Sound;
 using Vantorin.Utils.Pool;
 
 namespace Vantorin.Game;
@@ -72,5 +73,9 @@ public class WarriorRangeBot : AnimalBot
 
     private void DelayedShot() => StartAttack(pendingDamage);
 
-    private void PlayShotSound() => PlayVaried(botSettings.GetSoundAttack());
+    // From the bow, so a caption can say the arrow came from behind.
+    private void PlayShotSound()
+    {
+        if (botSettings.GetSoundAttack() is { } sound) SoundController.Instance?.PlayAt(sound, Transform.Position, Rng.Range(0.8f, 1.2f), Rng.Range(0.8f, 1.2f));
+    }
 }

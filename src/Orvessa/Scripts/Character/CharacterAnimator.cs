@@ -1,4 +1,3 @@
-using System.Collections;
 using Hearth;
 using Hearth.Animation;
 using Hearth.Timing;
@@ -51,7 +50,6 @@ public sealed class CharacterAnimator : Script
     private Animator? animator;
     private IInput? controlable;
     private float targetTurnVal, currentTurnVal, targetSpeedVal, currentSpeedVal;
-    private Sequence? turnSequence, speedSequence;
     private CharacterComponentInfo? listening;
 
     public State CurrentState { get; private set; }
@@ -184,39 +182,52 @@ public sealed class CharacterAnimator : Script
     public float SpeedFloatInertia(float target)
     {
         targetSpeedVal = target;
-        StopSequence(speedSequence);
-        speedSequence = StartSequence(Smooth(isSpeed: true));
+        speedEasing = Ease(isSpeed: true);
         return currentSpeedVal;
     }
 
     public float TurnFloatInertia(float target)
     {
         targetTurnVal = target;
-        StopSequence(turnSequence);
-        turnSequence = StartSequence(Smooth(isSpeed: false));
+        turnEasing = Ease(isSpeed: false);
         return currentTurnVal;
     }
 
-    private IEnumerator Smooth(bool isSpeed)
+    // The values ease once now and then once a physics step until they arrive: flags and a step rather than a
+    // sequence per change, so a state change allocates nothing.
+    private bool speedEasing, turnEasing;
+
+    protected override void FixedUpdate()
     {
-        while (true)
+        if (speedEasing) speedEasing = Ease(isSpeed: true);
+        if (turnEasing) turnEasing = Ease(isSpeed: false);
+    }
+
+    protected override void OnDisable()
+    {
+        speedEasing = false;
+        turnEasing = false;
+    }
+
+    /// <summary>One easing step toward the target; false once it is there.</summary>
+    private bool Ease(bool isSpeed)
+    {
+        float target = isSpeed ? targetSpeedVal : targetTurnVal;
+        float current = isSpeed ? currentSpeedVal : currentTurnVal;
+        if (MathF.Abs(current - target) <= 0.02f) return false;
+        float inertia = Math.Clamp(isSpeed ? speedInertia : turnInertia, 0f, 1f);
+        current += (target - current) * inertia;
+        if (isSpeed)
         {
-            float target = isSpeed ? targetSpeedVal : targetTurnVal;
-            float current = isSpeed ? currentSpeedVal : currentTurnVal;
-            if (MathF.Abs(current - target) <= 0.02f) yield break;
-            float inertia = Math.Clamp(isSpeed ? speedInertia : turnInertia, 0f, 1f);
-            current += (target - current) * inertia;
-            if (isSpeed)
-            {
-                currentSpeedVal = current;
-                animator?.SetFloat(SpeedId, current);
-            }
-            else
-            {
-                currentTurnVal = current;
-                animator?.SetFloat(TurnId, current);
-            }
-            yield return WaitFixedStep.Instance;
+            currentSpeedVal = current;
+            animator?.SetFloat(SpeedId, current);
         }
+        else
+        {
+            currentTurnVal = current;
+            animator?.SetFloat(TurnId, current);
+        }
+
+        return true;
     }
 }

@@ -25,41 +25,99 @@ public sealed class Fireball : Script
     private Collider? trigger;
     private bool exploded;
     private bool awake;
+    private float age;
+    private bool needsEffect;
+    private Prefab? effectShown;
+    private GameObject? effectObject;
     private readonly List<Collider> nearby = new();
+
+    /// <summary>For its first 0.2 s the ball ignores the ground and scenery at the jaws.</summary>
+    public const float WAKE_SECONDS = 0.2f;
 
     public bool HasExploded => exploded;
 
-    protected override void Start()
+    // A flight starts each time the ball is handed out: built anew or taken back from the pool.
+    protected override void OnEnable()
     {
-        trigger = GetComponent<Collider>();
-        if (trigger is not null)
+        trigger ??= GetComponent<Collider>();
+        exploded = false;
+        awake = trigger is null;
+        age = 0f;
+        needsEffect = true;
+        if (GetComponent<Rigidbody>() is { } body)
         {
-            StartSequence(WakeCollider());
-        }
-        else
-        {
-            awake = true;
-        }
-        Destroy(GameObject, life);
-        character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
-        var effect = Pick(fireEffect, airEffect, iceEffect, natureEffect);
-        if (effect is not null)
-        {
-            var fx = Instantiate(effect, Transform.Position, Quaternion.Identity);
-            fx.Transform.SetParent(Transform, true);
+            body.Velocity = Vector3.Zero;
         }
     }
 
-    // For its first 0.2 s the ball ignores the ground and scenery at the jaws, but not a creature: one standing at
-    // the dragon's chest is passed long before the ball wakes. Scenery it is inside when it wakes still counts.
-    private IEnumerator WakeCollider()
+    protected override void Update()
     {
-        yield return new WaitSeconds(0.2f);
+        if (needsEffect)
+        {
+            needsEffect = false;
+            character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
+            ShowEffect();
+        }
+
+        age += Time.DeltaTime;
+        if (!awake && age >= WAKE_SECONDS)
+        {
+            Wake();
+        }
+
+        if (!exploded && age >= life)
+        {
+            FireballPool.Give(GameObject);
+        }
+    }
+
+    /// <summary>Makes the flame of the player's element now, for a ball made ahead of its flight.</summary>
+    public void PrepareFlight()
+    {
+        needsEffect = false;
+        character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
+        ShowEffect();
+    }
+
+    /// <summary>The element's flame around the ball; kept while the element stays the same.</summary>
+    private void ShowEffect()
+    {
+        var effect = Pick(fireEffect, airEffect, iceEffect, natureEffect);
+        if (effect == effectShown && effectObject.IsAlive())
+        {
+            return;
+        }
+
+        if (effectObject.IsAlive())
+        {
+            Destroy(effectObject);
+        }
+
+        effectShown = effect;
+        effectObject = null;
+        if (effect is not null)
+        {
+            effectObject = Instantiate(effect, Transform.Position, Quaternion.Identity);
+            effectObject.Transform.SetParent(Transform, true);
+        }
+    }
+
+    // Scenery it is inside when it wakes still counts; a creature at the dragon's chest was passed long before.
+    private void Wake()
+    {
         awake = true;
-        if (exploded || trigger is not SphereCollider ball || owner is null) yield break;
+        if (exploded || trigger is not SphereCollider ball || owner is null) return;
         Physics.OverlapSphere(Transform.Position, ball.Radius, nearby);
-        bool inside = nearby.Exists(c => c != ball && !c.IsTrigger && c.GameObject.Layer != Layers.IgnoreRaycast
-            && c.Transform.Root.GameObject != owner && c.GameObject.GetComponent<Fireball>() is null);
+        bool inside = false;
+        foreach (var c in nearby)
+        {
+            if (c != ball && !c.IsTrigger && c.GameObject.Layer != Layers.IgnoreRaycast
+                && c.Transform.Root.GameObject != owner && c.GameObject.GetComponent<Fireball>() is null)
+            {
+                inside = true;
+            }
+        }
+
         nearby.Clear();
         if (inside) Explode();
     }
@@ -99,12 +157,13 @@ public sealed class Fireball : Script
             GameState.Instance?.InitiateEnemyAttackEvent(target);
         }
         nearby.Clear();
-        Destroy(GameObject);
+        var at = Transform.Position;
+        FireballPool.Give(GameObject);
         if (ExplosionTemplate is { } explosion)
         {
-            var boom = Instantiate(explosion, Transform.Position, Quaternion.Identity);
-            boom.AddComponent<FireballBlast>().radius = radius;
-            Destroy(boom, 2f);
+            var boom = FireballPool.Take(explosion, at, Quaternion.Identity);
+            var blast = boom.GetComponent<FireballBlast>() ?? boom.AddComponent<FireballBlast>();
+            blast.radius = radius;
         }
     }
 
@@ -155,15 +214,123 @@ public sealed class FireballLauncher : Script
 /// <summary>The blast's look: swells to the blast radius at once, then shrinks away before it is removed.</summary>
 public sealed class FireballBlast : Script
 {
+    public const float LIFE_SECONDS = 2f;
     public float radius = 3f;
     private float age;
 
-    protected override void Start() => Transform.LocalScale = new Vector3(0.2f);
+    protected override void OnEnable()
+    {
+        age = 0f;
+        Transform.LocalScale = new Vector3(0.2f);
+    }
 
     protected override void Update()
     {
         age += Time.DeltaTime;
+        if (age >= LIFE_SECONDS)
+        {
+            FireballPool.Give(GameObject);
+            return;
+        }
+
         float size = age < 0.25f ? age / 0.25f : MathF.Max(0f, 1f - (age - 0.25f) / 1.5f);
         Transform.LocalScale = new Vector3(MathF.Max(0.05f, size) * radius * 0.6f);
+    }
+}
+
+/// <summary>
+/// The player's fireballs and their blasts, handed out again once they burnt out rather than built for every
+/// breath. One per engine; copies die with their scene and are then left out.
+/// </summary>
+public sealed class FireballPool : EngineSystem
+{
+    // By the template's name: every ball carries its own template objects for the same blasts.
+    private readonly Dictionary<string, Stack<GameObject>> free = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, string> madeFrom = new();
+
+    /// <summary>
+    /// Makes <paramref name="balls"/> fireballs with their flame and <paramref name="blasts"/> blasts of the
+    /// player's element while the world is built: as many as a steady stream of breaths keeps out at once.
+    /// </summary>
+    public static void Prewarm(Prefab ball, int balls, int blasts)
+    {
+        var made = new List<GameObject>();
+        var away = new Vector3(0f, -1000f, 0f);
+        Prefab? blast = null;
+        for (int i = 0; i < balls; i++)
+        {
+            var b = Take(ball, away, Quaternion.Identity);
+            made.Add(b);
+            if (b.GetComponent<Fireball>() is { } fireball)
+            {
+                fireball.PrepareFlight();
+                blast ??= fireball.ExplosionTemplate;
+            }
+        }
+
+        for (int i = 0; blast is not null && i < blasts; i++)
+        {
+            var boom = Take(blast, away, Quaternion.Identity);
+            if (boom.GetComponent<FireballBlast>() is null)
+            {
+                boom.AddComponent<FireballBlast>();
+            }
+
+            made.Add(boom);
+        }
+
+        foreach (var obj in made)
+        {
+            Engine.Current.RenderWorld.Prepare(obj.Transform);
+            Give(obj);
+        }
+    }
+
+    /// <summary>A copy of <paramref name="template"/> placed and active: a spare one if there is one.</summary>
+    public static GameObject Take(Prefab template, Vector3 position, Quaternion rotation)
+    {
+        var pool = Engine.Current.GetOrAddSystem<FireballPool>();
+        if (pool.free.TryGetValue(template.Name, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var spare = stack.Pop();
+                if (!spare.IsAlive())
+                {
+                    pool.madeFrom.Remove(spare);
+                    continue;
+                }
+
+                spare.Transform.SetPositionAndRotation(position, rotation);
+                spare.SetActive(true);
+                return spare;
+            }
+        }
+
+        var made = EngineObject.Instantiate(template, position, rotation);
+        pool.madeFrom[made] = template.Name;
+        return made;
+    }
+
+    /// <summary>Puts a copy away until it is taken again; one the pool did not make is destroyed.</summary>
+    public static void Give(GameObject obj)
+    {
+        var pool = Engine.Current.GetOrAddSystem<FireballPool>();
+        if (!pool.madeFrom.TryGetValue(obj, out var name))
+        {
+            EngineObject.Destroy(obj);
+            return;
+        }
+
+        obj.SetActive(false);
+        if (!pool.free.TryGetValue(name, out var stack))
+        {
+            pool.free[name] = stack = new Stack<GameObject>();
+        }
+
+        if (!stack.Contains(obj))
+        {
+            stack.Push(obj);
+        }
     }
 }

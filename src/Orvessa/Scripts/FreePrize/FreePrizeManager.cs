@@ -95,8 +95,9 @@ public sealed class FreePrizeManager : Script
     public static string CountdownText(double elapsed)
     {
         double clamped = Math.Min(elapsed, REWARD_TIME_SECONDS);
-        var remaining = new GameTime((float)Math.Floor(REWARD_TIME_SECONDS - clamped));
-        return remaining.Minutes == 0 && remaining.Seconds == 0 ? "" : remaining.ToString();
+        float left = (float)Math.Floor(REWARD_TIME_SECONDS - clamped);
+        var remaining = new GameTime(left);
+        return remaining.Minutes == 0 && remaining.Seconds == 0 ? "" : GameTime.TextOf(left);
     }
 
     public void ShowPrize()
@@ -178,6 +179,8 @@ public sealed class FreePrizeManager : Script
 
     protected override void Awake()
     {
+        // The countdown's texts, made now so the timer's steps allocate nothing.
+        GameTime.Prepare(REWARD_TIME_SECONDS);
         getRewardButton?.OnClick.AddListener(ShowPrize);
         closePrizeMenuButton?.OnClick.AddListener(ClosePanel);
         rewardObject?.SetActive(false);
@@ -199,10 +202,11 @@ public sealed class FreePrizeManager : Script
 
     private IEnumerator Timer()
     {
+        var second = new WaitRealSeconds(1f);
         while (true)
         {
             Tick();
-            yield return new WaitRealSeconds(1f);
+            yield return second;
         }
     }
 

@@ -36,7 +36,7 @@ public static class GameLayers
         Layers.Define(Canopy, "Canopy");
     }
 
-    public static int Mask(params int[] layers)
+    public static int Mask(params ReadOnlySpan<int> layers)
     {
         int m = 0;
         foreach (var l in layers) m |= 1 << l;

@@ -55,7 +55,10 @@ public class ControlsScreen : Script
         new("ctrlEat", PlayerControls.Eat),
         new("ctrlPickUp", PlayerControls.PickUp),
         new("ctrlCamera", PlayerControls.Camera),
+        new("ctrlMenu", PlayerControls.CharacterMenu),
         new("ctrlPhoto", PlayerControls.Photo),
+        new("customization", PlayerControls.Customize),
+        new("bodyShape", PlayerControls.BodyShape),
         new("ctrlFullScreen", DefaultBindings.FullScreen),
         new("ctrlPause", PlayerControls.Pause),
     ];

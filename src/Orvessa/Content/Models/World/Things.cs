@@ -5,8 +5,11 @@ using Hearth.Rendering.Procedural;
 
 namespace Vantorin.Content.Models.World;
 
-/// <summary>A single-mesh model: props, bodies, pickups, items, effects and race objects.</summary>
-public sealed record Thing(string Name, ModelKind Kind, Func<Mesh> Mesh, Func<Material>? Material = null);
+/// <summary>
+/// A single-mesh model: props, bodies, pickups, items, effects and race objects. <paramref name="Glass"/> is a second
+/// mesh drawn with the village windows' material, so it lights up with them at night.
+/// </summary>
+public sealed record Thing(string Name, ModelKind Kind, Func<Mesh> Mesh, Func<Material>? Material = null, Func<Mesh>? Glass = null);
 
 public static class Things
 {
@@ -22,7 +25,7 @@ public static class Things
         {
             // Props knocked about by blows.
             new("Barrel", ModelKind.Prop, Barrel), new("Crate", ModelKind.Prop, Crate), new("Fence", ModelKind.Prop, Fence),
-            new("Bench", ModelKind.Prop, Bench), new("LampPost", ModelKind.Prop, LampPost), new("Sign", ModelKind.Prop, Sign),
+            new("Bench", ModelKind.Prop, Bench), new("LampPost", ModelKind.Prop, LampPost, Glass: LampGlass), new("Sign", ModelKind.Prop, Sign),
             new("Vase", ModelKind.Prop, Vase), new("HayBale", ModelKind.Prop, HayBale), new("Basket", ModelKind.Prop, Basket),
             new("Wheelbarrow", ModelKind.Prop, Wheelbarrow),
             // Large loose bodies.
@@ -112,11 +115,16 @@ public static class Things
         var b = B("#3a3a40");
         b.Cylinder(Vector3.Zero, 0.15f, 0.3f, 6);
         b.Rod(new Vector3(0, 0.3f, 0), new Vector3(0, 3f, 0), 0.06f, 5);
-        b.Color = H("#ffe8a0");
-        b.Box(new Vector3(0, 3.2f, 0), new Vector3(0.3f, 0.35f, 0.3f));
-        b.Color = H("#3a3a40");
         b.TaperedBox(new Vector3(0, 3.38f, 0), new Vector2(0.42f, 0.42f), new Vector2(0.05f, 0.05f), 0.25f);
         return b.ToMesh("LampPost");
+    }
+
+    /// <summary>The lamp post's glass, a piece of its own so the night can light it.</summary>
+    public static Mesh LampGlass()
+    {
+        var b = B("#ffe8a0", 0.02f);
+        b.Box(new Vector3(0, 3.2f, 0), new Vector3(0.3f, 0.35f, 0.3f));
+        return b.ToMesh("LampPost.Glass");
     }
 
     public static Mesh Sign()

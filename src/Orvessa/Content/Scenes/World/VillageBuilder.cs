@@ -103,11 +103,25 @@ internal static class VillageBuilder
             }
         }
 
-        // Lamps at the square's edge and signposts where the roads come in.
+        // Lamps at the square's edge (each slides round it or in and out until it stands free, so every village
+        // has its lights at night) and signposts where the roads come in.
         for (int i = 0; i < 4; i++)
         {
             float a = i * MathF.Tau / 4 + 0.25f;
-            Put("LampPost", center + Dir(a) * 13.5f, 0f, false, 0.5f);
+            bool placed = false;
+            foreach (float radius in new[] { 13.5f, 12f, 15.5f })
+            {
+                foreach (float nudge in new[] { 0f, 0.2f, -0.2f, 0.4f, -0.4f })
+                {
+                    if (Put("LampPost", center + Dir(a + nudge) * radius, 0f, false, 0.5f) is not null)
+                    {
+                        placed = true;
+                        break;
+                    }
+                }
+
+                if (placed) break;
+            }
         }
         foreach (var road in land.Roads)
             foreach (var end in new[] { road[0], road[^1] })

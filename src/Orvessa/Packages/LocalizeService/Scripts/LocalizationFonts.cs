@@ -36,7 +36,9 @@ public static class LocalizationFonts
         string Texts(params string[] languages) => string.Concat(languages.Select(l => loadTable(l) ?? string.Empty));
 
         // Names the player types are Latin; the Cyrillic alphabet is kept whole for the same reason.
-        var latin = Range(0x20, 0x7E).Concat(Range(0xA0, 0xFF)).ToArray();
+        // The arrows name the gamepad's cross on the controls screen, in every language.
+        var arrows = Range(0x2190, 0x2193).ToArray();
+        var latin = Range(0x20, 0x7E).Concat(Range(0xA0, 0xFF)).Concat(arrows).ToArray();
         var cyrillic = Range(0x410, 0x44F).Append(0x401).Append(0x451);
 
         var hindiTable = LocalizationTable.Parse(loadTable("Hindi") ?? string.Empty, _ => { });
@@ -48,7 +50,7 @@ public static class LocalizationFonts
             new FontRequest(DEFAULT_FONT, SCRIPT_LATIN_AND_CHINESE, CodePoints(Texts("English", "Spanish", "German", "French", "Chinese"), latin), null),
             new FontRequest(RUSSIAN_FONT, SCRIPT_LATIN, CodePoints(Texts("Russian"), latin.Concat(cyrillic)), null),
             new FontRequest(PORTUGUESE_FONT, SCRIPT_LATIN, CodePoints(Texts("Portuguese"), latin), null),
-            new FontRequest(HINDI_FONT, SCRIPT_KRUTIDEV, CodePoints(hindiText, Range(0x20, 0x7E).Concat(glyphs.Keys)), glyphs),
+            new FontRequest(HINDI_FONT, SCRIPT_KRUTIDEV, CodePoints(hindiText, Range(0x20, 0x7E).Concat(arrows).Concat(glyphs.Keys)), glyphs),
         };
     }
 

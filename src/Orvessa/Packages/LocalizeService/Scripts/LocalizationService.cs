@@ -130,6 +130,8 @@ public class LocalizationService : Singleton<LocalizationService>
         localizationLibrary = table;
     }
 
+    private readonly Dictionary<string, string> missingKeys = new(StringComparer.Ordinal);
+
     public string GetTextByKey(string key)
     {
         var text = GetTextByKeyWithLocalize(key, localization);
@@ -159,7 +161,18 @@ public class LocalizationService : Singleton<LocalizationService>
             return "[EMPTY]";
         }
 
-        return localizationLibrary.TryGetValue(key, out var value) ? value : string.Format("[ERROR KEY {0}]", key);
+        if (localizationLibrary.TryGetValue(key, out var value))
+        {
+            return value;
+        }
+
+        // Made once per key: a missing key asked for every frame must not make a new string every frame.
+        if (!missingKeys.TryGetValue(key, out var missing))
+        {
+            missingKeys[key] = missing = string.Format(System.Globalization.CultureInfo.InvariantCulture, "[ERROR KEY {0}]", key);
+        }
+
+        return missing;
     }
 
     public Sprite? GetFlagByLocalization() => localization switch

@@ -201,11 +201,27 @@ public sealed class PathController : Script
         while (true)
         {
             yield return beat;
-            if (spawnedObjects.Count < maxObjectCount && movingObjectNames.Length > 0)
+            if (spawnedObjects.Count < maxObjectCount && movingObjectNames.Length > 0 && KindWithACopyLeft(Rng.Range(0, movingObjectNames.Length)) is { } name)
             {
-                Spawn(movingObjectNames[Rng.Range(0, movingObjectNames.Length)]);
+                Spawn(name);
             }
         }
+    }
+
+    /// <summary>
+    /// The drawn kind, or the next one along whose pooled copies are not all out: a kind whose copies are all out
+    /// would be built anew (and thrown away after) in the middle of play.
+    /// </summary>
+    private string? KindWithACopyLeft(int drawn)
+    {
+        pool ??= ObjectPoolManager.Current;
+        for (int i = 0; i < movingObjectNames.Length; i++)
+        {
+            var name = movingObjectNames[(drawn + i) % movingObjectNames.Length];
+            if (pool is null || pool.HasFreeCopy(name) != false) return name;
+        }
+
+        return null;
     }
 
     private IEnumerator FarAwayBeat()

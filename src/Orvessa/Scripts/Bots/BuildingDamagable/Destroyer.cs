@@ -35,7 +35,7 @@ public class Destroyer : Script
             return;
         }
 
-        if (!goEntries.Exists(e => e.Go == go))
+        if (!Knows(go))
         {
             goEntries.Add(new SceneObjectEntry(go));
         }
@@ -50,6 +50,17 @@ public class Destroyer : Script
 
         SoundController.Instance?.Play(Sounds[Rng.Range(0, Sounds.Length)], Rng.Range(0.8f, 1.2f), Rng.Range(0.8f, 1.2f));
         EngineObject.Destroy(body, BODY_TIME);
+    }
+
+    // A loop rather than a lambda: the captured object would make a closure on every contact, props or not.
+    private bool Knows(GameObject go)
+    {
+        foreach (var e in goEntries)
+        {
+            if (e.Go == go) return true;
+        }
+
+        return false;
     }
 
     protected override void OnDisable()

@@ -67,7 +67,7 @@ public static class PlayerControls
     /// Whether the button went down this frame; where the dragon's controls were never bound (a scene without the
     /// player) the given keys stand in.
     /// </summary>
-    public static bool WentDown(string button, params Key[] fallback)
+    public static bool WentDown(string button, params ReadOnlySpan<Key> fallback)
     {
         if (VirtualInput.Map.FindButton(button) is not null) return VirtualInput.GetButtonDown(button);
         var input = Hearth.Engine.Current.Input;

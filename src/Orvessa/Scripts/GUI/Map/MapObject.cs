@@ -139,6 +139,7 @@ public sealed class MapObjectRotation : Script
     private IEnumerator Turning()
     {
         yield return null;
+        var step = new WaitSeconds(0.3f);
         while (true)
         {
             if (Time.TimeScale > 0 && player.IsAlive())
@@ -146,7 +147,7 @@ public sealed class MapObjectRotation : Script
                 LookOn(MathX.Euler(-90, MapObject.HeadingOf(player!) + 180f, 0));
             }
 
-            yield return new WaitSeconds(0.3f);
+            yield return step;
         }
     }
 }

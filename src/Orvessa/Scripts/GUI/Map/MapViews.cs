@@ -45,8 +45,9 @@ public sealed class MapMarkerLayer
     public void Refresh(Camera camera, float counterTurn)
     {
         var markers = MapObject.All;
-        foreach (var marker in markers)
+        for (int i = 0; i < markers.Count; i++)
         {
+            var marker = markers[i];
             if (!withPlayer && marker.kind == MapMarkerKind.Player)
             {
                 continue;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hearth;
@@ -29,8 +28,7 @@ public class HealthOpponentController : Script
     public GameObject? star2;
     public GameObject? star3;
     private BotSettings? currentBotSettings;
-    private Sequence? showHealthCoruoutine;
-    private readonly WaitSeconds showHealthWaitTimeout = new(SHOW_TIME);
+    private float hideAt = -1f;
 
     /// <summary>The live panel of the running engine, or none.</summary>
     public static HealthOpponentController? Instance =>
@@ -82,8 +80,7 @@ public class HealthOpponentController : Script
             }
         }
 
-        StopSequence(showHealthCoruoutine);
-        showHealthCoruoutine = StartSequence(ShowHealth());
+        ShowHealth();
     }
 
     protected override void Awake()
@@ -115,8 +112,10 @@ public class HealthOpponentController : Script
         }
     }
 
-    private IEnumerator ShowHealth()
+    // Each hit shows the panel again for the whole time; a timer rather than a sequence, so a hit allocates nothing.
+    private void ShowHealth()
     {
+        hideAt = Time.GameTime + SHOW_TIME;
         var panel = healthParentObject;
         if (panel is not null)
         {
@@ -128,8 +127,14 @@ public class HealthOpponentController : Script
 
             panel.GameObject.SetActive(true);
         }
+    }
 
-        yield return showHealthWaitTimeout;
-        panel?.GameObject.SetActive(false);
+    protected override void Update()
+    {
+        if (hideAt >= 0f && Time.GameTime >= hideAt)
+        {
+            hideAt = -1f;
+            healthParentObject?.GameObject.SetActive(false);
+        }
     }
 }

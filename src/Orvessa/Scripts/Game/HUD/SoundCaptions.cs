@@ -25,11 +25,16 @@ public class SoundCaptions : Script
 
     public const float SHOW_SECONDS = 3.5f;
     public const int MAX_LINES = 3;
+    public const float LINE_HEIGHT = 46f, BOX_PADDING = 8f;
+
+    /// <summary>The caption box's height for <paramref name="lines"/> lines: it holds only the lines shown.</summary>
+    public static float BoxHeight(int lines) => BOX_PADDING * 2 + lines * LINE_HEIGHT;
 
     public Text[] lines = [];
     public GameObject? box;
 
     private readonly List<(string Text, float Until)> shown = [];
+    private readonly Dictionary<string, string> withBehind = new(StringComparer.Ordinal);
     private GameState? game;
 
     /// <summary>The captions on screen now, oldest first.</summary>
@@ -73,18 +78,40 @@ public class SoundCaptions : Script
     public void Show(string key, bool behind)
     {
         if (!ComfortPreferences.Subtitles || LocalizationService.Instance is not { } service) return;
-        string text = service.GetTextByKey(key) + (behind ? " " + service.GetTextByKey("capBehind") : "");
+        string text = service.GetTextByKey(key);
+        if (behind) text = WithBehind(text, service.GetTextByKey("capBehind"));
         float until = Hearth.Timing.Time.RealtimeSinceStartup + SHOW_SECONDS;
-        shown.RemoveAll(s => s.Text == text);
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            if (shown[i].Text == text) shown.RemoveAt(i);
+        }
+
         shown.Add((text, until));
         while (shown.Count > MAX_LINES) shown.RemoveAt(0);
         Refresh();
     }
 
+    /// <summary>A caption with "behind you" after it, joined once per text.</summary>
+    private string WithBehind(string text, string behind)
+    {
+        if (!withBehind.TryGetValue(text, out var joined) || !joined.EndsWith(behind, StringComparison.Ordinal))
+        {
+            withBehind[text] = joined = text + " " + behind;
+        }
+
+        return joined;
+    }
+
     protected override void Update()
     {
         float now = Hearth.Timing.Time.RealtimeSinceStartup;
-        if (shown.RemoveAll(s => s.Until <= now) > 0) Refresh();
+        int before = shown.Count;
+        for (int i = shown.Count - 1; i >= 0; i--)
+        {
+            if (shown[i].Until <= now) shown.RemoveAt(i);
+        }
+
+        if (shown.Count < before) Refresh();
     }
 
     private void Refresh()
@@ -96,6 +123,8 @@ public class SoundCaptions : Script
             lines[i].Value = at >= 0 ? shown[at].Text : string.Empty;
             lines[i].Font = font;
         }
-        box?.SetActive(shown.Count > 0);
+        if (box is null) return;
+        box.SetActive(shown.Count > 0);
+        if (box.Transform is RectTransform rect) rect.SizeDelta = new Vector2(rect.SizeDelta.X, BoxHeight(Math.Min(shown.Count, lines.Length)));
     }
 }

@@ -231,8 +231,13 @@ public sealed class SkyCycle : Script
         RenderSettings.AmbientSky = look.AmbientSky;
         RenderSettings.AmbientGround = look.AmbientGround;
         RenderSettings.HazeColor = look.Fog;
-        // Under water the camera owns the fog; it hands the scene's back when it surfaces.
-        if (!Underwater())
+        var tint = look.Water * (1f - 0.25f * WeatherNow.Cloud);
+        // Under water the camera owns the fog's distances; its colour still darkens with the hour.
+        if (Underwater())
+        {
+            RenderSettings.FogColor = (underwater!.underwaterFogColor * tint).WithAlpha(1f);
+        }
+        else
         {
             RenderSettings.FogColor = look.Fog;
             RenderSettings.FogStart = fogStart * look.FogStartScale;
@@ -241,7 +246,6 @@ public sealed class SkyCycle : Script
 
         if (water is not null)
         {
-            var tint = look.Water * (1f - 0.25f * WeatherNow.Cloud);
             water.DeepColor = (waterDeep * tint).WithAlpha(waterDeep.A);
             water.ShallowColor = (waterShallow * tint).WithAlpha(waterShallow.A);
         }

@@ -25,6 +25,27 @@ public sealed class PrefabPopupPool : IPopupPool
 
     public void Register(Prefab template) => templates[template.Name] = template;
 
+    /// <summary>Builds <paramref name="count"/> hidden copies of every template now, so that a burst of hits in play builds none.</summary>
+    public void Prewarm(int count)
+    {
+        foreach (var (name, template) in templates)
+        {
+            if (!free.TryGetValue(name, out var stack))
+            {
+                free[name] = stack = new Stack<GameObject>(count);
+            }
+
+            for (int i = stack.Count; i < count; i++)
+            {
+                var obj = EngineObject.Instantiate(template, Vector3.Zero, Quaternion.Identity, parent);
+                obj.Name = name;
+                obj.SetActive(false);
+                Engine.Current.GetSystem<Hearth.UI.UiSystem>()?.Prepare(obj.Transform);
+                stack.Push(obj);
+            }
+        }
+    }
+
     public GameObject? Acquire(string name, Vector3 position, Quaternion rotation)
     {
         GameObject? obj = null;

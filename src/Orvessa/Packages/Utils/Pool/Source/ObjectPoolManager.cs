@@ -34,6 +34,7 @@ public sealed class ObjectPoolManager : Script
     private PoolLibrary? poolLibrary = new();
     private List<DelayedReleaseObject>? timedReleaseObjects;
     private bool initialized;
+    private bool settingUp;
 
     public static ObjectPoolManager Instance
     {
@@ -110,6 +111,9 @@ public sealed class ObjectPoolManager : Script
     /// As <see cref="Acquire(string, Vector3, Quaternion)"/>, but none instead of an error when no node has that
     /// name: for callers that skip their action when nothing can be had (a shot, an effect, an item).
     /// </summary>
+    /// <summary>Whether the node of that name has a parked copy to hand out; null when there is no such node.</summary>
+    public bool? HasFreeCopy(string name) => poolLibrary?.Find(name) is { } node ? node.HasFreeCopy : null;
+
     public GameObject? TryAcquire(string name, Vector3 position, Quaternion rotation) =>
         poolLibrary?.Find(name) is null ? null : Acquire(name, position, rotation, nameCopy: true);
 
@@ -211,12 +215,24 @@ public sealed class ObjectPoolManager : Script
 
     protected override void Start()
     {
-        // The pool is set up once; a second first-activation request (it is never pooled itself) changes nothing.
-        if (initialized)
+        foreach (var _ in SetUp())
         {
-            return;
+        }
+    }
+
+    /// <summary>
+    /// Fills the pool now, a node a step (yielding the share done), for a scene built over several frames; its
+    /// first activation then finds it ready. Add every node first.
+    /// </summary>
+    public IEnumerable<float> SetUp()
+    {
+        // The pool is set up once; a second first-activation request (it is never pooled itself) changes nothing.
+        if (initialized || settingUp)
+        {
+            yield break;
         }
 
+        settingUp = true;
         if (persistent)
         {
             DontDestroyOnLoad(GameObject);
@@ -241,8 +257,13 @@ public sealed class ObjectPoolManager : Script
 
         poolLibrary.Pool = GameObject;
         poolLibrary.Sort();
-        poolLibrary.Initialize();
+        foreach (var share in poolLibrary.InitializeInSteps())
+        {
+            yield return share;
+        }
+
         initialized = true;
+        settingUp = false;
     }
 
     protected override void LateUpdate()

@@ -25,10 +25,29 @@ public sealed class PoolLibrary
 
     public void Initialize()
     {
+        foreach (var _ in InitializeInSteps())
+        {
+        }
+    }
+
+    /// <summary>The same, a node a step, yielding the share done.</summary>
+    public IEnumerable<float> InitializeInSteps()
+    {
+        int scripts = 0, renderers = 0;
         for (int i = 0; i < nodes.Count; i++)
         {
             InitializeNode(nodes[i]);
+            foreach (var copy in nodes[i].Instances)
+            {
+                scripts += copy.SceneObject.GetComponentsInChildren<Script>(includeInactive: true).Length;
+                renderers += copy.SceneObject.GetComponentsInChildren<Hearth.Rendering.Renderer>(includeInactive: true).Length;
+            }
+
+            yield return (i + 1f) / nodes.Count;
         }
+
+        // The copies wake in play: the engine's lists make room for them now.
+        Engine.Current.Reserve(scripts, renderers);
     }
 
     public void Shutdown()

@@ -53,6 +53,20 @@ public sealed class PoolLibraryNode
 
     public IReadOnlyList<PooledObject> Instances => instances;
 
+    /// <summary>Whether a parked copy is left to hand out.</summary>
+    public bool HasFreeCopy
+    {
+        get
+        {
+            for (int i = 0; i < instances.Count; i++)
+            {
+                if (!instances[i].Acquired) return true;
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Makes the node's instances, parked and inactive; no script of theirs wakes before its first hand-out.</summary>
     public void Initialize()
     {
@@ -79,6 +93,7 @@ public sealed class PoolLibraryNode
                 engine.EndConstruction();
             }
 
+            PoolPreparation.Prepare(instance);
             instances.Add(new PooledObject(instance));
         }
     }

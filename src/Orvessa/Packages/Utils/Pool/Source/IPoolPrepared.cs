@@ -1,0 +1,40 @@
+using Hearth;
+using Hearth.Animation;
+using Hearth.Rendering;
+
+namespace Vantorin.Utils.Pool;
+
+/// <summary>A script of a pooled copy that makes at load what its first hand-out would otherwise make in play.</summary>
+public interface IPoolPrepared
+{
+    /// <summary>Called once on the parked, inactive copy, right after the pool made it.</summary>
+    void PrepareInPool();
+}
+
+/// <summary>
+/// Readies a parked copy at load, so that handing it out allocates nothing: its scripts' own preparations, its
+/// animators' rigs, its merged models' levels of detail (else made when first seen from afar) and, at the next
+/// frame drawn, its materials' shader variants.
+/// </summary>
+public static class PoolPreparation
+{
+    public static void Prepare(GameObject instance)
+    {
+        foreach (var prepared in instance.GetComponentsInChildren<IPoolPrepared>(includeInactive: true))
+        {
+            prepared.PrepareInPool();
+        }
+
+        foreach (var skin in instance.GetComponentsInChildren<RigidSkin>(includeInactive: true))
+        {
+            skin.MakeLevels();
+        }
+
+        foreach (var animator in instance.GetComponentsInChildren<Animator>(includeInactive: true))
+        {
+            _ = animator.Rig;
+        }
+
+        Engine.Current.RenderWorld.Prepare(instance.Transform);
+    }
+}
