@@ -21,14 +21,16 @@ internal sealed unsafe class BareRaylib : IDisposable
     private readonly Dictionary<HMesh, Raylib_cs.Mesh> uploaded = new();
     private readonly List<Renderer> chosen = new();
     private readonly bool onlyWhatWeDraw;
+    private readonly RaylibBackend backend;
     private Raylib_cs.Material material;
     private Camera3D camera;
     private int camPosLocation = -1;
     private readonly Stopwatch sw = new();
 
-    public BareRaylib(Engine engine, bool litShader, bool onlyWhatWeDraw = false)
+    public BareRaylib(Engine engine, RaylibBackend backend, bool litShader, bool onlyWhatWeDraw = false)
     {
         this.onlyWhatWeDraw = onlyWhatWeDraw;
+        this.backend = backend;
         material = RL.LoadMaterialDefault();
         if (litShader)
         {
@@ -70,6 +72,15 @@ internal sealed unsafe class BareRaylib : IDisposable
         {
             if (r is not MeshRenderer { Mesh: not null } mr || !mr.HasContent) continue;
             var m = onlyWhatWeDraw ? mr.MeshAt(mr.Bounds.SqrDistance(seenFrom))! : mr.Mesh!;
+            // The very buffers our renderer draws (in engine space, wound for the mirror), or a copy of our own
+            // made the same way for a mesh it has not drawn.
+            if (backend.TryGetUploaded(m, out var ours))
+            {
+                items.Add((ours, Matrix4x4.Transpose(mr.Transform.LocalToWorld * mirror)));
+                Triangles += ours.TriangleCount;
+                continue;
+            }
+            if (m.Released) continue;
             if (!uploaded.TryGetValue(m, out var rm))
             {
                 rm = Upload(m);

@@ -165,6 +165,17 @@ internal static class PlayBench
             }
 
             Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
+            if (shots is not null && EngineObject.FindObjectOfType<Vantorin.Map.HiResScreenShot>() is { } map)
+            {
+                // The map's picture as drawn, and again at the nearest levels, to compare.
+                SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map.ppm"));
+                float bias = map.pictureLodBias;
+                map.pictureLodBias = 100f;
+                map.TakePicture();
+                SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map-nearest.ppm"));
+                map.pictureLodBias = bias;
+                map.TakePicture();
+            }
             foreach (var s in stretches)
             {
                 s.Setup?.Invoke();
@@ -214,7 +225,7 @@ internal static class PlayBench
                         backend.Passes!.Skipped = without;
                     }
                     if (!bare) continue;
-                    if (bareLoop is null) bareLoop = new BareRaylib(engine, litShader: true, onlyWhatWeDraw: true);
+                    if (bareLoop is null) bareLoop = new BareRaylib(engine, backend, litShader: true, onlyWhatWeDraw: true);
                     else bareLoop.Refresh(engine);
                     for (int i = start; i < end; i++) bareTimes.Add(bareLoop.Frame());
                 }
@@ -293,10 +304,22 @@ internal static class PlayBench
         long live = GC.GetTotalMemory(forceFullCollection: true);
         self.Refresh();
         Console.WriteLine($"  after a full collection: live managed objects {live / 1048576} MB, resident {self.WorkingSet64 / 1048576} MB");
+        if (args.Contains("--memory")) MemoryCensus.Print(backend);
         bareLoop?.Dispose();
         backend.Shutdown();
         try { Directory.Delete(data, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>The map's picture as a plain PPM file (raylib's own file writing is refused in the window).</summary>
+    private static void SaveTarget(Engine engine, Vantorin.Map.HiResScreenShot map, string path)
+    {
+        if (map.Picture is not { } picture) return;
+        var copy = new Texture2D(picture.Width, picture.Height);
+        engine.RenderWorld.ReadPixels(picture, copy);
+        using var file = File.Create(path);
+        file.Write(System.Text.Encoding.ASCII.GetBytes($"P6\n{copy.Width} {copy.Height}\n255\n"));
+        for (int i = 0; i < copy.Pixels.Length; i += 4) file.Write(copy.Pixels.AsSpan(i, 3));
     }
 
     /// <summary>A measured frame, in a method named after its stretch, so an allocation trace's stacks tell the stretches apart from loading.</summary>

@@ -43,9 +43,9 @@ internal static class RenderBench
         for (int i = 0; i < 30; i++) engine.Tick(1f / 60f);
 
         // Ours and the bare loop take turns in short blocks, so a busy machine weighs on both alike.
-        var bare = new BareRaylib(engine, litShader: false);
-        var bareLit = new BareRaylib(engine, litShader: true);
-        var bareSeen = new BareRaylib(engine, litShader: true, onlyWhatWeDraw: true);
+        var bare = new BareRaylib(engine, backend, litShader: false);
+        var bareLit = new BareRaylib(engine, backend, litShader: true);
+        var bareSeen = new BareRaylib(engine, backend, litShader: true, onlyWhatWeDraw: true);
         var ours = new double[frames];
         var bareTimes = new double[frames];
         var bareLitTimes = new double[frames];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using HMesh = Hearth.Rendering.Mesh;
 using RMesh = Raylib_cs.Mesh;
@@ -20,6 +21,9 @@ internal sealed class GpuMesh
     /// <summary>For unindexed uploads: the source vertex of each uploaded vertex.</summary>
     public int[]? ExpandMap;
     public bool Dynamic;
+
+    /// <summary>Bytes in GL's buffers (raylib keeps no copy on the CPU side).</summary>
+    public long GpuBytes;
     public Vector3[]? MorphPositions, MorphNormals, UploadPositions, UploadNormals;
 }
 
@@ -38,10 +42,13 @@ internal static unsafe class GpuMeshes
         var verts = positions ?? source.Vertices;
         var norms = normals ?? source.Normals;
         int welded = dynamic ? -1 : Weld(source, verts, norms);
+        // Streamed meshes rewrite their normals as floats; the others pack them into four bytes.
+        bool pack = !dynamic;
         gpu.Mesh = welded < 0
-            ? Build(source, verts, norms, null, null, verts.Length, out gpu.ExpandMap)
-            : Build(source, verts, norms, weldRemap, weldFirst, welded, out gpu.ExpandMap);
-        Raylib_cs.Raylib.UploadMesh(ref gpu.Mesh, dynamic);
+            ? Build(source, verts, norms, null, null, verts.Length, pack, out gpu.ExpandMap)
+            : Build(source, verts, norms, weldRemap, weldFirst, welded, pack, out gpu.ExpandMap);
+        gpu.GpuBytes = UploadWithoutCopy(ref gpu.Mesh, dynamic);
+        if (pack) gpu.GpuBytes += AttachPackedNormals(ref gpu.Mesh);
         return gpu;
     }
 
@@ -90,7 +97,7 @@ internal static unsafe class GpuMeshes
     /// Fills raylib's buffers: <paramref name="vertexCount"/> vertices, each read from source vertex
     /// <paramref name="first"/>[i] (or i), triangles through <paramref name="remap"/> when welded.
     /// </summary>
-    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, int[]? remap, int[]? first, int vertexCount, out int[]? expandMap)
+    private static RMesh Build(HMesh m, Vector3[] verts, Vector3[] normals, int[]? remap, int[]? first, int vertexCount, bool pack, out int[]? expandMap)
     {
         var idx = m.Indices;
         bool indexed = vertexCount <= ushort.MaxValue;
@@ -103,9 +110,15 @@ internal static unsafe class GpuMeshes
         int vc = indexed ? vertexCount : idx.Length;
         var mesh = new RMesh(vc, idx.Length / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
+        if (pack)
+        {
+            if (packedNormals.Length < vc) packedNormals = new uint[Math.Max(vc, packedNormals.Length * 2)];
+        }
+        else mesh.AllocNormals();
         mesh.AllocColors();
-        mesh.AllocTexCoords();
+        var uvs = m.Uvs;
+        bool hasUv = uvs is not null && uvs.Length == verts.Length;
+        if (hasUv) mesh.AllocTexCoords();
         expandMap = null;
         if (indexed)
         {
@@ -141,21 +154,21 @@ internal static unsafe class GpuMeshes
             }
         }
         var pos = mesh.VerticesAs<Vector3>();
-        var nor = mesh.NormalsAs<Vector3>();
+        var nor = pack ? default : mesh.NormalsAs<Vector3>();
         var col = mesh.ColorsAs<Raylib_cs.Color>();
-        var uv = mesh.TexCoordsAs<Vector2>();
+        var uv = hasUv ? mesh.TexCoordsAs<Vector2>() : default;
         var colors = m.Colors;
-        var uvs = m.Uvs;
         bool hasN = normals.Length == verts.Length;
         bool hasC = colors is not null && colors.Length == verts.Length;
-        bool hasUv = uvs is not null && uvs.Length == verts.Length;
         for (int i = 0; i < vc; i++)
         {
             int s = expandMap is not null ? expandMap[i] : first is not null ? first[i] : i;
             pos[i] = verts[s];
-            nor[i] = hasN ? normals[s] : Vector3.UnitY;
+            var n = hasN ? normals[s] : Vector3.UnitY;
+            if (pack) packedNormals[i] = PackNormal(n);
+            else nor[i] = n;
             col[i] = hasC ? ToRaylib(colors![s]) : new Raylib_cs.Color(255, 255, 255, 255);
-            uv[i] = hasUv ? uvs![s] : Vector2.Zero;
+            if (hasUv) uv[i] = uvs![s];
         }
         return mesh;
     }
@@ -186,7 +199,7 @@ internal static unsafe class GpuMeshes
     /// <summary>Frees the GPU copy; its record is kept for the next upload, so a mesh seen again allocates nothing.</summary>
     public static void Unload(GpuMesh gpu)
     {
-        Raylib_cs.Raylib.UnloadMesh(gpu.Mesh);
+        UnloadUploaded(gpu.Mesh);
         gpu.Mesh = default;
         gpu.LastUsedFrame = 0;
         gpu.WeightsVersion = -1;
@@ -207,6 +220,82 @@ internal static unsafe class GpuMeshes
     }
 
     private static readonly Stack<GpuMesh> spare = new();
+
+    // Never read: raylib only asks whether a mesh has indices to pick an indexed draw from its element buffer.
+    private static readonly ushort* IndexedMark = (ushort*)NativeMemory.Alloc(sizeof(ushort));
+
+    /// <summary>
+    /// Uploads raylib's buffers and frees its CPU copies of them: the buffers are all a draw or a streamed update
+    /// uses. The index pointer stays set to a mark, since raylib draws a mesh without one unindexed. Returns the
+    /// bytes uploaded. Free the mesh with <see cref="UnloadUploaded"/>.
+    /// </summary>
+    public static long UploadWithoutCopy(ref RMesh mesh, bool dynamic)
+    {
+        Raylib_cs.Raylib.UploadMesh(ref mesh, dynamic);
+        long bytes = mesh.VertexCount * (12L + (mesh.Normals is null ? 0 : 12) + (mesh.Colors is null ? 0 : 4) + (mesh.TexCoords is null ? 0 : 8))
+                     + (mesh.Indices is null ? 0 : mesh.TriangleCount * 6L);
+        Free(ref mesh.Vertices);
+        Free(ref mesh.Normals);
+        Free(ref mesh.Colors);
+        Free(ref mesh.TexCoords);
+        if (mesh.Indices is not null)
+        {
+            Raylib_cs.Raylib.MemFree(mesh.Indices);
+            mesh.Indices = IndexedMark;
+        }
+        return bytes;
+    }
+
+    // Normals of the last static upload, packed (see PackNormal); kept between uploads like the weld tables.
+    private static uint[] packedNormals = Array.Empty<uint>();
+
+    private const int NormalLocation = 2;
+    private const int SignedPacked1010102 = 0x8D9F;
+
+    /// <summary>
+    /// A unit normal as three signed 10-bit fractions (x in the low bits, then y, z), the layout GL reads as a
+    /// normalized 2_10_10_10 attribute: four bytes instead of twelve, to a 500th of a unit.
+    /// </summary>
+    public static uint PackNormal(Vector3 n)
+    {
+        static uint Part(float v) => (uint)((int)MathF.Round(Math.Clamp(v, -1f, 1f) * 511f) & 0x3FF);
+        return Part(n.X) | Part(n.Y) << 10 | Part(n.Z) << 20;
+    }
+
+    /// <summary>The normal <see cref="PackNormal"/> stored, as GL gives it to the shader.</summary>
+    public static Vector3 UnpackNormal(uint p)
+    {
+        static float Part(uint bits) => Math.Max(((int)(bits << 22) >> 22) / 511f, -1f);
+        return new Vector3(Part(p), Part(p >> 10), Part(p >> 20));
+    }
+
+    /// <summary>
+    /// Gives an uploaded mesh its normals from <see cref="packedNormals"/>, in raylib's normal slot so unloading
+    /// frees them with the rest. Returns the bytes uploaded.
+    /// </summary>
+    private static long AttachPackedNormals(ref RMesh mesh)
+    {
+        int bytes = mesh.VertexCount * sizeof(uint);
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        fixed (uint* p = packedNormals) mesh.VboId[NormalLocation] = Rlgl.LoadVertexBuffer(p, bytes, false);
+        Rlgl.SetVertexAttribute(NormalLocation, 4, SignedPacked1010102, true, 0, 0);
+        Rlgl.EnableVertexAttribute(NormalLocation);
+        Rlgl.DisableVertexArray();
+        return bytes;
+    }
+
+    public static void UnloadUploaded(RMesh mesh)
+    {
+        if (mesh.Indices == IndexedMark) mesh.Indices = null;
+        Raylib_cs.Raylib.UnloadMesh(mesh);
+    }
+
+    private static void Free<T>(ref T* data) where T : unmanaged
+    {
+        if (data is null) return;
+        Raylib_cs.Raylib.MemFree(data);
+        data = null;
+    }
 
     /// <summary>Attribute slots 12..15 carry the instance matrix; nothing else reads them.</summary>
     public const uint InstanceLocation = 12;

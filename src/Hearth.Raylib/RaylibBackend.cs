@@ -76,6 +76,22 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     /// <summary>Diagnostic timing of the frame's parts, and parts to leave out while measuring.</summary>
     public PassClock? Passes => scene?.Clock;
 
+    /// <summary>What the backend holds for meshes and pictures now, for the memory figures.</summary>
+    public GraphicsStorage Storage => (scene?.Storage() ?? default) with
+    {
+        Textures = TextureCache.Count,
+        TextureBytes = TextureCache.TextureBytes,
+        Targets = TextureCache.TargetCount,
+        TargetBytes = TextureCache.TargetBytes,
+    };
+
+    /// <summary>The buffers our renderer draws a mesh from, once it has drawn it (benchmarks draw the same ones).</summary>
+    public bool TryGetUploaded(Hearth.Rendering.Mesh mesh, out Raylib_cs.Mesh uploaded)
+    {
+        uploaded = default;
+        return scene is not null && scene.TryGetUploaded(mesh, out uploaded);
+    }
+
     /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
     public long RenderAllocatedBytes { get; private set; }
 
@@ -326,6 +342,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         if (capHz > 0) Pace(capHz);
         else if (options.Vsync) WatchVsync();
         scene.CollectUnused();
+        NativeHeap.AfterFrame(scene.Frame);
         RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
@@ -497,11 +514,12 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     private void DrawIntoTarget(HCamera cam)
     {
         if (scene is null || engine is null || cam.TargetTexture is not { } rt) return;
-        var target = TextureCache.GetTarget(rt);
+        var target = TextureCache.Ready(rt);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(target);
         scene.DrawCamera(engine, cam, rt.Width, rt.Height);
         RL.EndTextureMode();
+        TextureCache.Drawn(rt);
         rt.MarkRendered();
         if (drawing)
         {

@@ -27,3 +27,9 @@ public sealed class RaylibBackendOptions
     /// <summary>Starts the window hidden (benchmarks, smoke tests that only need the frames).</summary>
     public bool Hidden { get; set; }
 }
+
+/// <summary>
+/// What the backend holds now, in bytes: meshes on the GPU side (a software renderer's buffers live in the
+/// process), textures, render targets and the shadow map.
+/// </summary>
+public readonly record struct GraphicsStorage(int Meshes, long MeshGpuBytes, int Textures, long TextureBytes, int Targets, long TargetBytes, long ShadowMapBytes);

@@ -90,6 +90,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public int LastTriangles { get; private set; }
     public int LastProgramSwitches { get; private set; }
 
+    public int Frame => frame;
+
     public void BeginFrame()
     {
         frame++;
@@ -567,12 +569,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             own.LastUsedFrame = frame;
             return own;
         }
-        if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
+        // A released mesh has only its GPU copy left, whatever its version says.
+        if (!meshes.TryGetValue(mesh, out var gpu) || (gpu.Version != mesh.Version && !mesh.Released))
         {
             if (gpu is not null) GpuMeshes.Unload(gpu);
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
             gpu = GpuMeshes.Upload(mesh, dynamic: false);
             meshes[mesh] = gpu;
+            mesh.ReleaseArrays();
         }
         gpu.LastUsedFrame = frame;
         return gpu;
@@ -616,13 +620,41 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return twin;
     }
 
-    /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects).</summary>
+    public bool TryGetUploaded(HMesh mesh, out Raylib_cs.Mesh uploaded)
+    {
+        bool found = meshes.TryGetValue(mesh, out var gpu);
+        uploaded = found ? gpu!.Mesh : default;
+        return found;
+    }
+
+    public GraphicsStorage Storage()
+    {
+        int count = 0;
+        long gpuBytes = 0;
+        void Add(GpuMesh g)
+        {
+            count++;
+            gpuBytes += g.GpuBytes;
+        }
+        foreach (var g in meshes.Values)
+        {
+            Add(g);
+            if (g.Twin is { } t) Add(t);
+        }
+        foreach (var g in morphs.Values) Add(g);
+        Add(skyDome);
+        Add(sunQuad);
+        var (waterMeshes, waterBytes) = water.Storage();
+        return new GraphicsStorage(count + waterMeshes, gpuBytes + waterBytes, 0, 0, 0, 0, (long)shadows.Size * shadows.Size * 4);
+    }
+
+    /// <summary>Frees GPU copies not drawn for a while (meshes of destroyed objects); released meshes keep theirs.</summary>
     public void CollectUnused(int maxIdleFrames = 600)
     {
         if (frame % 120 != 0) return;
         staleMeshes.Clear();
         foreach (var (m, g) in meshes)
-            if (frame - g.LastUsedFrame > maxIdleFrames) staleMeshes.Add(m);
+            if (frame - g.LastUsedFrame > maxIdleFrames && !m.Released) staleMeshes.Add(m);
         foreach (var m in staleMeshes)
         {
             UnloadWithTwin(meshes[m]);

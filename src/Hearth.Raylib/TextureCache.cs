@@ -78,6 +78,33 @@ public static unsafe class TextureCache
         return target;
     }
 
+    /// <summary>
+    /// Gives a target whose depth buffer was dropped a framebuffer and a depth buffer again, around its colour
+    /// texture. Call before drawing into it.
+    /// </summary>
+    public static RenderTexture2D Ready(HRenderTexture rt)
+    {
+        var target = GetTarget(rt);
+        if (target.Id != 0) return target;
+        target.Id = Rlgl.LoadFramebuffer();
+        target.Depth.Id = Rlgl.LoadTextureDepth(target.Texture.Width, target.Texture.Height, true);
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        targets[rt] = target;
+        return target;
+    }
+
+    /// <summary>After drawing: a target that needs depth only while drawn keeps its colour texture alone.</summary>
+    public static void Drawn(HRenderTexture rt)
+    {
+        if (!rt.DepthOnlyWhileDrawing || !targets.TryGetValue(rt, out var target) || target.Id == 0) return;
+        // Deleting the framebuffer deletes its depth buffer too; the colour texture stays.
+        Rlgl.UnloadFramebuffer(target.Id);
+        target.Id = 0;
+        target.Depth.Id = 0;
+        targets[rt] = target;
+    }
+
     /// <summary>Copies a render texture's picture into a CPU texture, rows from the top.</summary>
     public static void ReadPixels(HRenderTexture source, HTexture2D destination)
     {
@@ -97,14 +124,28 @@ public static unsafe class TextureCache
     public static void Release(HTexture texture)
     {
         if (texture is HTexture2D t && textures.Remove(t, out var e) && e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
-        if (texture is HRenderTexture rt && targets.Remove(rt, out var target)) Raylib_cs.Raylib.UnloadRenderTexture(target);
+        if (texture is HRenderTexture rt && targets.Remove(rt, out var target)) Unload(target);
     }
+
+    private static void Unload(RenderTexture2D target)
+    {
+        // raylib frees nothing of a target without a framebuffer.
+        if (target.Id == 0) Raylib_cs.Raylib.UnloadTexture(target.Texture);
+        else Raylib_cs.Raylib.UnloadRenderTexture(target);
+    }
+
+    internal static int Count => textures.Count;
+    internal static int TargetCount => targets.Count;
+    internal static long TextureBytes => textures.Values.Sum(e => (long)e.Width * e.Height * 4);
+
+    // A colour picture and, while it has one, a depth buffer of four bytes a pixel each.
+    internal static long TargetBytes => targets.Values.Sum(t => (long)t.Texture.Width * t.Texture.Height * (t.Id == 0 ? 4 : 8));
 
     internal static void Clear()
     {
         foreach (var e in textures.Values)
             if (e.Texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(e.Texture);
-        foreach (var t in targets.Values) Raylib_cs.Raylib.UnloadRenderTexture(t);
+        foreach (var t in targets.Values) Unload(t);
         textures.Clear();
         targets.Clear();
     }

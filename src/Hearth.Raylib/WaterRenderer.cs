@@ -129,7 +129,7 @@ internal sealed unsafe class WaterRenderer : IDisposable
                 ind[k++] = a; ind[k++] = c; ind[k++] = b;
                 ind[k++] = a; ind[k++] = d; ind[k++] = c;
             }
-        RL.UploadMesh(ref m, false);
+        GpuMeshes.UploadWithoutCopy(ref m, false);
         grids[(cells, sx, sz)] = m;
         return m;
     }
@@ -173,11 +173,13 @@ internal sealed unsafe class WaterRenderer : IDisposable
         return drawn;
     }
 
+    public (int Meshes, long Bytes) Storage() => (grids.Count, grids.Values.Sum(g => g.VertexCount * 24L + g.TriangleCount * 6L));
+
     private static Vector4 ToVec(HColor c) => new(c.R, c.G, c.B, c.A);
 
     public void Dispose()
     {
-        foreach (var g in grids.Values) RL.UnloadMesh(g);
+        foreach (var g in grids.Values) GpuMeshes.UnloadUploaded(g);
         foreach (var p in programs.Values) RL.UnloadShader(p.Shader);
         grids.Clear();
         programs.Clear();

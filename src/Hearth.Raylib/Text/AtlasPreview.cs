@@ -39,7 +39,7 @@ public static class AtlasPreview
     private static SKImage AtlasImage(GlyphAtlas atlas)
     {
         var info = new SKImageInfo(atlas.Width, atlas.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var data = SKData.CreateCopy(atlas.Rgba);
+        using var data = SKData.CreateCopy(atlas.ToRgba());
         return SKImage.FromPixels(info, data, atlas.Width * 4);
     }
 }

@@ -72,6 +72,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
             }
         }
 
+        SystemFonts.Forget();
         return new FontLibrary(built);
     }
 
@@ -136,7 +137,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
         }
     }
 
-    /// <summary>Sends the atlases to the GPU; needs the window's GL context.</summary>
+    /// <summary>Sends the atlases to the GPU (two bytes a pixel); needs the window's GL context.</summary>
     public unsafe void Upload()
     {
         foreach (var atlas in atlases.Values)
@@ -146,7 +147,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
                 continue;
             }
 
-            var handle = GCHandle.Alloc(atlas.Rgba, GCHandleType.Pinned);
+            var handle = GCHandle.Alloc(atlas.ToGrayAlpha(), GCHandleType.Pinned);
             try
             {
                 var image = new Image
@@ -155,7 +156,7 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
                     Width = atlas.Width,
                     Height = atlas.Height,
                     Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
+                    Format = PixelFormat.UncompressedGrayAlpha,
                 };
                 var texture = RL.LoadTextureFromImage(image);
                 RL.SetTextureFilter(texture, TextureFilter.Bilinear);

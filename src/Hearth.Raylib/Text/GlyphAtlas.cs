@@ -9,14 +9,15 @@ public readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, fl
 public readonly record struct GlyphQuad(AtlasGlyph Glyph, Vector2 Position, float Scale);
 
 /// <summary>
-/// A font rendered on the CPU: a white image whose alpha is the glyphs' coverage, plus each code point's place in it.
+/// A font rendered on the CPU: the glyphs' coverage, one byte a pixel (drawn white with it as alpha), plus each
+/// code point's place in it.
 /// Text is laid out glyph by glyph, left to right, which is all a legacy-encoded font needs.
 /// </summary>
 public sealed class GlyphAtlas
 {
     private readonly Dictionary<int, AtlasGlyph> glyphs;
 
-    public GlyphAtlas(string name, int pixelSize, float ascent, float descent, int width, int height, byte[] rgba,
+    public GlyphAtlas(string name, int pixelSize, float ascent, float descent, int width, int height, byte[] coverage,
         Dictionary<int, AtlasGlyph> glyphs, IReadOnlyCollection<int> missing, IReadOnlyDictionary<int, string> sources)
     {
         Name = name;
@@ -25,7 +26,7 @@ public sealed class GlyphAtlas
         Descent = descent;
         Width = width;
         Height = height;
-        Rgba = rgba;
+        Coverage = coverage;
         this.glyphs = glyphs;
         Missing = missing;
         Sources = sources;
@@ -46,8 +47,34 @@ public sealed class GlyphAtlas
 
     public int Height { get; }
 
-    /// <summary>Width × Height × 4 bytes, white with coverage in alpha.</summary>
-    public byte[] Rgba { get; }
+    /// <summary>Width × Height bytes, row by row: how much of each pixel the glyphs cover.</summary>
+    public byte[] Coverage { get; }
+
+    /// <summary>The picture as white with the coverage in alpha, four bytes a pixel.</summary>
+    public byte[] ToRgba()
+    {
+        var rgba = new byte[Coverage.Length * 4];
+        for (var i = 0; i < Coverage.Length; i++)
+        {
+            rgba[i * 4] = rgba[i * 4 + 1] = rgba[i * 4 + 2] = 255;
+            rgba[i * 4 + 3] = Coverage[i];
+        }
+
+        return rgba;
+    }
+
+    /// <summary>The picture as white with the coverage in alpha, two bytes a pixel (what the GPU copy holds).</summary>
+    public byte[] ToGrayAlpha()
+    {
+        var pixels = new byte[Coverage.Length * 2];
+        for (var i = 0; i < Coverage.Length; i++)
+        {
+            pixels[i * 2] = 255;
+            pixels[i * 2 + 1] = Coverage[i];
+        }
+
+        return pixels;
+    }
 
     /// <summary>Code points that no installed font could draw.</summary>
     public IReadOnlyCollection<int> Missing { get; }

@@ -17,6 +17,14 @@ public static class GlyphAtlasBuilder
 
     public static GlyphAtlas Build(FontPlan entry, int pixelSize = DefaultPixelSize)
     {
+        lock (SystemFonts.Gate)
+        {
+            return BuildLocked(entry, pixelSize);
+        }
+    }
+
+    private static GlyphAtlas BuildLocked(FontPlan entry, int pixelSize)
+    {
         var primary = SystemFonts.Primary(entry.Families);
         using var metricsFont = NewFont(primary, pixelSize);
         var metrics = metricsFont.Metrics;
@@ -267,12 +275,7 @@ public static class GlyphAtlasBuilder
         }
 
         var atlasHeight = Math.Max(1, y + shelf);
-        var rgba = new byte[atlasWidth * atlasHeight * 4];
-        for (var i = 0; i < rgba.Length; i += 4)
-        {
-            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
-        }
-
+        var coverage = new byte[atlasWidth * atlasHeight];
         foreach (var (codePoint, glyph) in placed)
         {
             var image = images[codePoint];
@@ -280,11 +283,11 @@ public static class GlyphAtlasBuilder
             {
                 for (var col = 0; col < glyph.Width; col++)
                 {
-                    rgba[((glyph.Y + row) * atlasWidth + glyph.X + col) * 4 + 3] = image.Alpha[row * glyph.Width + col];
+                    coverage[(glyph.Y + row) * atlasWidth + glyph.X + col] = image.Alpha[row * glyph.Width + col];
                 }
             }
         }
 
-        return new GlyphAtlas(name, pixelSize, ascent, descent, atlasWidth, atlasHeight, rgba, placed, missing, sources);
+        return new GlyphAtlas(name, pixelSize, ascent, descent, atlasWidth, atlasHeight, coverage, placed, missing, sources);
     }
 }

@@ -9,7 +9,8 @@ namespace Hearth.Raylib.Text;
 public static class SystemFonts
 {
     private static readonly Dictionary<string, SKTypeface?> ByFamily = new(StringComparer.OrdinalIgnoreCase);
-    private static readonly object Gate = new();
+    /// <summary>Held while typefaces are in use, so <see cref="Forget"/> never frees one under a builder.</summary>
+    internal static readonly object Gate = new();
 
     /// <summary>The installed typeface of exactly that family, or null when it is not installed.</summary>
     public static SKTypeface? Family(string family)
@@ -25,11 +26,51 @@ public static class SystemFonts
                     typeface.Dispose();
                     typeface = null;
                 }
+                else if (typeface != null)
+                {
+                    typeface = Detached(typeface);
+                }
 
                 ByFamily[family] = typeface;
             }
 
             return typeface;
+        }
+    }
+
+    /// <summary>
+    /// A typeface of its own over the font's file: the font service keeps every typeface it made for the life of
+    /// the process, and with it the file mapped once a glyph was drawn; this one lets go of the file when disposed.
+    /// </summary>
+    private static SKTypeface Detached(SKTypeface shared)
+    {
+        var stream = shared.OpenStream(out var index);
+        var own = stream is null ? null : SKTypeface.FromStream(stream, index);
+        if (own is null)
+        {
+            stream?.Dispose();
+            return shared;
+        }
+
+        shared.Dispose();
+        return own;
+    }
+
+    /// <summary>
+    /// Lets go of every typeface found so far and of Skia's glyph caches, so the font files (the Chinese one alone
+    /// maps some ten megabytes) are closed once the atlases exist. A later lookup opens them again.
+    /// </summary>
+    public static void Forget()
+    {
+        lock (Gate)
+        {
+            foreach (var typeface in ByFamily.Values)
+            {
+                typeface?.Dispose();
+            }
+
+            ByFamily.Clear();
+            SKGraphics.PurgeAllCaches();
         }
     }
 

@@ -30,8 +30,33 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="MarkChanged"/> so a backend knows to upload again.</summary>
     public int Version { get; private set; }
 
-    public int VertexCount => Vertices.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount => Released ? releasedVertices : Vertices.Length;
+    public int TriangleCount => Released ? releasedTriangles : Indices.Length / 3;
+
+    /// <summary>
+    /// Nothing reads this mesh's arrays once it is drawn (the world's land and scenery): a window backend frees
+    /// them after uploading and keeps its GPU copy for as long as it runs. Headless, the arrays stay.
+    /// </summary>
+    public bool GpuOnly { get; set; }
+
+    /// <summary>The arrays were freed (<see cref="ReleaseArrays"/>); counts, bounds and name stay.</summary>
+    public bool Released { get; private set; }
+
+    private int releasedVertices, releasedTriangles;
+
+    /// <summary>Empties the arrays of a <see cref="GpuOnly"/> mesh once a backend holds its copy.</summary>
+    public void ReleaseArrays()
+    {
+        if (!GpuOnly || Released) return;
+        releasedVertices = Vertices.Length;
+        releasedTriangles = Indices.Length / 3;
+        Released = true;
+        Vertices = Array.Empty<Vector3>();
+        Normals = Array.Empty<Vector3>();
+        Colors = null;
+        Uvs = null;
+        Indices = Array.Empty<int>();
+    }
 
     public int BlendShapeIndex(string name) => BlendShapes.FindIndex(b => b.Name == name);
 

@@ -137,6 +137,14 @@ public sealed class PrimitiveMeshBuilder(string name = "Mesh")
         uvs.Add(hasUvs ? mesh.Uvs![k] : Vector2.Zero);
     }
 
+    /// <summary>Null when every UV is zero: untextured geometry (most of it) needs none, and they take memory.</summary>
+    internal static Vector2[]? UvsOrNone(List<Vector2> uvs)
+    {
+        foreach (var uv in uvs)
+            if (uv != Vector2.Zero) return uvs.ToArray();
+        return null;
+    }
+
     /// <summary>
     /// The mesh, with identical corners (position, normal, colour, UV) shared: a flat quad needs four vertices,
     /// not six, which matters where vertices are shaded on the CPU.
@@ -168,7 +176,7 @@ public sealed class PrimitiveMeshBuilder(string name = "Mesh")
             Vertices = outPos.ToArray(),
             Normals = outNor.ToArray(),
             Colors = outCol.ToArray(),
-            Uvs = outUv.ToArray(),
+            Uvs = UvsOrNone(outUv),
             Indices = indices,
         };
         m.RecalculateBounds();

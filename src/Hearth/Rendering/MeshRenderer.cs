@@ -27,7 +27,7 @@ public sealed class MeshRenderer : Renderer
 
     public float GetBlendShapeWeight(int index) => (uint)index < (uint)weights.Length ? weights[index] : 0f;
 
-    public override bool HasContent => Mesh is { } m && m.Indices.Length > 0 && Material is not null;
+    public override bool HasContent => Mesh is { } m && m.TriangleCount > 0 && Material is not null;
 
     /// <summary>
     /// Coarser stand-ins for <see cref="Mesh"/>, nearest first: each is drawn from its distance on (the distances

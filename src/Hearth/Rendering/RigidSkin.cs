@@ -633,7 +633,7 @@ public sealed class RigidSkin : Component
                 Vertices = (Vector3[])Positions.Clone(),
                 Normals = (Vector3[])Normals.Clone(),
                 Colors = colors.ToArray(),
-                Uvs = anyUv ? uvs.ToArray() : null,
+                Uvs = anyUv ? PrimitiveMeshBuilder.UvsOrNone(uvs) : null,
                 Indices = indices.ToArray(),
                 Dynamic = true,
             };

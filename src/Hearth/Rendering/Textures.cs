@@ -58,6 +58,12 @@ public sealed class RenderTexture : Texture
     /// <summary>Set by the backend each time a camera has drawn into it.</summary>
     public int RenderCount { get; internal set; }
 
+    /// <summary>
+    /// Drawn into now and then and shown in between (a picture): the backend keeps the depth buffer only while a
+    /// camera draws into it.
+    /// </summary>
+    public bool DepthOnlyWhileDrawing { get; init; }
+
     public void MarkRendered()
     {
         RenderCount++;

@@ -198,6 +198,43 @@ public class MeshTests
         Assert.Equal(36, box.Indices.Length);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 0.5f, true)]
+    [InlineData(1f, 0f, true)]
+    public void BuiltMeshesKeepUvsOnlyWhenOneIsSet(float u, float v, bool kept)
+    {
+        var b = new PrimitiveMeshBuilder("quad");
+        var corner = new Vector2(u, v);
+        b.Triangle(Vector3.Zero, Vector3.UnitY, Vector3.UnitX, Color.White, Vector2.Zero, corner, Vector2.Zero);
+        var mesh = b.ToMesh();
+        Assert.Equal(kept, mesh.Uvs is not null);
+        if (kept) Assert.Contains(corner, mesh.Uvs!);
+        var merged = Hearth.Rendering.Procedural.MeshMerge.Combine("merged", [(mesh, Matrix4x4.Identity)]);
+        Assert.Equal(kept, merged.Uvs is not null);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyAGpuOnlyMeshLetsItsArraysGoAndItKeepsItsCountsBoundsAndContent(bool gpuOnly)
+    {
+        var mesh = MeshPrimitives.Box(new Vector3(2, 1, 3));
+        mesh.GpuOnly = gpuOnly;
+        var (vertices, triangles, bounds) = (mesh.VertexCount, mesh.TriangleCount, mesh.Bounds);
+        using var h = new EngineHarness();
+        var r = new GameObject("box").AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = new Material("m");
+
+        mesh.ReleaseArrays();
+
+        Assert.Equal(gpuOnly, mesh.Released);
+        Assert.Equal(gpuOnly, mesh.Vertices.Length == 0 && mesh.Indices.Length == 0 && mesh.Colors is null);
+        Assert.Equal((vertices, triangles, bounds), (mesh.VertexCount, mesh.TriangleCount, mesh.Bounds));
+        Assert.True(r.HasContent);
+    }
+
     [Fact]
     public void StaticBatchingMergesByMaterialAndDisablesTheOriginals()
     {

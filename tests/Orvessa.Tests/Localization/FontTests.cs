@@ -95,11 +95,27 @@ public class FontTests
         Assert.True(library.Measure("a\nb", null, 24).Y > library.Measure("ab", null, 24).Y * 1.9f);
     }
 
+    [SkippableFact]
+    public void FontsBuildTheSameGlyphsAgainAfterTheirFilesAreLetGo()
+    {
+        SkipWithoutFonts();
+        var plan = FontPlan.ForScript("test", "latin+chinese", "Aé继续".Select(c => (int)c).ToArray());
+
+        // Building lets go of every typeface at its end; the second build must open the files again.
+        var first = FontLibrary.Build([plan]).Atlases["test"];
+        var again = FontLibrary.Build([plan]).Atlases["test"];
+
+        Assert.Empty(again.Missing);
+        Assert.Equal("Noto Sans CJK SC", again.Sources['继']);
+        Assert.Equal(first.Coverage, again.Coverage);
+        Assert.Contains(again.Coverage, b => b > 200);
+    }
+
     /// <summary>With no font installed at all, the built atlases are empty: they must not stand in for the built-in font.</summary>
     [Fact]
     public void EmptyAtlasesLeaveTheBuiltInFontDrawing()
     {
-        var empty = new GlyphAtlas("Default", 40, 30, 10, 1, 1, new byte[4], new Dictionary<int, AtlasGlyph>(), [65, 66], new Dictionary<int, string>());
+        var empty = new GlyphAtlas("Default", 40, 30, 10, 1, 1, new byte[1], new Dictionary<int, AtlasGlyph>(), [65, 66], new Dictionary<int, string>());
         var library = new FontLibrary([empty]);
 
         FontLibrary.Install(new Hearth.Raylib.RaylibBackend(), library);

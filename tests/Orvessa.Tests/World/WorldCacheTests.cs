@@ -1,4 +1,7 @@
+using System.Numerics;
 using Hearth.Navigation;
+using Hearth.Rendering;
+using Hearth.Simulation;
 using Hearth.Testing;
 using Vantorin.Content.Scenes.World;
 using Vantorin.Game;
@@ -53,5 +56,47 @@ public sealed class WorldCacheTests
             for (int z = -300; z <= 300; z += 50)
                 diff += MathF.Abs(a.Terrain.HeightAt(x, z) - b.Terrain.HeightAt(x, z));
         Assert.True(diff > 10f, $"the two seeds differ by {diff} m in all");
+    }
+
+    [Fact]
+    public void AWorldWhoseDrawnMeshesAreFreedStillStandsCollidesAndLoadsAgain()
+    {
+        using var h = new EngineHarness();
+        WorldContext? world = null;
+        // A density of its own, so this world is cached apart from the other tests' one.
+        void Build(Hearth.Scenes.Scene _)
+        {
+            GameLayers.Define();
+            world = WorldBuilder.Build(WorldBuilder.LoadPlan(), vegetationDensityPercent: 37);
+        }
+        h.LoadScene("game", Build, 1);
+        var renderers = world!.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var freed = renderers.SelectMany(r => r.Lods.Select(l => l.Mesh).Append(r.Mesh!)).Where(m => m.GpuOnly).Distinct().ToList();
+        // Only the land and the scenery: buildings and props are read again when they break or sink.
+        foreach (var r in renderers.Where(r => r.Mesh!.GpuOnly))
+            Assert.True(r.Transform.Parent!.GameObject.Name is "Terrain" or "Scenery", $"{r.GameObject.Name} under {r.Transform.Parent!.GameObject.Name} would lose its arrays");
+        Assert.Contains(freed, m => m.Name.StartsWith("Terrain", StringComparison.Ordinal));
+        Assert.Contains(freed, m => m.Name.StartsWith("Scenery", StringComparison.Ordinal));
+        var before = freed.Select(m => (m.VertexCount, m.TriangleCount, m.Bounds)).ToList();
+
+        // What the window's backend does once it holds a copy.
+        foreach (var m in freed) m.ReleaseArrays();
+
+        Assert.All(freed, m => Assert.Empty(m.Vertices));
+        Assert.Equal(before, freed.Select(m => (m.VertexCount, m.TriangleCount, m.Bounds)).ToList());
+        Assert.All(renderers.Where(r => r.Mesh!.GpuOnly), r => Assert.True(r.HasContent, r.GameObject.Name));
+        // The ground and the trunks collide through their own shapes, not through the drawn meshes.
+        foreach (var (x, z) in new[] { (0f, 0f), (120f, -80f), (-200f, 150f) })
+        {
+            Assert.True(Physics.Raycast(new Vector3(x, 300, z), -Vector3.UnitY, out var hit, 600f, 1 << GameLayers.Ground));
+            Assert.Equal(world.Terrain.HeightAt(x, z), hit.Point.Y, 1);
+        }
+        Assert.Contains(world.Root.GetComponentsInChildren<CapsuleCollider>(), c => !c.IsTrigger);
+
+        h.LoadScene("menu", _ => { }, 2);
+        h.LoadScene("game", Build);
+        var again = world.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh!.GpuOnly).ToList();
+        Assert.NotEmpty(again);
+        Assert.All(again, r => Assert.True(r.HasContent && r.Mesh!.Released, r.GameObject.Name));
     }
 }

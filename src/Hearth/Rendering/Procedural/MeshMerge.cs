@@ -33,7 +33,7 @@ public static class MeshMerge
                 idx.Add(start + m.Indices[flip ? i + 1 : i + 2]);
             }
         }
-        var mesh = new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Uvs = uv.ToArray(), Indices = idx.ToArray() };
+        var mesh = new Mesh(name) { Vertices = pos.ToArray(), Normals = nrm.ToArray(), Colors = col.ToArray(), Uvs = PrimitiveMeshBuilder.UvsOrNone(uv), Indices = idx.ToArray() };
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -36,6 +36,8 @@ public static class ModelKit
 
     public static int CachedMeshCount => meshes.Count;
 
+    internal static IEnumerable<Mesh> CachedMeshes => meshes.Values;
+
     /// <summary>A child object pivoted at <paramref name="localPosition"/>, drawing <paramref name="mesh"/> when one is given.</summary>
     public static GameObject Part(GameObject parent, string name, Vector3 localPosition, Mesh? mesh = null, Material? material = null)
     {

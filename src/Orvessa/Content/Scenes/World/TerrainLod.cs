@@ -38,6 +38,8 @@ internal static class TerrainMesher
             for (int l = 0; l < lods.Length; l++)
                 lods[l] = sunken && l < lods.Length - 1 ? null! : terrain.BuildChunkMesh(chunk, WorldLand.LodSteps[l], $"Terrain {chunk.ChunkX},{chunk.ChunkZ} lod {l}", ColorAt, Shade, SkirtDepth);
             for (int l = lods.Length - 2; l >= 0; l--) lods[l] ??= lods[l + 1];
+            // Nothing reads a chunk's mesh once it is drawn: ground queries use the heightfield.
+            foreach (var m in lods) m.GpuOnly = true;
             chunks[i] = new TerrainChunkLods { Lods = lods, Bounds = chunk.Bounds, Sunken = sunken };
         });
         return chunks;

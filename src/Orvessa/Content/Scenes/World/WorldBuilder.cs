@@ -82,7 +82,15 @@ public static class WorldBuilder
             Generations++;
             LastPreparation = report;
         }
+        ShedScratch();
     }
+
+    /// <summary>
+    /// Making the land and the scenery leaves some hundred megabytes of scratch (builders, weld tables, coarse
+    /// copies); collected at once, before the scene's first uploads and programs add to the process, it never
+    /// stacks onto them. A background collection, so the frames on screen go on.
+    /// </summary>
+    private static void ShedScratch() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false, compacting: false);
 
     internal static void Forget(WorldPlan plan, int vegetationDensityPercent)
     {
@@ -127,6 +135,7 @@ public static class WorldBuilder
                 report = $"land {landMs:F0} ms, scenery {sw.Elapsed.TotalMilliseconds - landMs:F0} ms ({items.Count} items, {cached.Batches.Count} batches)";
                 cache[key] = cached;
                 Generations++;
+                ShedScratch();
             }
         }
         var terrain = cached.Land.Terrain;

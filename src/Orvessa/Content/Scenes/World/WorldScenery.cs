@@ -178,6 +178,13 @@ public static class WorldScenery
                 }
                 lods = StaticBatching.Levels(b, (coarse, CoarseDistance), (far, FarDistance));
             }
+            // Only drawn from here on: the colliders and the navigation come from the items. An untextured
+            // material never reads UVs.
+            foreach (var m in (lods ?? []).Select(l => l.Mesh).Append(mesh))
+            {
+                m.GpuOnly = true;
+                if (material.MainTexture is null) m.Uvs = null;
+            }
             batches[e] = new SceneryBatch(mesh, material, layer, kind, kind == RenderKind.Normal ? 0u : classKeys[thinning], kind != RenderKind.Detail, lods);
             progress?.Invoke(Interlocked.Increment(ref merged) / (float)entries.Length);
         });

@@ -22,8 +22,12 @@ public sealed class HiResScreenShot : Script
     public RawImage[] mapImages = [];
     public int renderScreenshotMask = ~0;
 
-    /// <summary>Level-of-detail bias while the picture is drawn: the nearest levels everywhere.</summary>
-    public float pictureLodBias = 100f;
+    /// <summary>
+    /// Level-of-detail bias while the picture is drawn: from 2.4 km up the middle levels everywhere (land on 8 m
+    /// cells, trees at two fifths of their faces), a few pixels each on the map and not told from the nearest.
+    /// The nearest levels would have the whole world's finest meshes uploaded at once for this one picture.
+    /// </summary>
+    public float pictureLodBias = 25f;
 
     private bool pending;
     private int pictureQuality;
@@ -64,7 +68,7 @@ public sealed class HiResScreenShot : Script
         targetCamera.CullingMask = renderScreenshotMask;
         Picture ??= oldTarget is { } given && given.Width == resWidth && given.Height == resHeight
             ? given
-            : new RenderTexture(resWidth, resHeight) { Name = "World map" };
+            : new RenderTexture(resWidth, resHeight) { Name = "World map", DepthOnlyWhileDrawing = true };
         targetCamera.TargetTexture = Picture;
         var sky = Vantorin.Game.SkyCycle.Instance;
         sky?.BeginPicture();
@@ -168,5 +172,12 @@ public sealed class HiResScreenShot : Script
     {
         yield return null;
         TakePicture();
+        // The first picture uploads the whole world's middle levels and lets their arrays go; a frame later,
+        // so the pause does not add to the picture's own frame, the holes they left are closed.
+        yield return null;
+        if (Pictures == 1)
+        {
+            HeapCompaction.Now();
+        }
     }
 }
