@@ -38,6 +38,11 @@ public sealed class PoolLibrary
 
         // The copies wake in play: the engine's lists make room for them now.
         Engine.Current.Reserve(scripts, renderers);
+        // First-time work of the first fight, done now: the tween system (made on the first tween) and the static
+        // tables of captions and creatures' waits.
+        Engine.Current.GetOrAddSystem<Hearth.Tweening.TweenSystem>();
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.SoundCaptions).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.AnimalBot).TypeHandle);
     }
 
     public void Shutdown()
