@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private List<TriggerEvent> events = new(ReservedEvents);
     // Batches being delivered swap out with these, so handlers that add events never disturb the loop.
     private readonly Stack<List<TriggerEvent>> spareEvents = new();
-    private readonly List<long> pairScratch = new();
+    private readonly List<long> pairScratch = new(ReservedEvents);
     private Vector3[] bodyDelta = new Vector3[ReservedBodies];
     // Where each dynamic body started its step's own motion (after teleports), for sweeps.
     private Vector3[] bodyStart = new Vector3[ReservedBodies];
