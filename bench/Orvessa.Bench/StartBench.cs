@@ -62,7 +62,7 @@ internal static class StartBench
 
         foreach (double wait in new[] { 0.0, 4.0 })
         {
-            var totals = new List<(double Total, double Longest, int Frames)>();
+            var totals = new List<(double Total, double Longest, int Frames, int Presented)>();
             for (int i = 0; i < runs; i++)
             {
                 var text = Child(self, $"start-play --wait {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
@@ -73,12 +73,12 @@ internal static class StartBench
                     continue;
                 }
                 var f = line.Split(' ');
-                totals.Add((double.Parse(f[1]), double.Parse(f[2]), int.Parse(f[3])));
+                totals.Add((double.Parse(f[1]), double.Parse(f[2]), int.Parse(f[3]), int.Parse(f[4])));
             }
             if (totals.Count == 0) continue;
             var byTotal = totals.OrderBy(t => t.Total).ToList();
             var m = byTotal[byTotal.Count / 2];
-            Console.WriteLine($"Play after {wait:F0} s in the menu to the first world frame: median {m.Total:F0} ms over {m.Frames} frames, longest frame {m.Longest:F0} ms " +
+            Console.WriteLine($"Play after {wait:F0} s in the menu to the first world frame: median {m.Total:F0} ms over {m.Frames} frames ({m.Presented} drawn), longest frame {m.Longest:F0} ms " +
                               $"(runs: {string.Join("; ", totals.Select(t => $"{t.Total:F0} ms, longest {t.Longest:F0}"))})");
         }
         return 0;
@@ -110,6 +110,7 @@ internal static class StartBench
 
         var menu = EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() ?? throw new InvalidOperationException("no menu");
         clock.Restart();
+        int presentedBefore = backend.PresentedFrames;
         menu.playButton!.OnClick.Invoke();
         double longest = 0;
         int frames = 0;
@@ -123,7 +124,7 @@ internal static class StartBench
             if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("the world did not appear in 30 s");
         }
         // The frame that built the world has been presented with the world in it by now.
-        Console.WriteLine($"play: {clock.Elapsed.TotalMilliseconds:F0} {longest:F0} {frames}");
+        Console.WriteLine($"play: {clock.Elapsed.TotalMilliseconds:F0} {longest:F0} {frames} {backend.PresentedFrames - presentedBefore}");
         backend.Shutdown();
         Directory.Delete(data, true);
         return 0;

@@ -67,6 +67,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     public double RenderMilliseconds { get; private set; }
     public double SubmitMilliseconds { get; private set; }
 
+    /// <summary>Frames drawn and presented (frames that would show what the window shows already are not).</summary>
+    public int PresentedFrames { get; private set; }
+
     /// <summary>Bytes the last Render call allocated on its thread (it should be none once the scene is drawn).</summary>
     public long RenderAllocatedBytes { get; private set; }
 
@@ -235,10 +238,21 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         this.engine = engine;
         var world = engine.RenderWorld;
         world.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var cameras = CamerasByDepth(engine);
+        if (pendingScreenshot is null && Unchanged(engine, cameras))
+        {
+            // Nothing to draw, but the window's events still come in (presenting would have polled them).
+            SwallowCaptureKey();
+            RL.PollInputEvents();
+            RenderMilliseconds = SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            int hz = capHz > 0 ? capHz : options.Vsync || options.TargetFps > 0 ? RefreshRate() : 0;
+            if (hz > 0) Pace(hz);
+            RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            return;
+        }
         scene.BeginFrame();
 
         // Enabled cameras with a target draw there first, so the window's pass can show their pictures.
-        var cameras = CamerasByDepth(engine);
         bool windowCamera = false;
         for (int i = 0; i < cameras.Count; i++)
         {
@@ -250,6 +264,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         drawing = true;
         try
         {
+            scene.DrawWarmUps();
             // A window camera clears the whole window itself; clearing it first as well costs a full-screen pass.
             if (!windowCamera) RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
@@ -292,8 +307,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             RL.EndDrawing();
         }
         RenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        PresentedFrames++;
         frameReport?.Add(RenderMilliseconds, scene.LastDrawCalls);
-        if (capHz > 0) Pace();
+        if (capHz > 0) Pace(capHz);
         else if (options.Vsync) WatchVsync();
         scene.CollectUnused();
         RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -328,9 +344,9 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
     /// Waits out the rest of the frame's share of a second asleep (raylib's own cap spins the core while it waits),
     /// only the last fraction of a millisecond spinning.
     /// </summary>
-    private void Pace()
+    private void Pace(int hz)
     {
-        long period = System.Diagnostics.Stopwatch.Frequency / capHz;
+        long period = System.Diagnostics.Stopwatch.Frequency / hz;
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         // A late frame starts the count afresh instead of hurrying the next ones.
         if (nextPresent == 0 || now - nextPresent > period) nextPresent = now + period;
@@ -341,6 +357,33 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             while (System.Diagnostics.Stopwatch.GetTimestamp() < nextPresent) Thread.SpinWait(64);
             nextPresent += period;
         }
+    }
+
+    private int shownDigest;
+    private bool shownValid, shownFocus;
+    private long shownAt;
+    private Vector2 shownSize;
+
+    /// <summary>
+    /// True when the frame would show just what the window shows: no camera draws, no overlay painter, and the
+    /// interface's digest, the window's size and its focus are those of the last frame drawn. The picture is drawn
+    /// anew at least twice a second all the same (without a compositor a window uncovered needs it).
+    /// </summary>
+    private bool Unchanged(Engine engine, List<HCamera> cameras)
+    {
+        if (!options.SkipUnchangedFrames || cameras.Count > 0 || overlays.Count > 0)
+        {
+            shownValid = false;
+            return false;
+        }
+        int digest = UI.UiPainter.Digest(engine);
+        var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        bool focus = RL.IsWindowFocused();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (shownValid && digest == shownDigest && size == shownSize && focus == shownFocus
+            && System.Diagnostics.Stopwatch.GetElapsedTime(shownAt, now).TotalSeconds < 0.5) return true;
+        (shownDigest, shownSize, shownFocus, shownAt, shownValid) = (digest, size, focus, now, true);
+        return false;
     }
 
     /// <summary>The refresh rate of the window's monitor, 60 where the display does not say.</summary>
@@ -475,6 +518,11 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         }
         Array.Clear(destination.Pixels);
         destination.Apply();
+    }
+
+    public void Prepare(Renderer renderer, Vector3 eye)
+    {
+        if (windowOpen && scene is not null && renderer is MeshRenderer mr) scene.Warm(engine?.RenderWorld.Quality.Current, mr, eye);
     }
 
     public void ReleaseTexture(Rendering.RenderTexture texture)

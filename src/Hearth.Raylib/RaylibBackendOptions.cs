@@ -18,6 +18,12 @@ public sealed class RaylibBackendOptions
     /// </summary>
     public int TargetFps { get; set; }
 
+    /// <summary>
+    /// A frame with no camera whose interface would paint just what the window shows already is not drawn again
+    /// (a menu left alone): input is still polled and the frame paced.
+    /// </summary>
+    public bool SkipUnchangedFrames { get; set; } = true;
+
     /// <summary>Starts the window hidden (benchmarks, smoke tests that only need the frames).</summary>
     public bool Hidden { get; set; }
 }

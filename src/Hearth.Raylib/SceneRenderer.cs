@@ -102,6 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, 0.45f)) : sun.Transform.Forward;
         var sunColor = sun is null ? new HColor(1f, 0.96f, 0.88f) : sun.Color * sun.Intensity;
         var fog = FogState.FromSettings();
+        // A scene being drawn has finished warming up.
+        warmed.Clear();
+        warmedInstanced.Clear();
 
         // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
@@ -357,6 +360,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         LastDrawCalls++;
+    }
+
+    /// <summary>
+    /// Uploads a renderer's mesh for a view from <paramref name="eye"/> and compiles the program variants its
+    /// material takes (in and out of the shadow map), ahead of its first draw. Skinned and morphing renderers are
+    /// left to their draw.
+    /// </summary>
+    public void Warm(QualityLevel? quality, MeshRenderer r, Vector3 eye)
+    {
+        if (r.Mesh is not { } mesh || r.Material is not { } m || r.Deformer is not null || mesh.Dynamic || mesh.BlendShapes.Count > 0) return;
+        if (Prepare(r, r.Bounds.SqrDistance(eye)) is not { } gpu) return;
+        int fogMode = m.ReceivesFog ? (int)FogState.FromSettings().Params.X : 0;
+        bool shadows = quality?.Shadows == ShadowQuality.Map && r.ReceiveShadows;
+        for (int s = 0; s < (shadows ? 2 : 1); s++)
+        {
+            var features = LitProgram.FeaturesOf(m, receiveShadows: s == 1, shadowMapOn: s == 1);
+            if (!programs.ContainsKey((features, fogMode))) programs[(features, fogMode)] = new LitProgram(features, fogMode);
+            // A mesh and material seen twice is drawn instanced: another program and vertex layout.
+            var key = (gpu, m, s == 1);
+            if (warmed.Add(key)) warmDraws.Add((r, gpu, s == 1, false));
+            else if (warmedInstanced.Add(key)) warmDraws.Add((r, gpu, s == 1, true));
+        }
+    }
+
+    private readonly HashSet<(GpuMesh, HMaterial, bool)> warmed = new(), warmedInstanced = new();
+    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu, bool Shadows, bool Instanced)> warmDraws = new();
+
+    /// <summary>
+    /// Draws what <see cref="Warm"/> prepared once, into one pixel of the window: a software driver builds its code
+    /// for each program and vertex layout at the first draw with them. Call first in a frame; what follows covers it.
+    /// </summary>
+    public void DrawWarmUps()
+    {
+        if (warmDraws.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, 1, 1);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        pass++;
+        passFog = FogState.FromSettings();
+        bool wasOn = shadowMapOn;
+        foreach (var (r, gpu, shadows, instanced) in warmDraws)
+        {
+            if (r.IsDestroyed || r.Material is null) continue;
+            shadowMapOn = shadows;
+            if (!instanced)
+            {
+                Draw(new DrawItem(r, gpu, r.Material, r.Transform.LocalToWorld, shadows));
+                continue;
+            }
+            instanceMatrices.Clear();
+            instanceMatrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            instanceMatrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            DrawInstanced(gpu, r.Material, shadows);
+        }
+        shadowMapOn = wasOn;
+        warmDraws.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, RL.GetScreenWidth(), RL.GetScreenHeight());
     }
 
     /// <summary>

@@ -92,6 +92,29 @@ public static class UiPainter
     /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
     public static int LastTriangles { get; private set; }
 
+    // While set, painting draws nothing and adds what it would draw to the digest instead.
+    private static bool recording;
+    private static HashCode digest;
+
+    /// <summary>
+    /// A digest of what <see cref="Paint"/> would draw now: every vertex, colour, texture (and its version), line of
+    /// text and clip rectangle. Equal digests paint equal pictures, so an unchanged interface need not be drawn again.
+    /// </summary>
+    public static int Digest(Engine engine)
+    {
+        digest = new HashCode();
+        recording = true;
+        try
+        {
+            Paint(engine);
+        }
+        finally
+        {
+            recording = false;
+        }
+        return digest.ToHashCode();
+    }
+
     public static void Paint(Engine engine)
     {
         var ui = engine.GetSystem<UiSystem>();
@@ -99,12 +122,18 @@ public static class UiPainter
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         // The engine laid out for the size polled at the frame's start; a window resized since needs another pass.
         if (ui.ScreenSize != new Vector2(w, h)) ui.Layout(new Vector2(w, h));
-        LastTriangles = 0;
-        PrepareHidden(ui);
+        if (!recording)
+        {
+            LastTriangles = 0;
+            PrepareHidden(ui);
+        }
         Rect? scissor = null;
         bool scissorOn = false;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        if (!recording)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+        }
         try
         {
             var drawList = ui.DrawList;
@@ -115,15 +144,16 @@ public static class UiPainter
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
                 {
-                    if (scissorOn) RL.EndScissorMode();
+                    if (scissorOn && !recording) RL.EndScissorMode();
                     scissorOn = false;
                     scissor = clip;
+                    if (recording) digest.Add(clip);
                     if (clip is Rect c)
                     {
                         if (c.Width <= 0 || c.Height <= 0) continue;
                         int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(h - c.YMax);
                         int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(h - c.Y);
-                        RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                        if (!recording) RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                         scissorOn = true;
                     }
                 }
@@ -154,9 +184,12 @@ public static class UiPainter
         }
         finally
         {
-            if (scissorOn) RL.EndScissorMode();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableBackfaceCulling();
+            if (!recording)
+            {
+                if (scissorOn) RL.EndScissorMode();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+            }
         }
     }
 
@@ -256,6 +289,17 @@ public static class UiPainter
     {
         var verts = m.Vertices;
         if (verts.Count == 0) return;
+        if (recording)
+        {
+            digest.Add(texture is null ? 0 : RuntimeHelpers.GetHashCode(texture));
+            digest.Add(texture?.Version ?? 0);
+            digest.Add(matrix);
+            digest.Add(screenHeight);
+            digest.Add(overrideColor);
+            digest.Add(offset);
+            for (int i = 0; i < verts.Count; i++) digest.Add(verts[i]);
+            return;
+        }
         uint textureId = Rlgl.GetTextureIdDefault();
         bool flipY = false;
         if (texture is not null && TextureCache.TryGet(texture, out var tex, out flipY)) textureId = tex.Id;
@@ -313,6 +357,16 @@ public static class UiPainter
             var at = new Vector2(p.X, screenHeight - p.Y);
             // Whole pixels keep small glyphs crisp.
             if (upright) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+            if (recording)
+            {
+                digest.Add(font is null ? 0 : RuntimeHelpers.GetHashCode(font));
+                digest.Add(line.Text);
+                digest.Add(at);
+                digest.Add(pixelSize);
+                digest.Add(rotation);
+                digest.Add(rc.R | rc.G << 8 | rc.B << 16 | rc.A << 24);
+                continue;
+            }
             TextDrawer.Draw(font, line.Text, at, pixelSize, rotation, rc);
         }
     }

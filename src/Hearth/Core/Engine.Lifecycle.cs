@@ -14,7 +14,11 @@ public sealed partial class Engine
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Target, float Due)> delayedDestroys = new();
     private readonly List<Component> constructed = new();
+    private readonly List<Component> held = new();
     private int constructionDepth;
+
+    /// <summary>While set, the outermost construction scope keeps what it made asleep until <see cref="ReleaseHeldConstruction"/>.</summary>
+    internal bool HoldConstruction { get; set; }
 
     /// <summary>Scripts currently in the per-frame loop (for benchmarks and diagnostics).</summary>
     public int UpdatingScriptCount => updates.Count;
@@ -41,6 +45,12 @@ public sealed partial class Engine
     {
         if (constructionDepth == 0) throw new InvalidOperationException("EndConstruction without BeginConstruction");
         if (--constructionDepth > 0) return;
+        if (HoldConstruction)
+        {
+            held.AddRange(constructed);
+            constructed.Clear();
+            return;
+        }
         while (constructed.Count > 0)
         {
             var batch = constructed.ToArray();
@@ -53,6 +63,15 @@ public sealed partial class Engine
                 if (c is Behaviour b) EnableIfReady(b);
             }
         }
+    }
+
+    /// <summary>Wakes and enables what held construction scopes made, in creation order.</summary>
+    internal void ReleaseHeldConstruction()
+    {
+        constructionDepth++;
+        constructed.InsertRange(0, held);
+        held.Clear();
+        EndConstruction();
     }
 
     internal Component AddComponent(GameObject go, Component c)

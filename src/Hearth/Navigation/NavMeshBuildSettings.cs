@@ -54,7 +54,7 @@ public abstract class NavMeshSource
     /// <summary>Flat ground at the bounds' top over their X/Z extent.</summary>
     public static NavMeshSource FlatGround(Bounds extent) => new FlatSource(extent);
 
-    /// <summary>A static collider that blocks walking where it stands between step height and head height.</summary>
+    /// <summary>A static collider that blocks walking where it stands between step height and head height (as it stands now).</summary>
     public static NavMeshSource Obstacle(Collider collider) => new ObstacleSource(collider);
 
     /// <summary>Marks every cell inside the bounds' X/Z extent as an area (-1 removes the cells).</summary>
@@ -62,6 +62,21 @@ public abstract class NavMeshSource
 
     internal sealed class GroundSource(Heightfield field) : NavMeshSource { public Heightfield Field { get; } = field; }
     internal sealed class FlatSource(Bounds extent) : NavMeshSource { public Bounds Extent { get; } = extent; }
-    internal sealed class ObstacleSource(Collider collider) : NavMeshSource { public Collider Collider { get; } = collider; }
+    /// <summary>Takes the collider's shape as it is now, so the bake itself may run on a worker.</summary>
+    internal sealed class ObstacleSource : NavMeshSource
+    {
+        public ObstacleSource(Collider collider)
+        {
+            if (collider.owner is null || collider is HeightfieldCollider || collider.IsTrigger) return;
+            collider.RefreshShape();
+            Shape = collider.shape;
+            Layer = collider.GameObject.Layer;
+            Blocks = true;
+        }
+
+        public WorldShape Shape { get; }
+        public int Layer { get; }
+        public bool Blocks { get; }
+    }
     internal sealed class AreaSource(Bounds box, int area) : NavMeshSource { public Bounds Box { get; } = box; public int AreaIndex { get; } = area; }
 }

@@ -102,7 +102,7 @@ public sealed partial class NavMeshData
     {
         Heightfield? field = null;
         Bounds? flat = null;
-        var obstacles = new List<Collider>();
+        var obstacles = new List<NavMeshSource.ObstacleSource>();
         var areaBoxes = new List<(Bounds Box, int Area)>();
         foreach (var s in sources)
         {
@@ -110,7 +110,7 @@ public sealed partial class NavMeshData
             {
                 case NavMeshSource.GroundSource g: field = g.Field; break;
                 case NavMeshSource.FlatSource f: flat = f.Extent; break;
-                case NavMeshSource.ObstacleSource o: obstacles.Add(o.Collider); break;
+                case NavMeshSource.ObstacleSource o: obstacles.Add(o); break;
                 case NavMeshSource.AreaSource a: areaBoxes.Add((a.Box, a.AreaIndex)); break;
             }
         }
@@ -129,7 +129,7 @@ public sealed partial class NavMeshData
         return data;
     }
 
-    private void Rasterize(NavMeshBuildSettings settings, Heightfield? field, Bounds? flat, List<Collider> obstacles, List<(Bounds Box, int Area)> areaBoxes)
+    private void Rasterize(NavMeshBuildSettings settings, Heightfield? field, Bounds? flat, List<NavMeshSource.ObstacleSource> obstacles, List<(Bounds Box, int Area)> areaBoxes)
     {
         float maxSlopeCos = MathF.Cos(Math.Clamp(settings.MaxSlope, 0f, 90f) * MathX.Deg2Rad);
         float? water = settings.WaterHeight;
@@ -169,10 +169,9 @@ public sealed partial class NavMeshData
         float r = MathF.Max(0f, settings.AgentRadius);
         foreach (var col in obstacles)
         {
-            if (col.owner is null || col is HeightfieldCollider || col.IsTrigger) continue;
-            if ((settings.ObstacleLayers & (1 << (col.GameObject.Layer & 31))) == 0) continue;
-            col.RefreshShape();
-            var shape = col.shape;
+            if (!col.Blocks) continue;
+            if ((settings.ObstacleLayers & (1 << (col.Layer & 31))) == 0) continue;
+            var shape = col.Shape;
             var b = shape.Bounds;
             float grow = r + cell * 0.5f;
             ForCells(b.Min.X - grow, b.Min.Z - grow, b.Max.X + grow, b.Max.Z + grow, i =>

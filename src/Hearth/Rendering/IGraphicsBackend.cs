@@ -21,4 +21,12 @@ public interface IGraphicsBackend
 
     /// <summary>Frees the pixels held for a target texture.</summary>
     void ReleaseTexture(RenderTexture texture);
+
+    /// <summary>
+    /// Gets a renderer ready to be drawn from <paramref name="eye"/> before it first is (its mesh for that distance
+    /// uploaded, its programs compiled), so a scene's first frame does not do it all at once. Enabled or not.
+    /// </summary>
+    void Prepare(Renderer renderer, System.Numerics.Vector3 eye)
+    {
+    }
 }

@@ -5,6 +5,8 @@ public sealed class SceneRegistry
 {
     private readonly Engine engine;
     private readonly List<(string Name, int BuildIndex, Action<Scene> Build)> registered = new();
+    private readonly Dictionary<string, Func<Scene, IEnumerable<float>>> staged = new();
+    private StagedBuild? staging;
     private readonly List<PendingOperation> pending = new();
     internal readonly List<Scene> loaded = new();
 
@@ -36,6 +38,27 @@ public sealed class SceneRegistry
         registered.Add((name, buildIndex, build));
     }
 
+    /// <summary>
+    /// Registers a scene built in steps. An asynchronous load runs its steps over several frames (as many a frame as
+    /// fit in <see cref="StepBudgetMilliseconds"/>), each yielding the build's progress (0..1); what the steps create
+    /// wakes and is enabled together when the last step ends, in creation order, as if built in one go. Other loads
+    /// build it in one go.
+    /// </summary>
+    public void RegisterStaged(string name, int buildIndex, Func<Scene, IEnumerable<float>> steps)
+    {
+        Register(name, buildIndex, scene =>
+        {
+            foreach (var _ in steps(scene)) { }
+        });
+        staged[name] = steps;
+    }
+
+    /// <summary>The time a frame gives a staged build before it waits for the next frame.</summary>
+    public double StepBudgetMilliseconds { get; set; } = 20;
+
+    /// <summary>True while a staged build is under way.</summary>
+    public bool IsBuilding => staging is not null;
+
     public bool IsRegistered(string name) => registered.Exists(r => r.Name == name);
 
     public Scene? GetLoaded(string name) => loaded.Find(s => s.Name == name);
@@ -50,7 +73,9 @@ public sealed class SceneRegistry
         return Queue(entry, mode, 1);
     }
 
-    public AsyncOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => Queue(Find(name), mode, LoadFrames);
+    /// <summary>Loads over a few frames; a staged scene starts its steps in the next frame and reports their progress.</summary>
+    public AsyncOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) =>
+        Queue(Find(name), mode, staged.ContainsKey(name) ? 1 : LoadFrames, inSteps: true);
 
     public AsyncOperation UnloadAsync(string name)
     {
@@ -77,35 +102,112 @@ public sealed class SceneRegistry
         return entry;
     }
 
-    private AsyncOperation Queue((string Name, int BuildIndex, Action<Scene> Build) entry, LoadSceneMode mode, int frames)
+    private AsyncOperation Queue((string Name, int BuildIndex, Action<Scene> Build) entry, LoadSceneMode mode, int frames, bool inSteps = false)
     {
         var op = new AsyncOperation();
-        pending.Add(new PendingOperation(op, entry.Name, entry.BuildIndex, entry.Build, mode, Math.Max(1, frames), Unload: false));
+        pending.Add(new PendingOperation(op, entry.Name, entry.BuildIndex, entry.Build, mode, Math.Max(1, frames), Unload: false) { InSteps = inSteps });
         return op;
     }
 
     /// <summary>Advances pending loads; those that are due complete now (frame step 2).</summary>
     internal void Process()
     {
+        if (staging is not null)
+        {
+            // Later loads wait for the one being built.
+            AdvanceStaged();
+            return;
+        }
         if (pending.Count == 0) return;
         var due = new List<PendingOperation>();
         for (int i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
             p.FramesLeft--;
-            p.Operation.Progress = MathF.Min(0.9f, 1f - p.FramesLeft / (float)p.TotalFrames);
+            if (!p.InSteps || !staged.ContainsKey(p.Name)) p.Operation.Progress = MathF.Min(0.9f, 1f - p.FramesLeft / (float)p.TotalFrames);
             if (p.FramesLeft <= 0) due.Add(p);
         }
         foreach (var p in due)
         {
             pending.Remove(p);
+            if (!p.Unload && p.InSteps && staged.TryGetValue(p.Name, out var steps))
+            {
+                staging = new StagedBuild(p.Operation, Open(p.Name, p.BuildIndex, p.Mode), steps);
+                AdvanceStaged();
+                // The rest wait until it is built.
+                return;
+            }
             if (p.Unload) UnloadNow(p.Name);
             else Build(p.Name, p.BuildIndex, p.Builder!, p.Mode);
             p.Operation.Complete();
         }
     }
 
+    /// <summary>Runs the staged build's next steps within the frame's budget; the last one wakes the scene.</summary>
+    private void AdvanceStaged()
+    {
+        var s = staging!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool more = true;
+        var previous = Building;
+        Building = s.Scene;
+        engine.BeginConstruction();
+        engine.HoldConstruction = true;
+        try
+        {
+            s.Steps ??= s.Make(s.Scene).GetEnumerator();
+            while ((more = s.Steps.MoveNext()) && clock.Elapsed.TotalMilliseconds < StepBudgetMilliseconds)
+                s.Operation.Progress = Math.Clamp(s.Steps.Current, s.Operation.Progress, 0.99f);
+            if (more) s.Operation.Progress = Math.Clamp(s.Steps.Current, s.Operation.Progress, 0.99f);
+        }
+        catch
+        {
+            more = false;
+            throw;
+        }
+        finally
+        {
+            Building = previous;
+            engine.EndConstruction();
+            engine.HoldConstruction = false;
+            if (!more)
+            {
+                staging = null;
+                s.Steps?.Dispose();
+                engine.ReleaseHeldConstruction();
+                s.Operation.Complete();
+            }
+        }
+    }
+
+    private sealed class StagedBuild(AsyncOperation operation, Scene scene, Func<Scene, IEnumerable<float>> make)
+    {
+        public AsyncOperation Operation { get; } = operation;
+        public Scene Scene { get; } = scene;
+        public Func<Scene, IEnumerable<float>> Make { get; } = make;
+        public IEnumerator<float>? Steps { get; set; }
+    }
+
     private Scene Build(string name, int buildIndex, Action<Scene> build, LoadSceneMode mode)
+    {
+        var scene = Open(name, buildIndex, mode);
+        var previous = Building;
+        Building = scene;
+        engine.BeginConstruction();
+        try
+        {
+            build(scene);
+        }
+        finally
+        {
+            Building = previous;
+            engine.EndConstruction();
+        }
+        return scene;
+    }
+
+    /// <summary>The new, empty scene; a single load unloads every other first.</summary>
+    private Scene Open(string name, int buildIndex, LoadSceneMode mode)
     {
         if (mode == LoadSceneMode.Single)
         {
@@ -118,18 +220,6 @@ public sealed class SceneRegistry
         {
             Active = scene;
             engine.Time.SceneLoadTime = engine.Time.GameTime;
-        }
-        var previous = Building;
-        Building = scene;
-        engine.BeginConstruction();
-        try
-        {
-            build(scene);
-        }
-        finally
-        {
-            Building = previous;
-            engine.EndConstruction();
         }
         return scene;
     }
@@ -162,6 +252,7 @@ public sealed class SceneRegistry
         LoadSceneMode Mode, int TotalFrames, bool Unload)
     {
         public int FramesLeft { get; set; } = TotalFrames;
+        public bool InSteps { get; init; }
     }
 }
 

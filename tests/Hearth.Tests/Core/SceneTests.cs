@@ -66,4 +66,68 @@ public class SceneTests
         var e = Assert.Throws<ArgumentException>(() => SceneManager.LoadSceneAsync("caves"));
         Assert.Contains("'caves'", e.Message);
     }
+
+    private sealed class Probe : Script
+    {
+        public List<string>? seen;
+
+        protected override void Awake() => seen?.Add("awake " + GameObject.Name);
+        protected override void OnEnable() => seen?.Add("enable " + GameObject.Name);
+        protected override void Start() => seen?.Add("start " + GameObject.Name);
+    }
+
+    private static IEnumerable<float> ThreeSteps(List<string> seen)
+    {
+        foreach (var name in new[] { "a", "b", "c" })
+        {
+            var go = new GameObject(name);
+            go.AddComponent<Probe>().seen = seen;
+            go.AddComponent<Hearth.Rendering.MeshRenderer>().Mesh = Hearth.Rendering.MeshPrimitives.Quad(1f);
+            yield return (name[0] - 'a' + 1) / 3f;
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStagedSceneStaysAsleepUntilItsLastStepThenWakesInCreationOrderAsIfBuiltAtOnce(bool overFrames)
+    {
+        using var h = new EngineHarness();
+        Register(h);
+        var seen = new List<string>();
+        h.Engine.Scenes.StepBudgetMilliseconds = 0;
+        h.Engine.Scenes.RegisterStaged("world", 5, _ => ThreeSteps(seen));
+        h.Engine.Scenes.LoadImmediate("menu");
+        var service = new GameObject("service");
+        EngineObject.DontDestroyOnLoad(service);
+
+        int frames = 0;
+        if (overFrames)
+        {
+            var op = SceneManager.LoadSceneAsync("world");
+            var progress = new List<float>();
+            while (!op.IsDone)
+            {
+                h.Frame();
+                frames++;
+                if (op.IsDone) break;
+                progress.Add(op.Progress);
+                Assert.Empty(seen);
+                Assert.DoesNotContain(h.Engine.RenderWorld.Renderers, r => r.GameObject.Scene?.Name == "world");
+            }
+            Assert.True(frames >= 4, $"built in {frames} frames");
+            Assert.Equal(progress.OrderBy(p => p), progress);
+            Assert.False(h.Engine.Scenes.IsBuilding);
+        }
+        else
+        {
+            h.Engine.Scenes.LoadImmediate("world");
+            h.Frame();
+        }
+
+        Assert.Equal(new[] { "awake a", "enable a", "awake b", "enable b", "awake c", "enable c", "start a", "start b", "start c" }, seen);
+        Assert.Equal(3, h.Engine.RenderWorld.Renderers.Count(r => r.GameObject.Scene?.Name == "world"));
+        Assert.Null(GameObject.Find("menu-root"));
+        Assert.True(service.IsAlive());
+    }
 }

@@ -103,6 +103,13 @@ public class LifeLoopTests(ITestOutputHelper output)
         game.Teleport(game.Start);
         game.WaitFor(() => animal.IsGrounded, 5f, "back on land");
 
+        // From here only the creatures summoned take part: a wild one joining a fight would bite at random moments.
+        foreach (var spawner in EngineObject.FindObjectsOfType<BotController>())
+        {
+            spawner.maxObjectCount = 0;
+            spawner.ReturnInPullAllBots();
+        }
+
         // A wolf from the pool a few strides ahead notices the dragon, runs at it and bites.
         var wolf = game.Summon("Wolf", 14f);
         game.WaitFor(() => wolf.CurrentState == AnimalBot.State.Pursue, 2f, "the wolf noticing the dragon");
@@ -159,16 +166,19 @@ public class LifeLoopTests(ITestOutputHelper output)
         Assert.True(GameData.Instance.moneyData.Food > food, "the pick-up key stores the corpse as food");
 
         // More wolves until the next level; the level-up window opens and closes.
-        while (skills.level == 1)
+        for (int hunt = 0; skills.level == 1; hunt++)
         {
+            Assert.True(hunt < 40, $"forty hunts bring the next level; {game.Describe()}, level {skills.level}, {skills.currentXp} XP");
             // Each corpse eaten keeps the dragon fed through the hunt. Every hunt starts from the start: the wolves'
-            // charges shove the dragon about, and the cave at the back of the hilltop leads into the home scene.
+            // charges shove the dragon about, off the hilltop or into the cave at its back that leads home. A hunt
+            // spoilt that way is simply started again.
             game.Teleport(game.Start);
-            var next = game.Summon("Wolf", 6f);
-            game.KillWithBites(next);
+            // Always toward open ground: a wolf summoned wherever the last hunt left the dragon looking could stand
+            // below the drop, out of reach, hunt after hunt.
+            var next = game.SummonBeforeStart("Wolf", 6f);
+            if (!game.TryKillWithBites(next)) continue;
             if (skills.level > 1) break;
-            game.WaitFor(() => game.Food.HasOffer || skills.level > 1, 3f, "the corpse offered");
-            if (skills.level == 1) game.Tap(Key.E);
+            if (game.Within(() => game.Food.HasOffer || skills.level > 1, 3f) && skills.level == 1) game.Tap(Key.E);
         }
 
         game.WaitFor(() => game.Hud.LevelUp.IsShown, 1f, "the level-up window");
@@ -223,6 +233,9 @@ internal sealed class LifePlay : IDisposable
     public FoodController Food => GameState.Instance!.foodController!;
     public Vector3 Start { get; private set; }
 
+    /// <summary>Where the dragon looked when the world opened: open ground, away from the cave and the drop.</summary>
+    public Vector3 StartForward { get; private set; }
+
     public HudView Hud => new(EngineObject.FindObjectOfType<LevelUpMenu>()!, EngineObject.FindObjectOfType<GameOverState>()!);
 
     public float HurtOverlayAlpha => EngineObject.FindObjectOfType<HUDController>()!.hpHurtScreen!.Color.A;
@@ -244,6 +257,8 @@ internal sealed class LifePlay : IDisposable
         Click(menu.playButton!);
         var loader = menu.loader!;
         Assert.True(loader.loading!.ActiveSelf, "the loading screen shows");
+        // The screen outlives the menu while the world is built.
+        var bar = loader.loadingProgress!;
         var fills = new List<float>();
         // A session left by an earlier engine in this process does not count.
         bool InWorld() => EngineObject.FindObjectOfType<GameState>() is { } session && session == GameState.Instance && session.player is not null;
@@ -251,7 +266,7 @@ internal sealed class LifePlay : IDisposable
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (!InWorld() && waited.Elapsed < TimeSpan.FromSeconds(60))
         {
-            if (loader.IsAlive()) fills.Add(loader.loadingProgress!.FillAmount);
+            if (bar.IsAlive()) fills.Add(bar.FillAmount);
             Harness.Frame();
         }
 
@@ -259,6 +274,7 @@ internal sealed class LifePlay : IDisposable
         Assert.True(fills.Count > 1 && fills[^1] > fills[0], "the loading bar grows: " + string.Join(", ", fills));
         Harness.Frames(30);
         Start = Stats.Transform.Position;
+        StartForward = GameState.Instance!.playerInfo!.ModelTransform!.Forward;
     }
 
     public void Click(Component button)
@@ -278,10 +294,14 @@ internal sealed class LifePlay : IDisposable
 
     public void Tap(Key key) => Harness.Tap(key);
 
-    public void WaitFor(Func<bool> condition, float seconds, string what)
+    public void WaitFor(Func<bool> condition, float seconds, string what) =>
+        Assert.True(Within(condition, seconds), $"no {what} within {seconds} s; {Describe()}");
+
+    /// <summary>Plays until <paramref name="condition"/> holds or the time is up; says whether it held.</summary>
+    public bool Within(Func<bool> condition, float seconds)
     {
         for (float t = 0; t < seconds && !condition(); t += EngineHarness.FrameSeconds) Harness.Frame();
-        Assert.True(condition(), $"no {what} within {seconds} s; {Describe()}");
+        return condition();
     }
 
     public void Teleport(Vector3 at)
@@ -294,10 +314,17 @@ internal sealed class LifePlay : IDisposable
     /// <summary>Takes a creature or pickup from the pool, <paramref name="ahead"/> metres before the dragon.</summary>
     public AnimalBot Summon(string name, float ahead) => SummonObject(name, ahead).GetComponent<AnimalBot>()!;
 
+    /// <summary>The same, <paramref name="ahead"/> metres from the start the way the dragon first looked.</summary>
+    public AnimalBot SummonBeforeStart(string name, float ahead) => SummonAt(name, Start + StartForward * ahead).GetComponent<AnimalBot>()!;
+
     public GameObject SummonObject(string name, float ahead)
     {
         var model = GameState.Instance!.playerInfo!.ModelTransform!;
-        var at = model.Position + model.Forward * ahead;
+        return SummonAt(name, model.Position + model.Forward * ahead);
+    }
+
+    private GameObject SummonAt(string name, Vector3 at)
+    {
         // On the ground there: ahead of the start the hilltop falls away.
         if (Hearth.Simulation.Physics.Raycast(at + Vector3.UnitY * 40f, -Vector3.UnitY, out var ground, 80f, Vantorin.Game.GameLayers.GroundMask, Hearth.Simulation.QueryTriggers.Ignore))
             at.Y = ground.Point.Y;
@@ -336,19 +363,28 @@ internal sealed class LifePlay : IDisposable
 
     public void KillWithBites(AnimalBot wolf) => Strike(wolf, Key.J, untilDead: true);
 
+    /// <summary>Bites until the creature dies; false if it is still alive after forty tries.</summary>
+    public bool TryKillWithBites(AnimalBot wolf) => TryStrike(wolf, Key.J, untilDead: true);
+
     private void Strike(AnimalBot wolf, Key key, bool untilDead)
+    {
+        if (!TryStrike(wolf, key, untilDead))
+            Assert.Fail($"{(untilDead ? "could not kill" : "could not hurt")} the {wolf.GameObject.Name} with {key}; {Describe()} wolf at {wolf.Position} hp {wolf.CurrHealth} state {wolf.CurrentState}");
+    }
+
+    private bool TryStrike(AnimalBot wolf, Key key, bool untilDead)
     {
         float start = wolf.CurrHealth;
         for (int i = 0; i < 40; i++)
         {
             // A level gained from any kill (a stray wolf in the blast) pauses the world behind its window.
-            if (wolf.IsDead || (!untilDead && wolf.CurrHealth < start) || Hud.LevelUp.IsShown) return;
+            if (wolf.IsDead || (!untilDead && wolf.CurrHealth < start) || Hud.LevelUp.IsShown) return true;
             Face(wolf.Position);
             Harness.Tap(key);
             Harness.Seconds(0.8f);
         }
 
-        Assert.Fail($"{(untilDead ? "could not kill" : "could not hurt")} the {wolf.GameObject.Name} with {key}; {Describe()} wolf at {wolf.Position} hp {wolf.CurrHealth} state {wolf.CurrentState}");
+        return false;
     }
 
     public IEnumerable<string> PopupTexts() =>
@@ -365,7 +401,7 @@ internal sealed class LifePlay : IDisposable
         Harness.Engine.Quit();
     }
 
-    private string Describe()
+    public string Describe()
     {
         var player = GameState.Instance?.player as CharacterStats;
         return player is null

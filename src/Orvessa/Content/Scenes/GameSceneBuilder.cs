@@ -17,6 +17,17 @@ internal static class GameSceneBuilder
 {
     public static WorldContext Build(string? startAt = null)
     {
+        WorldContext? world = null;
+        foreach (var _ in Steps(startAt, w => world = w)) { }
+        return world!;
+    }
+
+    /// <summary>
+    /// The same build a part at a time, each step yielding the progress (0..1), for a load over several frames behind
+    /// the loading bar; the navigation grid bakes on a worker while the player and the interface are made.
+    /// </summary>
+    public static IEnumerable<float> Steps(string? startAt = null, Action<WorldContext>? built = null)
+    {
         GameLayers.Define();
 
         var session = new GameObject("GameState");
@@ -25,7 +36,9 @@ internal static class GameSceneBuilder
         SoundSetup.CreateController();
 
         var plan = WorldBuilder.LoadPlan();
-        var world = WorldBuilder.Build(plan);
+        WorldContext? made = null;
+        foreach (var p in WorldBuilder.BuildInSteps(plan, 100, w => made = w)) yield return p * 0.4f;
+        var world = made!;
         var sun = AddSun();
 
         var (start, yaw) = StartPoint(world, startAt);
@@ -33,23 +46,67 @@ internal static class GameSceneBuilder
         player.CullDistances.distances = world.ViewDistances(veryLow: false);
         player.CullDistances.veryLowSettingsdistances = world.ViewDistances(veryLow: true);
         FireballPool.Prewarm(PlayerModel.FireballTemplate, balls: 6, blasts: 4);
+        yield return 0.5f;
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);
         // The win screen keeps the pose of whatever model the player wears when it opens.
         hud.Win.playerModel = () => player.Info.ModelTransform;
+        yield return 0.65f;
         CameraButton.Create(hud.TopBar, player.CameraGui);
         PhotoAssembly.Create(hud);
         // On a first launch the creation panel opens over the paused world, then the tutorial.
         CustomizationAssembly.Create(player, hud, time);
+        yield return 0.7f;
+        while (!world.NavigationReady) yield return 0.7f;
+        _ = world.Navigation;
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);
         HomeAssembly.Create(world, hud.Canvas);
         var villages = VillageAssembly.Create(world, creatures.Pool);
-        CharacterMenuAssembly.Create(hud, game, player, world);
+        yield return 0.75f;
+        var menu = CharacterMenuAssembly.Create(hud, game, player, world);
+        yield return 0.8f;
+        menu.Upgrades.BuildRows();
+        yield return 0.82f;
+        menu.Achievements.BuildRows();
+        yield return 0.84f;
         QuestAssembly.Create(world, game, hud, () => player.Info.ModelTransform, QuestTemplates.Create(world, creatures.Catalogue));
         SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
         // The interface's hidden parts (the opponent's panel, buttons, notices) get their drawing geometry now.
         Engine.Current.GetSystem<Hearth.UI.UiSystem>()?.Prepare(hud.Canvas.Transform.Root);
-        return world;
+        yield return 0.85f;
+        foreach (var p in WarmUp(world, start)) yield return 0.85f + p * 0.03f;
+        // Every node is in by now; filling them here keeps the scene's first frame short.
+        foreach (var share in creatures.Pool.SetUp()) yield return 0.88f + share * 0.1f;
+        built?.Invoke(world);
+        yield return 1f;
+    }
+
+    /// <summary>
+    /// Uploads what the first view of the world draws and compiles its programs, a renderer a step, so the scene's
+    /// first frame does not (only with a window).
+    /// </summary>
+    private static IEnumerable<float> WarmUp(WorldContext world, Vector3 start)
+    {
+        if (Engine.Current.Backend?.Graphics is not { } graphics)
+        {
+            yield break;
+        }
+
+        var eye = start + new Vector3(0, 4f, 0);
+        world.TerrainLod.Refresh(eye, all: true);
+        var renderers = world.Root.GetComponentsInChildren<MeshRenderer>();
+        const float Reach = 400f;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || r.Bounds.SqrDistance(eye) > Reach * Reach)
+            {
+                continue;
+            }
+
+            graphics.Prepare(r, eye);
+            yield return (i + 1f) / renderers.Length;
+        }
     }
 
     /// <summary>Home, or the edge of the named village on the side toward home, looking into it.</summary>

@@ -28,10 +28,17 @@ public static class OrvessaGame
         var scenes = engine.Scenes;
         scenes.Register(BootScene, 0, _ => BootSceneBuilder.Build(launch));
         scenes.Register(MenuScene, 1, _ => MenuSceneBuilder.Build());
-        scenes.Register(GameScene, 2, _ => GameSceneBuilder.Build(launch.StartAt));
+        // Built over several frames behind the loading bar when loaded from the menu.
+        scenes.RegisterStaged(GameScene, 2, _ => GameSceneBuilder.Steps(launch.StartAt));
         scenes.Register(HomeSceneBuilder.SceneName, 3, _ => HomeSceneBuilder.Build());
         // The world's land and scenery are made on workers behind the loading bar (and from the menu on, ahead of time).
-        Vantorin.Levels.SceneLoader.SetPreparation(engine, GameScene, () => World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan()));
+        Vantorin.Levels.SceneLoader.SetPreparation(engine, GameScene, () =>
+        {
+            // The world's screens take their icons from here instead of painting them as they are built.
+            _ = Wiring.InterfacePictures.PaintAhead();
+            _ = CodeWarmup.Start();
+            return World.WorldBuilder.Prepare(World.WorldBuilder.LoadPlan());
+        });
         if (launch.StartScene is { } start && !scenes.IsRegistered(start))
             throw new ArgumentException($"Unknown scene '{start}': try \"{MenuScene}\" or \"{GameScene}\"");
         if (launch.Gallery)

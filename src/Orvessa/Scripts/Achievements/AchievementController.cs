@@ -166,6 +166,13 @@ public sealed class AchievementController : Script, ICharacterMenuTab
 
     protected override void Start() => Build();
 
+    /// <summary>Makes the rows now (a scene built over several frames); the first activation then only sets them up again.</summary>
+    public void BuildRows()
+    {
+        data ??= GameData.Instance?.achievementData;
+        Build();
+    }
+
     protected override void OnEnable()
     {
         data ??= GameData.Instance?.achievementData;

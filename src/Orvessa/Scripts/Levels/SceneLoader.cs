@@ -13,6 +13,11 @@ public interface IScenePreparation
     float Progress { get; }
     bool IsDone { get; }
     void Advance();
+
+    /// <summary>The player is waiting for it behind the loading bar: it may take more of the machine.</summary>
+    void Hurry()
+    {
+    }
 }
 
 /// <summary>
@@ -39,8 +44,8 @@ public class SceneLoader : Script
             return preparations.TryGetValue(Engine.Current, out var byName) && byName.TryGetValue(sceneName, out var make) ? make : null;
     }
 
-    /// <summary>The share of the bar the preparation fills; the build fills the rest.</summary>
-    private const float PreparationShare = 0.9f;
+    /// <summary>The share of the bar a preparation from scratch fills; the build fills the rest.</summary>
+    private const float PreparationShare = 0.65f;
 
     public GameObject? loading;
     public Image? loadingProgress;
@@ -95,25 +100,49 @@ public class SceneLoader : Script
 
     private IEnumerator Follow(string sceneName)
     {
+        // The bar's share for the preparation: what is left of it, against about a second of building.
+        float share = 0f;
         if (PreparationOf(sceneName) is { } make)
         {
             var preparation = make();
+            preparation.Hurry();
+            float from = preparation.Progress;
+            share = preparation.IsDone ? 0f : PreparationShare * (1f - from);
             while (!preparation.IsDone)
             {
                 preparation.Advance();
-                Fill(preparation.Progress * PreparationShare);
+                Fill(share * (preparation.Progress - from) / MathF.Max(1e-3f, 1f - from));
                 yield return null;
             }
         }
 
-        Fill(PreparationShare);
+        Fill(share);
         asyncLevelLoad = SceneManager.LoadSceneAsync(sceneName, LoadSceneMode.Single);
         busy = false;
+        // The old scene goes when the build starts; the screen stays up on its own until the new one wakes.
+        if (loading is not null)
+        {
+            KeepLoadingScreen(loading, loadingProgress, asyncLevelLoad, share);
+            yield break;
+        }
+
         while (!asyncLevelLoad.IsDone)
         {
-            Fill(PreparationShare + asyncLevelLoad.Progress * (1f - PreparationShare));
+            Fill(share + asyncLevelLoad.Progress * (1f - share));
             yield return null;
         }
+    }
+
+    private static void KeepLoadingScreen(GameObject screen, Image? bar, AsyncOperation load, float from)
+    {
+        screen.Transform.SetParent(null);
+        DontDestroyOnLoad(screen);
+        var follower = screen.AddComponent<LoadingScreenFollower>();
+        follower.bar = bar;
+        follower.load = load;
+        follower.from = from;
+        // Gone in the frame the scene wakes, before it is drawn.
+        load.Completed += () => DestroyImmediate(screen);
     }
 
     private void Fill(float amount)
@@ -121,6 +150,22 @@ public class SceneLoader : Script
         if (loadingProgress is not null)
         {
             loadingProgress.FillAmount = amount;
+        }
+    }
+}
+
+/// <summary>The loading screen while the next scene is built: follows the load's progress; the load removes it.</summary>
+internal sealed class LoadingScreenFollower : Script
+{
+    public Image? bar;
+    public AsyncOperation? load;
+    public float from;
+
+    protected override void Update()
+    {
+        if (bar is not null && load is not null)
+        {
+            bar.FillAmount = Math.Max(bar.FillAmount, from + load.Progress * (1f - from));
         }
     }
 }

@@ -138,6 +138,9 @@ public sealed partial class UpgradeController : ICharacterMenuTab
         return bought;
     }
 
+    /// <summary>Makes the rows now (a scene built over several frames); the first activation then only sets them up again.</summary>
+    public void BuildRows() => Build();
+
     protected override void Start()
     {
         data = GameData.Instance?.upgradeData;

@@ -76,8 +76,13 @@ public sealed class TerrainLod : Script
     public void Refresh(bool all)
     {
         var cam = Viewer is { IsDestroyed: false } v ? v : Camera.Main;
-        if (cam is null || Chunks.Count == 0) return;
-        var eye = cam.Transform.Position;
+        if (cam is not null) Refresh(cam.Transform.Position, all);
+    }
+
+    /// <summary>Picks the levels as seen from <paramref name="eye"/> (a view not yet made, such as the start's).</summary>
+    public void Refresh(Vector3 eye, bool all)
+    {
+        if (Chunks.Count == 0) return;
         float bias = MathF.Max(QualitySettings.LodBias, 0.6f);
         int count = all ? Chunks.Count : Math.Min(Chunks.Count, 48);
         for (int k = 0; k < count; k++)

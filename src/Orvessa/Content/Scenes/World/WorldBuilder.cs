@@ -34,8 +34,10 @@ public static class WorldBuilder
     /// <summary>Where the last build's time went, for the benchmark.</summary>
     public static string LastReport { get; private set; } = "";
 
+    private static int bakes;
+
     /// <summary>How many navigation bakes ran.</summary>
-    public static int Bakes { get; private set; }
+    public static int Bakes => Volatile.Read(ref bakes);
 
     public static WorldLayout LoadLayout() => LoadPlan().Layout;
 
@@ -93,6 +95,19 @@ public static class WorldBuilder
     /// <summary>Call while a scene is being built; the navigation grid is made current for the engine.</summary>
     public static WorldContext Build(WorldPlan plan, int vegetationDensityPercent = 100)
     {
+        WorldContext? world = null;
+        foreach (var _ in BuildInSteps(plan, vegetationDensityPercent, w => world = w)) { }
+        _ = world!.Navigation;
+        return world;
+    }
+
+    /// <summary>
+    /// The world built a part at a time for a scene built over several frames; each step yields the progress (0..1)
+    /// and the last hands the world to <paramref name="built"/>. Its navigation grid is then still baking on a
+    /// worker: read <see cref="WorldContext.Navigation"/> once <see cref="WorldContext.NavigationReady"/> says so.
+    /// </summary>
+    public static IEnumerable<float> BuildInSteps(WorldPlan plan, int vegetationDensityPercent, Action<WorldContext> built)
+    {
         var sw = System.Diagnostics.Stopwatch.StartNew();
         var key = (plan.Source, vegetationDensityPercent);
         WorldPreparation? started;
@@ -133,6 +148,7 @@ public static class WorldBuilder
         }
 
         var (surface, volume) = BuildWater(terrain, root);
+        yield return 0.15f;
 
         var scenery = new GameObject("Scenery");
         scenery.Transform.SetParent(root.Transform);
@@ -141,10 +157,16 @@ public static class WorldBuilder
         foreach (var r in scenery.GetComponentsInChildren<MeshRenderer>())
             if (r.Kind == RenderKind.Detail) detail.Details.Add(r);
         ground.AddComponent<Vantorin.Settings.QualitySettingsTerrain>();
+        yield return 0.4f;
 
         var rng = new RandomSource(plan.Layout.Seed ^ 0x71a6e);
         var villages = new List<VillageParts>();
-        foreach (var flat in plan.Layout.Flats) villages.Add(VillageBuilder.Build(cached.Land, flat, root, rng));
+        var flats = plan.Layout.Flats;
+        for (int i = 0; i < flats.Count; i++)
+        {
+            villages.Add(VillageBuilder.Build(cached.Land, flats[i], root, rng));
+            yield return 0.4f + 0.4f * (i + 1) / flats.Count;
+        }
         var home = HomeBuilder.Build(cached.Land, root);
         FordStones(cached.Land, root);
 
@@ -156,46 +178,48 @@ public static class WorldBuilder
         obstacles.AddRange(home.Obstacles);
         double beforeNav = sw.Elapsed.TotalMilliseconds;
         var nav = NavFor(plan, vegetationDensityPercent, terrain, obstacles);
-        LastReport = report + $"; objects by {beforeNav:F0} ms, navigation {sw.Elapsed.TotalMilliseconds - beforeNav:F0} ms";
+        LastReport = report + $"; objects by {beforeNav:F0} ms, navigation {(nav.IsCompleted ? "cached" : "baking on a worker")}";
 
         var start = home.Start;
         start.Y = terrain.HeightAt(start.X, start.Z) + 0.5f;
-        var context = new WorldContext
+        built(new WorldContext
         {
             Terrain = terrain, Land = cached.Land, Root = root, Villages = plan.Layout.Flats, VillageParts = villages,
             PlayerStart = start, PlayerStartYaw = home.StartYaw, Home = home.Center, WaterVolume = volume, WaterSurface = surface,
-            Navigation = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds, HomeSite = home,
-        };
-        return context;
+            Baking = nav, TerrainLod = lod, BuildMilliseconds = sw.Elapsed.TotalMilliseconds, HomeSite = home,
+        });
+        yield return 1f;
     }
 
-    private static NavMeshData NavFor(WorldPlan plan, int density, TerrainData terrain, List<Collider> obstacles)
+    /// <summary>The navigation grid of the plan: the engine's from an earlier load, or baked on a worker from the obstacles as they stand now.</summary>
+    private static Task<NavMeshData> NavFor(WorldPlan plan, int density, TerrainData terrain, List<Collider> obstacles)
     {
-        var engine = Engine.Current;
-        var perEngine = navCache.GetOrCreateValue(engine);
+        var perEngine = navCache.GetOrCreateValue(Engine.Current);
         var key = (plan.Source, density);
         lock (perEngine)
+            if (perEngine.TryGetValue(key, out var cachedData)) return Task.FromResult(cachedData);
+        var settings = new NavMeshBuildSettings
         {
-            if (!perEngine.TryGetValue(key, out var data))
+            CellSize = 1f,
+            AgentRadius = 0.5f,
+            MaxSlope = 38f,
+            StepHeight = 0.5f,
+            WaterHeight = terrain.WaterHeight,
+            MaxWaterDepth = 0.25f,
+        };
+        var sources = new List<NavMeshSource> { NavMeshSource.Ground(terrain.Field) };
+        foreach (var c in obstacles) sources.Add(NavMeshSource.Obstacle(c));
+        return Task.Run(() =>
+        {
+            var data = NavMeshData.Build(settings, sources);
+            lock (perEngine)
             {
-                var settings = new NavMeshBuildSettings
-                {
-                    CellSize = 1f,
-                    AgentRadius = 0.5f,
-                    MaxSlope = 38f,
-                    StepHeight = 0.5f,
-                    WaterHeight = terrain.WaterHeight,
-                    MaxWaterDepth = 0.25f,
-                };
-                var sources = new List<NavMeshSource> { NavMeshSource.Ground(terrain.Field) };
-                foreach (var c in obstacles) sources.Add(NavMeshSource.Obstacle(c));
-                data = NavMeshData.Build(settings, sources);
+                if (perEngine.TryGetValue(key, out var other)) return other;
                 perEngine[key] = data;
-                Bakes++;
             }
-            NavMesh.Data = data;
+            Interlocked.Increment(ref bakes);
             return data;
-        }
+        });
     }
 
     /// <summary>

@@ -30,8 +30,32 @@ public sealed class WorldContext
     public required GameObject WaterVolume { get; init; }
     public required WaterSurface WaterSurface { get; init; }
 
-    /// <summary>The creatures' navigation grid, already current for the engine (<see cref="NavMesh.Data"/>).</summary>
-    public required NavMeshData Navigation { get; init; }
+    private NavMeshData? navigation;
+
+    /// <summary>
+    /// The creatures' navigation grid, current for the engine (<see cref="NavMesh.Data"/>). A world built in steps
+    /// bakes it on a worker meanwhile: reading it waits for the bake and makes it current.
+    /// </summary>
+    public NavMeshData Navigation
+    {
+        get
+        {
+            if (navigation is null)
+            {
+                navigation = Baking!.GetAwaiter().GetResult();
+                NavMesh.Data = navigation;
+            }
+            return navigation;
+        }
+        init => navigation = value;
+    }
+
+    /// <summary>The bake of <see cref="Navigation"/> while it runs on a worker.</summary>
+    internal Task<NavMeshData>? Baking { get; init; }
+
+    /// <summary>True once <see cref="Navigation"/> can be read without waiting.</summary>
+    public bool NavigationReady => navigation is not null || Baking is { IsCompleted: true };
+
     public required TerrainLod TerrainLod { get; init; }
 
     /// <summary>How long this build took (far less when the layout's land came from the cache).</summary>

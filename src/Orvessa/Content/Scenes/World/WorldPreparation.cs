@@ -23,8 +23,9 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
     private Queue<string>? partsLeft;
     private volatile float progress;
 
-    // Half the cores: the frames the player is looking at go on meanwhile.
-    private static readonly ParallelOptions Gentle = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+    // Half the cores while the menu is up, so its frames go on meanwhile; every core once the player waits for it.
+    private readonly ParallelOptions parallel = new() { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+    private volatile bool hurried;
 
     private WorldPreparation()
     {
@@ -56,7 +57,7 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                 placing = Task.Run(() =>
                 {
                     var sw = Stopwatch.StartNew();
-                    var land = WorldLand.Build(p, f => progress = f * 0.55f, Gentle);
+                    var land = WorldLand.Build(p, f => progress = f * 0.55f, parallel);
                     double ms = sw.Elapsed.TotalMilliseconds;
                     var items = WorldScenery.Place(land, density);
                     progress = 0.6f;
@@ -74,16 +75,17 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                     parts = new();
                     partsLeft = new Queue<string>(items.Select(i => i.Name).Distinct());
                 }
-                // One model a frame: they are built as objects, on this thread.
-                if (partsLeft.TryDequeue(out var name))
+                // One model a frame (as many as fit in 15 ms once the player waits): they are built as objects, on this thread.
+                var sw = Stopwatch.StartNew();
+                while (partsLeft.TryDequeue(out var name))
                 {
-                    var sw = Stopwatch.StartNew();
                     parts![name] = WorldScenery.Part(name);
-                    partsMs += sw.Elapsed.TotalMilliseconds;
-                    if (partsLeft.Count > 0) return;
+                    if (!hurried || sw.Elapsed.TotalMilliseconds > 15) break;
                 }
+                partsMs += sw.Elapsed.TotalMilliseconds;
+                if (partsLeft.Count > 0) return;
                 var ready = parts!;
-                merging = Task.Run(() => WorldScenery.Merge(items, ready, f => progress = 0.6f + f * 0.4f, Gentle));
+                merging = Task.Run(() => WorldScenery.Merge(items, ready, f => progress = 0.6f + f * 0.4f, parallel));
                 return;
             }
             if (!merging.IsCompleted) return;
@@ -100,6 +102,13 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
             WorldBuilder.Forget(plan, density);
             Done();
         }
+    }
+
+    /// <summary>The player is waiting for it: the loops still to start take every core, the main thread's part more of each frame.</summary>
+    public void Hurry()
+    {
+        hurried = true;
+        parallel.MaxDegreeOfParallelism = Environment.ProcessorCount;
     }
 
     /// <summary>Finishes now, waiting on the workers.</summary>

@@ -34,6 +34,7 @@ public sealed class ObjectPoolManager : Script
     private PoolLibrary? poolLibrary = new();
     private List<DelayedReleaseObject>? timedReleaseObjects;
     private bool initialized;
+    private bool settingUp;
 
     public static ObjectPoolManager Instance
     {
@@ -214,12 +215,24 @@ public sealed class ObjectPoolManager : Script
 
     protected override void Start()
     {
-        // The pool is set up once; a second first-activation request (it is never pooled itself) changes nothing.
-        if (initialized)
+        foreach (var _ in SetUp())
         {
-            return;
+        }
+    }
+
+    /// <summary>
+    /// Fills the pool now, a node a step (yielding the share done), for a scene built over several frames; its
+    /// first activation then finds it ready. Add every node first.
+    /// </summary>
+    public IEnumerable<float> SetUp()
+    {
+        // The pool is set up once; a second first-activation request (it is never pooled itself) changes nothing.
+        if (initialized || settingUp)
+        {
+            yield break;
         }
 
+        settingUp = true;
         if (persistent)
         {
             DontDestroyOnLoad(GameObject);
@@ -244,8 +257,13 @@ public sealed class ObjectPoolManager : Script
 
         poolLibrary.Pool = GameObject;
         poolLibrary.Sort();
-        poolLibrary.Initialize();
+        foreach (var share in poolLibrary.InitializeInSteps())
+        {
+            yield return share;
+        }
+
         initialized = true;
+        settingUp = false;
     }
 
     protected override void LateUpdate()

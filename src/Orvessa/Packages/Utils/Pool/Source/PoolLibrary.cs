@@ -25,6 +25,14 @@ public sealed class PoolLibrary
 
     public void Initialize()
     {
+        foreach (var _ in InitializeInSteps())
+        {
+        }
+    }
+
+    /// <summary>The same, a node a step, yielding the share done.</summary>
+    public IEnumerable<float> InitializeInSteps()
+    {
         int scripts = 0, renderers = 0, copies = 0;
         Hearth.Scenes.Scene? scene = null;
         for (int i = 0; i < nodes.Count; i++)
@@ -37,6 +45,8 @@ public sealed class PoolLibrary
                 scripts += copy.SceneObject.GetComponentsInChildren<Script>(includeInactive: true).Length;
                 renderers += copy.SceneObject.GetComponentsInChildren<Hearth.Rendering.Renderer>(includeInactive: true).Length;
             }
+
+            yield return (i + 1f) / nodes.Count;
         }
 
         // The copies wake in play: the engine's lists make room for them now.
