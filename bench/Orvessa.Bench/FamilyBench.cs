@@ -95,11 +95,11 @@ public static class FamilyBench
         for (int s = 0; s < samples.Length; s++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var t = Stopwatch.StartNew();
+            long t0 = Stopwatch.GetTimestamp();
             for (int f = 0; f < frames; f++) h.Engine.Tick(1f / 60f);
-            t.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(t0);
             allocated[s] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-            samples[s] = t.Elapsed.TotalMilliseconds / frames;
+            samples[s] = elapsed.TotalMilliseconds / frames;
         }
 
         Array.Sort(samples);

@@ -30,13 +30,14 @@ public static class SkyBench
         // A first pass unreported: whichever case ran first paid for the code warming up.
         foreach (var (name, hour, weather) in new[] { ("", 11f, 0f), ("day", 11f, 0f), ("night", 0f, 0f), ("rain", 11f, rainAt) })
         {
-            var on = new List<double>();
-            var off = new List<double>();
+            // Sized ahead: their growth would be counted as the frames' allocation.
+            var on = new List<double>(8 * 120);
+            var off = new List<double>(8 * 120);
             long bytes = 0, bytesOff = 0;
             int measured = 0;
             for (int round = 0; round < 8; round++)
             {
-                foreach (bool running in new[] { true, false })
+                foreach (bool running in OnOff)
                 {
                     sky.Enabled = running;
                     sky.Clock.Hour = hour;
@@ -87,6 +88,8 @@ public static class SkyBench
 
         throw new InvalidOperationException($"no {kind} in ten hours");
     }
+
+    private static readonly bool[] OnOff = { true, false };
 
     private static double Median(List<double> values)
     {

@@ -26,8 +26,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Renderer> culled = new();
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> blended = new();
-    private readonly List<HMesh> staleMeshes = new();
-    private readonly List<MeshRenderer> staleMorphs = new();
+    // As many as the GPU mesh records reserved, so a sweep after a busy minute grows nothing.
+    private readonly List<HMesh> staleMeshes = new(1024);
+    private readonly List<MeshRenderer> staleMorphs = new(256);
 
     private readonly Dictionary<(LitFeatures, int), LitProgram> programs = new();
     private int pass;

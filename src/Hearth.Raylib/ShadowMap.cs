@@ -36,8 +36,10 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     private readonly Shader depthShader, depthInstancedShader;
     private Raylib_cs.Material depthMaterial, depthInstancedMaterial;
-    private readonly Dictionary<GpuMesh, List<Matrix4x4>> groups = new();
-    private readonly List<List<Matrix4x4>> spareLists = new();
+    // Room for the casters of a busy view from the start, so new casters coming into range grow nothing.
+    private const int ReservedCasters = 256;
+    private readonly Dictionary<GpuMesh, List<Matrix4x4>> groups = new(ReservedCasters * 2);
+    private readonly List<List<Matrix4x4>> spareLists = MakeSpareLists();
     private int listsLent;
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
     private uint fbo, depthTexture;
@@ -133,7 +135,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (!groups.TryGetValue(gpu, out var list))
             {
                 // Lists are lent out afresh each frame, so a new caster takes a spare one rather than a new one.
-                if (listsLent == spareLists.Count) spareLists.Add(new List<Matrix4x4>());
+                if (listsLent == spareLists.Count) spareLists.Add(new List<Matrix4x4>(8));
                 groups[gpu] = list = spareLists[listsLent++];
             }
             list.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld));
@@ -182,5 +184,12 @@ internal sealed unsafe class ShadowMap : IDisposable
         Release();
         RL.UnloadShader(depthShader);
         RL.UnloadShader(depthInstancedShader);
+    }
+
+    private static List<List<Matrix4x4>> MakeSpareLists()
+    {
+        var lists = new List<List<Matrix4x4>>(ReservedCasters);
+        for (int i = 0; i < ReservedCasters; i++) lists.Add(new List<Matrix4x4>(8));
+        return lists;
     }
 }

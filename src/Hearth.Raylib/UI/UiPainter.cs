@@ -202,7 +202,8 @@ public static class UiPainter
         foreach (var g in preparing)
         {
             if (g.IsDestroyed) continue;
-            CollectEffects(g);
+            // Hidden, so their effects are not active yet: those switched on count.
+            CollectEffects(g, hidden: true);
             switch (g)
             {
                 case HImage image:
@@ -223,11 +224,11 @@ public static class UiPainter
         effects.Clear();
     }
 
-    private static void CollectEffects(Graphic g)
+    private static void CollectEffects(Graphic g, bool hidden = false)
     {
         effects.Clear();
         foreach (var c in g.GameObject.components)
-            if (c is Shadow fx && fx.IsActiveAndEnabled) effects.Add(fx);
+            if (c is Shadow fx && (hidden ? fx.Enabled : fx.IsActiveAndEnabled)) effects.Add(fx);
     }
 
     private static void DrawImage(HImage image, RectTransform rt, int screenHeight)

@@ -321,6 +321,15 @@ public sealed class Animator : Behaviour
 
     private void Send(AnimationEvent e) => GameObject.SendMessage(e.Function, e.Argument);
 
+    /// <summary>Readies the messages this controller's events send (their receivers looked up once, ahead of play).</summary>
+    public void PrepareEvents()
+    {
+        if (controller is null) return;
+        foreach (var state in controller.States)
+            foreach (var e in state.Events)
+                GameObject.PrepareMessage(e.Function);
+    }
+
     private void Pose()
     {
         var r = Rig;

@@ -6,7 +6,7 @@ namespace Hearth.Audio;
 /// </summary>
 internal sealed class AudioVoices
 {
-    private readonly List<(int Voice, double End)> oneShots = [];
+    private readonly List<(int Voice, double End)> oneShots = new(64);
     private AudioClip? mainClip;
     private int mainVoice;
     private double mainEnd;

@@ -125,6 +125,23 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>
+    /// Finds ahead, for each script here, the methods a <paramref name="methodName"/> message would call, so the
+    /// first such message (an animation event in play) looks nothing up.
+    /// </summary>
+    public void PrepareMessage(string methodName)
+    {
+        messageTargets ??= new List<Component>(components.Count * 2);
+        if (messageArgs is null)
+        {
+            messageArgs = new Stack<object?[]>();
+            messageArgs.Push(new object?[1]);
+        }
+
+        foreach (var c in components)
+            if (c is Script) MessageCache.Prepare(c.GetType(), methodName);
+    }
+
+    /// <summary>
     /// Calls the method of that name (with no parameter, or one that takes <paramref name="argument"/>) on every
     /// script of this object. Without a receiver nothing happens, unless one is required.
     /// </summary>
@@ -189,6 +206,14 @@ public sealed class GameObject : EngineObject
     {
         // The parameter type is kept beside each method: GetParameters copies its array on every call.
         private static readonly Dictionary<(Type, string), (MethodInfo Method, Type? Parameter)[]> cache = new();
+
+        public static void Prepare(Type type, string name)
+        {
+            lock (cache)
+            {
+                if (!cache.ContainsKey((type, name))) cache[(type, name)] = Candidates(type, name);
+            }
+        }
 
         public static MethodInfo? Find(Type type, string name, object? argument, out bool takesArgument)
         {

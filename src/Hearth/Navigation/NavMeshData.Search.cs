@@ -7,7 +7,7 @@ public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 /// <summary>A computed path: its corners from start to end and whether it reaches the target.</summary>
 public sealed class NavMeshPath
 {
-    public List<Vector3> Corners { get; } = new();
+    public List<Vector3> Corners { get; } = new(16);
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
     public float Length
@@ -63,6 +63,11 @@ public sealed partial class NavMeshData
     private void AllocateSearch()
     {
         int n = regions.Length;
+        // The longest route visits every region once: a search in play never grows these.
+        route.EnsureCapacity(n + 1);
+        routeEdges.EnsureCapacity(n + 1);
+        portals.EnsureCapacity(n + 2);
+        open.EnsureCapacity(n);
         // Islands of regions joined by portals (whatever their areas): a target on another island is known
         // unreachable without searching the whole mesh.
         component = new int[n];

@@ -8,11 +8,19 @@ namespace Hearth.Navigation;
 /// </summary>
 public sealed class NavigationSystem : EngineSystem
 {
-    private readonly List<NavMeshAgent> agents = new();
+    // Room for a busy world's agents from the start, so the first crowd grows nothing in play.
+    private const int ReservedAgents = 256;
+    private const int BucketRoom = 16;
+    private readonly List<NavMeshAgent> agents = new(ReservedAgents);
     private NavMeshData? data;
-    private readonly Dictionary<long, List<NavMeshAgent>> buckets = new();
-    private readonly Stack<List<NavMeshAgent>> spareLists = new();
+    private readonly Dictionary<long, List<NavMeshAgent>> buckets = new(ReservedAgents);
+    private readonly Stack<List<NavMeshAgent>> spareLists = new(ReservedAgents);
     private const float BucketSize = 4f;
+
+    public NavigationSystem()
+    {
+        for (int i = 0; i < ReservedAgents; i++) spareLists.Push(new List<NavMeshAgent>(BucketRoom));
+    }
 
     public override int Order => 50;
 
@@ -81,7 +89,7 @@ public sealed class NavigationSystem : EngineSystem
         {
             if (!a.TakesPartInAvoidance) continue;
             long k = Key((int)MathF.Floor(a.position.X / BucketSize), (int)MathF.Floor(a.position.Z / BucketSize));
-            if (!buckets.TryGetValue(k, out var list)) buckets[k] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<NavMeshAgent>();
+            if (!buckets.TryGetValue(k, out var list)) buckets[k] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<NavMeshAgent>(BucketRoom);
             list.Add(a);
         }
         foreach (var a in agents)

@@ -41,7 +41,18 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Particles released at once when the system starts playing.</summary>
     public int Burst { get; set; }
 
-    public int MaxParticles { get; set; } = 200;
+    /// <summary>At most this many at once; the table makes room for them all when the figure is set.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = value;
+            if (particles.Length < value) Array.Resize(ref particles, value);
+        }
+    }
+
+    private int maxParticles = 200;
     public Vector2 Lifetime { get; set; } = new(0.8f, 1.4f);
     public Vector2 Speed { get; set; } = new(0.5f, 1.5f);
     public Vector2 Size { get; set; } = new(0.3f, 0.5f);

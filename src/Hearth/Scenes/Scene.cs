@@ -18,6 +18,9 @@ public sealed class Scene
 
     public GameObject[] GetRootGameObjects() => roots.Where(r => !r.IsDestroyed).ToArray();
 
+    /// <summary>Room for <paramref name="extra"/> more roots (pooled copies set loose in play).</summary>
+    public void ReserveRoots(int extra) => roots.EnsureCapacity(roots.Count + extra);
+
     internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
 
     internal void MoveRoot(GameObject go, int index)

@@ -21,24 +21,24 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const float Slop = 0.002f;
 
     private readonly List<Collider> colliders = new();
-    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Rigidbody> bodies = new(ReservedBodies);
     private readonly List<Collider> large = new();
     private readonly Dictionary<long, List<Collider>> cells = new();
     // Emptied cell lists wait here for the next cell a moving collider enters.
-    private readonly Stack<List<Collider>> spareCells = new();
+    private readonly Stack<List<Collider>> spareCells = new(ReservedCells);
     private readonly int[] layerMasks = new int[32];
-    private readonly List<Collider> candidates = new();
-    private readonly List<Script> scriptBuffer = new();
-    private Dictionary<long, TriggerPair> pairs = new();
-    private Dictionary<long, TriggerPair> nextPairs = new();
-    private List<TriggerEvent> events = new();
+    private readonly List<Collider> candidates = new(ReservedBodies);
+    private readonly List<Script> scriptBuffer = new(64);
+    private Dictionary<long, TriggerPair> pairs = new(ReservedPairs);
+    private Dictionary<long, TriggerPair> nextPairs = new(ReservedPairs);
+    private List<TriggerEvent> events = new(ReservedEvents);
     // Batches being delivered swap out with these, so handlers that add events never disturb the loop.
     private readonly Stack<List<TriggerEvent>> spareEvents = new();
-    private readonly List<long> pairScratch = new();
-    private Vector3[] bodyDelta = new Vector3[16];
+    private readonly List<long> pairScratch = new(ReservedEvents);
+    private Vector3[] bodyDelta = new Vector3[ReservedBodies];
     // Where each dynamic body started its step's own motion (after teleports), for sweeps.
-    private Vector3[] bodyStart = new Vector3[16];
-    private bool[] bodySwept = new bool[16];
+    private Vector3[] bodyStart = new Vector3[ReservedBodies];
+    private bool[] bodySwept = new bool[ReservedBodies];
     private bool attachDirty;
     internal bool shapesChanged = true;
     private int syncedChange = int.MinValue;
@@ -47,9 +47,18 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal int usedMinX = int.MaxValue, usedMinZ = int.MaxValue, usedMaxX = int.MinValue, usedMaxZ = int.MinValue;
     private int stamp;
 
+    // Room for a busy world from the start (creatures, items, shots and the triggers they stand in), so the first
+    // crowd grows no table in play.
+    private const int ReservedBodies = 512;
+    private const int ReservedCells = 1024;
+    private const int ReservedPairs = 1024;
+    private const int ReservedEvents = 128;
+
     public PhysicsWorld()
     {
         Array.Fill(layerMasks, ~0);
+        for (int i = 0; i < ReservedCells / 4; i++) spareCells.Push(new List<Collider>(4));
+        spareEvents.Push(new List<TriggerEvent>(ReservedEvents));
     }
 
     public override int Order => 100;
@@ -560,7 +569,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (events.Count == 0) return;
         var batch = events;
-        events = spareEvents.Count > 0 ? spareEvents.Pop() : new List<TriggerEvent>();
+        events = spareEvents.Count > 0 ? spareEvents.Pop() : new List<TriggerEvent>(ReservedEvents);
         try
         {
             for (int i = 0; i < batch.Count; i++)

@@ -30,7 +30,8 @@ public sealed class Sequence
 internal sealed class SequenceScheduler
 {
     private readonly Engine engine;
-    private readonly List<Sequence?> running = new();
+    // Room for a busy world's sequences and calls, so a fight's first peak grows nothing.
+    private readonly List<Sequence?> running = new(256);
     private long fixedPass;
     private int removed;
 
@@ -46,8 +47,8 @@ internal sealed class SequenceScheduler
         public Action Action;
     }
 
-    private readonly List<DelayedCall> calls = new();
-    private readonly List<DelayedCall> dueCalls = new();
+    private readonly List<DelayedCall> calls = new(256);
+    private readonly List<DelayedCall> dueCalls = new(256);
 
     /// <summary>Calls <paramref name="action"/> once after a wait; cancelled like a sequence, and allocation-free.</summary>
     public void After(Script owner, float seconds, bool real, Action action)

@@ -14,8 +14,8 @@ namespace Hearth.UI;
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
 {
-    private readonly List<Canvas> canvases = new();
-    private readonly List<Canvas> rootCanvases = new();
+    private readonly List<Canvas> canvases = new(64);
+    private readonly List<Canvas> rootCanvases = new(64);
     private readonly List<Selectable> selectables = new();
     // A snapshot reused each frame: a tick may add or remove selectables.
     private readonly List<Selectable> tickBuffer = new();

@@ -289,6 +289,35 @@ public class CharacterMenuPartsTests
     }
 
     [Fact]
+    public void ACountFlashesAgainOnEachChangeAndACutShortFlashReturnsToItsHalfGreen()
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var text = menu.Menu.coinsText!;
+        var rest = text.Color;
+        menu.Menu.ChangeCoinsText();
+        world.Seconds(0.8f);
+        Assert.Equal(rest.G, text.Color.G, 3);
+
+        // The same flash plays again once it is over.
+        menu.Menu.ChangeCoinsText();
+        world.Seconds(0.3f);
+        Assert.True(text.Color.G > 0.9f && text.Color.R < 0.2f);
+        world.Seconds(0.5f);
+        Assert.Equal(rest.G, text.Color.G, 3);
+        Assert.Equal(rest.R, text.Color.R, 3);
+
+        // Cut short halfway up, the colour reached then is the one to return to.
+        menu.Menu.ChangeCoinsText();
+        world.Seconds(0.1f);
+        var half = text.Color;
+        menu.Menu.ChangeCoinsText();
+        world.Seconds(0.8f);
+        Assert.Equal(half.G, text.Color.G, 3);
+        Assert.Equal(half.R, text.Color.R, 3);
+    }
+
+    [Fact]
     public void TheBackButtonOfTheOnlyVisitOpensNothingAndAVisitAfterwardsIsPushedAgain()
     {
         var world = new InterfaceWorld();

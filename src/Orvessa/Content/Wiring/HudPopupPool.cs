@@ -13,7 +13,8 @@ namespace Vantorin.Content.Wiring;
 public sealed class HudPopupPool : IPopupPool
 {
     private readonly PrefabPopupPool own;
-    private readonly HashSet<GameObject> fromOwn = new();
+    // Room for every popup the HUD's own pool makes ahead.
+    private readonly HashSet<GameObject> fromOwn = new(256);
 
     public HudPopupPool(PrefabPopupPool own) => this.own = own;
 

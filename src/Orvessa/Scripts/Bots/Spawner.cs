@@ -96,6 +96,8 @@ public abstract class Spawner : Script
     /// <summary>Every beat, one more of a random kind while fewer than the maximum are out.</summary>
     protected System.Collections.IEnumerator SpawnBeat(Hearth.Timing.WaitSeconds beat)
     {
+        // Room for a full ring now, so filling it grows nothing in play.
+        spawnedObjects.EnsureCapacity(maxObjectCount);
         while (true)
         {
             yield return beat;

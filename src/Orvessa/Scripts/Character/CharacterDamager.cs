@@ -12,7 +12,7 @@ public sealed class CharacterDamager : Script
     /// <summary>Where the player stands (its model); targets at this very point are the player itself.</summary>
     public Func<System.Numerics.Vector3>? character;
 
-    public readonly List<IDamagable> damagables = new();
+    public readonly List<IDamagable> damagables = new(16);
     public IDamagable? enterDamagableCache;
     public IDamagable? exitDamagableCache;
 

@@ -25,8 +25,8 @@ public sealed class PlayerBite : AttackVolume
     /// <summary>What a bite may pick and aim at.</summary>
     public int aimMask = 1 << GameLayers.Creature | 1 << GameLayers.Human;
 
-    private readonly List<Collider> nearby = new();
-    private readonly HashSet<IDamagable> bitten = new();
+    private readonly List<Collider> nearby = new(32);
+    private readonly HashSet<IDamagable> bitten = new(32);
 
     protected override void OnEnable()
     {

@@ -218,7 +218,7 @@ public class HUDController : Script, ISessionCountdown
             Tweens.KillTweensOf(overlay);
             if (hurtFade is null || hurtFade.Target != overlay)
             {
-                hurtFade = Tweens.To(overlay, () => overlay.Color, c => overlay.Color = c, OverlayClear, 0.7f);
+                hurtFade = MakeHurtFade(overlay);
                 if (hpTweenScreen is not null)
                 {
                     hurtFade.SetAs(hpTweenScreen);
@@ -232,6 +232,10 @@ public class HUDController : Script, ISessionCountdown
 
         After(hurtHold, endHurtBlock ??= () => healthBlock = false);
     }
+
+    // Apart from ShowHurt: the lambdas' captured overlay would otherwise be boxed into a closure on every hit.
+    private static ValueTween<Color> MakeHurtFade(Image overlay) =>
+        Tweens.To(overlay, () => overlay.Color, c => overlay.Color = c, OverlayClear, 0.7f);
 
     private static void Flash(RectTransform? block, TweenParams? settings)
     {

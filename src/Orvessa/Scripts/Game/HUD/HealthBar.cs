@@ -12,16 +12,18 @@ public class HealthBar : Script
     public BotBasic? bot;
     public bool lookOnCamera;
     public Transform? mainCameraTr;
+    // Made once: a bar reseated on each pooled creature's start subscribes the same handler again.
+    private Action? onHealthChanged;
 
     public void SetBot(BotBasic bot)
     {
         if (this.bot is not null)
         {
-            this.bot.HealthChanged -= OnHealthChanged;
+            this.bot.HealthChanged -= onHealthChanged;
         }
 
         this.bot = bot;
-        bot.HealthChanged += OnHealthChanged;
+        bot.HealthChanged += onHealthChanged ??= OnHealthChanged;
         mainCameraTr = Camera.Main?.Transform;
         OnHealthChanged();
     }
@@ -70,7 +72,7 @@ public class HealthBar : Script
     {
         if (bot is not null)
         {
-            bot.HealthChanged -= OnHealthChanged;
+            bot.HealthChanged -= onHealthChanged;
         }
     }
 

@@ -29,6 +29,8 @@ public class HealthOpponentController : Script
     public GameObject? star3;
     private BotSettings? currentBotSettings;
     private float hideAt = -1f;
+    // One pop-in, replayed at each showing.
+    private ValueTween<Vector3>? popIn;
 
     /// <summary>The live panel of the running engine, or none.</summary>
     public static HealthOpponentController? Instance =>
@@ -122,7 +124,14 @@ public class HealthOpponentController : Script
             if (!panel.GameObject.ActiveInHierarchy)
             {
                 panel.LocalScale = Vector3.Zero;
-                Tweens.ScaleTo(panel, 1f, POP_IN_TIME);
+                if (popIn is null || popIn.Target != panel)
+                {
+                    popIn = Tweens.ScaleTo(panel, 1f, POP_IN_TIME);
+                }
+                else
+                {
+                    popIn.Restart();
+                }
             }
 
             panel.GameObject.SetActive(true);

@@ -120,6 +120,7 @@ public sealed class ItemController : Script, IItemController
         heightOfSpawnRaycast = (WorldPlayer.Model?.Position.Y ?? 0f) + 1000f;
         spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
         beat = new WaitSeconds(spawnTime);
+        spawnedObjects.EnsureCapacity(maxCount);
         StartSequence(SpawnBeat());
         StartSequence(FarAwayBeat());
     }

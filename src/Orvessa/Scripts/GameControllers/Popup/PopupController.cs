@@ -46,7 +46,7 @@ public class PopupController : Script
     /// <summary>Sideways and upward step between spread popups, in metres.</summary>
     public float spreadSide = 0.7f, spreadUp = 0.5f;
 
-    private readonly List<(Vector3 Position, float Time)> recent = new();
+    private readonly List<(Vector3 Position, float Time)> recent = new(32);
 
     /// <summary>
     /// A number as a player reads it: whole, half up, and a positive amount never shows as 0 (the value itself keeps

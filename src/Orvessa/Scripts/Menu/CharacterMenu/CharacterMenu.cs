@@ -59,6 +59,7 @@ public sealed class CharacterMenu : Script
     public Color buttonInactiveColor = UiTheme.PaperDeep;
     public Text? coinsText;
     public Text? foodText;
+    private TextFlash? coinsFlash, foodFlash;
 
     /// <summary>The mark on the open button announcing an unspent level-up; hidden when the family tab is opened.</summary>
     public GameObject? levelUpMark;
@@ -245,7 +246,7 @@ public sealed class CharacterMenu : Script
     {
         if (money is not null)
         {
-            Flash(coinsText, money.Money);
+            Flash(coinsText, money.Money, ref coinsFlash);
         }
     }
 
@@ -253,7 +254,7 @@ public sealed class CharacterMenu : Script
     {
         if (money is not null)
         {
-            Flash(foodText, money.Food);
+            Flash(foodText, money.Food, ref foodFlash);
         }
     }
 
@@ -329,7 +330,7 @@ public sealed class CharacterMenu : Script
     /// <summary>Asked first when Escape or the pad's East button goes back; true when a panel inside took it.</summary>
     public Func<bool>? BackRequested { get; set; }
 
-    private static void Flash(Text? text, int value)
+    private static void Flash(Text? text, int value, ref TextFlash? flash)
     {
         if (text is null)
         {
@@ -337,11 +338,57 @@ public sealed class CharacterMenu : Script
         }
 
         text.Value = value.ToString(CultureInfo.InvariantCulture);
-        // A flash running now is cut short: its half-green colour becomes the one to return to.
-        var back = text.Color;
-        Tweens.KillTweensOf(text);
-        Tweens.To(text, () => text.Color, c => text.Color = c, new Color(0, 1, 0, 1), 0.3f).SetUnscaled()
-            .OnComplete(() => Tweens.To(text, () => text.Color, c => text.Color = c, back, 0.3f).SetUnscaled());
+        if (flash is null || flash.Text != text)
+        {
+            Tweens.KillTweensOf(text);
+            flash = new TextFlash(text);
+        }
+
+        flash.Play();
+    }
+
+    /// <summary>
+    /// A count's green flash and return, one tween replayed for both legs (a coin picked up makes nothing). A flash
+    /// running now is cut short: its half-green colour becomes the one to return to.
+    /// </summary>
+    private sealed class TextFlash
+    {
+        private static readonly Color Green = new(0, 1, 0, 1);
+        private const float LEG_SECONDS = 0.3f;
+        private readonly ValueTween<float> leg;
+        private Color from, to, back;
+        private bool returning;
+
+        public TextFlash(Text text)
+        {
+            Text = text;
+            leg = Tweens.To(text, static () => 0f, p => text.Color = Color.LerpUnclamped(from, to, p), 1f, LEG_SECONDS);
+            leg.SetUnscaled().OnComplete(OnLegDone);
+            leg.Kill();
+        }
+
+        public Text Text { get; }
+
+        public void Play()
+        {
+            back = from = Text.Color;
+            to = Green;
+            returning = false;
+            leg.Restart();
+        }
+
+        private void OnLegDone()
+        {
+            if (returning)
+            {
+                return;
+            }
+
+            returning = true;
+            from = Text.Color;
+            to = back;
+            leg.Restart();
+        }
     }
 
     private void Paint(Button? button, bool active)

@@ -13,8 +13,8 @@ public interface IPoolPrepared
 
 /// <summary>
 /// Readies a parked copy at load, so that handing it out allocates nothing: its scripts' own preparations, its
-/// animators' rigs, its merged models' levels of detail (else made when first seen from afar) and, at the next
-/// frame drawn, its materials' shader variants.
+/// animators' rigs and event receivers, its merged models' levels of detail (else made when first seen from afar)
+/// and, at the next frame drawn, its materials' shader variants.
 /// </summary>
 public static class PoolPreparation
 {
@@ -33,6 +33,7 @@ public static class PoolPreparation
         foreach (var animator in instance.GetComponentsInChildren<Animator>(includeInactive: true))
         {
             _ = animator.Rig;
+            animator.PrepareEvents();
         }
 
         Engine.Current.RenderWorld.Prepare(instance.Transform);

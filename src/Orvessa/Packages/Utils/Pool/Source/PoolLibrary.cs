@@ -33,12 +33,15 @@ public sealed class PoolLibrary
     /// <summary>The same, a node a step, yielding the share done.</summary>
     public IEnumerable<float> InitializeInSteps()
     {
-        int scripts = 0, renderers = 0;
+        int scripts = 0, renderers = 0, copies = 0;
+        Hearth.Scenes.Scene? scene = null;
         for (int i = 0; i < nodes.Count; i++)
         {
             InitializeNode(nodes[i]);
             foreach (var copy in nodes[i].Instances)
             {
+                copies++;
+                scene ??= copy.SceneObject.Scene;
                 scripts += copy.SceneObject.GetComponentsInChildren<Script>(includeInactive: true).Length;
                 renderers += copy.SceneObject.GetComponentsInChildren<Hearth.Rendering.Renderer>(includeInactive: true).Length;
             }
@@ -48,6 +51,13 @@ public sealed class PoolLibrary
 
         // The copies wake in play: the engine's lists make room for them now.
         Engine.Current.Reserve(scripts, renderers);
+        // Copies handed out loose become the scene's roots.
+        scene?.ReserveRoots(copies);
+        // First-time work of the first fight, done now: the tween system (made on the first tween) and the static
+        // tables of captions and creatures' waits.
+        Engine.Current.GetOrAddSystem<Hearth.Tweening.TweenSystem>();
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.SoundCaptions).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.AnimalBot).TypeHandle);
     }
 
     public void Shutdown()
