@@ -122,11 +122,12 @@ public static class SpawnBench
         for (int s = 0; s < samples.Length; s++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var t = Stopwatch.StartNew();
+            // A timestamp, not a Stopwatch object: the bench's own allocation would count as the frames'.
+            long t0 = Stopwatch.GetTimestamp();
             for (int f = 0; f < frames; f++) h.Engine.Tick(1f / 60f);
-            t.Stop();
+            var elapsed = Stopwatch.GetElapsedTime(t0);
             allocated[s] = GC.GetAllocatedBytesForCurrentThread() - before;
-            samples[s] = t.Elapsed.TotalMilliseconds / frames;
+            samples[s] = elapsed.TotalMilliseconds / frames;
         }
 
         var sorted = (double[])samples.Clone();

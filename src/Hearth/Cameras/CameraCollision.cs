@@ -34,7 +34,8 @@ public sealed class CameraCollision
 
     private float distance = -1f;
     private float velocity;
-    private readonly List<RaycastHit> downHits = new();
+    // Room for every layer under a busy spot, so the first look down through a roof or a tree grows nothing.
+    private readonly List<RaycastHit> downHits = new(16);
 
     /// <summary>Distance the camera stands from the pivot after the last <see cref="Place"/>.</summary>
     public float CurrentDistance => distance;

@@ -474,14 +474,19 @@ public sealed partial class Engine
         }
     }
 
+    // Without an iterator, as FindObject: scripts handed out in play look their neighbours up in Start.
     internal T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
-        foreach (var scene in SearchScenes())
+        var loaded = Scenes.loaded;
+        for (int i = 0; i <= loaded.Count; i++)
+        {
+            var scene = i < loaded.Count ? loaded[i] : Scenes.Persistent;
             foreach (var root in scene.roots)
             {
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 

@@ -17,6 +17,7 @@ public abstract class Collider : Behaviour
     internal int shapeVersion = int.MinValue;
     internal bool shapeDirty = true;
     internal Rigidbody? attached;
+    internal bool filedBefore;
     internal PhysicsWorld? world;
     internal int queryStamp;
     internal int cellX0, cellZ0, cellX1, cellZ1;

@@ -53,11 +53,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int ReservedCells = 1024;
     private const int ReservedPairs = 1024;
     private const int ReservedEvents = 128;
+    // Every cell's list has room for a crowd, so creatures walking into a cell of scenery or into a busier cell
+    // grow no list in play (about 400 kB more for the world's 4,000 cells). Colliders filed for the first time
+    // (the scenery at load) leave the reserve of spares to those that move.
+    private const int CellRoom = 16;
+    private const int SpareCellReserve = ReservedCells / 4;
 
     public PhysicsWorld()
     {
         Array.Fill(layerMasks, ~0);
-        for (int i = 0; i < ReservedCells / 4; i++) spareCells.Push(new List<Collider>(4));
+        for (int i = 0; i < SpareCellReserve; i++) spareCells.Push(new List<Collider>(CellRoom));
         spareEvents.Push(new List<TriggerEvent>(ReservedEvents));
     }
 
@@ -205,6 +210,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             large.Remove(c);
             c.inLarge = false;
         }
+        bool moving = c.filedBefore || c.attached is not null;
+        c.filedBefore = true;
         if (c.inGrid)
         {
             if (x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return;
@@ -214,7 +221,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (int z = z0; z <= z1; z++)
             {
                 long k = Key(x, z);
-                if (!cells.TryGetValue(k, out var list)) cells[k] = list = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(4);
+                if (!cells.TryGetValue(k, out var list)) cells[k] = list = TakeCell(moving);
                 list.Add(c);
             }
         c.cellX0 = x0;
@@ -226,6 +233,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (z0 < usedMinZ) usedMinZ = z0;
         if (x1 > usedMaxX) usedMaxX = x1;
         if (z1 > usedMaxZ) usedMaxZ = z1;
+    }
+
+    private List<Collider> TakeCell(bool moving)
+    {
+        if (spareCells.Count > (moving ? 0 : SpareCellReserve)) return spareCells.Pop();
+        return new List<Collider>(CellRoom);
     }
 
     private void ToLarge(Collider c)

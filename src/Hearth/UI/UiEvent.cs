@@ -86,4 +86,22 @@ internal static class UiErrors
             Log.Error($"Interface callback{(owner is null ? "" : $" on {owner}")}: {e}");
         }
     }
+
+    /// <summary>As <see cref="Run(Action, Component?)"/>, for a static callback and its argument: nothing to capture.</summary>
+    public static void Run<T, TArg>(T target, TArg arg, Action<T, TArg> call, Component? owner)
+    {
+        var engine = Engine.CurrentOrNull;
+        try
+        {
+            call(target, arg);
+        }
+        catch (Exception e) when (owner is Script && engine is not null)
+        {
+            engine.ReportScriptException((Script)owner, e);
+        }
+        catch (Exception e) when (engine is null || !engine.Options.RethrowScriptExceptions)
+        {
+            Log.Error($"Interface callback{(owner is null ? "" : $" on {owner}")}: {e}");
+        }
+    }
 }

@@ -77,7 +77,7 @@ public sealed partial class UiSystem
         {
             pointer.ScrollDelta = new Vector2(0, input.Wheel);
             var target = FindHandler<IScrollHandler>(over);
-            if (target is not null) Execute<IScrollHandler>(target, h => h.OnScroll(pointer));
+            if (target is not null) Execute<IScrollHandler, PointerEventData>(target, pointer, static (h, p) => h.OnScroll(p));
             pointer.ScrollDelta = Vector2.Zero;
         }
     }
@@ -88,9 +88,9 @@ public sealed partial class UiSystem
         for (var t = over?.Transform; t is not null; t = t.Parent) newChain.Add(t.GameObject);
         pointer.PointerEnter = over;
         foreach (var old in hoverChain)
-            if (!newChain.Contains(old) && old.IsAlive()) Execute<IPointerExitHandler>(old, h => h.OnPointerExit(pointer));
+            if (!newChain.Contains(old) && old.IsAlive()) Execute<IPointerExitHandler, PointerEventData>(old, pointer, static (h, p) => h.OnPointerExit(p));
         for (int i = newChain.Count - 1; i >= 0; i--)
-            if (!hoverChain.Contains(newChain[i])) Execute<IPointerEnterHandler>(newChain[i], h => h.OnPointerEnter(pointer));
+            if (!hoverChain.Contains(newChain[i])) Execute<IPointerEnterHandler, PointerEventData>(newChain[i], pointer, static (h, p) => h.OnPointerEnter(p));
         hoverChain.Clear();
         hoverChain.AddRange(newChain);
     }
@@ -108,7 +108,7 @@ public sealed partial class UiSystem
 
         var down = FindHandler<IPointerDownHandler>(over);
         clickObject = FindHandler<IPointerClickHandler>(over);
-        if (down is not null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(pointer));
+        if (down is not null) Execute<IPointerDownHandler, PointerEventData>(down, pointer, static (h, p) => h.OnPointerDown(p));
         pressObject = down ?? clickObject;
         dragObject = FindHandler<IDragHandler>(over);
         pointer.PointerPress = pressObject;
@@ -122,27 +122,27 @@ public sealed partial class UiSystem
         if (!pointer.IsDragging && Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold)
         {
             pointer.IsDragging = true;
-            Execute<IBeginDragHandler>(dragObject, h => h.OnBeginDrag(pointer));
+            Execute<IBeginDragHandler, PointerEventData>(dragObject, pointer, static (h, p) => h.OnBeginDrag(p));
             // Dragging something else (a scroll view under a button) cancels the press and its click.
             if (pressObject is not null && pressObject != dragObject)
             {
-                Execute<IPointerUpHandler>(pressObject, h => h.OnPointerUp(pointer));
+                Execute<IPointerUpHandler, PointerEventData>(pressObject, pointer, static (h, p) => h.OnPointerUp(p));
                 pressObject = null;
                 pointer.EligibleForClick = false;
             }
         }
-        if (pointer.IsDragging && pointer.Delta != Vector2.Zero) Execute<IDragHandler>(dragObject, h => h.OnDrag(pointer));
+        if (pointer.IsDragging && pointer.Delta != Vector2.Zero) Execute<IDragHandler, PointerEventData>(dragObject, pointer, static (h, p) => h.OnDrag(p));
     }
 
     private void PointerUp(GameObject? over)
     {
         pressActive = false;
-        if (pressObject is not null && pressObject.IsAlive()) Execute<IPointerUpHandler>(pressObject, h => h.OnPointerUp(pointer));
+        if (pressObject is not null && pressObject.IsAlive()) Execute<IPointerUpHandler, PointerEventData>(pressObject, pointer, static (h, p) => h.OnPointerUp(p));
         var clickNow = FindHandler<IPointerClickHandler>(over);
         if (pointer.EligibleForClick && clickObject is not null && clickNow == clickObject)
-            Execute<IPointerClickHandler>(clickObject, h => h.OnPointerClick(pointer));
+            Execute<IPointerClickHandler, PointerEventData>(clickObject, pointer, static (h, p) => h.OnPointerClick(p));
         if (pointer.IsDragging && dragObject is not null && dragObject.IsAlive())
-            Execute<IEndDragHandler>(dragObject, h => h.OnEndDrag(pointer));
+            Execute<IEndDragHandler, PointerEventData>(dragObject, pointer, static (h, p) => h.OnEndDrag(p));
         pointer.IsDragging = false;
         pressObject = clickObject = dragObject = null;
         pointer.PointerPress = pointer.PointerDrag = null;
@@ -183,15 +183,33 @@ public sealed partial class UiSystem
     }
 
     /// <summary>Calls every active handler of this kind on the object.</summary>
-    public static void Execute<T>(GameObject go, Action<T> call) where T : class
+    public static void Execute<T>(GameObject go, Action<T> call) where T : class =>
+        Execute<T, Action<T>>(go, call, static (h, c) => c(h));
+
+    /// <summary>Calls every active handler of this kind on the object with an argument, so the call captures nothing.</summary>
+    public static void Execute<T, TArg>(GameObject go, TArg arg, Action<T, TArg> call) where T : class
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.components.ToArray())
+        // A handler may add or remove components, or raise another event: each call walks its own snapshot.
+        var pool = snapshots ??= new Stack<List<Component>>();
+        var snapshot = pool.Count > 0 ? pool.Pop() : new List<Component>(8);
+        snapshot.AddRange(go.components);
+        try
         {
-            if (c is not T handler || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
-            UiErrors.Run(() => call(handler), c);
+            foreach (var c in snapshot)
+            {
+                if (c is not T handler || c.IsDestroyed || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+                UiErrors.Run(handler, arg, call, c);
+            }
+        }
+        finally
+        {
+            snapshot.Clear();
+            pool.Push(snapshot);
         }
     }
+
+    [ThreadStatic] private static Stack<List<Component>>? snapshots;
 
     // ---- keyboard and gamepad -----------------------------------------------------------------------
 

@@ -227,4 +227,30 @@ public class WalkerTests
         h.Seconds(1f);
         Assert.Equal(90f, MathX.DeltaAngle(0, go.Transform.EulerAngles.Y), 0);
     }
+
+    [Fact]
+    public void ACrowdWalkingPastScenerySetsItsCellsWithoutAllocating()
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        // A post in every cell along the way, filed once as scenery is.
+        for (int i = 0; i < 12; i++) Box(new Vector3(i * 8f + 4f, 0, 1f), new Vector3(0.5f, 2f, 0.5f), name: "post");
+        var crowd = new GameObject[8];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = Ball(new Vector3(-60f + i * 0.7f, 0, 3f), 0.3f, kinematic: true, name: "walker");
+
+        void Walk(float from, float to)
+        {
+            for (float x = from; x < to; x += 0.5f)
+            {
+                for (int i = 0; i < crowd.Length; i++) crowd[i].Transform.Position = new Vector3(x + i * 0.7f, 0, 3f);
+                h.Frame(0.02f);
+            }
+        }
+
+        // Over empty ground first, so only the scenery's cells are new to the crowd.
+        Walk(-60f, -20f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(-20f, 100f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
