@@ -44,6 +44,8 @@ public class FamilyLifeTests(ITestOutputHelper output)
                 Assert.Equal(InterfaceText("failureMakeFamily"), GameState.Instance!.fastMessage!.textUI!.Value);
 
                 game.Teleport(candidate.Transform.Position + new Vector3(30f, 0.5f, 0f));
+                // Long enough for a physics step to see the dragon leave: a single frame may run none.
+                game.Seconds(0.3f);
                 player.level = 4;
                 game.Teleport(candidate.Transform.Position + new Vector3(2f, 0.5f, 0f));
                 game.WaitFor(() => family.IsOfferingFamily, 1f, "the start-a-family button");
