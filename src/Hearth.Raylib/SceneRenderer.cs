@@ -421,7 +421,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var features = LitProgram.FeaturesOf(m, receiveShadows, shadowMapOn);
         if (instanced) features |= LitFeatures.Instanced;
-        int fogMode = m.ReceivesFog ? (int)passFog.Params.X : 0;
+        return Program(features, m.ReceivesFog ? (int)passFog.Params.X : 0);
+    }
+
+    private LitProgram Program(LitFeatures features, int fogMode)
+    {
         if (!programs.TryGetValue((features, fogMode), out var program))
         {
             program = new LitProgram(features, fogMode);
@@ -481,8 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool shadows = quality?.Shadows == ShadowQuality.Map && r.ReceiveShadows;
         for (int s = 0; s < (shadows ? 2 : 1); s++)
         {
-            var features = LitProgram.FeaturesOf(m, receiveShadows: s == 1, shadowMapOn: s == 1);
-            if (!programs.ContainsKey((features, fogMode))) programs[(features, fogMode)] = new LitProgram(features, fogMode);
+            Program(LitProgram.FeaturesOf(m, receiveShadows: s == 1, shadowMapOn: s == 1), fogMode);
             // A mesh and material seen twice is drawn instanced: another program and vertex layout.
             var key = (gpu, m, s == 1);
             if (warmed.Add(key)) warmDraws.Add((r, gpu, s == 1, false));

@@ -109,25 +109,16 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Bumped whenever a renderer joins or leaves, so cached draw lists can be rebuilt.</summary>
     public int Version { get; private set; }
 
-    private readonly List<MeshRenderer> toPrepare = new();
+    private readonly PreparationQueue<MeshRenderer> toPrepare = new(16384);
 
     /// <summary>
     /// Hidden renderers under <paramref name="root"/> that will show in play (pooled copies): the backend readies what
     /// their materials need for drawing (its shader variants) at its next frame.
     /// </summary>
-    public void Prepare(Transform root)
-    {
-        // Without a backend that draws (headless), nobody takes them: keep the list from growing without end.
-        if (toPrepare.Count > 16384) toPrepare.Clear();
-        root.GameObject.GetComponentsInChildren(toPrepare, includeInactive: true);
-    }
+    public void Prepare(Transform root) => toPrepare.Add(root);
 
     /// <summary>The renderers given to <see cref="Prepare"/> since the last call; the list is emptied.</summary>
-    public void TakePrepared(List<MeshRenderer> into)
-    {
-        into.AddRange(toPrepare);
-        toPrepare.Clear();
-    }
+    public void TakePrepared(List<MeshRenderer> into) => toPrepare.TakeAll(into);
 
     /// <summary>Room for <paramref name="extra"/> more renderers (and their visibility pass) without growing.</summary>
     public void Reserve(int extra)

@@ -30,25 +30,16 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>Every graphic to draw this frame, bottom first (canvases by sort order, then hierarchy order).</summary>
     public IReadOnlyList<Graphic> DrawList => drawList;
 
-    private readonly List<Graphic> toPrepare = new();
+    private readonly PreparationQueue<Graphic> toPrepare = new(4096);
 
     /// <summary>
     /// Hidden graphics under <paramref name="root"/> that will show in play (pooled popups): the backend makes
     /// what it keeps for drawing them at its next frame, so that their first showing allocates nothing.
     /// </summary>
-    public void Prepare(Transform root)
-    {
-        // Without a backend that draws (headless), nobody takes them: keep the list from growing without end.
-        if (toPrepare.Count > 4096) toPrepare.Clear();
-        root.GameObject.GetComponentsInChildren(toPrepare, includeInactive: true);
-    }
+    public void Prepare(Transform root) => toPrepare.Add(root);
 
     /// <summary>The graphics given to <see cref="Prepare"/> since the last call; the list is emptied.</summary>
-    public void TakePrepared(List<Graphic> into)
-    {
-        into.AddRange(toPrepare);
-        toPrepare.Clear();
-    }
+    public void TakePrepared(List<Graphic> into) => toPrepare.TakeAll(into);
 
     /// <summary>Root canvases in drawing order, as of the last layout pass.</summary>
     public IReadOnlyList<Canvas> Canvases => rootCanvases;
