@@ -25,7 +25,7 @@ internal static class MemoryCensus
             {
                 if (m is null || !seen.Add(m)) return;
                 var e = byRoot.GetValueOrDefault(root);
-                long colors = (m.Colors?.Length ?? 0) * (long)Unsafe.SizeOf<Color>();
+                long colors = (m.Colors?.Length ?? 0) * (long)Unsafe.SizeOf<Color32>();
                 long uvs = (m.Uvs?.Length ?? 0) * 8L;
                 long bytes = m.Vertices.Length * 12L + m.Normals.Length * 12L + colors + uvs + m.Indices.Length * 4L;
                 foreach (var b in m.BlendShapes) bytes += b.DeltaVertices.Length * 12L + (b.DeltaNormals?.Length ?? 0) * 12L;

@@ -53,7 +53,7 @@ internal static unsafe class GpuMeshes
     }
 
     // Scratch for welding, kept between uploads (all on the render thread) so an upload during play allocates nothing.
-    private static readonly Dictionary<(Vector3, Vector3, Hearth.Color, Vector2), int> weldMap = new();
+    private static readonly Dictionary<(Vector3, Vector3, Color32, Vector2), int> weldMap = new();
     private static int[] weldRemap = Array.Empty<int>(), weldFirst = Array.Empty<int>();
 
     /// <summary>
@@ -167,7 +167,7 @@ internal static unsafe class GpuMeshes
             var n = hasN ? normals[s] : Vector3.UnitY;
             if (pack) packedNormals[i] = PackNormal(n);
             else nor[i] = n;
-            col[i] = hasC ? ToRaylib(colors![s]) : new Raylib_cs.Color(255, 255, 255, 255);
+            col[i] = hasC ? new Raylib_cs.Color(colors![s].R, colors[s].G, colors[s].B, colors[s].A) : new Raylib_cs.Color(255, 255, 255, 255);
             if (hasUv) uv[i] = uvs![s];
         }
         return mesh;

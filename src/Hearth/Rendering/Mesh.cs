@@ -21,7 +21,8 @@ public sealed class Mesh
     public string Name { get; set; }
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
-    public Color[]? Colors { get; set; }
+    /// <summary>One colour a vertex, or none (white).</summary>
+    public Color32[]? Colors { get; set; }
     public Vector2[]? Uvs { get; set; }
     public int[] Indices { get; set; } = Array.Empty<int>();
     public List<BlendShape> BlendShapes { get; } = new();

@@ -175,7 +175,7 @@ public sealed class PrimitiveMeshBuilder(string name = "Mesh")
         {
             Vertices = outPos.ToArray(),
             Normals = outNor.ToArray(),
-            Colors = outCol.ToArray(),
+            Colors = Color32.From(outCol),
             Uvs = UvsOrNone(outUv),
             Indices = indices,
         };

@@ -479,7 +479,7 @@ public sealed class RigidSkin : Component
         private static readonly Dictionary<int, List<Entry>> entries = new();
         private static int count;
 
-        private sealed record Entry(Vector3[] Positions, Vector3[] Normals, Color[]? Colors, Vector2[]? Uvs, int[] Indices, int[] Groups, float Share, float ErrorScale, Procedural.SimplifiedMesh?[] Levels)
+        private sealed record Entry(Vector3[] Positions, Vector3[] Normals, Color32[]? Colors, Vector2[]? Uvs, int[] Indices, int[] Groups, float Share, float ErrorScale, Procedural.SimplifiedMesh?[] Levels)
         {
             public bool Matches(Mesh m, int[] groups, float share, float errorScale) =>
                 Share == share && ErrorScale == errorScale && Positions.AsSpan().SequenceEqual(m.Vertices) && Normals.AsSpan().SequenceEqual(m.Normals)
@@ -514,7 +514,7 @@ public sealed class RigidSkin : Component
                 previous = s.Mesh.TriangleCount;
                 made[i] = s;
             }
-            var entry = new Entry((Vector3[])rest.Vertices.Clone(), (Vector3[])rest.Normals.Clone(), (Color[]?)rest.Colors?.Clone(), (Vector2[]?)rest.Uvs?.Clone(),
+            var entry = new Entry((Vector3[])rest.Vertices.Clone(), (Vector3[])rest.Normals.Clone(), (Color32[]?)rest.Colors?.Clone(), (Vector2[]?)rest.Uvs?.Clone(),
                 (int[])rest.Indices.Clone(), (int[])groups.Clone(), share, errorScale, made);
             lock (entries)
             {
@@ -566,11 +566,12 @@ public sealed class RigidSkin : Component
     /// <summary>Collects the part meshes of one material, sharing identical corners within a part.</summary>
     private sealed class SkinBuilder
     {
-        private readonly List<Vector3> positions = new(), normals = new();
-        private readonly List<Color> colors = new();
-        private readonly List<Vector2> uvs = new();
-        private readonly List<int> boneOf = new(), indices = new();
-        private readonly SortedSet<int> bonesUsed = new();
+        // Gathering lists, let go once the mesh is made: a model keeps only the arrays.
+        private List<Vector3> positions = new(), normals = new();
+        private List<Color32> colors = new();
+        private List<Vector2> uvs = new();
+        private List<int> boneOf = new(), indices = new();
+        private SortedSet<int> bonesUsed = new();
         private bool anyUv;
 
         public Vector3[] Positions = Array.Empty<Vector3>();
@@ -583,13 +584,13 @@ public sealed class RigidSkin : Component
             int start = positions.Count;
             int n = m.Vertices.Length;
             var remap = new int[n];
-            var seen = new Dictionary<(Vector3, Vector3, Color, Vector2, int), int>(n);
+            var seen = new Dictionary<(Vector3, Vector3, Color32, Vector2, int), int>(n);
             bool hasN = m.Normals.Length == n, hasC = m.Colors?.Length == n, hasUv = m.Uvs?.Length == n;
             anyUv |= hasUv;
             for (int i = 0; i < n; i++)
             {
                 var nor = hasN ? m.Normals[i] : Vector3.UnitY;
-                var col = hasC ? m.Colors![i] : Color.White;
+                var col = hasC ? m.Colors![i] : Color32.White;
                 var uv = hasUv ? m.Uvs![i] : Vector2.Zero;
                 // Corners that morph differently must stay apart.
                 var key = (m.Vertices[i], nor, col, uv, DeltaHash(m, i));
@@ -638,6 +639,11 @@ public sealed class RigidSkin : Component
                 Dynamic = true,
             };
             mesh.RecalculateBounds();
+            positions = normals = [];
+            colors = [];
+            uvs = [];
+            boneOf = indices = [];
+            bonesUsed = [];
             return mesh;
         }
     }

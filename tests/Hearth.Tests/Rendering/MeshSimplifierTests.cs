@@ -178,7 +178,7 @@ public class MeshSimplifierTests
     public void SurvivingFacesKeepTheirSourceColoursAndTheResultIsRepeatable()
     {
         var source = Sphere(jitter: 0.6f);
-        var sourceFaceColours = new HashSet<Color>(source.Colors!);
+        var sourceFaceColours = new HashSet<Color32>(source.Colors!);
         var s = MeshSimplifier.Simplify(source, 0.3f);
         var m = s.Mesh;
 
@@ -244,7 +244,7 @@ public class MeshSimplifierTests
         var s = MeshSimplifier.Simplify(source, 0.01f, maxError: 1f);
         var m = s.Mesh;
         Assert.True(m.TriangleCount < source.TriangleCount / 4);
-        Assert.Contains(Red, m.Colors!);
+        Assert.Contains(Color32.From(Red), m.Colors!);
         for (int i = 0; i < m.VertexCount; i++)
             Assert.Equal(m.Colors![i] == Red ? Vector3.UnitY : Vector3.Zero, lift[s.SourceVertex[i]]);
     }

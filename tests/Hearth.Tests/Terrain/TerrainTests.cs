@@ -133,13 +133,13 @@ public class TerrainTests
         t.ChunkCells = 64;
         var chunk = t.GetChunk(1, 1);
         var zoned = t.BuildChunkMesh(chunk, 8, "zones");
-        Assert.Contains(zoned.Colors!, c => t.Palette.ContainsValue(c));
+        Assert.Contains(zoned.Colors!, c => t.Palette.Values.Any(p => Color32.From(p) == c));
         var red = new Color(1f, 0f, 0f);
         var painted = t.BuildChunkMesh(chunk, 8, "painted", (_, _) => red, (c, _) => c * 0.5f);
         int grid = 8 * 8 * 2 * 3;
-        Assert.All(painted.Indices.Take(grid), i => Assert.Equal(0.5f, painted.Colors![i].R, 4));
+        Assert.All(painted.Indices.Take(grid), i => Assert.Equal(128, painted.Colors![i].R));
         // Skirts keep the painted colour unshaded.
-        Assert.All(painted.Indices.Skip(grid), i => Assert.Equal(1f, painted.Colors![i].R, 4));
+        Assert.All(painted.Indices.Skip(grid), i => Assert.Equal(255, painted.Colors![i].R));
     }
 }
 

@@ -153,7 +153,7 @@ public sealed class MeshBuilder
         {
             Vertices = positions.ToArray(),
             Normals = normals.ToArray(),
-            Colors = colors.ToArray(),
+            Colors = Color32.From(colors),
             Uvs = uvs.ToArray(),
             Indices = indices,
         };

@@ -10,7 +10,7 @@ public static class MeshMerge
     {
         var pos = new List<Vector3>();
         var nrm = new List<Vector3>();
-        var col = new List<Color>();
+        var col = new List<Color32>();
         var uv = new List<Vector2>();
         var idx = new List<int>();
         foreach (var (m, t) in parts)
@@ -23,7 +23,7 @@ public static class MeshMerge
             {
                 pos.Add(Vector3.Transform(m.Vertices[i], t));
                 nrm.Add(MathX.NormalizedOrZero(Vector3.TransformNormal(i < m.Normals.Length ? m.Normals[i] : Vector3.UnitY, normalMatrix), 1e-12f));
-                col.Add(m.Colors is { } c && i < c.Length ? c[i] : Color.White);
+                col.Add(m.Colors is { } c && i < c.Length ? c[i] : Color32.White);
                 uv.Add(m.Uvs is { } u && i < u.Length ? u[i] : Vector2.Zero);
             }
             for (int i = 0; i + 2 < m.Indices.Length; i += 3)

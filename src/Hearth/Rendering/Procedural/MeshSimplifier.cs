@@ -40,7 +40,7 @@ public static class MeshSimplifier
         {
             Vertices = (Vector3[])s.Vertices.Clone(),
             Normals = (Vector3[])s.Normals.Clone(),
-            Colors = (Color[]?)s.Colors?.Clone(),
+            Colors = (Color32[]?)s.Colors?.Clone(),
             Uvs = (Vector2[]?)s.Uvs?.Clone(),
             Indices = (int[])s.Indices.Clone(),
         };
@@ -495,11 +495,11 @@ public static class MeshSimplifier
             bool hasN = s.Normals.Length == n, hasC = s.Colors?.Length == n, hasUv = s.Uvs?.Length == n;
             var verts = new List<Vector3>();
             var normals = new List<Vector3>();
-            var colors = new List<Color>();
+            var colors = new List<Color32>();
             var uvs = new List<Vector2>();
             var map = new List<int>();
             var indices = new List<int>(aliveFaces * 3);
-            var weld = new Dictionary<(int, Vector3, Color, Vector2), int>();
+            var weld = new Dictionary<(int, Vector3, Color32, Vector2), int>();
             Span<Vector3> p = stackalloc Vector3[3];
             for (int f = 0; f < faceAlive.Length; f++)
             {
