@@ -11,17 +11,32 @@ namespace Hearth.Raylib;
 internal static partial class NativeHeap
 {
     private const int Interval = 300;
+
+    // A slow frame is one that compiled programs (the driver's compiler frees its scratch after) or uploaded much
+    // (the driver's copies go): the pages are handed back after it rather than up to five seconds later, which is
+    // what keeps the first view's and the map's first picture's peaks down.
+    private const double SlowFrameMilliseconds = 60;
+    private const int SlowFrameGap = 4;
     private static bool available = OperatingSystem.IsLinux();
-    private static int running;
+    private static int running, lastTrim = int.MinValue / 2;
+    private static long lastFrame;
     private static readonly Action<object?> TrimOnWorker = _ => Trim();
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
 
-    /// <summary>Call once a frame: every few seconds a trim starts on a worker unless one is under way.</summary>
+    /// <summary>
+    /// Call once a frame: every few seconds, and after a slow frame (from the last call to this one), a trim starts on a worker unless one is under way.
+    /// </summary>
     public static void AfterFrame(int frame)
     {
-        if (!available || frame % Interval != 0 || Interlocked.CompareExchange(ref running, 1, 0) != 0) return;
+        if (!available) return;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double milliseconds = lastFrame == 0 ? 0 : System.Diagnostics.Stopwatch.GetElapsedTime(lastFrame, now).TotalMilliseconds;
+        lastFrame = now;
+        bool due = frame % Interval == 0 || (milliseconds > SlowFrameMilliseconds && frame - lastTrim >= SlowFrameGap);
+        if (!due || Interlocked.CompareExchange(ref running, 1, 0) != 0) return;
+        lastTrim = frame;
         ThreadPool.UnsafeQueueUserWorkItem(TrimOnWorker, null, preferLocal: false);
     }
 

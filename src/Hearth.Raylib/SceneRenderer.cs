@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hearth.Rendering;
 using Raylib_cs;
 using HColor = Hearth.Color;
@@ -114,6 +115,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         warmed.Clear();
         warmedInstanced.Clear();
         windowPass = camera.TargetTexture is null;
+        submitEvery = camera.TargetTexture?.SubmitEvery ?? 0;
+        sinceSubmit = 0;
 
         // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
@@ -269,7 +272,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         foreach (var item in opaque)
         {
-            if (groups[(item.Gpu, item.Material, item.Receive)] < InstancingThreshold) Draw(item);
+            if (groups[(item.Gpu, item.Material, item.Receive)] >= InstancingThreshold) continue;
+            Draw(item);
+            SubmitIfDue();
         }
         foreach (var ((gpu, material, receive), count) in groups)
         {
@@ -279,7 +284,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (item.Gpu == gpu && item.Material == material && item.Receive == receive)
                     instanceMatrices.Add(item.Model);
             DrawInstanced(gpu, material, receive);
+            SubmitIfDue();
         }
+    }
+
+    private int submitEvery, sinceSubmit;
+    private static delegate* unmanaged<void> glFlush;
+    private static bool flushLooked;
+
+    /// <summary>For a target drawn in pieces (<see cref="Hearth.Rendering.RenderTexture.SubmitEvery"/>): the draws so far go to the driver.</summary>
+    private void SubmitIfDue()
+    {
+        if (submitEvery <= 0 || ++sinceSubmit < submitEvery) return;
+        sinceSubmit = 0;
+        if (!flushLooked)
+        {
+            flushLooked = true;
+            // raylib keeps its GL entry points in exported pointers.
+            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var at))
+                glFlush = *(delegate* unmanaged<void>*)at;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (glFlush != null) glFlush();
     }
 
     private const int InstancingThreshold = 2;

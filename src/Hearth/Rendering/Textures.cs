@@ -64,6 +64,13 @@ public sealed class RenderTexture : Texture
     /// </summary>
     public bool DepthOnlyWhileDrawing { get; init; }
 
+    /// <summary>
+    /// Hands the driver the draws every this many (0: at the end). A software rasterizer sorts a whole batch's
+    /// triangles into tiles before it fills any, so a picture of the whole world in one batch takes tens of
+    /// megabytes for a moment; in pieces it takes a few.
+    /// </summary>
+    public int SubmitEvery { get; init; }
+
     public void MarkRendered()
     {
         RenderCount++;

@@ -165,7 +165,7 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
         Assert.Equal(0, lod.LevelOf(near));
         Assert.Equal(WorldLand.LodSteps.Length - 1, lod.LevelOf(far));
         // Every level's surface is the heightfield's own: a vertex of any level lies on the collider's ground.
-        foreach (var mesh in lod.Chunks[near].Chunk.Lods.Distinct())
+        foreach (var mesh in lod.Chunks[near].Chunk.Lods.Distinct().OfType<Hearth.Rendering.Mesh>())
             for (int k = 0; k < mesh.Vertices.Length; k += 97)
             {
                 var v = mesh.Vertices[k];

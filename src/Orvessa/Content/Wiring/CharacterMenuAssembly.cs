@@ -200,7 +200,7 @@ public static class CharacterMenuAssembly
         camera.ClearToSky = false;
         camera.BackgroundColor = Color.FromHex("#2b6491");
         camera.Depth = -10;
-        camera.TargetTexture = new RenderTexture(1920, 1080) { Name = "World map", DepthOnlyWhileDrawing = true };
+        camera.TargetTexture = new RenderTexture(1920, 1080) { Name = "World map", DepthOnlyWhileDrawing = true, SubmitEvery = HiResScreenShot.SubmitEvery };
         camera.Enabled = false;
         var picture = go.AddComponent<HiResScreenShot>();
         picture.targetCamera = camera;

@@ -5,13 +5,45 @@ using Hearth.Rendering;
 namespace Vantorin.Content.Scenes.World;
 
 /// <summary>One terrain chunk's meshes, nearest detail first, and its bounds.</summary>
+/// <remarks>
+/// The nearest level holds three quarters of a chunk's vertices and is drawn only within a few chunks of the
+/// player, so it is made when first wanted (<see cref="Level"/>) rather than kept for the whole world from the start.
+/// </remarks>
 public sealed class TerrainChunkLods
 {
-    public required Mesh[] Lods { get; init; }
+    /// <summary>Nearest detail first; the nearest is null until it is made.</summary>
+    public required Mesh?[] Lods { get; init; }
     public required Bounds Bounds { get; init; }
+    public required string Name { get; init; }
 
     /// <summary>Wholly under deep water: only the coarsest mesh is ever drawn.</summary>
     public bool Sunken { get; init; }
+
+    internal Func<Mesh>? MakeNearest { get; init; }
+    private Task<Mesh>? making;
+
+    /// <summary>
+    /// The mesh of level <paramref name="level"/>. A nearest level not made yet is started on a worker and the
+    /// next level stands in until it is done; with <paramref name="wait"/> it is waited for.
+    /// </summary>
+    public Mesh Level(int level, bool wait)
+    {
+        if (Lods[level] is { } made) return made;
+        StartNearest();
+        if (wait || making!.IsCompleted)
+        {
+            Lods[level] = making!.GetAwaiter().GetResult();
+            making = null;
+            return Lods[level]!;
+        }
+        return Level(level + 1, wait: false);
+    }
+
+    /// <summary>Starts making the nearest level on a worker if it is neither made nor being made.</summary>
+    public void StartNearest()
+    {
+        if (Lods[0] is null && making is null && MakeNearest is { } make) making = Task.Run(make);
+    }
 }
 
 /// <summary>
@@ -34,13 +66,22 @@ internal static class TerrainMesher
         {
             var chunk = terrain.GetChunk(i % terrain.ChunkCountX, i / terrain.ChunkCountX);
             bool sunken = chunk.Bounds.Max.Y < water - 3f;
-            var lods = new Mesh[WorldLand.LodSteps.Length];
-            for (int l = 0; l < lods.Length; l++)
-                lods[l] = sunken && l < lods.Length - 1 ? null! : terrain.BuildChunkMesh(chunk, WorldLand.LodSteps[l], $"Terrain {chunk.ChunkX},{chunk.ChunkZ} lod {l}", ColorAt, Shade, SkirtDepth);
-            for (int l = lods.Length - 2; l >= 0; l--) lods[l] ??= lods[l + 1];
-            // Nothing reads a chunk's mesh once it is drawn: ground queries use the heightfield.
-            foreach (var m in lods) m.GpuOnly = true;
-            chunks[i] = new TerrainChunkLods { Lods = lods, Bounds = chunk.Bounds, Sunken = sunken };
+            var lods = new Mesh?[WorldLand.LodSteps.Length];
+            Mesh Make(int l)
+            {
+                var m = terrain.BuildChunkMesh(chunk, WorldLand.LodSteps[l], $"Terrain {chunk.ChunkX},{chunk.ChunkZ} lod {l}", ColorAt, Shade, SkirtDepth);
+                // Nothing reads a chunk's mesh once it is drawn: ground queries use the heightfield.
+                m.GpuOnly = true;
+                return m;
+            }
+            for (int l = sunken ? lods.Length - 1 : 1; l < lods.Length; l++) lods[l] = Make(l);
+            if (sunken)
+                for (int l = lods.Length - 2; l >= 0; l--) lods[l] = lods[l + 1];
+            chunks[i] = new TerrainChunkLods
+            {
+                Lods = lods, Bounds = chunk.Bounds, Sunken = sunken, Name = $"Terrain {chunk.ChunkX},{chunk.ChunkZ}",
+                MakeNearest = sunken ? null : () => Make(0),
+            };
         });
         return chunks;
     }
@@ -66,6 +107,7 @@ public sealed class TerrainLod : Script
     public Camera? Viewer;
 
     internal readonly List<(MeshRenderer Renderer, TerrainChunkLods Chunk)> Chunks = new();
+    private const float NearestAhead = 60f;
     private int cursor;
 
     protected override void Start() => Refresh(all: true);
@@ -86,6 +128,10 @@ public sealed class TerrainLod : Script
     {
         if (Chunks.Count == 0) return;
         float bias = MathF.Max(QualitySettings.LodBias, 0.6f);
+        // All at once (a new view): the nearest levels it needs are made side by side first.
+        if (all)
+            foreach (var (_, chunk) in Chunks)
+                if (MathF.Sqrt(chunk.Bounds.SqrDistance(eye)) < Distances[0] * bias) chunk.StartNearest();
         int count = all ? Chunks.Count : Math.Min(Chunks.Count, 48);
         for (int k = 0; k < count; k++)
         {
@@ -95,7 +141,9 @@ public sealed class TerrainLod : Script
             int level = chunk.Lods.Length - 1;
             for (int l = 0; l < Distances.Length && l < level; l++)
                 if (d < Distances[l] * bias) { level = l; break; }
-            var mesh = chunk.Lods[level];
+            // A little ahead of the player, so it is ready when the chunk comes within reach.
+            if (level > 0 && d < Distances[0] * bias + NearestAhead) chunk.StartNearest();
+            var mesh = chunk.Level(level, wait: all);
             if (!ReferenceEquals(r.Mesh, mesh)) r.Mesh = mesh;
         }
     }

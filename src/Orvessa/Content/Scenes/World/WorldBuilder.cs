@@ -147,10 +147,10 @@ public static class WorldBuilder
         var material = new Material("Terrain");
         foreach (var chunk in cached.Land.Chunks)
         {
-            var go = new GameObject(chunk.Lods[0].Name) { Layer = GameLayers.Ground };
+            var go = new GameObject(chunk.Name) { Layer = GameLayers.Ground };
             go.Transform.SetParent(ground.Transform);
             var r = go.AddComponent<MeshRenderer>();
-            r.Mesh = chunk.Lods[^1];
+            r.Mesh = chunk.Lods[^1]!;
             r.Material = material;
             r.CastShadows = false;
             if (!chunk.Sunken) lod.Chunks.Add((r, chunk));

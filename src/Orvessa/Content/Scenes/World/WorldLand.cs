@@ -24,7 +24,7 @@ public sealed class WorldLand
 
     public required TerrainData Terrain { get; init; }
     public required WorldPlan Plan { get; init; }
-    public required Color[] Colors { get; init; }
+    public required Color32[] Colors { get; init; }
     public required List<Vector2[]> Roads { get; init; }
     public required List<FieldPlot> Fields { get; init; }
     public required List<Vector2> Fords { get; init; }
@@ -387,13 +387,13 @@ public sealed class WorldLand
     private static readonly Color[] crops = { Color.FromHex("#c9b24a"), Color.FromHex("#7aa83a"), Color.FromHex("#9a6f42") };
     private static readonly Color furrow = Color.FromHex("#6e5232");
 
-    private static Color[] Paint(WorldPlan plan, TerrainData terrain, float[] roadWeight, List<FieldPlot> fields)
+    private static Color32[] Paint(WorldPlan plan, TerrainData terrain, float[] roadWeight, List<FieldPlot> fields)
     {
         var field = terrain.Field;
         int n = field.SamplesX;
         int seed = plan.Layout.Seed;
         float water = plan.Layout.WaterHeight;
-        var colors = new Color[field.Heights.Length];
+        var colors = new Color32[field.Heights.Length];
         Parallel.For(0, field.SamplesZ, iz =>
         {
             for (int ix = 0; ix < n; ix++)
@@ -450,7 +450,7 @@ public sealed class WorldLand
                 }
                 float rw = roadWeight[i];
                 if (rw > 0f) c = Color.Lerp(c, p.Y < water + 0.2f ? wetSand : road, rw);
-                colors[i] = c;
+                colors[i] = Color32.From(c);
             }
         });
         return colors;

@@ -29,6 +29,9 @@ public sealed class HiResScreenShot : Script
     /// </summary>
     public float pictureLodBias = 25f;
 
+    /// <summary>The picture goes to the driver in pieces of this many draws (see <see cref="RenderTexture.SubmitEvery"/>).</summary>
+    public const int SubmitEvery = 128;
+
     private bool pending;
     private int pictureQuality;
 
@@ -68,7 +71,7 @@ public sealed class HiResScreenShot : Script
         targetCamera.CullingMask = renderScreenshotMask;
         Picture ??= oldTarget is { } given && given.Width == resWidth && given.Height == resHeight
             ? given
-            : new RenderTexture(resWidth, resHeight) { Name = "World map", DepthOnlyWhileDrawing = true };
+            : new RenderTexture(resWidth, resHeight) { Name = "World map", DepthOnlyWhileDrawing = true, SubmitEvery = SubmitEvery };
         targetCamera.TargetTexture = Picture;
         var sky = Vantorin.Game.SkyCycle.Instance;
         sky?.BeginPicture();
