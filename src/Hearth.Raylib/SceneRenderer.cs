@@ -304,7 +304,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var at))
                 glFlush = *(delegate* unmanaged<void>*)at;
         }
-        Rlgl.DrawRenderBatchActive();
+        // Only the driver's queue: the lit draws go past raylib's batch, and drawing that batch would unbind the
+        // program these draws keep bound.
         if (glFlush != null) glFlush();
     }
 

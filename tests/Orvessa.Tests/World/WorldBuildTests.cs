@@ -177,6 +177,30 @@ public sealed class WorldBuildTests(WorldFixture fixture) : IClassFixture<WorldF
     }
 
     [Fact]
+    public void AChunkComingWithinReachGetsItsNearestLevelFromAWorkerWithTheMiddleOneStandingIn()
+    {
+        var world = fixture.Use();
+        var lod = world.TerrainLod;
+        int i = Enumerable.Range(0, lod.Chunks.Count).First(k => lod.Chunks[k].Chunk.Lods[0] is null);
+        var (renderer, chunk) = lod.Chunks[i];
+        var eye = chunk.Bounds.Center with { Y = chunk.Bounds.Max.Y + 2f };
+        // Two calls look at every chunk (48 a call).
+        lod.Refresh(eye, all: false);
+        lod.Refresh(eye, all: false);
+        Assert.InRange(lod.LevelOf(i), 0, 1);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (lod.LevelOf(i) != 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            lod.Refresh(eye, all: false);
+        }
+        Assert.Equal(0, lod.LevelOf(i));
+        Assert.Same(chunk.Lods[0], renderer.Mesh);
+        Assert.True(chunk.Lods[0]!.TriangleCount > chunk.Lods[1]!.TriangleCount);
+        Assert.True(chunk.Lods[0]!.GpuOnly);
+    }
+
+    [Fact]
     public void SceneryIsBatchedAndKeptOffRoadsVillagesAndWater()
     {
         var world = fixture.Use();
