@@ -43,6 +43,11 @@ internal static class MemoryCensus
             Count(r.Mesh);
             foreach (var l in r.Lods) Count(l.Mesh);
         }
+        // Terrain levels no renderer shows now (the others were counted with their renderer).
+        root = "World/Terrain, other levels";
+        foreach (var lod in EngineObject.FindObjectsOfType<Vantorin.Content.Scenes.World.TerrainLod>(includeInactive: true))
+            foreach (var (_, chunk) in lod.Chunks)
+                foreach (var m in chunk.Lods) Count(m);
         root = "(model cache, not drawn)";
         foreach (var m in Vantorin.Content.Models.ModelKit.CachedMeshes) Count(m);
         long total = byRoot.Values.Sum(v => v.Bytes);
