@@ -89,6 +89,8 @@ internal static class StartBench
     public static int Play(string[] args)
     {
         double wait = double.Parse(RenderDemo.ArgValue(args, "--wait") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
+        // Pictures of the last loading frame, the first world frame and the world a second later (times are then off).
+        string? shots = RenderDemo.ArgValue(args, "--shots");
         var data = Directory.CreateTempSubdirectory("orvessa-start-play-").FullName;
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions
@@ -126,6 +128,8 @@ internal static class StartBench
             longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
             frames++;
             shown = GameState.Instance is { player: not null } && engine.Scenes.Active.Name == OrvessaGame.GameScene && backend.PresentedFrames > presentedBeforeFrame;
+            if (shots is not null && engine.Scenes.IsBuilding) backend.SaveScreenshot(Path.Combine(shots, $"start-{wait:F0}s-loading.png"));
+            if (shots is not null && shown) backend.SaveScreenshot(Path.Combine(shots, $"start-{wait:F0}s-world.png"));
             if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("the world did not appear in 30 s");
         }
         double total = clock.Elapsed.TotalMilliseconds;
@@ -139,6 +143,7 @@ internal static class StartBench
             engine.Tick(1f / 60f);
             after = Math.Max(after, frame.Elapsed.TotalMilliseconds);
         }
+        if (shots is not null) backend.SaveScreenshot(Path.Combine(shots, $"start-{wait:F0}s-world-1s.png"));
         Console.WriteLine($"play: {total:F0} {longest:F0} {frames} {presented} {after:F0}");
         backend.Shutdown();
         Directory.Delete(data, true);
