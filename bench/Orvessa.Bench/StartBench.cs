@@ -112,6 +112,8 @@ internal static class StartBench
         while (clock.Elapsed.TotalSeconds < wait || clock.Elapsed.TotalSeconds < 0.3) engine.Tick(1f / 60f);
 
         var menu = EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() ?? throw new InvalidOperationException("no menu");
+        // The world itself at once rather than the creation panel over it.
+        if (args.Contains("--returning")) Pictures.ReturningPlayer.Apply();
         clock.Restart();
         int presentedBefore = backend.PresentedFrames;
         menu.playButton!.OnClick.Invoke();

@@ -431,7 +431,7 @@ public class CharacterMenuPartsTests
             }
 
             bandFrames++;
-            Assert.All(picture.mapImages, image => Assert.Null(image.Texture));
+            Assert.All(picture.mapImages, image => Assert.False(image.Texture is not null || image.Enabled));
             if (openTheMapHalfway && bandFrames == picture.firstPictureBands / 2)
             {
                 menu.Menu.currentTab = CharacterMenu.Tab.Map;
@@ -443,7 +443,7 @@ public class CharacterMenuPartsTests
         Assert.Equal(1, picture.Pictures);
         // Frames that ended with the picture part drawn: all but the last band's.
         Assert.Equal(openTheMapHalfway ? picture.firstPictureBands / 2 : picture.firstPictureBands - 1, bandFrames);
-        Assert.All(picture.mapImages, image => Assert.Same(picture.Picture, image.Texture));
+        Assert.All(picture.mapImages, image => Assert.True(image.Enabled && image.Texture == picture.Picture));
         world.Frames(10);
         Assert.Equal(1, picture.Pictures);
     }

@@ -100,7 +100,7 @@ public sealed class HiResScreenShot : Script
 
         bandsDrawn = -1;
         LastMilliseconds = bandsMilliseconds;
-        Show();
+        Show(inBands: true);
     }
 
     /// <summary>The rows from <paramref name="fromRow"/> to <paramref name="toRow"/> (from the bottom) of the picture, drawn now.</summary>
@@ -144,7 +144,7 @@ public sealed class HiResScreenShot : Script
     }
 
     /// <summary>The finished picture goes to the maps.</summary>
-    private void Show()
+    private void Show(bool inBands = false)
     {
         foreach (var image in mapImages)
         {
@@ -154,12 +154,13 @@ public sealed class HiResScreenShot : Script
             }
 
             image.Texture = Picture;
+            image.Enabled = true;
             image.SetNeedsRedraw();
         }
 
         Pictures++;
         pictureQuality = QualitySettings.GetQualityLevel();
-        Log.Info(LongestBandMilliseconds > 0 && Pictures == 1
+        Log.Info(inBands
             ? $"World map picture {resWidth}x{resHeight} drawn in {LastMilliseconds:F0} ms, {firstPictureBands} bands of at most {LongestBandMilliseconds:F0} ms"
             : $"World map picture {resWidth}x{resHeight} drawn in {LastMilliseconds:F0} ms");
     }
@@ -178,6 +179,15 @@ public sealed class HiResScreenShot : Script
     {
         if (autoScreenshot)
         {
+            // Until their picture comes, the maps show what lies under them (the sea's colour), not a blank image.
+            foreach (var image in mapImages)
+            {
+                if (image is not null && image.Texture is null)
+                {
+                    image.Enabled = false;
+                }
+            }
+
             // After the scene's first drawn frame, when the renderer is ready for pictures.
             StartSequence(TakeNextFrame());
         }
