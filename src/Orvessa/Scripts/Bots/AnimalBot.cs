@@ -41,6 +41,12 @@ public class AnimalBot : BotBasic, IDamagable
     private static readonly WaitSeconds attackSoundWait = new(ATTACK_SOUND_DELAY);
     private static readonly WaitSeconds corpseWait = new(CORPSE_TIME);
 
+    public AnimalBot()
+    {
+        backToIdle = BackToIdle;
+        playAttackSound = PlayAttackSound;
+    }
+
     public CharacterBotSettings botSettings = new();
     private float currHealth;
     private Timer? timerAttack;
@@ -159,7 +165,7 @@ public class AnimalBot : BotBasic, IDamagable
 
         PopupController.Instance?.Show(target.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         target.GetHit(this, damage);
-        After(attackSoundWait, playAttackSound ??= PlayAttackSound);
+        After(attackSoundWait, playAttackSound);
     }
 
     protected override void Start()
@@ -299,7 +305,7 @@ public class AnimalBot : BotBasic, IDamagable
                 SetState(State.Attacking);
                 break;
             case State.Attacking:
-                After(attackingWait, backToIdle ??= BackToIdle);
+                After(attackingWait, backToIdle);
                 break;
             case State.Death:
                 if (agent is not null)
@@ -353,8 +359,8 @@ public class AnimalBot : BotBasic, IDamagable
 
     private bool AgentOnMesh => agent is not null && agent.IsOnNavMesh;
 
-    // Kept so a bite starts its two delayed steps without allocating.
-    private Action? backToIdle, playAttackSound;
+    // Made with the copy at load, so a bite starts its two delayed steps without allocating, the first time too.
+    private readonly Action backToIdle, playAttackSound;
 
     private void BackToIdle() => SetState(State.Idle);
 

@@ -54,7 +54,10 @@ public class AnimalBotCoward : BotBasic, IDamagable
     private int level;
     private float maxHealthWithLevel;
     private bool currentCowardice;
-    private Action? toIdle;
+    // Made with the copy at load: its first bolt allocates nothing.
+    private readonly Action toIdle;
+
+    public AnimalBotCoward() => toIdle = ToIdle;
     private float shownNumber = float.NaN;
     private string shownText = "";
 
@@ -253,7 +256,7 @@ public class AnimalBotCoward : BotBasic, IDamagable
                 SetState(State.RunningAway);
                 break;
             case State.RunningAway:
-                After(runAwayWait, toIdle ??= ToIdle);
+                After(runAwayWait, toIdle);
                 break;
             case State.Death:
                 StopAllSequences();

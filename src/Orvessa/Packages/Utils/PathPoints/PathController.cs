@@ -176,6 +176,9 @@ public sealed class PathController : Script
         spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
         layerMaskCached = carLayerMask;
         beat = new WaitSeconds(spawnTime);
+        // Room for the most walkers and groups now (the night only lowers the count), so spawning grows nothing in play.
+        spawnedObjects.EnsureCapacity(maxObjectCount);
+        activeSpawners.EnsureCapacity(spawners.Length);
         StartSequence(SpawnBeat());
         StartSequence(FarAwayBeat());
     }

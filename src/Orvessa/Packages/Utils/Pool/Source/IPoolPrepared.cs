@@ -13,13 +13,24 @@ public interface IPoolPrepared
 
 /// <summary>
 /// Readies a parked copy at load, so that handing it out allocates nothing: its scripts' own preparations, its
-/// animators' rigs and event receivers, its merged models' levels of detail (else made when first seen from afar)
-/// and, at the next frame drawn, its materials' shader variants.
+/// animators' rigs and event receivers, its merged models' levels of detail (else made when first seen from afar),
+/// its scripts' static tables and, at the next frame drawn, its materials' shader variants.
 /// </summary>
 public static class PoolPreparation
 {
+    private static readonly HashSet<Type> staticsReady = new();
+
     public static void Prepare(GameObject instance)
     {
+        foreach (var script in instance.GetComponentsInChildren<Script>(includeInactive: true))
+        {
+            // A kind's statics (its waits, colours, tables) would otherwise be made at its first hand-out or event.
+            for (var type = script.GetType(); type is not null && type != typeof(Script) && staticsReady.Add(type); type = type.BaseType)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+            }
+        }
+
         foreach (var prepared in instance.GetComponentsInChildren<IPoolPrepared>(includeInactive: true))
         {
             prepared.PrepareInPool();
