@@ -253,4 +253,34 @@ public class WalkerTests
         Walk(-20f, 100f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(16, 1)]  // scenery filling its cell's room exactly
+    [InlineData(10, 30)] // a crowd gathering where scenery stands
+    public void ACrowdWalkingIntoAFullCellAllocatesNothing(int posts, int walkers)
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        // All in the one 8 m cell from (8, 0) to (16, 8).
+        for (int i = 0; i < posts; i++) Box(new Vector3(8.5f + (i % 4) * 2f, 0, 0.5f + (i / 4) * 1.5f), new Vector3(0.2f, 2f, 0.2f), name: "post");
+        var crowd = new GameObject[walkers];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = Ball(new Vector3(-60f, 0, 0), 0.2f, kinematic: true, name: "walker");
+
+        // Five abreast, so the whole crowd stands in one cell at once.
+        void Walk(float from, float to, float z)
+        {
+            for (float x = from; x < to; x += 0.5f)
+            {
+                for (int i = 0; i < crowd.Length; i++) crowd[i].Transform.Position = new Vector3(x + (i % 5) * 0.6f, 0, z + (i / 5) * 0.6f);
+                h.Frame(0.02f);
+            }
+        }
+
+        // Over empty ground first, as far from the posts as they will pass them.
+        Walk(-60f, -20f, 0.5f);
+        Walk(-60f, -20f, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(-20f, 40f, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

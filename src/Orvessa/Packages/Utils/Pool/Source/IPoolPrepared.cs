@@ -25,7 +25,7 @@ public static class PoolPreparation
         foreach (var script in instance.GetComponentsInChildren<Script>(includeInactive: true))
         {
             // A kind's statics (its waits, colours, tables) would otherwise be made at its first hand-out or event.
-            for (var type = script.GetType(); type is not null && type != typeof(Script) && staticsReady.Add(type); type = type.BaseType)
+            for (var type = script.GetType(); type is not null && type != typeof(object) && staticsReady.Add(type); type = type.BaseType)
             {
                 System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
             }
