@@ -45,6 +45,7 @@ public class AnimalBot : BotBasic, IDamagable
     {
         backToIdle = BackToIdle;
         playAttackSound = PlayAttackSound;
+        returnToSpawner = ReturnToSpawner;
     }
 
     public CharacterBotSettings botSettings = new();
@@ -143,11 +144,8 @@ public class AnimalBot : BotBasic, IDamagable
     {
     }
 
-    protected virtual IEnumerator Death()
-    {
-        yield return corpseWait;
-        ReturnToSpawner();
-    }
+    /// <summary>Once dead: lies as a corpse for <see cref="CORPSE_TIME"/>, then goes back to its spawner.</summary>
+    protected virtual void Died() => After(corpseWait, returnToSpawner);
 
     protected virtual void AddBotKilled()
     {
@@ -315,7 +313,7 @@ public class AnimalBot : BotBasic, IDamagable
 
                 animator?.SetTrigger(animDeath);
                 eatableBot?.Dead();
-                StartSequence(Death());
+                Died();
                 break;
         }
     }
@@ -360,7 +358,7 @@ public class AnimalBot : BotBasic, IDamagable
     private bool AgentOnMesh => agent is not null && agent.IsOnNavMesh;
 
     // Made with the copy at load, so a bite starts its two delayed steps without allocating, the first time too.
-    private readonly Action backToIdle, playAttackSound;
+    private readonly Action backToIdle, playAttackSound, returnToSpawner;
 
     private void BackToIdle() => SetState(State.Idle);
 

@@ -57,7 +57,13 @@ public class AnimalBotCoward : BotBasic, IDamagable
     // Made with the copy at load: its first bolt allocates nothing.
     private readonly Action toIdle;
 
-    public AnimalBotCoward() => toIdle = ToIdle;
+    private readonly Action returnToSpawner;
+
+    public AnimalBotCoward()
+    {
+        toIdle = ToIdle;
+        returnToSpawner = ReturnToSpawner;
+    }
     private float shownNumber = float.NaN;
     private string shownText = "";
 
@@ -127,11 +133,8 @@ public class AnimalBotCoward : BotBasic, IDamagable
         ReturnToSpawner();
     }
 
-    protected virtual IEnumerator Death()
-    {
-        yield return corpseWait;
-        ReturnToSpawner();
-    }
+    /// <summary>Once dead: lies as a corpse for the corpse time, then goes back to its spawner.</summary>
+    protected virtual void Died() => After(corpseWait, returnToSpawner);
 
     protected override void Start()
     {
@@ -268,7 +271,7 @@ public class AnimalBotCoward : BotBasic, IDamagable
 
                 animator?.SetTrigger(animDeath);
                 eatableBot?.Dead();
-                StartSequence(Death());
+                Died();
                 break;
         }
     }

@@ -211,20 +211,11 @@ public sealed class PathController : Script
         }
     }
 
-    /// <summary>
-    /// The drawn kind, or the next one along whose pooled copies are not all out: a kind whose copies are all out
-    /// would be built anew (and thrown away after) in the middle of play.
-    /// </summary>
+    /// <summary>The drawn kind, or the next one along with a pooled copy left.</summary>
     private string? KindWithACopyLeft(int drawn)
     {
         pool ??= ObjectPoolManager.Current;
-        for (int i = 0; i < movingObjectNames.Length; i++)
-        {
-            var name = movingObjectNames[(drawn + i) % movingObjectNames.Length];
-            if (pool is null || pool.HasFreeCopy(name) != false) return name;
-        }
-
-        return null;
+        return pool is null ? movingObjectNames[drawn] : pool.KindWithACopyLeft(movingObjectNames, drawn);
     }
 
     private IEnumerator FarAwayBeat()

@@ -22,12 +22,15 @@ public static class PoolPreparation
 
     public static void Prepare(GameObject instance)
     {
-        foreach (var script in instance.GetComponentsInChildren<Script>(includeInactive: true))
+        foreach (var component in instance.GetComponentsInChildren<Component>(includeInactive: true))
         {
-            // A kind's statics (its waits, colours, tables) would otherwise be made at its first hand-out or event.
-            for (var type = script.GetType(); type is not null && type != typeof(object) && staticsReady.Add(type); type = type.BaseType)
+            for (var type = component.GetType(); type is not null && type != typeof(object) && staticsReady.Add(type); type = type.BaseType)
             {
-                System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+                ReadyType(type);
+                foreach (var face in type.GetInterfaces())
+                {
+                    if (staticsReady.Add(face)) ReadyType(face);
+                }
             }
         }
 
@@ -48,5 +51,18 @@ public static class PoolPreparation
         }
 
         Engine.Current.RenderWorld.Prepare(instance.Transform);
+    }
+
+    /// <summary>
+    /// What a kind's first hand-out or event would make of its type: its statics (waits, colours, tables) and the
+    /// equality comparer of the lists it joins and leaves (a spawner's, the animators', the food offers').
+    /// </summary>
+    private static void ReadyType(Type type)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        if (!type.ContainsGenericParameters)
+        {
+            _ = typeof(EqualityComparer<>).MakeGenericType(type).GetProperty(nameof(EqualityComparer<object>.Default))!.GetValue(null);
+        }
     }
 }
