@@ -119,12 +119,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.id = nextId++;
         c.slot = colliders.Count;
         colliders.Add(c);
-        c.shapeDirty = true;
-        c.RefreshShape();
+        // Attached before the first filing, which files a body's collider as a mover's (a creature's, switched on in play).
         var rb = c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
         if (rb is not null && rb.index < 0) rb = null;
         c.attached = rb;
         rb?.colliders.Add(c);
+        c.shapeDirty = true;
+        c.RefreshShape();
     }
 
     internal void Remove(Collider c)

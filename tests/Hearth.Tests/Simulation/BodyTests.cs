@@ -283,4 +283,30 @@ public class WalkerTests
         Walk(-20f, 40f, 0.5f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ABodysColliderSwitchedOnInAFullCellAllocatesNothing()
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        // Fifteen posts and a creature fill the cell's room; posts far off keep the world's own list of colliders
+        // clear of a new peak, which is not what is measured here.
+        for (int i = 0; i < 15; i++) Box(new Vector3(8.5f + (i % 4) * 2f, 0, 0.5f + (i / 4) * 1.5f), new Vector3(0.2f, 2f, 0.2f), name: "post");
+        for (int i = 0; i < 4; i++) Box(new Vector3(-80f - i * 8f, 0, 40f), new Vector3(0.2f, 2f, 0.2f), name: "far post");
+        // The creature's trigger (a corpse's, say) comes on later, where it stands.
+        var creature = Ball(new Vector3(12f, 0, 7f), 0.2f, kinematic: true, name: "creature");
+        // Made switched off, as a pooled copy's parts are: never filed before it comes on.
+        var late = new GameObject("late trigger");
+        late.SetActive(false);
+        late.Transform.SetParent(creature.Transform, worldPositionStays: false);
+        var trigger = late.AddComponent<SphereCollider>();
+        trigger.Radius = 0.3f;
+        trigger.IsTrigger = true;
+        h.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        late.SetActive(true);
+        h.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
