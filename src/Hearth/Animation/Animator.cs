@@ -383,6 +383,21 @@ public sealed class AnimationSystem : EngineSystem
 
     public int Count => animators.Count;
 
+    /// <summary>Room for <paramref name="extra"/> more animators (pooled copies that wake in play), so they join without growing a list.</summary>
+    public void Reserve(int extra)
+    {
+        animators.EnsureCapacity(animators.Count + extra);
+        if (snapshot.Length < animators.Capacity)
+        {
+            var bigger = new Animator[animators.Capacity];
+            Array.Copy(snapshot, bigger, snapshotCount);
+            snapshot = bigger;
+        }
+
+        // The lists' membership checks make their comparer on first use.
+        _ = EqualityComparer<Animator>.Default;
+    }
+
     internal void Add(Animator a)
     {
         if (animators.Contains(a)) return;

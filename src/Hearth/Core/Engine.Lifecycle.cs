@@ -113,6 +113,10 @@ public sealed partial class Engine
         updates.Reserve(scripts);
         fixeds.Reserve(scripts);
         lates.Reserve(scripts);
+        // A hand-out queues its scripts' first activations: both halves of the queue have room for a crowd's.
+        int starts = Math.Min(scripts, 1024);
+        pendingStarts.EnsureCapacity(starts);
+        startBatch.EnsureCapacity(starts);
         RenderWorld.Reserve(renderers);
     }
 

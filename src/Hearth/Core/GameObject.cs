@@ -131,12 +131,6 @@ public sealed class GameObject : EngineObject
     public void PrepareMessage(string methodName)
     {
         messageTargets ??= new List<Component>(components.Count * 2);
-        if (messageArgs is null)
-        {
-            messageArgs = new Stack<object?[]>();
-            messageArgs.Push(new object?[1]);
-        }
-
         foreach (var c in components)
             if (c is Script) MessageCache.Prepare(c.GetType(), methodName);
     }
@@ -148,10 +142,8 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string methodName, object? argument = null, bool requireReceiver = false)
     {
         bool received = false;
-        // Animation events send every few frames: the snapshot and argument arrays are reused, entered by range
-        // and by depth since a receiver may send again.
+        // Animation events send every few frames: the snapshot is reused, entered by range since a receiver may send again.
         var snapshot = messageTargets ??= new List<Component>();
-        var argArrays = messageArgs ??= new Stack<object?[]>();
         int start = snapshot.Count;
         snapshot.AddRange(components);
         int end = snapshot.Count;
@@ -161,26 +153,16 @@ public sealed class GameObject : EngineObject
             {
                 var c = snapshot[i];
                 if (c is not Script script || c.IsDestroyed) continue;
-                var method = MessageCache.Find(c.GetType(), methodName, argument, out bool takesArgument);
-                if (method is null) continue;
+                var call = MessageCache.Find(c.GetType(), methodName, argument);
+                if (call is null) continue;
                 received = true;
-                var args = takesArgument ? (argArrays.Count > 0 ? argArrays.Pop() : new object?[1]) : null;
                 try
                 {
-                    if (args is not null) args[0] = argument;
-                    method.Invoke(c, args);
+                    call(c, argument);
                 }
                 catch (Exception e)
                 {
                     engine.ReportScriptException(script, e);
-                }
-                finally
-                {
-                    if (args is not null)
-                    {
-                        args[0] = null;
-                        argArrays.Push(args);
-                    }
                 }
             }
         }
@@ -200,12 +182,12 @@ public sealed class GameObject : EngineObject
     public static GameObject[] FindGameObjectsWithTag(string exactTag) => Engine.Current.FindObjects(go => go.Tag == exactTag);
 
     [ThreadStatic] private static List<Component>? messageTargets;
-    [ThreadStatic] private static Stack<object?[]>? messageArgs;
 
     private static class MessageCache
     {
-        // The parameter type is kept beside each method: GetParameters copies its array on every call.
-        private static readonly Dictionary<(Type, string), (MethodInfo Method, Type? Parameter)[]> cache = new();
+        // Each receiver is a compiled call beside its parameter type: a method's reflective invoke builds its
+        // invoker on its first calls (in play), and GetParameters copies its array on every call.
+        private static readonly Dictionary<(Type, string), (Action<object, object?> Call, Type? Parameter)[]> cache = new();
 
         public static void Prepare(Type type, string name)
         {
@@ -215,9 +197,9 @@ public sealed class GameObject : EngineObject
             }
         }
 
-        public static MethodInfo? Find(Type type, string name, object? argument, out bool takesArgument)
+        public static Action<object, object?>? Find(Type type, string name, object? argument)
         {
-            (MethodInfo Method, Type? Parameter)[] candidates;
+            (Action<object, object?> Call, Type? Parameter)[] candidates;
             lock (cache)
             {
                 if (!cache.TryGetValue((type, name), out candidates!))
@@ -226,25 +208,32 @@ public sealed class GameObject : EngineObject
                     cache[(type, name)] = candidates;
                 }
             }
-            MethodInfo? noArg = null;
+            Action<object, object?>? noArg = null;
             foreach (var (m, p) in candidates)
             {
                 if (p is null) noArg ??= m;
-                else if (argument is null ? !p.IsValueType : p.IsInstanceOfType(argument))
-                {
-                    takesArgument = true;
-                    return m;
-                }
+                else if (argument is null ? !p.IsValueType : p.IsInstanceOfType(argument)) return m;
             }
-            takesArgument = false;
             return noArg;
         }
 
         // Apart from Find: the lambdas' captured name would otherwise be boxed into a closure on every message.
-        private static (MethodInfo Method, Type? Parameter)[] Candidates(Type type, string name) =>
+        private static (Action<object, object?> Call, Type? Parameter)[] Candidates(Type type, string name) =>
             type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
                 .Where(m => m.Name == name && m.GetParameters().Length <= 1 && !m.IsGenericMethodDefinition)
-                .Select(m => (m, m.GetParameters() is { Length: 1 } ps ? ps[0].ParameterType : null))
+                .Select(m => m.GetParameters() is { Length: 1 } ps ? (Compile(m, ps[0].ParameterType), ps[0].ParameterType) : (Compile(m, null), (Type?)null))
                 .ToArray();
+
+        /// <summary>(target, argument) => ((Declaring)target).Method((Parameter)argument), or without the argument.</summary>
+        private static Action<object, object?> Compile(MethodInfo method, Type? parameter)
+        {
+            var target = System.Linq.Expressions.Expression.Parameter(typeof(object), "target");
+            var argument = System.Linq.Expressions.Expression.Parameter(typeof(object), "argument");
+            var self = System.Linq.Expressions.Expression.Convert(target, method.DeclaringType!);
+            var call = parameter is null
+                ? System.Linq.Expressions.Expression.Call(self, method)
+                : System.Linq.Expressions.Expression.Call(self, method, System.Linq.Expressions.Expression.Convert(argument, parameter));
+            return System.Linq.Expressions.Expression.Lambda<Action<object, object?>>(call, target, argument).Compile();
+        }
     }
 }

@@ -110,11 +110,14 @@ public abstract class Script : Behaviour
         GameObject.engine.Sequences.StopAll(this);
     }
 
+    // Made with the type, not at the first hand-out.
+    private static readonly Action<Script> start = static s => s.Start();
+
     /// <summary>Runs the first-activation step again now (what the object pool asks of a handed-out object).</summary>
     public void RerunStart()
     {
         if (!IsActiveAndEnabled) return;
-        GameObject.engine.Guard(this, static s => s.Start());
+        GameObject.engine.Guard(this, start);
     }
 }
 

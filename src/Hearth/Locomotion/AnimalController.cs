@@ -139,8 +139,10 @@ public class AnimalController : Script
     public event Action? Jumped;
     public event Action<AnimalState, AnimalState>? StateChanged;
 
-    private readonly Dictionary<string, (bool Value, int Frame)> inputs = new(StringComparer.Ordinal);
-    private readonly List<RaycastHit> hits = new();
+    // Room from the start for every input name and for the layers under a busy spot: a creature's first bite or
+    // first step over a roof grows nothing in play.
+    private readonly Dictionary<string, (bool Value, int Frame)> inputs = new(16, StringComparer.Ordinal);
+    private readonly List<RaycastHit> hits = new(16);
     private float moveH, moveV;
     private int moveFrame = -10;
     private bool wantJump, wantFly, wantAttack, wantFireball;

@@ -7,7 +7,8 @@ public enum NavMeshPathStatus { PathComplete, PathPartial, PathInvalid }
 /// <summary>A computed path: its corners from start to end and whether it reaches the target.</summary>
 public sealed class NavMeshPath
 {
-    public List<Vector3> Corners { get; } = new(16);
+    // Room for a long detour's corners (a creature fleeing round a village), so a path grows no list in play.
+    public List<Vector3> Corners { get; } = new(64);
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 
     public float Length

@@ -20,7 +20,9 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
 public sealed partial class PhysicsWorld
 {
     private const float FarAway = 1e6f;
-    private readonly List<Collider> queryList = new();
+    // Room for a wide query over a busy spot (a spawn's clearance check, the camera's sweep through a village), so a
+    // query reaching more colliders than any before grows nothing in play.
+    private readonly List<Collider> queryList = new(1024);
 
     private bool HitsTriggers(QueryTriggers q) => q switch
     {

@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly Dictionary<long, List<Collider>> cells = new();
     // Emptied cell lists wait here for the next cell a moving collider enters.
     private readonly Stack<List<Collider>> spareCells = new(ReservedCells);
+    // A full cell a collider moves into (scenery filling its room, a crowd in one spot) swaps its list for one of these.
+    private readonly Stack<List<Collider>> roomyCells = new(RoomyCells);
     private readonly int[] layerMasks = new int[32];
     private readonly List<Collider> candidates = new(ReservedBodies);
     private readonly List<Script> scriptBuffer = new(64);
@@ -58,11 +60,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     // (the scenery at load) leave the reserve of spares to those that move.
     private const int CellRoom = 16;
     private const int SpareCellReserve = ReservedCells / 4;
+    private const int RoomyCells = 64;
+    private const int RoomyCellRoom = 64;
 
     public PhysicsWorld()
     {
         Array.Fill(layerMasks, ~0);
         for (int i = 0; i < SpareCellReserve; i++) spareCells.Push(new List<Collider>(CellRoom));
+        for (int i = 0; i < RoomyCells; i++) roomyCells.Push(new List<Collider>(RoomyCellRoom));
         spareEvents.Push(new List<TriggerEvent>(ReservedEvents));
     }
 
@@ -114,12 +119,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.id = nextId++;
         c.slot = colliders.Count;
         colliders.Add(c);
-        c.shapeDirty = true;
-        c.RefreshShape();
+        // Attached before the first filing, which files a body's collider as a mover's (a creature's, switched on in play).
         var rb = c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
         if (rb is not null && rb.index < 0) rb = null;
         c.attached = rb;
         rb?.colliders.Add(c);
+        c.shapeDirty = true;
+        c.RefreshShape();
     }
 
     internal void Remove(Collider c)
@@ -222,6 +228,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 long k = Key(x, z);
                 if (!cells.TryGetValue(k, out var list)) cells[k] = list = TakeCell(moving);
+                else if (moving && list.Count == list.Capacity) cells[k] = list = Roomier(list);
                 list.Add(c);
             }
         c.cellX0 = x0;
@@ -239,6 +246,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (spareCells.Count > (moving ? 0 : SpareCellReserve)) return spareCells.Pop();
         return new List<Collider>(CellRoom);
+    }
+
+    /// <summary>A roomier list holding <paramref name="full"/>'s colliders, the full one going back to the spares; the same list when none is left.</summary>
+    private List<Collider> Roomier(List<Collider> full)
+    {
+        if (roomyCells.Count == 0 || roomyCells.Peek().Capacity <= full.Count) return full;
+        var roomy = roomyCells.Pop();
+        roomy.AddRange(full);
+        full.Clear();
+        spareCells.Push(full);
+        return roomy;
     }
 
     private void ToLarge(Collider c)
@@ -271,7 +289,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                     if (list.Count == 0)
                     {
                         cells.Remove(Key(x, z));
-                        spareCells.Push(list);
+                        if (list.Capacity >= RoomyCellRoom && roomyCells.Count < RoomyCells) roomyCells.Push(list);
+                        else spareCells.Push(list);
                     }
                 }
         c.inGrid = false;

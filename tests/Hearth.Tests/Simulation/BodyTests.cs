@@ -253,4 +253,60 @@ public class WalkerTests
         Walk(-20f, 100f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(16, 1)]  // scenery filling its cell's room exactly
+    [InlineData(10, 30)] // a crowd gathering where scenery stands
+    public void ACrowdWalkingIntoAFullCellAllocatesNothing(int posts, int walkers)
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        // All in the one 8 m cell from (8, 0) to (16, 8).
+        for (int i = 0; i < posts; i++) Box(new Vector3(8.5f + (i % 4) * 2f, 0, 0.5f + (i / 4) * 1.5f), new Vector3(0.2f, 2f, 0.2f), name: "post");
+        var crowd = new GameObject[walkers];
+        for (int i = 0; i < crowd.Length; i++) crowd[i] = Ball(new Vector3(-60f, 0, 0), 0.2f, kinematic: true, name: "walker");
+
+        // Five abreast, so the whole crowd stands in one cell at once.
+        void Walk(float from, float to, float z)
+        {
+            for (float x = from; x < to; x += 0.5f)
+            {
+                for (int i = 0; i < crowd.Length; i++) crowd[i].Transform.Position = new Vector3(x + (i % 5) * 0.6f, 0, z + (i / 5) * 0.6f);
+                h.Frame(0.02f);
+            }
+        }
+
+        // Over empty ground first, as far from the posts as they will pass them.
+        Walk(-60f, -20f, 0.5f);
+        Walk(-60f, -20f, 0.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(-20f, 40f, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void ABodysColliderSwitchedOnInAFullCellAllocatesNothing()
+    {
+        using var h = new EngineHarness();
+        Physics.Gravity = Vector3.Zero;
+        // Fifteen posts and a creature fill the cell's room; posts far off keep the world's own list of colliders
+        // clear of a new peak, which is not what is measured here.
+        for (int i = 0; i < 15; i++) Box(new Vector3(8.5f + (i % 4) * 2f, 0, 0.5f + (i / 4) * 1.5f), new Vector3(0.2f, 2f, 0.2f), name: "post");
+        for (int i = 0; i < 4; i++) Box(new Vector3(-80f - i * 8f, 0, 40f), new Vector3(0.2f, 2f, 0.2f), name: "far post");
+        // The creature's trigger (a corpse's, say) comes on later, where it stands.
+        var creature = Ball(new Vector3(12f, 0, 7f), 0.2f, kinematic: true, name: "creature");
+        // Made switched off, as a pooled copy's parts are: never filed before it comes on.
+        var late = new GameObject("late trigger");
+        late.SetActive(false);
+        late.Transform.SetParent(creature.Transform, worldPositionStays: false);
+        var trigger = late.AddComponent<SphereCollider>();
+        trigger.Radius = 0.3f;
+        trigger.IsTrigger = true;
+        h.Frames(5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        late.SetActive(true);
+        h.Frames(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -3,6 +3,7 @@ using Hearth.Testing;
 using Vantorin.Content.Scenes;
 using Vantorin.Game;
 using Vantorin.Utils.PathPoints;
+using Vantorin.Utils.Pool;
 
 namespace Orvessa.Tests.Performance;
 
@@ -22,6 +23,66 @@ public sealed class SteadyFrameTests
         Playthrough.ReturningPlayer.Apply();
         h.Seconds(2f);
 
+        StopEverySpawner();
+
+        // Lists and caches reach their size in the first seconds; from then on a frame makes nothing.
+        h.Seconds(5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) h.Engine.Tick(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>
+    /// Each kind's first copy handed out in play, its first seconds out (animation and its events, its first path and
+    /// steps, the wolf's bites on a stand-in) and its return: what the first hand-out would make (its delegates, its
+    /// statics, a list's room or comparer, a message's invoker) is made at load.
+    /// </summary>
+    [Fact]
+    public void EachKindsFirstHandOutAndItsFirstSecondsOutAllocateNothing()
+    {
+        using var h = new EngineHarness();
+        Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
+        OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
+        Playthrough.ReturningPlayer.Apply();
+        h.Seconds(2f);
+        StopEverySpawner();
+        var player = GameState.Instance!.playerInfo!.ModelTransform!;
+        // Away from the player, whose touch would offer the food through the interface.
+        var standIn = new StandIn(player.Position + new System.Numerics.Vector3(12f, 0f, 0f));
+        Vantorin.Content.Wiring.CreatureAssembly.SetPlayer(standIn, player);
+        h.Seconds(3f);
+
+        var pool = ObjectPoolManager.Instance;
+        var allocating = new List<string>();
+        // The archers are left out: their arrows fly at the player, whose first hurt shows through the interface.
+        foreach (var kind in new[] { "Wolf", "WildCat", "Boar", "Bear", "Deer", "Rabbit", "Sheep", "Chicken", "Cow", "Horse", "Bison", "Fish", "Coin" })
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var copy = pool.Acquire(kind, standIn.Position + new System.Numerics.Vector3(2f, 0f, 2f), System.Numerics.Quaternion.Identity);
+            for (int i = 0; i < 180; i++) h.Engine.Tick(1f / 60f);
+            if (copy is not null) pool.Release(copy);
+            h.Engine.Tick(1f / 60f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (copy is null || allocated != 0) allocating.Add($"{kind}: {(copy is null ? "none handed out" : allocated + " B")}");
+        }
+
+        Assert.Empty(allocating);
+        Assert.True(standIn.Hits > 0, "the wolf never bit the stand-in");
+    }
+
+    private sealed class StandIn(System.Numerics.Vector3 position) : IDamagable
+    {
+        public System.Numerics.Vector3 Position => position;
+        public bool IsDead => false;
+        public int Hits { get; private set; }
+        public void GetHit(IDamagable damager, float damage) => Hits++;
+        public DamagablePriority GetPriority() => DamagablePriority.No;
+    }
+
+    private static void StopEverySpawner()
+    {
         foreach (var spawner in EngineObject.FindObjectsOfType<Spawner>())
         {
             spawner.Enabled = false;
@@ -39,13 +100,5 @@ public sealed class SteadyFrameTests
             items.maxCount = 0;
             foreach (var item in items.SpawnedObjects.ToList()) items.ReturnInPull(item);
         }
-
-        // Lists and caches reach their size in the first seconds; from then on a frame makes nothing.
-        h.Seconds(5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) h.Engine.Tick(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0L, allocated);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hearth;
@@ -40,6 +39,13 @@ public class AnimalBot : BotBasic, IDamagable
     private static readonly WaitSeconds attackingWait = new(ATTACKING_TIME);
     private static readonly WaitSeconds attackSoundWait = new(ATTACK_SOUND_DELAY);
     private static readonly WaitSeconds corpseWait = new(CORPSE_TIME);
+
+    public AnimalBot()
+    {
+        backToIdle = BackToIdle;
+        playAttackSound = PlayAttackSound;
+        returnToSpawner = ReturnToSpawner;
+    }
 
     public CharacterBotSettings botSettings = new();
     private float currHealth;
@@ -137,11 +143,8 @@ public class AnimalBot : BotBasic, IDamagable
     {
     }
 
-    protected virtual IEnumerator Death()
-    {
-        yield return corpseWait;
-        ReturnToSpawner();
-    }
+    /// <summary>Once dead: lies as a corpse for <see cref="CORPSE_TIME"/>, then goes back to its spawner.</summary>
+    protected virtual void Died() => After(corpseWait, returnToSpawner);
 
     protected virtual void AddBotKilled()
     {
@@ -159,7 +162,7 @@ public class AnimalBot : BotBasic, IDamagable
 
         PopupController.Instance?.Show(target.Position + Vector3.UnitY, NumberText(damage), DamageColor, 2f);
         target.GetHit(this, damage);
-        After(attackSoundWait, playAttackSound ??= PlayAttackSound);
+        After(attackSoundWait, playAttackSound);
     }
 
     protected override void Start()
@@ -299,7 +302,7 @@ public class AnimalBot : BotBasic, IDamagable
                 SetState(State.Attacking);
                 break;
             case State.Attacking:
-                After(attackingWait, backToIdle ??= BackToIdle);
+                After(attackingWait, backToIdle);
                 break;
             case State.Death:
                 if (agent is not null)
@@ -309,7 +312,7 @@ public class AnimalBot : BotBasic, IDamagable
 
                 animator?.SetTrigger(animDeath);
                 eatableBot?.Dead();
-                StartSequence(Death());
+                Died();
                 break;
         }
     }
@@ -353,8 +356,8 @@ public class AnimalBot : BotBasic, IDamagable
 
     private bool AgentOnMesh => agent is not null && agent.IsOnNavMesh;
 
-    // Kept so a bite starts its two delayed steps without allocating.
-    private Action? backToIdle, playAttackSound;
+    // Made with the copy at load, so a bite starts its two delayed steps without allocating, the first time too.
+    private readonly Action backToIdle, playAttackSound, returnToSpawner;
 
     private void BackToIdle() => SetState(State.Idle);
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Hearth;
@@ -54,7 +53,16 @@ public class AnimalBotCoward : BotBasic, IDamagable
     private int level;
     private float maxHealthWithLevel;
     private bool currentCowardice;
-    private Action? toIdle;
+    // Made with the copy at load: its first bolt allocates nothing.
+    private readonly Action toIdle;
+
+    private readonly Action returnToSpawner;
+
+    public AnimalBotCoward()
+    {
+        toIdle = ToIdle;
+        returnToSpawner = ReturnToSpawner;
+    }
     private float shownNumber = float.NaN;
     private string shownText = "";
 
@@ -124,11 +132,8 @@ public class AnimalBotCoward : BotBasic, IDamagable
         ReturnToSpawner();
     }
 
-    protected virtual IEnumerator Death()
-    {
-        yield return corpseWait;
-        ReturnToSpawner();
-    }
+    /// <summary>Once dead: lies as a corpse for the corpse time, then goes back to its spawner.</summary>
+    protected virtual void Died() => After(corpseWait, returnToSpawner);
 
     protected override void Start()
     {
@@ -253,7 +258,7 @@ public class AnimalBotCoward : BotBasic, IDamagable
                 SetState(State.RunningAway);
                 break;
             case State.RunningAway:
-                After(runAwayWait, toIdle ??= ToIdle);
+                After(runAwayWait, toIdle);
                 break;
             case State.Death:
                 StopAllSequences();
@@ -265,7 +270,7 @@ public class AnimalBotCoward : BotBasic, IDamagable
 
                 animator?.SetTrigger(animDeath);
                 eatableBot?.Dead();
-                StartSequence(Death());
+                Died();
                 break;
         }
     }

@@ -30,7 +30,9 @@ public class AnimalBotQuest : AnimalBot
 
     protected override float GetSpeed() => farFromPlayerBlock ? 0f : botSettings.Speed;
 
-    protected override IEnumerator Death()
+    protected override void Died() => StartSequence(LeaveNextFrame());
+
+    private IEnumerator LeaveNextFrame()
     {
         yield return null;
         GameObject.SetActive(false);

@@ -7,7 +7,10 @@ namespace Vantorin.Game;
 public class BotControllerSpawnOnCertainLayer : BotController
 {
     public int skipToIntersectionToLayer;
-    private Func<Vector3, Vector3?>? onLayer;
+    // Made with the spawner, so its first spawn allocates nothing.
+    private readonly Func<Vector3, Vector3?> onLayer;
+
+    public BotControllerSpawnOnCertainLayer() => onLayer = OnLayer;
 
     public override Vector3? FindPositionForSpawn()
     {
@@ -17,7 +20,6 @@ public class BotControllerSpawnOnCertainLayer : BotController
             return null;
         }
 
-        onLayer ??= OnLayer;
         return FindRingPosition(iterationsForFindPosition, 2f * model.Position.Y + 500f, onLayer);
     }
 

@@ -68,7 +68,15 @@ public class Human : MovingObject, IDamagable
     private float initialSpeed;
     private State currentState;
     private IDamagable? enemy;
-    private Action? toIdle, giveUp, backToController;
+    // Made with the copy at load, so its first fight's delayed steps allocate nothing.
+    private readonly Action toIdle, giveUp, backToController;
+
+    public Human()
+    {
+        toIdle = ToIdle;
+        giveUp = GiveUp;
+        backToController = ReturnToController;
+    }
     private float shownNumber = float.NaN;
     private string shownText = "";
 
@@ -239,7 +247,7 @@ public class Human : MovingObject, IDamagable
                 SetState(State.Attacking);
                 break;
             case State.Attacking:
-                After(attackingWait, toIdle ??= ToIdle);
+                After(attackingWait, toIdle);
                 break;
             case State.Death:
                 StopAllSequences();
@@ -250,7 +258,7 @@ public class Human : MovingObject, IDamagable
                 }
 
                 animator?.SetTrigger(animDeath);
-                After(bodyWait, backToController ??= ReturnToController);
+                After(bodyWait, backToController);
                 break;
         }
     }
@@ -332,7 +340,7 @@ public class Human : MovingObject, IDamagable
         }
 
         pursueCoroutineStarted = true;
-        After(giveUpWait, giveUp ??= GiveUp);
+        After(giveUpWait, giveUp);
     }
 
     private void GiveUp()

@@ -38,7 +38,7 @@ public class LevelDependentSpawner : Spawner
         var stats = skillData?.GetPlayerStats();
         if (skillData is not null && skillData.HasNoCosort && stats is not null && stats.level > 0)
         {
-            botNames = [consortName];
+            if (botNames.Length != 1 || botNames[0] != consortName) botNames = [consortName];
             maxObjectCount = 1;
         }
         else
@@ -54,7 +54,8 @@ public class LevelDependentSpawner : Spawner
         spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
         if (beatWait is null)
         {
-            spawnedObjects = new List<Bot>();
+            // Room for the consort and a wild candidate from the start: the beat sizes the list to a maximum that is 0 until the player's level allows a mate.
+            spawnedObjects = new List<Bot>(4);
             beatWait = new WaitSeconds(spawnTime);
             StartSequence(SpawnBeat(beatWait));
             StartSequence(FarAwayBeat(beatWait));

@@ -48,7 +48,7 @@ public class Projectile : Script
 
         destroyed = false;
         StopAllSequences();
-        After(lifeWait, lifeOver ??= LifeOver);
+        After(lifeWait, lifeOver);
     }
 
     private static Vector3? AimPoint()
@@ -118,7 +118,10 @@ public class Projectile : Script
         return other.GameObject == c.GameObject || (body is not null && body.GameObject == c.GameObject) || other.Transform.IsChildOf(c.Transform);
     }
 
-    private Action? lifeOver;
+    // Made with the copy at load: a shot's first flight allocates nothing.
+    private readonly Action lifeOver;
+
+    public Projectile() => lifeOver = LifeOver;
 
     private void LifeOver()
     {

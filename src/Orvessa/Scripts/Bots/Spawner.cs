@@ -110,6 +110,9 @@ public abstract class Spawner : Script
 
     public List<Bot> GetSpawnedObjects() => spawnedObjects;
 
+    /// <summary>Makes room for <paramref name="most"/> objects out at once, for a maximum that will rise in play (the night's hunters).</summary>
+    public void Reserve(int most) => spawnedObjects.EnsureCapacity(most);
+
     protected void NewBotSpawned(Bot bot) => Spawned?.Invoke(bot);
 
     /// <summary>Where distances are measured from: the player's model, or none before there is a player.</summary>

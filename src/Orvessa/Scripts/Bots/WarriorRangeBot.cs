@@ -17,8 +17,15 @@ public class WarriorRangeBot : AnimalBot
     public Transform? startProjectileTransform;
     public string projectilePoolName = "Arrow";
     public float delay;
-    private WaitSeconds? delayCrWait;
-    private Action? playShotSound;
+    // Made with the copy at load, so its first shot allocates nothing.
+    private readonly WaitSeconds delayCrWait = new(0f);
+    private readonly Action playShotSound, delayedShot;
+
+    public WarriorRangeBot()
+    {
+        playShotSound = PlayShotSound;
+        delayedShot = DelayedShot;
+    }
 
     /// <summary>Projectiles released so far (the benchmark and tests read it).</summary>
     public int Shots { get; private set; }
@@ -35,7 +42,8 @@ public class WarriorRangeBot : AnimalBot
         if (delay != 0f)
         {
             pendingDamage = damage;
-            After(delayCrWait ??= new WaitSeconds(delay), delayedShot ??= DelayedShot);
+            delayCrWait.Seconds = delay;
+            After(delayCrWait, delayedShot);
         }
         else
         {
@@ -46,7 +54,7 @@ public class WarriorRangeBot : AnimalBot
     /// <summary>Releases one projectile now; none when the pool has nothing to give.</summary>
     public void StartAttack(float damage)
     {
-        After(attackSoundWait, playShotSound ??= PlayShotSound);
+        After(attackSoundWait, playShotSound);
         var pool = ObjectPoolManager.Current;
         var muzzle = startProjectileTransform ?? Transform;
         var obj = pool?.TryAcquire(projectilePoolName, muzzle.Position, muzzle.Rotation);
@@ -69,7 +77,6 @@ public class WarriorRangeBot : AnimalBot
     }
 
     private float pendingDamage;
-    private Action? delayedShot;
 
     private void DelayedShot() => StartAttack(pendingDamage);
 

@@ -1,6 +1,7 @@
 using Hearth;
 using Hearth.Animation;
 using Hearth.Timing;
+using Vantorin.Utils.Pool;
 
 namespace Vantorin.Game;
 
@@ -9,7 +10,7 @@ namespace Vantorin.Game;
 /// and turn values over physics steps. The smoothed values' lag gives the rates that hold the body back until
 /// the animation catches up.
 /// </summary>
-public sealed class CharacterAnimator : Script
+public sealed class CharacterAnimator : Script, IPoolPrepared
 {
     public const float RUN_FORWARD_VALUE = 2f;
     public const float WALK_FORWARD_VALUE = 1f;
@@ -51,6 +52,9 @@ public sealed class CharacterAnimator : Script
     private IInput? controlable;
     private float targetTurnVal, currentTurnVal, targetSpeedVal, currentSpeedVal;
     private CharacterComponentInfo? listening;
+    private readonly Action readAnimator;
+
+    public CharacterAnimator() => readAnimator = ReadAnimator;
 
     public State CurrentState { get; private set; }
 
@@ -71,16 +75,28 @@ public sealed class CharacterAnimator : Script
         controlable = GetComponentInParent<IInput>();
         animator = charInfo?.Animator;
         animator?.SetBool(DeathId, false);
-        if (charInfo is not null)
+        Listen();
+    }
+
+    /// <summary>A pooled member listens from the load on: its first hand-out subscribes nothing.</summary>
+    public void PrepareInPool() => Listen();
+
+    // Once per info: a pooled copy's start runs again at every hand-out.
+    private void Listen()
+    {
+        if (charInfo is null || listening == charInfo)
         {
-            listening = charInfo;
-            charInfo.InfoChanged += ReadAnimator;
+            return;
         }
+
+        if (listening is not null) listening.InfoChanged -= readAnimator;
+        listening = charInfo;
+        charInfo.InfoChanged += readAnimator;
     }
 
     protected override void OnDestroy()
     {
-        if (listening is not null) listening.InfoChanged -= ReadAnimator;
+        if (listening is not null) listening.InfoChanged -= readAnimator;
         listening = null;
         StopAllSequences();
     }

@@ -52,8 +52,17 @@ public sealed class MateInput : Script, IDamagable, IInput
     private NavMeshAgent? agent;
     private IDamagable? playerIDamagable;
     private AnimalControllerComponentInfo? subscribed;
-    private Action? endCooldown;
-    private WaitSeconds? cooldownWait;
+    // Made with the copy at load, so its first bite allocates nothing.
+    private static readonly WaitSeconds cooldownWait = new(ATTACK_COOLDOWN);
+    private readonly Action endCooldown;
+
+    public MateInput() => endCooldown = EndCooldown;
+
+    private void EndCooldown()
+    {
+        attackTimeout = false;
+        Attack = false;
+    }
     private float animatedVertical = float.NaN;
 
     public bool Jump { get; set; }
@@ -284,12 +293,7 @@ public sealed class MateInput : Script, IDamagable, IInput
             anim?.SetState(CharacterAnimator.State.Attack);
             anim?.AttackTrigger();
             attackTimeout = true;
-            cooldownWait ??= new WaitSeconds(ATTACK_COOLDOWN);
-            After(cooldownWait, endCooldown ??= () =>
-            {
-                attackTimeout = false;
-                Attack = false;
-            });
+            After(cooldownWait, endCooldown);
             return;
         }
 

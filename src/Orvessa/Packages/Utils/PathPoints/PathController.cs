@@ -176,6 +176,9 @@ public sealed class PathController : Script
         spawnDestroyRadiusSquare = spawnDestroyRadius * spawnDestroyRadius;
         layerMaskCached = carLayerMask;
         beat = new WaitSeconds(spawnTime);
+        // Room for the most walkers and groups now (the night only lowers the count), so spawning grows nothing in play.
+        spawnedObjects.EnsureCapacity(maxObjectCount);
+        activeSpawners.EnsureCapacity(spawners.Length);
         StartSequence(SpawnBeat());
         StartSequence(FarAwayBeat());
     }
@@ -208,20 +211,11 @@ public sealed class PathController : Script
         }
     }
 
-    /// <summary>
-    /// The drawn kind, or the next one along whose pooled copies are not all out: a kind whose copies are all out
-    /// would be built anew (and thrown away after) in the middle of play.
-    /// </summary>
+    /// <summary>The drawn kind, or the next one along with a pooled copy left.</summary>
     private string? KindWithACopyLeft(int drawn)
     {
         pool ??= ObjectPoolManager.Current;
-        for (int i = 0; i < movingObjectNames.Length; i++)
-        {
-            var name = movingObjectNames[(drawn + i) % movingObjectNames.Length];
-            if (pool is null || pool.HasFreeCopy(name) != false) return name;
-        }
-
-        return null;
+        return pool is null ? movingObjectNames[drawn] : pool.KindWithACopyLeft(movingObjectNames, drawn);
     }
 
     private IEnumerator FarAwayBeat()

@@ -1,11 +1,12 @@
 using Hearth;
 using Hearth.Rendering;
 using Hearth.UI;
+using Vantorin.Utils.Pool;
 
 namespace Vantorin.Game;
 
 /// <summary>A small bar over a creature whose pivot's X scale follows the creature's health; it faces the camera while seen.</summary>
-public class HealthBar : Script
+public class HealthBar : Script, IPoolPrepared
 {
     public Transform? pivotTransform;
     public Text? text;
@@ -31,14 +32,23 @@ public class HealthBar : Script
     /// <summary>Current over maximum, clamped to [0, 1]; a maximum of 0 or less shows an empty bar.</summary>
     public static float Fraction(float current, float max) => max > 0 ? Math.Clamp(current / max, 0f, 1f) : 0f;
 
+    /// <summary>A pooled creature's bar takes its bot at load: the handler it subscribes is made then, not at the first hand-out.</summary>
+    public void PrepareInPool() => TakeParentBot();
+
     protected override void Start()
     {
         // The pool asks again on every hand-out; the bar keeps the bot it took the first time.
         if (bot is not null)
         {
+            OnHealthChanged();
             return;
         }
 
+        TakeParentBot();
+    }
+
+    private void TakeParentBot()
+    {
         var parentBot = Transform.Parent?.GameObject.GetComponent<BotBasic>();
         if (parentBot is not null)
         {

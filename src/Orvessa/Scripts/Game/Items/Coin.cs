@@ -3,11 +3,12 @@ using Hearth;
 using Hearth.Simulation;
 using Vantorin.Data;
 using Vantorin.Sound;
+using Vantorin.Utils.Pool;
 
 namespace Vantorin.Game;
 
 /// <summary>A spawned coin, taken by touch: pays its value once per life and goes back to its spawner.</summary>
-public class Coin : Bot
+public class Coin : Bot, IPoolPrepared
 {
     public const string TAG = "Player";
     public static readonly Color CoinColor = new(1f, 0.92156863f, 0.015686275f, 1f);
@@ -19,6 +20,9 @@ public class Coin : Bot
     private int popupValue;
     // Several player colliders can touch in one step: only the first pays.
     private bool taken;
+
+    /// <summary>The popup's text is made at load, not at the copy's first pick-up.</summary>
+    public void PrepareInPool() => PopupText();
 
     protected override void OnEnable()
     {
@@ -40,14 +44,19 @@ public class Coin : Bot
             money.AddMoney(value);
         }
 
+        PopupController.Instance?.Show(Transform.Position + System.Numerics.Vector3.UnitY, PopupText(), CoinColor, 2f);
+        SoundController.Instance?.Play(onTakeSound, volume, 1f);
+        ReturnToSpawner();
+    }
+
+    private string PopupText()
+    {
         if (popupText is null || popupValue != value)
         {
             popupValue = value;
             popupText = "+" + value.ToString(CultureInfo.InvariantCulture);
         }
 
-        PopupController.Instance?.Show(Transform.Position + System.Numerics.Vector3.UnitY, popupText, CoinColor, 2f);
-        SoundController.Instance?.Play(onTakeSound, volume, 1f);
-        ReturnToSpawner();
+        return popupText;
     }
 }

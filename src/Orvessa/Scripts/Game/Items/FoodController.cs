@@ -110,7 +110,9 @@ public class FoodController : Script
 
     protected override void Awake()
     {
-        eatables = new List<IEatable>();
+        // Room for a crowd of offers, and the comparer its checks make on first use, so the first food met allocates nothing.
+        eatables = new List<IEatable>(16);
+        _ = EqualityComparer<IEatable>.Default;
     }
 
     protected override void Start()

@@ -135,8 +135,10 @@ public sealed class ItemController : Script, IItemController
                 continue;
             }
 
-            string key = bots[Rng.Range(0, bots.Length)];
-            if (spawnedObjects.Count < maxCount)
+            int drawn = Rng.Range(0, bots.Length);
+            // The drawn kind, or the next with a pooled copy left: one whose copies are all out would be built in play.
+            string? key = ObjectPoolManager.Current is { } pool ? pool.KindWithACopyLeft(bots, drawn) : bots[drawn];
+            if (key is not null && spawnedObjects.Count < maxCount)
             {
                 Spawn(key);
             }

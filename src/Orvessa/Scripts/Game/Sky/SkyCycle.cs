@@ -94,6 +94,12 @@ public sealed class SkyCycle : Script
         underwater = FindObjectOfType<CameraUnderwater>();
         fixedSun = sun?.Transform.Rotation ?? Quaternion.Identity;
         walkersByDay = villagers?.maxObjectCount ?? -1;
+        foreach (var (spawner, day) in nightHunters)
+        {
+            // The night's extra hunters would grow the spawner's list in play.
+            if (spawner.IsAlive()) spawner.Reserve(day + (int)MathF.Round(day * NIGHT_HUNTERS));
+        }
+
         fogStart = RenderSettings.FogStart;
         fogEnd = RenderSettings.FogEnd;
         if (water is not null)

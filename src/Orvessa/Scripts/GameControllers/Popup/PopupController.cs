@@ -129,7 +129,8 @@ public class PopupController : Script
 
     protected override void Start()
     {
-        popups = new List<GameObject>();
+        // Room for a fight's worth of both kinds, so the first damage numbers grow no list.
+        popups = new List<GameObject>(32);
     }
 
     protected override void OnDestroy()

@@ -114,6 +114,22 @@ public sealed class ObjectPoolManager : Script
     /// <summary>Whether the node of that name has a parked copy to hand out; null when there is no such node.</summary>
     public bool? HasFreeCopy(string name) => poolLibrary?.Find(name) is { } node ? node.HasFreeCopy : null;
 
+    /// <summary>
+    /// <paramref name="names"/>[<paramref name="drawn"/>], or the next one along whose pooled copies are not all out
+    /// (a name without a node counts as available); none when every kind is out. A kind whose copies are all out
+    /// would be built anew (and thrown away after) in the middle of play.
+    /// </summary>
+    public string? KindWithACopyLeft(string[] names, int drawn)
+    {
+        for (int i = 0; i < names.Length; i++)
+        {
+            var name = names[(drawn + i) % names.Length];
+            if (HasFreeCopy(name) != false) return name;
+        }
+
+        return null;
+    }
+
     public GameObject? TryAcquire(string name, Vector3 position, Quaternion rotation) =>
         poolLibrary?.Find(name) is null ? null : Acquire(name, position, rotation, nameCopy: true);
 

@@ -33,7 +33,7 @@ public sealed class PoolLibrary
     /// <summary>The same, a node a step, yielding the share done.</summary>
     public IEnumerable<float> InitializeInSteps()
     {
-        int scripts = 0, renderers = 0, copies = 0;
+        int scripts = 0, renderers = 0, animators = 0, copies = 0;
         Hearth.Scenes.Scene? scene = null;
         for (int i = 0; i < nodes.Count; i++)
         {
@@ -44,6 +44,7 @@ public sealed class PoolLibrary
                 scene ??= copy.SceneObject.Scene;
                 scripts += copy.SceneObject.GetComponentsInChildren<Script>(includeInactive: true).Length;
                 renderers += copy.SceneObject.GetComponentsInChildren<Hearth.Rendering.Renderer>(includeInactive: true).Length;
+                animators += copy.SceneObject.GetComponentsInChildren<Hearth.Animation.Animator>(includeInactive: true).Length;
             }
 
             yield return (i + 1f) / nodes.Count;
@@ -51,11 +52,13 @@ public sealed class PoolLibrary
 
         // The copies wake in play: the engine's lists make room for them now.
         Engine.Current.Reserve(scripts, renderers);
+        Engine.Current.GetOrAddSystem<Hearth.Animation.AnimationSystem>().Reserve(animators);
         // Copies handed out loose become the scene's roots.
         scene?.ReserveRoots(copies);
-        // First-time work of the first fight, done now: the tween system (made on the first tween) and the static
+        // First-time work of the first fight, done now: the tween system (made on the first tween) with its lists' comparer, and the static
         // tables of captions and creatures' waits.
         Engine.Current.GetOrAddSystem<Hearth.Tweening.TweenSystem>();
+        _ = EqualityComparer<Hearth.Tweening.Tween>.Default;
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.SoundCaptions).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.AnimalBot).TypeHandle);
     }

@@ -95,6 +95,12 @@ public sealed class PoolLibraryNode
 
             PoolPreparation.Prepare(instance);
             instances.Add(new PooledObject(instance));
+            if (i == 0)
+            {
+                // The hand-out's list of scripts has room for this kind's, so a kind's first hand-out grows nothing.
+                var scripts = scratch ??= new List<Script>(64);
+                scripts.EnsureCapacity(instance.GetComponentsInChildren<Script>(includeInactive: true).Length);
+            }
         }
     }
 
