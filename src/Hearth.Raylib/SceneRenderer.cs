@@ -121,12 +121,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Shadows from the sun for the player's view and photos; other pictures drawn into textures go without.
         var quality = world.Quality.Current;
         shadowMapOn = false;
-        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows && Clock.Draws(RenderPasses.ShadowMap))
+        // While the light hands over from sun to moon neither casts a shadow anyone could see.
+        bool lightShines = sun is not null && MathF.Max(sunColor.R, MathF.Max(sunColor.G, sunColor.B)) > NoShadowLight;
+        if (quality.Shadows == ShadowQuality.Map && (camera.TargetTexture is null || camera.ShadowsInTarget) && sun is not null && sun.Shadows && lightShines && Clock.Draws(RenderPasses.ShadowMap))
         {
             shadowDistance = quality.ShadowDistance;
             bool reuse = quality.ShadowInterval > 1 && shadows.Size == quality.ShadowMapSize && frame - shadowFrame < quality.ShadowInterval
                 && Vector3.DistanceSquared(eye, shadowEye) < shadowDistance * shadowDistance * 0.01f;
-            shadowMapOn = reuse || shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows, quality.BlobCastersInMap);
+            shadowMapOn = reuse || shadows.Render(world.Renderers, prepare, eye, camera.Transform.Forward, sunDir, quality.ShadowMapSize, shadowDistance, quality.VegetationShadows, quality.BlobCastersInMap || world.Blobs.Count == 0);
             if (shadowMapOn && !reuse)
             {
                 shadowFrame = frame;
@@ -157,9 +159,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
 
-        var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
-        Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
-        Rlgl.ClearScreenBuffers();
+        // Round a perspective eye the sky dome covers every pixel nothing else does, so only depth needs clearing.
+        bool skyDrawn = camera.ClearToSky && Clock.Draws(RenderPasses.Sky);
+        if (skyDrawn && !camera.Orthographic && GlCalls.Available) GlCalls.Clear(GlCalls.DepthBufferBit);
+        else
+        {
+            var bg = camera.ClearToSky ? RenderSettings.SkyHorizon : camera.BackgroundColor;
+            Rlgl.ClearColor(ToByte(bg.R), ToByte(bg.G), ToByte(bg.B), ToByte(bg.A));
+            Rlgl.ClearScreenBuffers();
+        }
         Mark(RenderPasses.Clear);
 
         Rlgl.EnableDepthTest();
@@ -213,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Mark(RenderPasses.Opaque);
         if (Clock.Draws(RenderPasses.Blobs)) Overlays.DrawBlobs(world, camera, fog, shadowMapOn && quality.BlobCastersInMap ? shadowDistance * 0.45f : 0f);
         Mark(RenderPasses.Blobs);
-        if (camera.ClearToSky && Clock.Draws(RenderPasses.Sky)) DrawSky(eye, near, far, sunDir, sunColor, fog);
+        if (skyDrawn) DrawSky(eye, near, far, sunDir, sunColor, fog);
         Mark(RenderPasses.Sky);
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
@@ -310,6 +318,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstancingThreshold = 2;
+    /// <summary>The brightest channel of the sun's light below which it casts no shadow map.</summary>
+    private const float NoShadowLight = 0.01f;
     private const int ReservedMeshes = 1024;
     private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
     private readonly List<Matrix4x4> instanceMatrices = new();

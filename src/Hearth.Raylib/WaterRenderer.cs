@@ -51,12 +51,16 @@ internal sealed unsafe class WaterRenderer : IDisposable
             bool below = v.y < 0.0;
             if (below) n = -n;
             float facing = clamp(dot(n, v), 0.0, 1.0);
-            float fresnel = pow(1.0 - facing, 3.0);
+            // Powers by products: a software rasterizer's pow is a logarithm and an exponential per pixel.
+            float grazing = 1.0 - facing;
+            float fresnel = grazing * grazing * grazing;
             vec4 c = mix(shallowColor, deepColor, clamp(facing * 1.4, 0.0, 1.0));
             vec3 light = ambSky + sunColor * max(dot(n, -sunDir), 0.0) * 0.6;
             vec3 color = c.rgb * light + ambSky * fresnel * 0.5;
             vec3 h = normalize(v - sunDir);
-            color += sunColor * pow(max(dot(n, h), 0.0), 90.0) * (below ? 0.0 : 0.9);
+            float g = max(dot(n, h), 0.0);
+            float g2 = g * g, g8 = g2 * g2 * g2 * g2, g16 = g8 * g8, g64 = g16 * g16 * g16 * g16;
+            color += sunColor * (g64 * g16 * g8 * g2) * (below ? 0.0 : 0.9); // the 90th power
             float alpha = below ? 0.55 : mix(c.a, 1.0, fresnel);
         #if FOG_MODE == 1
             float f = clamp((fogParams.z - length(fragPos - camPos)) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);

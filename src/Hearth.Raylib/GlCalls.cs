@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Hearth.Raylib;
+
+/// <summary>GL entry points rlgl does not wrap, taken from the pointers raylib exports (glad's).</summary>
+internal static unsafe class GlCalls
+{
+    public const uint DepthBufferBit = 0x100;
+
+    private static delegate* unmanaged<uint, void> clear;
+    private static bool looked;
+
+    /// <summary>True when the entry points were found (raylib built with its own GL loader).</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (!looked)
+            {
+                looked = true;
+                if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "glad_glClear", out var at))
+                    clear = *(delegate* unmanaged<uint, void>*)at;
+            }
+            return clear != null;
+        }
+    }
+
+    /// <summary><c>glClear</c> with the given buffer bits: rlgl only clears colour and depth together.</summary>
+    public static void Clear(uint bits)
+    {
+        if (Available) clear(bits);
+    }
+}
