@@ -82,6 +82,16 @@ internal static unsafe class UiBatch
         for (int q = 0; q < quads; q++)
         {
             int s = q * 4;
+            if (clip.On && ClipRect(src.AsSpan(s, 4)) is var kept && kept != Kept.Whole)
+            {
+                if (kept == Kept.None)
+                {
+                    // Nothing of it shows: its six corners become an empty triangle pair.
+                    for (int k = 0; k < 6; k++) dst[at + k] = default;
+                    at += 6;
+                    continue;
+                }
+            }
             Put(ref dst[at], src[s]);
             Put(ref dst[at + 1], src[s + 1]);
             Put(ref dst[at + 2], src[s + 2]);
@@ -90,6 +100,45 @@ internal static unsafe class UiBatch
             Put(ref dst[at + 5], src[s + 3]);
             at += 6;
         }
+    }
+
+    private enum Kept { Whole, Part, None }
+
+    /// <summary>
+    /// Cuts an upright rectangle of one colour down to the clip, in place (its texture coordinates follow), so a
+    /// picture much larger than its window (a map in a small view) is not set up and binned in full: the clip
+    /// keeps the same pixels either way.
+    /// </summary>
+    private static Kept ClipRect(Span<Corner> c)
+    {
+        // Corners 0 and 2 are opposite: (0, 1) and (2, 3) share an x, (0, 3) and (1, 2) a y.
+        if (c[0].Position.X != c[1].Position.X || c[2].Position.X != c[3].Position.X
+            || c[0].Position.Y != c[3].Position.Y || c[1].Position.Y != c[2].Position.Y) return Kept.Whole;
+        for (int i = 1; i < 4; i++)
+            if (c[i].R != c[0].R || c[i].G != c[0].G || c[i].B != c[0].B || c[i].A != c[0].A) return Kept.Whole;
+        // Texture coordinates that follow the rectangle's axes (none turned or sheared).
+        if (c[0].Uv.X != c[1].Uv.X || c[2].Uv.X != c[3].Uv.X || c[0].Uv.Y != c[3].Uv.Y || c[1].Uv.Y != c[2].Uv.Y) return Kept.Whole;
+        float x0 = c[0].Position.X, x1 = c[2].Position.X, y0 = c[0].Position.Y, y1 = c[2].Position.Y;
+        float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1), top = MathF.Min(y0, y1), bottom = MathF.Max(y0, y1);
+        float cl = clip.X, cr = clip.X + clip.Width, ct = clip.Y, cb = clip.Y + clip.Height;
+        if (left >= cl && right <= cr && top >= ct && bottom <= cb) return Kept.Whole;
+        float nl = MathF.Max(left, cl), nr = MathF.Min(right, cr), nt = MathF.Max(top, ct), nb = MathF.Min(bottom, cb);
+        if (nl >= nr || nt >= nb) return Kept.None;
+        // Only worth it for a rectangle well over its clip: the cut moves texture coordinates by rounding.
+        if ((right - left) * (bottom - top) < 2f * (nr - nl) * (nb - nt)) return Kept.Whole;
+        float u0 = c[0].Uv.X, u1 = c[2].Uv.X, v0 = c[0].Uv.Y, v1 = c[2].Uv.Y;
+        float U(float x) => u0 + (u1 - u0) * ((x - x0) / (x1 - x0));
+        float V(float y) => v0 + (v1 - v0) * ((y - y0) / (y1 - y0));
+        float nx0 = x0 <= x1 ? nl : nr, nx1 = x0 <= x1 ? nr : nl, ny0 = y0 <= y1 ? nt : nb, ny1 = y0 <= y1 ? nb : nt;
+        c[0].Position = new Vector2(nx0, ny0);
+        c[0].Uv = new Vector2(U(nx0), V(ny0));
+        c[1].Position = new Vector2(nx0, ny1);
+        c[1].Uv = new Vector2(U(nx0), V(ny1));
+        c[2].Position = new Vector2(nx1, ny1);
+        c[2].Uv = new Vector2(U(nx1), V(ny1));
+        c[3].Position = new Vector2(nx1, ny0);
+        c[3].Uv = new Vector2(U(nx1), V(ny0));
+        return Kept.Part;
     }
 
     private static void Put(ref Vertex v, in Corner c)
@@ -105,6 +154,47 @@ internal static unsafe class UiBatch
         v.B = c.B;
         v.A = c.A;
     }
+
+    private static Shader shapeShader;
+    private static int shapeMvp = -1;
+    private static bool shapeTried;
+
+    /// <summary>A program that only passes the corners' colour on, for the runs with no texture.</summary>
+    private static uint ShapeProgram(out int mvpLocation)
+    {
+        if (!shapeTried)
+        {
+            shapeTried = true;
+            shapeShader = RL.LoadShaderFromMemory(ShapeVertex, ShapeFragment);
+            if (shapeShader.Id == Rlgl.GetShaderIdDefault()) shapeShader = default;
+            else shapeMvp = RL.GetShaderLocation(shapeShader, "mvp");
+        }
+        mvpLocation = shapeMvp;
+        return shapeShader.Id;
+    }
+
+    private const string ShapeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string ShapeFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
 
     /// <summary>Before drawing through raylib's own calls: what came before is sent, and the clip set the raylib way.</summary>
     public static void BeginRaylib()
@@ -146,20 +236,36 @@ internal static unsafe class UiBatch
         Rlgl.SetVertexAttribute(3, 4, 0x1401, true, stride, 20);
         Rlgl.EnableVertexAttribute(3);
 
+        var mvp = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
         uint shader = Rlgl.GetShaderIdDefault();
         int* locs = Rlgl.GetShaderLocsDefault();
         Rlgl.EnableShader(shader);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = Vector4.One;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         int slot = 0;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &slot, (int)ShaderUniformDataType.Int, 1);
+        uint shapes = ShapeProgram(out int shapesMvp);
+        if (shapes != 0)
+        {
+            Rlgl.EnableShader(shapes);
+            Rlgl.SetUniformMatrix(shapesMvp, mvp);
+        }
+        uint program = uint.MaxValue;
+        uint plain = Rlgl.GetTextureIdDefault();
         Rlgl.ActiveTextureSlot(0);
 
         var current = default(Clip);
         uint bound = uint.MaxValue;
         foreach (var run in runs)
         {
+            // Untextured shapes skip the texture fetch: the default texture is one white texel, so the colour is the same.
+            uint wanted = run.Texture == plain && shapes != 0 ? shapes : shader;
+            if (wanted != program)
+            {
+                Rlgl.EnableShader(wanted);
+                program = wanted;
+            }
             if (run.Clip != current)
             {
                 // raylib's own calls, which know the window's pixel scale; they flush its (empty) batch, which
@@ -167,7 +273,7 @@ internal static unsafe class UiBatch
                 if (current.On) RL.EndScissorMode();
                 if (run.Clip.On) RL.BeginScissorMode(run.Clip.X, run.Clip.Y, run.Clip.Width, run.Clip.Height);
                 current = run.Clip;
-                Rlgl.EnableShader(shader);
+                Rlgl.EnableShader(program);
                 Rlgl.EnableVertexArray(vao);
                 Rlgl.ActiveTextureSlot(0);
                 bound = uint.MaxValue;
