@@ -127,7 +127,7 @@ public sealed class RenderWorld : EngineSystem
         renderers.EnsureCapacity(n);
         slots.EnsureCapacity(n);
         scratch.EnsureCapacity(n);
-        seen.EnsureCapacity(n);
+        changed.EnsureCapacity(n);
     }
 
     internal void Add(Renderer r)
@@ -135,6 +135,12 @@ public sealed class RenderWorld : EngineSystem
         if (slots.ContainsKey(r)) return;
         slots[r] = renderers.Count;
         renderers.Add(r);
+        // The visibility pass's lists grow with the renderers, never in a frame of their own.
+        if (changed.Capacity < renderers.Capacity)
+        {
+            changed.Capacity = renderers.Capacity;
+            scratch.Capacity = Math.Max(scratch.Capacity, renderers.Capacity);
+        }
         Version++;
     }
 
@@ -153,7 +159,8 @@ public sealed class RenderWorld : EngineSystem
     }
 
     private readonly List<Renderer> scratch = new();
-    private readonly HashSet<Renderer> seen = new();
+    private readonly List<Renderer> changed = new();
+    private int visibilityStamp;
 
     /// <summary>Order among systems: after the scripts' cameras have moved.</summary>
     public override int Order => 1000;
@@ -196,18 +203,23 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Marks renderers seen by any enabled camera of this engine; their scripts hear of each change.</summary>
     public void UpdateVisibility()
     {
-        seen.Clear();
+        int stamp = ++visibilityStamp;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
             Cull(cam, scratch);
-            foreach (var r in scratch) seen.Add(r);
+            for (int k = 0; k < scratch.Count; k++) scratch[k].seenStamp = stamp;
         }
         scratch.Clear();
-        scratch.AddRange(renderers);
-        foreach (var r in scratch) r.SetVisible(seen.Contains(r));
-        scratch.Clear();
+        // Only the changes are told, gathered first: a handler may enable or disable renderers.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsVisible != (r.seenStamp == stamp)) changed.Add(r);
+        }
+        for (int i = 0; i < changed.Count; i++) changed[i].SetVisible(changed[i].seenStamp == stamp);
+        changed.Clear();
     }
 
     /// <summary>This engine's enabled cameras by depth (lowest first).</summary>

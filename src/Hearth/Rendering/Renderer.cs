@@ -9,6 +9,8 @@ public enum RenderKind { Normal, Vegetation, Detail }
 public abstract class Renderer : Behaviour
 {
     private bool visible;
+    // The visibility pass's mark: equal to its current count when a camera kept this renderer.
+    internal int seenStamp;
     // Per thread: tests run engines side by side.
     [ThreadStatic] private static List<Script>? visibilityBuffer;
 
