@@ -187,7 +187,7 @@ internal static class PlayBench
                 var bareTimes = new List<double>(s.Frames);
                 var ablated = ablations.Select(_ => new List<double>(s.Frames)).ToArray();
                 long bytes = 0, renderBytes = 0;
-                int allocating = 0, draws = 0, tris = 0, switches = 0;
+                int allocating = 0, draws = 0, tris = 0, switches = 0, uiDraws = 0;
                 var withSky = new List<double>(s.Frames);
                 var withoutSky = new List<double>(s.Frames);
                 var skyRoot = SkyCycle.Instance?.GameObject;
@@ -214,6 +214,7 @@ internal static class PlayBench
                         draws = Math.Max(draws, backend.DrawCalls);
                         tris = Math.Max(tris, backend.Triangles);
                         switches = Math.Max(switches, backend.ProgramSwitches);
+                        uiDraws = Math.Max(uiDraws, Hearth.Raylib.UI.UiPainter.LastDraws);
                     }
                     for (int a = 0; a < ablations.Length; a++)
                     {
@@ -269,7 +270,7 @@ internal static class PlayBench
                 }
 
                 Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms, update {update[update.Count / 2]:F2} ms; " +
-                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {switches} program switches, {tris / 1000} k triangles{vsBare}");
+                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws (and {uiDraws} of the interface), {switches} program switches, {tris / 1000} k triangles{vsBare}");
                 // The target is no garbage at all: a single allocating frame fails the stretch.
                 string verdict = bytes == 0 ? "pass" : "FAIL";
                 Console.WriteLine($"  {s.Name,-12} 0 B per frame: {verdict} ({bytes} B in {allocating} of {s.Frames} frames)");

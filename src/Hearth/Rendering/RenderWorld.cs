@@ -128,6 +128,7 @@ public sealed class RenderWorld : EngineSystem
         slots.EnsureCapacity(n);
         scratch.EnsureCapacity(n);
         changed.EnsureCapacity(n);
+        keptCull.EnsureCapacity(n);
     }
 
     internal void Add(Renderer r)
@@ -140,6 +141,7 @@ public sealed class RenderWorld : EngineSystem
         {
             changed.Capacity = renderers.Capacity;
             scratch.Capacity = Math.Max(scratch.Capacity, renderers.Capacity);
+            keptCull.Capacity = Math.Max(keptCull.Capacity, renderers.Capacity);
         }
         Version++;
     }
@@ -170,12 +172,19 @@ public sealed class RenderWorld : EngineSystem
     /// (measured to the nearest point of the bounds), inside the frustum, and kept by the quality level's
     /// vegetation thinning and detail distance.
     /// </summary>
-    public void Cull(Camera camera, List<Renderer> output)
+    public void Cull(Camera camera, List<Renderer> output) => Cull(camera, output, keep: false);
+
+    private void Cull(Camera camera, List<Renderer> output, bool keep)
     {
         output.Clear();
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         var eye = camera.Transform.Position;
+        if (!keep && rendering && SameAsKept(camera, planes, eye))
+        {
+            output.AddRange(keptCull);
+            return;
+        }
         var q = Quality.Current;
         float far = camera.FarClip;
         var layerDistances = camera.LayerCullDistances;
@@ -196,6 +205,7 @@ public sealed class RenderWorld : EngineSystem
             if (!Camera.Intersects(planes, b)) continue;
             output.Add(r);
         }
+        if (keep) Keep(camera, planes, eye, output);
     }
 
     public override void LateUpdate() => UpdateVisibility();
@@ -208,7 +218,7 @@ public sealed class RenderWorld : EngineSystem
         {
             var cam = cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
-            Cull(cam, scratch);
+            Cull(cam, scratch, keep: true);
             for (int k = 0; k < scratch.Count; k++) scratch[k].seenStamp = stamp;
         }
         scratch.Clear();
@@ -218,8 +228,66 @@ public sealed class RenderWorld : EngineSystem
             var r = renderers[i];
             if (r.IsVisible != (r.seenStamp == stamp)) changed.Add(r);
         }
-        for (int i = 0; i < changed.Count; i++) changed[i].SetVisible(changed[i].seenStamp == stamp);
+        bool told = false;
+        for (int i = 0; i < changed.Count; i++) told |= changed[i].ChangeVisible(changed[i].seenStamp == stamp);
         changed.Clear();
+        // A script told of a change may have changed anything: the backend's cull then starts afresh.
+        if (told) kept.Camera = null;
+    }
+
+    /// <summary>
+    /// The last camera's cull in the visibility pass and what it depended on: the backend culls the same camera again
+    /// to draw it, and when nothing joined, left or moved since (no transform changed, same frame, no script told of
+    /// a change) it takes a copy. Calls outside the render always cull afresh.
+    /// </summary>
+    private struct KeptCull
+    {
+        public Camera? Camera;
+        public int Frame, Version, Changes, Mask, Level;
+        public QualityLevel? Quality;
+        public float Far;
+        public Vector3 Eye;
+        public Plane P0, P1, P2, P3, P4, P5;
+        public float[] Distances;
+    }
+
+    private KeptCull kept = new() { Distances = new float[32] };
+
+    // Set by the engine around the backend's render call: only the backend, which changes no renderer, runs then.
+    internal bool rendering;
+    private readonly List<Renderer> keptCull = new();
+
+    private bool SameAsKept(Camera camera, ReadOnlySpan<Plane> planes, Vector3 eye)
+    {
+        ref var k = ref kept;
+        if (k.Camera != camera || k.Frame != Engine.Time.FrameCount || k.Version != Version || k.Changes != Engine.transformChanges
+            || k.Mask != camera.CullingMask || k.Far != camera.FarClip || k.Eye != eye || k.Level != Quality.Level || !ReferenceEquals(k.Quality, Quality.Current)
+            || k.P0 != planes[0] || k.P1 != planes[1] || k.P2 != planes[2] || k.P3 != planes[3] || k.P4 != planes[4] || k.P5 != planes[5])
+            return false;
+        var d = camera.LayerCullDistances;
+        if (d.Length != k.Distances.Length) return false;
+        for (int i = 0; i < d.Length; i++)
+            if (d[i] != k.Distances[i]) return false;
+        return true;
+    }
+
+    private void Keep(Camera camera, ReadOnlySpan<Plane> planes, Vector3 eye, List<Renderer> output)
+    {
+        var d = camera.LayerCullDistances;
+        if (d.Length != kept.Distances.Length) kept.Distances = new float[d.Length];
+        d.CopyTo(kept.Distances, 0);
+        kept.Camera = camera;
+        kept.Frame = Engine.Time.FrameCount;
+        kept.Version = Version;
+        kept.Changes = Engine.transformChanges;
+        kept.Mask = camera.CullingMask;
+        kept.Far = camera.FarClip;
+        kept.Eye = eye;
+        kept.Level = Quality.Level;
+        kept.Quality = Quality.Current;
+        (kept.P0, kept.P1, kept.P2, kept.P3, kept.P4, kept.P5) = (planes[0], planes[1], planes[2], planes[3], planes[4], planes[5]);
+        keptCull.Clear();
+        keptCull.AddRange(output);
     }
 
     /// <summary>This engine's enabled cameras by depth (lowest first).</summary>
