@@ -196,6 +196,19 @@ internal static unsafe class UiBatch
         }
         """;
 
+    /// <summary>Lets go of the vertex array and the shapes' program with the window; a later window makes its own.</summary>
+    public static void Release()
+    {
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vao = 0;
+        if (shapeShader.Id != 0) RL.UnloadShader(shapeShader);
+        shapeShader = default;
+        shapeMvp = -1;
+        shapeTried = false;
+        count = 0;
+        runs.Clear();
+    }
+
     /// <summary>Before drawing through raylib's own calls: what came before is sent, and the clip set the raylib way.</summary>
     public static void BeginRaylib()
     {
