@@ -183,10 +183,12 @@ internal static class PlayBench
                 if (types is not null) types.Recording = true;
                 var ours = new List<double>(s.Frames);
                 var render = new List<double>(s.Frames);
+                // The engine's own work around the render call: input, physics, scripts, systems.
+                var update = new List<double>(s.Frames);
                 var bareTimes = new List<double>(s.Frames);
                 var ablated = ablations.Select(_ => new List<double>(s.Frames)).ToArray();
                 long bytes = 0, renderBytes = 0;
-                int allocating = 0, draws = 0, tris = 0, switches = 0;
+                int allocating = 0, draws = 0, tris = 0, switches = 0, uiDraws = 0;
                 var withSky = new List<double>(s.Frames);
                 var withoutSky = new List<double>(s.Frames);
                 var skyRoot = SkyCycle.Instance?.GameObject;
@@ -205,6 +207,7 @@ internal static class PlayBench
                         ours.Add(sw.Elapsed.TotalMilliseconds);
                         (skyOn ? withSky : withoutSky).Add(sw.Elapsed.TotalMilliseconds);
                         render.Add(backend.RenderMilliseconds);
+                        update.Add(sw.Elapsed.TotalMilliseconds - backend.RenderMilliseconds);
                         long took = GC.GetAllocatedBytesForCurrentThread() - before;
                         bytes += took;
                         renderBytes += backend.RenderAllocatedBytes;
@@ -212,6 +215,7 @@ internal static class PlayBench
                         draws = Math.Max(draws, backend.DrawCalls);
                         tris = Math.Max(tris, backend.Triangles);
                         switches = Math.Max(switches, backend.ProgramSwitches);
+                        uiDraws = Math.Max(uiDraws, Hearth.Raylib.UI.UiPainter.LastDraws);
                     }
                     for (int a = 0; a < ablations.Length; a++)
                     {
@@ -248,6 +252,7 @@ internal static class PlayBench
                 ours.Sort();
                 bareTimes.Sort();
                 render.Sort();
+                update.Sort();
                 double median = ours[ours.Count / 2], p99 = ours[Math.Min(ours.Count - 1, ours.Count * 99 / 100)];
                 int over33 = ours.Count(t => t > 33.3);
                 string vsBare = bare ? $"; bare raylib {bareTimes[bareTimes.Count / 2]:F2} ms, ratio {median / bareTimes[bareTimes.Count / 2]:F2}" : "";
@@ -265,8 +270,8 @@ internal static class PlayBench
                     Console.WriteLine($"  {s.Name,-12} with the sky's objects {withSky[withSky.Count / 2]:F2} ms, without {withoutSky[withoutSky.Count / 2]:F2} ms");
                 }
 
-                Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms; " +
-                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws, {switches} program switches, {tris / 1000} k triangles{vsBare}");
+                Console.WriteLine($"  {s.Name,-12} median {median:F2} ms ({1000 / median:F0} fps), p99 {p99:F2} ms, {over33} over 33 ms, render {render[render.Count / 2]:F2} ms, update {update[update.Count / 2]:F2} ms; " +
+                                  $"{bytes / (double)s.Frames:F0} B/frame, {renderBytes / (double)s.Frames:F0} of them drawing ({allocating} of {s.Frames} frames allocate); up to {draws} draws (and {uiDraws} of the interface), {switches} program switches, {tris / 1000} k triangles{vsBare}");
                 // The target is no garbage at all: a single allocating frame fails the stretch.
                 string verdict = bytes == 0 ? "pass" : "FAIL";
                 Console.WriteLine($"  {s.Name,-12} 0 B per frame: {verdict} ({bytes} B in {allocating} of {s.Frames} frames)");

@@ -152,6 +152,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         scene?.Dispose();
         scene = null;
         TextureCache.Clear();
+        UI.UiBatch.Release();
         buttonTaps?.Dispose();
         buttonTaps = null;
         RL.CloseWindow();

@@ -14,7 +14,7 @@ namespace Hearth.Raylib.Text;
 /// it works before the window opens) and draws it glyph by glyph from atlas textures. A font name it does not
 /// know, or null, means the first font.
 /// </summary>
-public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
+public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IUiGlyphWriter, IDisposable
 {
     private readonly Dictionary<string, GlyphAtlas> atlases = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
@@ -135,6 +135,20 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IDisposable
             var target = new Rectangle(corner.X, corner.Y, g.Width * quad.Scale, g.Height * quad.Scale);
             RL.DrawTexturePro(texture, source, target, Vector2.Zero, rotationDegrees, color);
         }
+    }
+
+    public bool Glyphs(Font? font, string text, float pixelSize, List<GlyphQuad> into, out Texture2D texture)
+    {
+        into.Clear();
+        var atlas = Atlas(font);
+        if (atlas == null || string.IsNullOrEmpty(text) || !textures.TryGetValue(atlas.Name, out texture))
+        {
+            texture = default;
+            return false;
+        }
+
+        atlas.Layout(text, Vector2.Zero, pixelSize, 0, into);
+        return true;
     }
 
     /// <summary>Sends the atlases to the GPU (two bytes a pixel); needs the window's GL context.</summary>

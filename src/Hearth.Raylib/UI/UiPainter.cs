@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Hearth.Raylib.Text;
 using Hearth.UI;
 using Raylib_cs;
 using HColor = Hearth.Color;
@@ -8,13 +9,15 @@ using HImage = Hearth.UI.Image;
 using HText = Hearth.UI.Text;
 using RL = Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Hearth.Raylib.UI;
 
 /// <summary>
 /// Draws the interface over the 3D pass: canvases in sort order, graphics in hierarchy order, masked parts under
-/// a scissor rectangle. Images and raw images are triangles through rlgl (one batch as long as the texture stays
-/// the same); text goes through <see cref="TextDrawer"/>. The raylib backend calls <see cref="Paint"/> once per frame
+/// a scissor rectangle. Images, raw images and the glyphs of an <see cref="IUiGlyphWriter"/> are written into one
+/// vertex buffer (<see cref="UiBatch"/>), drawn a run of the same texture and clip at a time; another
+/// <see cref="TextDrawer"/> draws through raylib in between. The raylib backend calls <see cref="Paint"/> once per frame
 /// after the 3D pass; do not add it as an overlay as well, or translucent parts are drawn twice.
 /// </summary>
 public static class UiPainter
@@ -92,6 +95,9 @@ public static class UiPainter
     /// <summary>Triangles (two per quad) drawn in the last frame, for diagnostics.</summary>
     public static int LastTriangles { get; private set; }
 
+    /// <summary>Draw calls the interface took in the last frame (one per run of the same texture and clip).</summary>
+    public static int LastDraws { get; private set; }
+
     // While set, painting draws nothing and adds what it would draw to the digest instead.
     private static bool recording;
     private static HashCode digest;
@@ -133,6 +139,7 @@ public static class UiPainter
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
+            UiBatch.BeginFrame();
         }
         try
         {
@@ -144,7 +151,7 @@ public static class UiPainter
                 var clip = rt.ClipRect;
                 if (clip != scissor || (clip is null && scissorOn))
                 {
-                    if (scissorOn && !recording) RL.EndScissorMode();
+                    if (scissorOn && !recording) UiBatch.SetClip(false, 0, 0, 0, 0);
                     scissorOn = false;
                     scissor = clip;
                     if (recording) digest.Add(clip);
@@ -153,7 +160,7 @@ public static class UiPainter
                         if (c.Width <= 0 || c.Height <= 0) continue;
                         int x0 = (int)MathF.Floor(c.X), y0 = (int)MathF.Floor(h - c.YMax);
                         int x1 = (int)MathF.Ceiling(c.XMax), y1 = (int)MathF.Ceiling(h - c.Y);
-                        if (!recording) RL.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+                        if (!recording) UiBatch.SetClip(true, x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
                         scissorOn = true;
                     }
                 }
@@ -186,8 +193,9 @@ public static class UiPainter
         {
             if (!recording)
             {
-                if (scissorOn) RL.EndScissorMode();
-                Rlgl.DrawRenderBatchActive();
+                UiBatch.SetClip(false, 0, 0, 0, 0);
+                UiBatch.Submit();
+                LastDraws = UiBatch.Draws;
                 Rlgl.EnableBackfaceCulling();
             }
         }
@@ -303,22 +311,23 @@ public static class UiPainter
         uint textureId = Rlgl.GetTextureIdDefault();
         bool flipY = false;
         if (texture is not null && TextureCache.TryGet(texture, out var tex, out flipY)) textureId = tex.Id;
-        // Quads, as text and raylib's own shapes batch: a change of mode would start a new draw that forgets the texture.
-        Rlgl.CheckRenderBatchLimit(verts.Count);
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin((int)DrawMode.Quads);
-        for (int i = 0; i < verts.Count; i++)
+        int quads = verts.Count / 4;
+        var corners = UiBatch.Quads(quads, textureId);
+        for (int i = 0; i < quads * 4; i++)
         {
             var v = verts[i];
             var c = overrideColor is HColor oc ? oc.WithAlpha(oc.A * v.Color.A) : v.Color;
-            Rlgl.Color4ub(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-            Rlgl.TexCoord2f(v.Uv.X, flipY ? 1f - v.Uv.Y : v.Uv.Y);
             var p = Vector2.Transform(v.Position + offset, matrix);
-            Rlgl.Vertex2f(p.X, screenHeight - p.Y);
+            ref var corner = ref corners[i];
+            corner.Position = new Vector2(p.X, screenHeight - p.Y);
+            corner.Uv = new Vector2(v.Uv.X, flipY ? 1f - v.Uv.Y : v.Uv.Y);
+            corner.R = Byte(c.R);
+            corner.G = Byte(c.G);
+            corner.B = Byte(c.B);
+            corner.A = Byte(c.A);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        LastTriangles += verts.Count / 2;
+        UiBatch.Commit(quads);
+        LastTriangles += quads * 2;
     }
 
     /// <summary>
@@ -378,13 +387,78 @@ public static class UiPainter
                 digest.Add(rc.R | rc.G << 8 | rc.B << 16 | rc.A << 24);
                 continue;
             }
+            if (TextDrawer is IUiGlyphWriter writer && writer.Glyphs(font, line.Text, pixelSize, glyphs, out var atlas))
+            {
+                AddGlyphs(atlas, at, rotation, rc);
+                continue;
+            }
+            UiBatch.BeginRaylib();
             TextDrawer.Draw(font, line.Text, at, pixelSize, rotation, rc);
+            UiBatch.EndRaylib();
         }
+    }
+
+    private static readonly List<GlyphQuad> glyphs = new();
+
+    /// <summary>The glyphs of one line as the atlas drawer would place them (raylib's textured quad, turned about its top-left corner).</summary>
+    private static void AddGlyphs(Texture2D atlas, Vector2 topLeft, float rotation, RColor color)
+    {
+        if (atlas.Id == 0 || glyphs.Count == 0) return;
+        float width = atlas.Width, height = atlas.Height;
+        var turn = Matrix3x2.CreateRotation(rotation * MathF.PI / 180f);
+        float sin = MathF.Sin(rotation * (MathF.PI / 180f)), cos = MathF.Cos(rotation * (MathF.PI / 180f));
+        var corners = UiBatch.Quads(glyphs.Count, atlas.Id);
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var quad = glyphs[i];
+            var g = quad.Glyph;
+            var at = topLeft + (rotation == 0 ? quad.Position : Vector2.Transform(quad.Position, turn));
+            float w = g.Width * quad.Scale, h = g.Height * quad.Scale;
+            Vector2 tl, bl, br, tr;
+            if (rotation == 0)
+            {
+                tl = at;
+                tr = new Vector2(at.X + w, at.Y);
+                bl = new Vector2(at.X, at.Y + h);
+                br = new Vector2(at.X + w, at.Y + h);
+            }
+            else
+            {
+                tl = at;
+                tr = new Vector2(at.X + w * cos, at.Y + w * sin);
+                bl = new Vector2(at.X - h * sin, at.Y + h * cos);
+                br = new Vector2(at.X + w * cos - h * sin, at.Y + w * sin + h * cos);
+            }
+            float u0 = g.X / width, v0 = g.Y / height, u1 = (g.X + g.Width) / width, v1 = (g.Y + g.Height) / height;
+            Glyph(ref corners[i * 4], tl, new Vector2(u0, v0), color);
+            Glyph(ref corners[i * 4 + 1], bl, new Vector2(u0, v1), color);
+            Glyph(ref corners[i * 4 + 2], br, new Vector2(u1, v1), color);
+            Glyph(ref corners[i * 4 + 3], tr, new Vector2(u1, v0), color);
+        }
+        UiBatch.Commit(glyphs.Count);
+        LastTriangles += glyphs.Count * 2;
+    }
+
+    private static void Glyph(ref UiBatch.Corner corner, Vector2 position, Vector2 uv, RColor color)
+    {
+        corner.Position = position;
+        corner.Uv = uv;
+        corner.R = color.R;
+        corner.G = color.G;
+        corner.B = color.B;
+        corner.A = color.A;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static RColor ToRaylib(HColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+}
+
+/// <summary>A text drawer whose glyphs the painter can write into its own vertex buffer.</summary>
+public interface IUiGlyphWriter
+{
+    /// <summary>The glyphs of one line placed from its top-left corner (y down), and the texture they come from; false when this font draws nothing.</summary>
+    bool Glyphs(HFont? font, string text, float pixelSize, List<GlyphQuad> into, out Texture2D texture);
 }
 
 /// <summary>Draws one line of text with its top-left corner at a window pixel (y down), rotated clockwise in degrees.</summary>

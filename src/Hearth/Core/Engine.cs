@@ -202,7 +202,19 @@ public sealed partial class Engine : IDisposable
         RunSystems(SystemPhase.Late);
 
         // 10. render
-        Backend?.Graphics?.Render(this);
+        if (Backend?.Graphics is { } graphics)
+        {
+            var world = RenderWorld;
+            world.rendering = true;
+            try
+            {
+                graphics.Render(this);
+            }
+            finally
+            {
+                world.rendering = false;
+            }
+        }
 
         // 11. end of frame
         RunEndOfFrame();

@@ -229,10 +229,23 @@ public class Transform : Component
         else children.Insert(index, child);
     }
 
+    // Enabled colliders on this object, and whether physics has it queued as moved.
+    internal int physicsColliders;
+    internal bool physicsQueued;
+
     internal void MarkDirty()
     {
         Version++;
-        if (owner is not null) owner.engine.transformChanges++;
+        if (owner is not null)
+        {
+            var engine = owner.engine;
+            engine.transformChanges++;
+            if (physicsColliders > 0 && !physicsQueued)
+            {
+                physicsQueued = true;
+                engine.movedColliders.Add(this);
+            }
+        }
         // A dirty transform's descendants are dirty too: they can only be cleaned by reading, which cleans it first.
         if (worldDirty) return;
         worldDirty = true;

@@ -24,7 +24,19 @@ public sealed class Mesh
     /// <summary>One colour a vertex, or none (white).</summary>
     public Color32[]? Colors { get; set; }
     public Vector2[]? Uvs { get; set; }
-    public int[] Indices { get; set; } = Array.Empty<int>();
+    public int[] Indices
+    {
+        get => indices;
+        set
+        {
+            indices = value;
+            // Kept beside the array: the cull asks every renderer for its triangle count each frame.
+            indexCount = value.Length;
+        }
+    }
+
+    private int[] indices = Array.Empty<int>();
+    private int indexCount;
     public List<BlendShape> BlendShapes { get; } = new();
     public Bounds Bounds { get; set; }
 
@@ -32,7 +44,7 @@ public sealed class Mesh
     public int Version { get; private set; }
 
     public int VertexCount => Released ? releasedVertices : Vertices.Length;
-    public int TriangleCount => Released ? releasedTriangles : Indices.Length / 3;
+    public int TriangleCount => Released ? releasedTriangles : indexCount / 3;
 
     /// <summary>
     /// Nothing reads this mesh's arrays once it is drawn (the world's land and scenery): a window backend frees

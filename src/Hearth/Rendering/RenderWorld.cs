@@ -138,7 +138,8 @@ public sealed class RenderWorld : EngineSystem
         renderers.EnsureCapacity(n);
         slots.EnsureCapacity(n);
         scratch.EnsureCapacity(n);
-        seen.EnsureCapacity(n);
+        changed.EnsureCapacity(n);
+        keptCull.EnsureCapacity(n);
     }
 
     internal void Add(Renderer r)
@@ -146,6 +147,13 @@ public sealed class RenderWorld : EngineSystem
         if (slots.ContainsKey(r)) return;
         slots[r] = renderers.Count;
         renderers.Add(r);
+        // The visibility pass's lists grow with the renderers, never in a frame of their own.
+        if (changed.Capacity < renderers.Capacity)
+        {
+            changed.Capacity = renderers.Capacity;
+            scratch.Capacity = Math.Max(scratch.Capacity, renderers.Capacity);
+            keptCull.Capacity = Math.Max(keptCull.Capacity, renderers.Capacity);
+        }
         Version++;
     }
 
@@ -164,7 +172,8 @@ public sealed class RenderWorld : EngineSystem
     }
 
     private readonly List<Renderer> scratch = new();
-    private readonly HashSet<Renderer> seen = new();
+    private readonly List<Renderer> changed = new();
+    private int visibilityStamp;
 
     /// <summary>Order among systems: after the scripts' cameras have moved.</summary>
     public override int Order => 1000;
@@ -174,12 +183,19 @@ public sealed class RenderWorld : EngineSystem
     /// (measured to the nearest point of the bounds), inside the frustum, and kept by the quality level's
     /// vegetation thinning and detail distance.
     /// </summary>
-    public void Cull(Camera camera, List<Renderer> output)
+    public void Cull(Camera camera, List<Renderer> output) => Cull(camera, output, keep: false);
+
+    private void Cull(Camera camera, List<Renderer> output, bool keep)
     {
         output.Clear();
         Span<Plane> planes = stackalloc Plane[6];
         camera.GetFrustumPlanes(planes);
         var eye = camera.Transform.Position;
+        if (!keep && rendering && SameAsKept(camera, planes, eye))
+        {
+            output.AddRange(keptCull);
+            return;
+        }
         var q = Quality.Current;
         float far = camera.FarClip;
         var layerDistances = camera.LayerCullDistances;
@@ -200,6 +216,7 @@ public sealed class RenderWorld : EngineSystem
             if (!Camera.Intersects(planes, b)) continue;
             output.Add(r);
         }
+        if (keep) Keep(camera, planes, eye, output);
     }
 
     public override void LateUpdate() => UpdateVisibility();
@@ -207,18 +224,81 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Marks renderers seen by any enabled camera of this engine; their scripts hear of each change.</summary>
     public void UpdateVisibility()
     {
-        seen.Clear();
+        int stamp = ++visibilityStamp;
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
             if (!cam.IsActiveAndEnabled) continue;
-            Cull(cam, scratch);
-            foreach (var r in scratch) seen.Add(r);
+            Cull(cam, scratch, keep: true);
+            for (int k = 0; k < scratch.Count; k++) scratch[k].seenStamp = stamp;
         }
         scratch.Clear();
-        scratch.AddRange(renderers);
-        foreach (var r in scratch) r.SetVisible(seen.Contains(r));
-        scratch.Clear();
+        // Only the changes are told, gathered first: a handler may enable or disable renderers.
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsVisible != (r.seenStamp == stamp)) changed.Add(r);
+        }
+        bool told = false;
+        for (int i = 0; i < changed.Count; i++) told |= changed[i].ChangeVisible(changed[i].seenStamp == stamp);
+        changed.Clear();
+        // A script told of a change may have changed anything: the backend's cull then starts afresh.
+        if (told) kept.Camera = null;
+    }
+
+    /// <summary>
+    /// The last camera's cull in the visibility pass and what it depended on: the backend culls the same camera again
+    /// to draw it, and when nothing joined, left or moved since (no transform changed, same frame, no script told of
+    /// a change) it takes a copy. Calls outside the render always cull afresh.
+    /// </summary>
+    private struct KeptCull
+    {
+        public Camera? Camera;
+        public int Frame, Version, Changes, Mask, Level;
+        public QualityLevel? Quality;
+        public float Far;
+        public Vector3 Eye;
+        public Plane P0, P1, P2, P3, P4, P5;
+        public float[] Distances;
+    }
+
+    private KeptCull kept = new() { Distances = new float[32] };
+
+    // Set by the engine around the backend's render call: only the backend, which changes no renderer, runs then.
+    internal bool rendering;
+    private readonly List<Renderer> keptCull = new();
+
+    private bool SameAsKept(Camera camera, ReadOnlySpan<Plane> planes, Vector3 eye)
+    {
+        ref var k = ref kept;
+        if (k.Camera != camera || k.Frame != Engine.Time.FrameCount || k.Version != Version || k.Changes != Engine.transformChanges
+            || k.Mask != camera.CullingMask || k.Far != camera.FarClip || k.Eye != eye || k.Level != Quality.Level || !ReferenceEquals(k.Quality, Quality.Current)
+            || k.P0 != planes[0] || k.P1 != planes[1] || k.P2 != planes[2] || k.P3 != planes[3] || k.P4 != planes[4] || k.P5 != planes[5])
+            return false;
+        var d = camera.LayerCullDistances;
+        if (d.Length != k.Distances.Length) return false;
+        for (int i = 0; i < d.Length; i++)
+            if (d[i] != k.Distances[i]) return false;
+        return true;
+    }
+
+    private void Keep(Camera camera, ReadOnlySpan<Plane> planes, Vector3 eye, List<Renderer> output)
+    {
+        var d = camera.LayerCullDistances;
+        if (d.Length != kept.Distances.Length) kept.Distances = new float[d.Length];
+        d.CopyTo(kept.Distances, 0);
+        kept.Camera = camera;
+        kept.Frame = Engine.Time.FrameCount;
+        kept.Version = Version;
+        kept.Changes = Engine.transformChanges;
+        kept.Mask = camera.CullingMask;
+        kept.Far = camera.FarClip;
+        kept.Eye = eye;
+        kept.Level = Quality.Level;
+        kept.Quality = Quality.Current;
+        (kept.P0, kept.P1, kept.P2, kept.P3, kept.P4, kept.P5) = (planes[0], planes[1], planes[2], planes[3], planes[4], planes[5]);
+        keptCull.Clear();
+        keptCull.AddRange(output);
     }
 
     /// <summary>This engine's enabled cameras by depth (lowest first).</summary>

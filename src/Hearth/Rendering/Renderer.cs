@@ -9,6 +9,8 @@ public enum RenderKind { Normal, Vegetation, Detail }
 public abstract class Renderer : Behaviour
 {
     private bool visible;
+    // The visibility pass's mark: equal to its current count when a camera kept this renderer.
+    internal int seenStamp;
     // Per thread: tests run engines side by side.
     [ThreadStatic] private static List<Script>? visibilityBuffer;
 
@@ -57,11 +59,15 @@ public abstract class Renderer : Behaviour
     public abstract Bounds Bounds { get; }
 
     /// <summary>Sets visibility and tells the object's scripts when it changes.</summary>
-    public void SetVisible(bool value)
+    public void SetVisible(bool value) => ChangeVisible(value);
+
+    /// <summary>As <see cref="SetVisible"/>; true when a script of the object was told (and may have changed anything).</summary>
+    internal bool ChangeVisible(bool value)
     {
-        if (visible == value) return;
+        if (visible == value) return false;
         visible = value;
         var go = GameObject;
+        bool told = false;
         // A shared snapshot, entered by range: a handler may add components or change another renderer's visibility.
         var scriptBuffer = visibilityBuffer ??= new List<Script>();
         int start = scriptBuffer.Count;
@@ -74,6 +80,7 @@ public abstract class Renderer : Behaviour
             {
                 var s = scriptBuffer[i];
                 if (!s.IsActiveAndEnabled) continue;
+                told = true;
                 try
                 {
                     if (value) s.InvokeBecameVisible();
@@ -89,6 +96,7 @@ public abstract class Renderer : Behaviour
         {
             scriptBuffer.RemoveRange(start, end - start);
         }
+        return told;
     }
 
     protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);

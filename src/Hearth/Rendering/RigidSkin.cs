@@ -671,6 +671,9 @@ public sealed class RigidSkins : EngineSystem
                 skins.RemoveAt(i);
                 continue;
             }
+            // Pooled models wait hidden in numbers (most of the skins at any time): they catch up once shown,
+            // at the late update of the frame that shows them, before it is drawn.
+            if (!s.GameObject.ActiveInHierarchy) continue;
             s.Sync();
         }
     }

@@ -119,6 +119,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.id = nextId++;
         c.slot = colliders.Count;
         colliders.Add(c);
+        c.Transform.physicsColliders++;
+        // The moved queue grows with the colliders, never in a frame of its own.
+        Engine.movedColliders.EnsureCapacity(colliders.Capacity);
         // Attached before the first filing, which files a body's collider as a mover's (a creature's, switched on in play).
         var rb = c.GameObject.GetComponentInParent<Rigidbody>(includeInactive: true);
         if (rb is not null && rb.index < 0) rb = null;
@@ -137,6 +140,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         moved.slot = c.slot;
         colliders.RemoveAt(last);
         c.slot = -1;
+        c.Transform.physicsColliders--;
         Unfile(c);
         c.attached?.colliders.Remove(c);
         c.attached = null;
@@ -333,13 +337,27 @@ public sealed partial class PhysicsWorld : EngineSystem
         int change = Engine.transformChanges;
         if (change == syncedChange && !shapesChanged) return;
         syncedChange = change;
-        shapesChanged = false;
-        var list = colliders;
-        for (int i = 0; i < list.Count; i++)
+        var moved = Engine.movedColliders;
+        if (shapesChanged)
         {
-            var c = list[i];
-            c.RefreshShape();
+            shapesChanged = false;
+            var list = colliders;
+            for (int i = 0; i < list.Count; i++) list[i].RefreshShape();
         }
+        else
+        {
+            // Only the colliders whose transforms moved: the rest of the world (its scenery) stands still.
+            for (int i = 0; i < moved.Count; i++)
+            {
+                var go = moved[i].owner;
+                if (go is null) continue;
+                var components = go.components;
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] is Collider { slot: >= 0 } c && c.world == this) c.RefreshShape();
+            }
+        }
+        for (int i = 0; i < moved.Count; i++) moved[i].physicsQueued = false;
+        moved.Clear();
     }
 
     // ---- the step ------------------------------------------------------------------------------------

@@ -68,8 +68,39 @@ public sealed class UiMesh
             return;
         }
         RoundedOutline(r, radius, scratch);
-        AddFan(r.Center, scratch, closed: true, paint);
+        AddRoundedFill(r, radius, scratch, paint);
     }
+
+    /// <summary>
+    /// Fills the outline of <see cref="RoundedOutline"/> as five quads between the corners' centres and a small fan
+    /// per corner: the same pixels as a fan from the middle, but a software rasterizer pays for every triangle in
+    /// every tile it crosses, and long thin triangles from the middle cross many.
+    /// </summary>
+    private void AddRoundedFill(Rect r, float radius, List<Vector2> pts, in Paint paint)
+    {
+        int per = pts.Count / 4;
+        radius = MathF.Max(0, MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f));
+        var c0 = new Vector2(r.XMax - radius, r.Y + radius);
+        var c1 = new Vector2(r.XMax - radius, r.YMax - radius);
+        var c2 = new Vector2(r.X + radius, r.YMax - radius);
+        var c3 = new Vector2(r.X + radius, r.Y + radius);
+        Vector2 First(int k) => pts[k * per];
+        Vector2 Last(int k) => pts[k * per + per - 1];
+        AddQuad(paint.Vertex(c3), paint.Vertex(c0), paint.Vertex(c1), paint.Vertex(c2));
+        AddQuad(paint.Vertex(Last(3)), paint.Vertex(First(0)), paint.Vertex(c0), paint.Vertex(c3));
+        AddQuad(paint.Vertex(c0), paint.Vertex(Last(0)), paint.Vertex(First(1)), paint.Vertex(c1));
+        AddQuad(paint.Vertex(c2), paint.Vertex(c1), paint.Vertex(Last(1)), paint.Vertex(First(2)));
+        AddQuad(paint.Vertex(Last(2)), paint.Vertex(c2), paint.Vertex(c3), paint.Vertex(First(3)));
+        for (int k = 0; k < 4; k++)
+        {
+            var c = k switch { 0 => c0, 1 => c1, 2 => c2, _ => c3 };
+            corner.Clear();
+            for (int i = 0; i < per; i++) corner.Add(pts[k * per + i]);
+            AddFan(c, corner, closed: false, paint);
+        }
+    }
+
+    private readonly List<Vector2> corner = new(16);
 
     /// <summary>A band inside the rounded rectangle's edge, <paramref name="width"/> thick.</summary>
     internal void AddRoundedRing(Rect r, float radius, float width, in Paint paint)
@@ -91,7 +122,7 @@ public sealed class UiMesh
         var outer = new Rect(r.X - half, r.Y - half, r.Width + feather, r.Height + feather);
         var solid = new Paint(r, default, color, color);
         RoundedOutline(inner, MathF.Max(0, radius - half), scratch2, fixedSegments: true);
-        AddFan(inner.Center, scratch2, closed: true, solid);
+        AddRoundedFill(inner, MathF.Max(0, radius - half), scratch2, solid);
         RoundedOutline(outer, radius + half, scratch, fixedSegments: true);
         AddBand(scratch, scratch2, solid, color.WithAlpha(0), color);
     }

@@ -39,6 +39,92 @@ public class RenderWorldTests
         public void ReleaseTexture(RenderTexture texture) => Calls.Add($"release {texture.Name}");
     }
 
+    /// <summary>A window that culls the main camera to draw it, as the raylib backend does.</summary>
+    private sealed class CullingGraphics : IBackend, IGraphicsBackend
+    {
+        public List<string> Drawn { get; } = new();
+        private readonly List<Renderer> culled = new();
+        public IGraphicsBackend Graphics => this;
+        public IInputBackend? Input => null;
+        public bool QuitRequested => false;
+        public int Width => 640;
+        public int Height => 480;
+        public void OpenUrl(string url) { }
+        public void Start(Engine engine) { }
+        public void Shutdown() { }
+        public void SaveScreenshot(string path) { }
+        public void RenderCamera(Camera camera) { }
+        public void ReadPixels(RenderTexture source, Texture2D destination) { }
+        public void ReleaseTexture(RenderTexture texture) { }
+
+        public void Render(Engine engine)
+        {
+            engine.RenderWorld.Cull(engine.RenderWorld.MainCamera!, culled);
+            Drawn.Clear();
+            Drawn.AddRange(culled.Select(r => r.GameObject.Name).Order());
+        }
+    }
+
+    /// <summary>Does something to the object named <see cref="Target"/> when its own renderer comes into view.</summary>
+    private sealed class OnSight : Script
+    {
+        public string Target = "";
+        public Action<GameObject>? Act;
+        protected override void OnBecameVisible() => Act?.Invoke(GameObject.Find(Target)!);
+    }
+
+    public static TheoryData<string> SightChanges => new() { "nothing", "moves", "changes layer", "disables", "adds" };
+
+    [Theory]
+    [MemberData(nameof(SightChanges))]
+    public void TheDrawsCullAfterTheVisibilityPassSeesWhatItsHandlersChanged(string change)
+    {
+        var window = new CullingGraphics();
+        using var engine = new Engine(new EngineOptions(), window);
+        engine.MakeCurrent();
+        static MeshRenderer Cube(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = MeshPrimitives.Box(Vector3.One);
+            r.Material = new Material();
+            return r;
+        }
+        GameObject? late = null;
+        engine.Scenes.Register("s", 0, _ =>
+        {
+            var cam = new GameObject("cam").AddComponent<Camera>();
+            cam.IsMain = true;
+            cam.CullingMask = ~(1 << 9);
+            Cube("a", new Vector3(0, 0, 10));
+            Cube("b", new Vector3(2, 0, 10));
+            var sight = Cube("seen late", new Vector3(-2, 0, 10));
+            late = sight.GameObject;
+            late.SetActive(false);
+            var script = sight.GameObject.AddComponent<OnSight>();
+            script.Target = "b";
+            script.Act = change switch
+            {
+                "moves" => b => b.Transform.Position = new Vector3(0, 0, -50),
+                "changes layer" => b => b.Layer = 9,
+                "disables" => b => b.GetComponent<MeshRenderer>()!.Enabled = false,
+                "adds" => _ => Cube("new", new Vector3(0, 1, 10)),
+                _ => null,
+            };
+        });
+        engine.Scenes.LoadImmediate("s");
+        engine.Tick(1f / 60f);
+        Assert.Equal(new[] { "a", "b" }, window.Drawn);
+        late!.SetActive(true);
+        engine.Tick(1f / 60f);
+
+        var fresh = new List<Renderer>();
+        engine.RenderWorld.Cull(engine.RenderWorld.MainCamera!, fresh);
+        Assert.Equal(fresh.Select(r => r.GameObject.Name).Order(), window.Drawn);
+        Assert.Equal(change switch { "nothing" => 3, "adds" => 4, _ => 2 }, window.Drawn.Count);
+    }
+
     private static void Populate(string tag)
     {
         var cam = new GameObject($"{tag} camera").AddComponent<Camera>();

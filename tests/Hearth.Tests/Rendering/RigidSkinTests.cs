@@ -177,6 +177,14 @@ public class RigidSkinTests
         Assert.Equal(new[] { "other", "skin" }, skin.Renderers.Select(r => r.Material!.Name).Order());
         var world = h.Engine.GetSystem<RenderWorld>()!;
         Assert.Equal(3, world.Renderers.Count); // two merges and the see-through visor
+
+        // Swapped while the model is put away (a pooled copy): it is right by the first frame it is shown.
+        root.SetActive(false);
+        body.Material = other;
+        h.Frame();
+        root.SetActive(true);
+        h.Frame();
+        Assert.All(skin.Renderers, r => Assert.Equal("other", r.Material!.Name));
     }
 
     [Fact]

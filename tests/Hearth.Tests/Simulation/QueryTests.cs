@@ -172,6 +172,36 @@ public class QueryTests
         Assert.True(Physics.Raycast(new Vector3(-40, 10, -40), -Vector3.UnitY, out hit, 20f));
         Assert.Equal(3f, hit.Point.Y, 3);
     }
+
+    [Fact]
+    public void NestedCollidersFollowEveryMoveOfTheirAncestorsWhateverReadsTheirPosesBetweenQueries()
+    {
+        // Physics refreshes only the colliders whose transforms moved; a move of an ancestor whose descendants are
+        // already dirty reaches them without a new mark, and a read in between cleans them.
+        using var h = new EngineHarness();
+        var root = new GameObject("root");
+        var middle = new GameObject("middle");
+        middle.Transform.SetParent(root.Transform);
+        var ball = Sphere(Vector3.Zero, 1f, name: "ball");
+        ball.Transform.SetParent(middle.Transform);
+        Sphere(new Vector3(500, 0, 500), 1f, name: "still");
+        var random = new Random(3);
+        for (int step = 0; step < 300; step++)
+        {
+            switch (random.Next(4))
+            {
+                case 0: root.Transform.Position = new Vector3(random.Next(-50, 50), 0, random.Next(-50, 50)); break;
+                case 1: middle.Transform.LocalPosition = new Vector3(random.Next(-20, 20), 0, random.Next(-20, 20)); break;
+                case 2: _ = ball.Transform.Position; break;
+                default: _ = middle.Transform.Position; break;
+            }
+            if (random.Next(3) > 0) continue;
+            var at = ball.Transform.Position;
+            Assert.True(Physics.CheckSphere(at, 0.5f), $"step {step}: the ball is not found at {at}");
+            Assert.False(Physics.CheckSphere(at + new Vector3(3, 0, 0), 0.5f), $"step {step}: the ball is still found beside {at}");
+        }
+        Assert.True(Physics.CheckSphere(new Vector3(500, 0, 500), 0.5f));
+    }
 }
 
 public class BroadPhaseTests

@@ -121,6 +121,46 @@ public class ImageGeometryTests
         Assert.Equal(200 * 200 * amount, Area(mesh), 1);
     }
 
+    [Theory]
+    [InlineData(200, 80, 12)]
+    [InlineData(120, 120, 60)]
+    [InlineData(300, 40, 30)]
+    [InlineData(90, 50, 4)]
+    public void RoundedImagesCoverEveryPointOfTheirShapeOnce(float width, float height, float radius)
+    {
+        using var ui = new UiFixture();
+        var image = UiFixture.With<Image>(UiFixture.Box("panel", ui.Root, new Vector2(width, height)));
+        image.CornerRadius = radius;
+        var mesh = new UiMesh();
+        image.PopulateMesh(mesh);
+        var r = image.RectTransform.Rect;
+        float rad = MathF.Min(radius, MathF.Min(width, height) / 2);
+        var v = mesh.Vertices;
+        for (float y = r.Y - 3.3f; y < r.YMax + 3; y += 1.7f)
+            for (float x = r.X - 3.1f; x < r.XMax + 3; x += 1.3f)
+            {
+                // Distance outside the ideal shape (negative inside); the polygon's corners stray under a pixel from it.
+                var corner = new Vector2(Math.Clamp(x, r.X + rad, r.XMax - rad), Math.Clamp(y, r.Y + rad, r.YMax - rad));
+                float outside = Vector2.Distance(new Vector2(x, y), corner) - rad;
+                if (MathF.Abs(outside) < 1f) continue;
+                int hits = 0;
+                for (int i = 0; i < v.Count; i += 4)
+                {
+                    if (Inside(v[i].Position, v[i + 1].Position, v[i + 2].Position, x, y)) hits++;
+                    if (Inside(v[i].Position, v[i + 2].Position, v[i + 3].Position, x, y)) hits++;
+                }
+                Assert.True(hits == (outside < 0 ? 1 : 0), $"({x}, {y}) covered {hits} times");
+            }
+
+        static bool Inside(Vector2 a, Vector2 b, Vector2 c, float x, float y)
+        {
+            float d1 = (b.X - a.X) * (y - a.Y) - (b.Y - a.Y) * (x - a.X);
+            float d2 = (c.X - b.X) * (y - b.Y) - (c.Y - b.Y) * (x - b.X);
+            float d3 = (a.X - c.X) * (y - c.Y) - (a.Y - c.Y) * (x - c.X);
+            return (d1 > 0 && d2 > 0 && d3 > 0) || (d1 < 0 && d2 < 0 && d3 < 0);
+        }
+    }
+
     [Fact]
     public void RadialFillRunsClockwiseFromTheBottomAndHorizontalFillFromItsOrigin()
     {
