@@ -8,6 +8,7 @@ internal static unsafe class GlCalls
     public const uint DepthBufferBit = 0x100;
 
     private static delegate* unmanaged<uint, void> clear;
+    private static delegate* unmanaged<void> flush;
     private static bool looked;
 
     /// <summary>True when the entry points were found (raylib built with its own GL loader).</summary>
@@ -18,8 +19,11 @@ internal static unsafe class GlCalls
             if (!looked)
             {
                 looked = true;
-                if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "glad_glClear", out var at))
-                    clear = *(delegate* unmanaged<uint, void>*)at;
+                if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib))
+                {
+                    if (NativeLibrary.TryGetExport(lib, "glad_glClear", out var at)) clear = *(delegate* unmanaged<uint, void>*)at;
+                    if (NativeLibrary.TryGetExport(lib, "glad_glFlush", out at)) flush = *(delegate* unmanaged<void>*)at;
+                }
             }
             return clear != null;
         }
@@ -29,5 +33,11 @@ internal static unsafe class GlCalls
     public static void Clear(uint bits)
     {
         if (Available) clear(bits);
+    }
+
+    /// <summary><c>glFlush</c>: the driver's queue only, leaving raylib's batch and the bound program alone.</summary>
+    public static void Flush()
+    {
+        if (Available && flush != null) flush();
     }
 }

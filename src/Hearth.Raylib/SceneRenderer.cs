@@ -297,24 +297,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private int submitEvery, sinceSubmit;
-    private static delegate* unmanaged<void> glFlush;
-    private static bool flushLooked;
 
     /// <summary>For a target drawn in pieces (<see cref="Hearth.Rendering.RenderTexture.SubmitEvery"/>): the draws so far go to the driver.</summary>
     private void SubmitIfDue()
     {
         if (submitEvery <= 0 || ++sinceSubmit < submitEvery) return;
         sinceSubmit = 0;
-        if (!flushLooked)
-        {
-            flushLooked = true;
-            // raylib keeps its GL entry points in exported pointers.
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var at))
-                glFlush = *(delegate* unmanaged<void>*)at;
-        }
         // Only the driver's queue: the lit draws go past raylib's batch, and drawing that batch would unbind the
         // program these draws keep bound.
-        if (glFlush != null) glFlush();
+        GlCalls.Flush();
     }
 
     private const int InstancingThreshold = 2;
