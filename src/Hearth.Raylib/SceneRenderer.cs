@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Hearth.Rendering;
 using Raylib_cs;
 using HColor = Hearth.Color;
