@@ -13,7 +13,8 @@ internal static partial class NativeHeap
     private const int Interval = 300;
     private static bool available = OperatingSystem.IsLinux();
     private static int running;
-    private static readonly Action<object?> TrimOnWorker = _ => Trim();
+    // Queued as itself: a callback with a state would be wrapped in a new work item at every trim.
+    private static readonly TrimWork Worker = new();
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
@@ -22,7 +23,7 @@ internal static partial class NativeHeap
     public static void AfterFrame(int frame)
     {
         if (!available || frame % Interval != 0 || Interlocked.CompareExchange(ref running, 1, 0) != 0) return;
-        ThreadPool.UnsafeQueueUserWorkItem(TrimOnWorker, null, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(Worker, preferLocal: false);
     }
 
     /// <summary>Trims at once, on the calling thread.</summary>
@@ -40,5 +41,10 @@ internal static partial class NativeHeap
         {
             Volatile.Write(ref running, 0);
         }
+    }
+
+    private sealed class TrimWork : IThreadPoolWorkItem
+    {
+        public void Execute() => Trim();
     }
 }
