@@ -283,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int InstancingThreshold = 2;
-    private const int ReservedMeshes = 1024;
+    private const int ReservedMeshes = 1024, SpareMeshes = 256;
     private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
     private readonly List<Matrix4x4> instanceMatrices = new();
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
@@ -479,6 +479,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Warm(QualityLevel? quality, MeshRenderer r, Vector3 eye)
     {
+        // Each load leaves room for play's uploads: the records of an earlier level's meshes may all be in use.
+        GpuMeshes.Reserve(SpareMeshes);
         if (r.Mesh is not { } mesh || r.Material is not { } m || r.Deformer is not null || mesh.Dynamic || mesh.BlendShapes.Count > 0) return;
         if (Prepare(r, r.Bounds.SqrDistance(eye)) is not { } gpu) return;
         int fogMode = m.ReceivesFog ? (int)FogState.FromSettings().Params.X : 0;

@@ -15,8 +15,10 @@ public enum VerticalWrapMode { Truncate, Overflow }
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    private TextLayout? layout;
-    private LayoutKey layoutKey;
+    // Made with the text (at load for the interface and the pooled popups), so its first showing in play lays out
+    // into it like any later one.
+    private readonly TextLayout layout = new();
+    private LayoutKey? layoutKey;
 
     public string Value { get; set; } = "";
     public Font? Font { get; set; }
@@ -45,9 +47,8 @@ public sealed class Text : Graphic, ILayoutElement
         float scale = UiSystem.TextScaleFor(GameObject.engine);
         var key = new LayoutKey(Value, Font, FontSize, BestFit, BestFitMinSize, BestFitMaxSize, Alignment, LineSpacing,
             HorizontalOverflow, VerticalOverflow, size, measurer, scale);
-        if (layout is not null && key.Equals(layoutKey)) return layout;
+        if (layoutKey is { } laid && key.Equals(laid)) return layout;
         layoutKey = key;
-        layout ??= new TextLayout();
         layout.Build(this, size, measurer, scale);
         return layout;
     }
@@ -96,8 +97,11 @@ public readonly record struct TextLine(string Text, float X, float Y, float Widt
 /// </summary>
 public sealed class TextLayout
 {
-    private readonly List<TextLine> lines = new(4);
-    private readonly List<string> wrapped = new(4);
+    private readonly List<TextLine> lines = new(2);
+
+    // Lines being wrapped, before they become the layout's (all layout is on the interface's thread).
+    [ThreadStatic] private static List<string>? scratch;
+    private static List<string> Wrapped => scratch ??= new List<string>(16);
 
     public IReadOnlyList<TextLine> Lines => lines;
     public float FontSize { get; private set; }
@@ -149,18 +153,20 @@ public sealed class TextLayout
     private bool FitsAt(Text t, float size, Vector2 box, ITextMeasurer m)
     {
         float maxWidth = t.HorizontalOverflow == HorizontalWrapMode.Wrap ? box.X : float.PositiveInfinity;
+        var wrapped = Wrapped;
         WrapInto(t.Value, t.Font, size, maxWidth, m, wrapped, lines);
         float lineHeight = LineHeightFor(t.Font, size, t.LineSpacing, m);
-        if (wrapped.Count * lineHeight > box.Y + 0.01f) return false;
-        foreach (var line in wrapped)
-            if (m.Measure(line, t.Font, size).X > box.X + 0.01f) return false;
-        return true;
+        bool fits = wrapped.Count * lineHeight <= box.Y + 0.01f;
+        for (int i = 0; fits && i < wrapped.Count; i++)
+            if (m.Measure(wrapped[i], t.Font, size).X > box.X + 0.01f) fits = false;
+        wrapped.Clear();
+        return fits;
     }
 
     private void LayOut(Text t, float size, Vector2 box, ITextMeasurer m)
     {
         float maxWidth = t.HorizontalOverflow == HorizontalWrapMode.Wrap ? box.X : float.PositiveInfinity;
-        var raw = wrapped;
+        var raw = Wrapped;
         WrapInto(t.Value, t.Font, size, maxWidth, m, raw, lines);
         float lineHeight = LineHeightFor(t.Font, size, t.LineSpacing, m);
         bool fits = true;

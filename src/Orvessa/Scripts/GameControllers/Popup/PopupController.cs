@@ -57,7 +57,7 @@ public class PopupController : Script
         if (!float.IsFinite(value)) return "0";
         float rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
         if (rounded == 0f && value != 0f) rounded = MathF.Sign(value);
-        return ((long)rounded).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return UiTexts.Number((long)rounded);
     }
 
     /// <summary>
@@ -129,7 +129,8 @@ public class PopupController : Script
 
     protected override void Start()
     {
-        popups = new List<GameObject>();
+        // Room for every popup the pool holds out at once (16 of each kind).
+        popups = new List<GameObject>(32);
     }
 
     protected override void OnDestroy()
