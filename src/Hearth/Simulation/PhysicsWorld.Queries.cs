@@ -20,7 +20,9 @@ public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Di
 public sealed partial class PhysicsWorld
 {
     private const float FarAway = 1e6f;
-    private readonly List<Collider> queryList = new();
+    // Room for a query over a crowded spot (a bite among a herd, a blast in a village), so the first such query in
+    // play does not grow it.
+    private readonly List<Collider> queryList = new(256);
 
     private bool HitsTriggers(QueryTriggers q) => q switch
     {
