@@ -167,7 +167,7 @@ internal static class PlayBench
             Console.WriteLine($"quality {q} ({QualitySettings.Names[q]}): game scene built in {load:F0} ms ({WorldBuilder.LastReport})");
             if (shots is not null && EngineObject.FindObjectOfType<Vantorin.Map.HiResScreenShot>() is { } map)
             {
-                // The map's picture as drawn, and again at the nearest levels, to compare.
+                // The map's picture as drawn (the first in bands), again at the nearest levels, and again in one go, to compare.
                 SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map.ppm"));
                 float bias = map.pictureLodBias;
                 map.pictureLodBias = 100f;
@@ -175,6 +175,7 @@ internal static class PlayBench
                 SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map-nearest.ppm"));
                 map.pictureLodBias = bias;
                 map.TakePicture();
+                SaveTarget(engine, map, Path.Combine(shots, $"q{q}-map-whole.ppm"));
             }
             foreach (var s in stretches)
             {

@@ -62,7 +62,7 @@ internal static class StartBench
 
         foreach (double wait in new[] { 0.0, 4.0 })
         {
-            var totals = new List<(double Total, double Longest, int Frames, int Presented)>();
+            var totals = new List<(double Total, double Longest, int Frames, int Presented, double After)>();
             for (int i = 0; i < runs; i++)
             {
                 var text = Child(self, $"start-play --wait {wait.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
@@ -73,13 +73,14 @@ internal static class StartBench
                     continue;
                 }
                 var f = line.Split(' ');
-                totals.Add((double.Parse(f[1]), double.Parse(f[2]), int.Parse(f[3]), int.Parse(f[4])));
+                totals.Add((double.Parse(f[1]), double.Parse(f[2]), int.Parse(f[3]), int.Parse(f[4]), double.Parse(f[5])));
             }
             if (totals.Count == 0) continue;
             var byTotal = totals.OrderBy(t => t.Total).ToList();
             var m = byTotal[byTotal.Count / 2];
-            Console.WriteLine($"Play after {wait:F0} s in the menu to the first world frame: median {m.Total:F0} ms over {m.Frames} frames ({m.Presented} drawn), longest frame {m.Longest:F0} ms " +
-                              $"(runs: {string.Join("; ", totals.Select(t => $"{t.Total:F0} ms, longest {t.Longest:F0}"))})");
+            Console.WriteLine($"Play after {wait:F0} s in the menu to the first world frame: median {m.Total:F0} ms over {m.Frames} frames ({m.Presented} drawn), longest frame {m.Longest:F0} ms, " +
+                              $"longest in the world's first second {m.After:F0} ms " +
+                              $"(runs: {string.Join("; ", totals.Select(t => $"{t.Total:F0} ms, longest {t.Longest:F0}, then {t.After:F0}"))})");
         }
         return 0;
     }
@@ -88,6 +89,8 @@ internal static class StartBench
     public static int Play(string[] args)
     {
         double wait = double.Parse(RenderDemo.ArgValue(args, "--wait") ?? "0", System.Globalization.CultureInfo.InvariantCulture);
+        // Pictures of the last loading frame, the first world frame and the world a second later (times are then off).
+        string? shots = RenderDemo.ArgValue(args, "--shots");
         var data = Directory.CreateTempSubdirectory("orvessa-start-play-").FullName;
         var backend = new RaylibBackend(new RaylibBackendOptions { Width = 1280, Height = 720, Vsync = false, Resizable = false });
         using var engine = new Engine(new EngineOptions
@@ -109,22 +112,41 @@ internal static class StartBench
         while (clock.Elapsed.TotalSeconds < wait || clock.Elapsed.TotalSeconds < 0.3) engine.Tick(1f / 60f);
 
         var menu = EngineObject.FindObjectOfType<Vantorin.Menu.Menu>() ?? throw new InvalidOperationException("no menu");
+        // The world itself at once rather than the creation panel over it.
+        if (args.Contains("--returning")) Pictures.ReturningPlayer.Apply();
         clock.Restart();
         int presentedBefore = backend.PresentedFrames;
         menu.playButton!.OnClick.Invoke();
         double longest = 0;
         int frames = 0;
         var frame = new Stopwatch();
-        while (GameState.Instance is not { player: not null } || engine.Scenes.Active.Name != OrvessaGame.GameScene || frames < 1)
+        // Until a frame with the world in it has been presented (the frame the world wakes need not draw it).
+        bool shown = false;
+        while (!shown)
         {
+            int presentedBeforeFrame = backend.PresentedFrames;
             frame.Restart();
             engine.Tick(1f / 60f);
             longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
             frames++;
+            shown = GameState.Instance is { player: not null } && engine.Scenes.Active.Name == OrvessaGame.GameScene && backend.PresentedFrames > presentedBeforeFrame;
+            if (shots is not null && engine.Scenes.IsBuilding) backend.SaveScreenshot(Path.Combine(shots, $"start-{wait:F0}s-loading.png"));
+            if (shots is not null && shown) backend.SaveScreenshot(Path.Combine(shots, $"start-{wait:F0}s-world.png"));
             if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("the world did not appear in 30 s");
         }
-        // The frame that built the world has been presented with the world in it by now.
-        Console.WriteLine($"play: {clock.Elapsed.TotalMilliseconds:F0} {longest:F0} {frames} {backend.PresentedFrames - presentedBefore}");
+        double total = clock.Elapsed.TotalMilliseconds;
+        int presented = backend.PresentedFrames - presentedBefore;
+        // The world's first second: what it still does for the first time (the map's picture) shows here.
+        double after = 0;
+        clock.Restart();
+        while (clock.Elapsed.TotalSeconds < 1)
+        {
+            frame.Restart();
+            engine.Tick(1f / 60f);
+            after = Math.Max(after, frame.Elapsed.TotalMilliseconds);
+        }
+        if (shots is not null) backend.SaveScreenshot(Path.Combine(shots, $"start-{wait:F0}s-world-1s.png"));
+        Console.WriteLine($"play: {total:F0} {longest:F0} {frames} {presented} {after:F0}");
         backend.Shutdown();
         Directory.Delete(data, true);
         return 0;

@@ -261,7 +261,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         var world = engine.RenderWorld;
         world.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var cameras = CamerasByDepth(engine);
-        if (pendingScreenshot is null && Unchanged(engine, cameras))
+        if (pendingScreenshot is null && (world.KeepsLastPicture || Unchanged(engine, cameras)))
         {
             // Nothing to draw, but the window's events still come in (presenting would have polled them).
             SwallowCaptureKey();
@@ -517,7 +517,20 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
         var target = TextureCache.Ready(rt);
         Rlgl.DrawRenderBatchActive();
         RL.BeginTextureMode(target);
+        bool band = cam.BandBottom > 0f || cam.BandTop < 1f;
+        if (band)
+        {
+            // GL's rows count from the bottom, as the band's do; the clear keeps to them too.
+            int y0 = (int)MathF.Round(cam.BandBottom * rt.Height), y1 = (int)MathF.Round(cam.BandTop * rt.Height);
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, y0, rt.Width, Math.Max(0, y1 - y0));
+        }
         scene.DrawCamera(engine, cam, rt.Width, rt.Height);
+        if (band)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
         RL.EndTextureMode();
         TextureCache.Drawn(rt);
         rt.MarkRendered();

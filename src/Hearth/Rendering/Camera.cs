@@ -39,6 +39,28 @@ public sealed class Camera : Behaviour
     /// <summary>Asks the backend to draw this camera into its target once, now (works while paused or disabled); headless, nothing draws.</summary>
     public void Render() => GameObject.engine.RenderWorld.Render(this);
 
+    /// <summary>
+    /// The rows of the target a draw covers, as shares of its height from the bottom: a picture drawn a band at a
+    /// time over several frames. Only what the band sees is drawn; the rest of the target keeps its pixels.
+    /// </summary>
+    public float BandBottom { get; private set; }
+
+    public float BandTop { get; private set; } = 1f;
+
+    /// <summary>Draws the band of rows from <paramref name="bottom"/> to <paramref name="top"/> (0..1 of the height) into the target, now.</summary>
+    public void RenderBand(float bottom, float top)
+    {
+        (BandBottom, BandTop) = (Math.Clamp(bottom, 0f, 1f), Math.Clamp(top, 0f, 1f));
+        try
+        {
+            Render();
+        }
+        finally
+        {
+            (BandBottom, BandTop) = (0f, 1f);
+        }
+    }
+
     protected override void OnEnable() => GameObject.engine.RenderWorld.Add(this);
     protected override void OnDisable() => GameObject.engine.RenderWorld.Remove(this);
 
@@ -75,7 +97,7 @@ public sealed class Camera : Behaviour
         return (Transform.Position, dir);
     }
 
-    /// <summary>The view-projection planes for culling: left, right, bottom, top, near, far (normals point inward).</summary>
+    /// <summary>The view-projection planes for culling (of the band being drawn): left, right, bottom, top, near, far (normals point inward).</summary>
     public void GetFrustumPlanes(Span<Plane> planes, float? farOverride = null)
     {
         var t = Transform;
@@ -93,8 +115,9 @@ public sealed class Camera : Behaviour
         }
         planes[0] = Make(Vector3.Cross(u, f - r * th), pos);
         planes[1] = Make(Vector3.Cross(u, f + r * th) * -1f, pos);
-        planes[2] = Make(Vector3.Cross(r, f - u * tv) * -1f, pos);
-        planes[3] = Make(Vector3.Cross(r, f + u * tv), pos);
+        float bottom = BandBottom * 2f - 1f, top = BandTop * 2f - 1f;
+        planes[2] = Make(Vector3.Cross(r, f + u * (tv * bottom)) * -1f, pos);
+        planes[3] = Make(Vector3.Cross(r, f + u * (tv * top)), pos);
         planes[4] = Make(f, pos + f * NearClip);
         planes[5] = Make(-f, pos + f * far);
     }

@@ -80,6 +80,16 @@ public sealed class PrimitiveMeshBuilder(string name = "Mesh")
 
     public int VertexCount => positions.Count;
 
+    /// <summary>Room for <paramref name="corners"/> more triangle corners, so that appending many meshes does not grow the lists again and again.</summary>
+    public void Reserve(int corners)
+    {
+        int total = positions.Count + corners;
+        positions.EnsureCapacity(total);
+        normals.EnsureCapacity(total);
+        colors.EnsureCapacity(total);
+        uvs.EnsureCapacity(total);
+    }
+
     /// <summary>A triangle wound clockwise seen from its front.</summary>
     public void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color, Vector2 uvA = default, Vector2 uvB = default, Vector2 uvC = default)
     {

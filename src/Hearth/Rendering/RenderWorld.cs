@@ -68,6 +68,17 @@ public sealed class RenderWorld : EngineSystem
     internal void Add(WaterSurface w) => waterSurfaces.Add(w);
     internal void Remove(WaterSurface w) => waterSurfaces.Remove(w);
 
+    private int keptFrame = -1;
+
+    /// <summary>
+    /// The window keeps showing its last picture for the rest of this frame: a frame that already did a long piece
+    /// of work (a scene waking) leaves its first picture to the next.
+    /// </summary>
+    public void KeepLastPicture() => keptFrame = Engine.Time.FrameCount;
+
+    /// <summary>True in a frame whose picture is left to the next (<see cref="KeepLastPicture"/>).</summary>
+    public bool KeepsLastPicture => keptFrame == Engine.Time.FrameCount;
+
     /// <summary>Asks the backend to draw this camera into its target once, now; headless, nothing draws.</summary>
     public void Render(Camera camera) => Engine.Backend?.Graphics?.RenderCamera(camera);
 

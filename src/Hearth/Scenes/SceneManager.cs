@@ -175,6 +175,8 @@ public sealed class SceneRegistry
                 staging = null;
                 s.Steps?.Dispose();
                 engine.ReleaseHeldConstruction();
+                // Waking everything is one long piece of work; the scene's first picture is the next frame's.
+                engine.RenderWorld.KeepLastPicture();
                 s.Operation.Complete();
             }
         }

@@ -6,8 +6,10 @@ namespace Hearth.Terrain;
 /// <summary>Turns a <see cref="WorldLayout"/> into terrain. The same layout and seed always give the same land.</summary>
 public static class TerrainGenerator
 {
-    public static TerrainData Generate(WorldLayout layout)
+    /// <param name="parallel">Bounds the cores its rows take (every sample stands alone, so the land is the same).</param>
+    public static TerrainData Generate(WorldLayout layout, ParallelOptions? parallel = null)
     {
+        parallel ??= new ParallelOptions();
         layout.Validate();
         int n = (int)MathF.Round(layout.Size / layout.CellSize) + 1;
         var field = new Heightfield(n, n, layout.CellSize, new Vector2(layout.MinX, layout.MinZ));
@@ -24,9 +26,10 @@ public static class TerrainGenerator
             flats[i].Height = h;
         }
 
-        var heights = field.Heights;
+        // The rows are filled side by side into an array of our own (a span cannot cross into the workers).
+        var heights = new float[n * n];
         var flatWeight = new float[n * n];
-        for (int iz = 0; iz < n; iz++)
+        Parallel.For(0, n, parallel, iz =>
         {
             float z = layout.MinZ + iz * layout.CellSize;
             for (int ix = 0; ix < n; ix++)
@@ -45,13 +48,15 @@ public static class TerrainGenerator
                 heights[iz * n + ix] = Math.Clamp(h, layout.MinHeight, layout.MaxHeight);
                 flatWeight[iz * n + ix] = wMax;
             }
-        }
+        });
+        heights.CopyTo(field.Heights);
         field.MarkChanged();
 
         var zones = new TerrainZone[n * n];
         int forest = layout.Seed * 31 + 5;
         float forestThreshold = 1f - 2f * Math.Clamp(layout.ForestCover, 0f, 1f);
-        for (int iz = 0; iz < n; iz++)
+        Parallel.For(0, n, parallel, iz =>
+        {
             for (int ix = 0; ix < n; ix++)
             {
                 int i = iz * n + ix;
@@ -68,6 +73,7 @@ public static class TerrainGenerator
                 else zone = TerrainZone.Grass;
                 zones[i] = zone;
             }
+        });
 
         float floor = field.MinHeight;
         var water = new WaterVolume(layout.WaterHeight,

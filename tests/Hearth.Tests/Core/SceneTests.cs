@@ -118,6 +118,8 @@ public class SceneTests
             Assert.True(frames >= 4, $"built in {frames} frames");
             Assert.Equal(progress.OrderBy(p => p), progress);
             Assert.False(h.Engine.Scenes.IsBuilding);
+            // The frame it wakes in leaves its picture to the next one.
+            Assert.True(h.Engine.RenderWorld.KeepsLastPicture);
         }
         else
         {
@@ -126,6 +128,8 @@ public class SceneTests
         }
 
         Assert.Equal(new[] { "awake a", "enable a", "awake b", "enable b", "awake c", "enable c", "start a", "start b", "start c" }, seen);
+        h.Frame();
+        Assert.False(h.Engine.RenderWorld.KeepsLastPicture);
         Assert.Equal(3, h.Engine.RenderWorld.Renderers.Count(r => r.GameObject.Scene?.Name == "world"));
         Assert.Null(GameObject.Find("menu-root"));
         Assert.True(service.IsAlive());

@@ -22,7 +22,13 @@ public class RenderWorldTests
         public void Shutdown() { }
         public void Render(Engine engine) => Calls.Add("frame");
         public void SaveScreenshot(string path) { }
-        public void RenderCamera(Camera camera) => Calls.Add($"render {camera.GameObject.Name}");
+        public Action<Camera>? Rendering { get; set; }
+
+        public void RenderCamera(Camera camera)
+        {
+            Calls.Add($"render {camera.GameObject.Name}");
+            Rendering?.Invoke(camera);
+        }
 
         public void ReadPixels(RenderTexture source, Texture2D destination)
         {
@@ -102,5 +108,49 @@ public class RenderWorldTests
 
         Assert.Equal(new[] { "render shot", "read rt", "release rt" }, window.Calls);
         Assert.All(pixels.Pixels, p => Assert.Equal(7, p));
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, "north south")]
+    [InlineData(0f, 0.5f, "south")]
+    [InlineData(0.5f, 1f, "north")]
+    public void ABandOfAPictureSeesOnlyWhatItsRowsShowAndTheCameraThenSeesTheWholeAgain(float bottom, float top, string seen)
+    {
+        var window = new RecordingGraphics();
+        using var engine = new Engine(new EngineOptions(), window);
+        engine.MakeCurrent();
+        engine.Scenes.Register("s", 0, _ =>
+        {
+            // From above, north up on the picture.
+            var shot = new GameObject("shot");
+            shot.Transform.Position = new Vector3(0, 100, 0);
+            shot.Transform.Rotation = MathX.Euler(90, 0, 0);
+            shot.AddComponent<Camera>().TargetTexture = new RenderTexture(64, 64) { Name = "rt" };
+            foreach (var (name, z) in new[] { ("north", 30f), ("south", -30f) })
+            {
+                var quad = new GameObject(name);
+                quad.Transform.Position = new Vector3(0, 0, z);
+                var r = quad.AddComponent<MeshRenderer>();
+                r.Mesh = MeshPrimitives.Box(Vector3.One);
+                r.Material = new Material();
+            }
+        });
+        engine.Scenes.LoadImmediate("s");
+        var cam = engine.RenderWorld.Cameras.Single();
+        var culled = new List<Renderer>();
+        string drawn = "";
+        window.Rendering = c =>
+        {
+            engine.RenderWorld.Cull(c, culled);
+            drawn = string.Join(" ", culled.Select(r => r.GameObject.Name).Order());
+        };
+
+        if (bottom == 0f && top == 1f) cam.Render();
+        else cam.RenderBand(bottom, top);
+
+        Assert.Equal(seen, drawn);
+        Assert.Equal((0f, 1f), (cam.BandBottom, cam.BandTop));
+        engine.RenderWorld.Cull(cam, culled);
+        Assert.Equal(2, culled.Count);
     }
 }

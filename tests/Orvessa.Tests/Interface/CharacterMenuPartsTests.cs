@@ -412,6 +412,42 @@ public class CharacterMenuPartsTests
         Assert.Equal(2, menu.Picture.Pictures);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstMapPictureIsDrawnABandAFrameAndReachesTheMapsOnlyWhole(bool openTheMapHalfway)
+    {
+        var (world, menu) = Build();
+        using var _ = world;
+        var picture = menu.Picture;
+        Assert.NotEmpty(picture.mapImages);
+        int bandFrames = 0;
+        for (int frame = 0; frame < 40 && picture.Pictures == 0; frame++)
+        {
+            world.Frame();
+            if (!picture.IsDrawingInBands)
+            {
+                continue;
+            }
+
+            bandFrames++;
+            Assert.All(picture.mapImages, image => Assert.False(image.Texture is not null || image.Enabled));
+            if (openTheMapHalfway && bandFrames == picture.firstPictureBands / 2)
+            {
+                menu.Menu.currentTab = CharacterMenu.Tab.Map;
+                menu.Menu.Open();
+                Assert.False(picture.IsDrawingInBands);
+            }
+        }
+
+        Assert.Equal(1, picture.Pictures);
+        // Frames that ended with the picture part drawn: all but the last band's.
+        Assert.Equal(openTheMapHalfway ? picture.firstPictureBands / 2 : picture.firstPictureBands - 1, bandFrames);
+        Assert.All(picture.mapImages, image => Assert.True(image.Enabled && image.Texture == picture.Picture));
+        world.Frames(10);
+        Assert.Equal(1, picture.Pictures);
+    }
+
     [Fact]
     public void FamilyMembersInTheWorldCarryAMarkerUntilTheyLeaveTheFamily()
     {

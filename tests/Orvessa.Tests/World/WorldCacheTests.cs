@@ -40,6 +40,35 @@ public sealed class WorldCacheTests
     }
 
     [Fact]
+    public void TheLandAndSceneryMadeAheadOnWorkersBuildTheSameWorldAsOnesMadeAtLoad()
+    {
+        using var h = new EngineHarness();
+        var source = WorldBuilder.LoadPlan().Source;
+        // The same layout under keys of their own, so neither comes from another test's cache.
+        var atLoad = WorldPlan.FromJson(source + "\n");
+        var ahead = WorldPlan.FromJson(source + "\n\n");
+        WorldContext? a = null, b = null;
+        h.LoadScene("a", buildIndex: 1, build: _ => { GameLayers.Define(); a = WorldBuilder.Build(atLoad); });
+        var built = Describe(a!);
+        var preparation = WorldBuilder.Prepare(ahead);
+        preparation.Hurry();
+        preparation.Finish();
+        Assert.True(preparation.IsDone);
+        int generations = WorldBuilder.Generations;
+        h.LoadScene("b", buildIndex: 2, build: _ => { GameLayers.Define(); b = WorldBuilder.Build(ahead); });
+
+        Assert.Equal(generations, WorldBuilder.Generations);
+        Assert.Equal(built, Describe(b!));
+    }
+
+    /// <summary>Every drawn part of the world: name, place, and the size of each of its levels.</summary>
+    private static List<string> Describe(WorldContext world) =>
+        world.Root.GetComponentsInChildren<MeshRenderer>(includeInactive: true)
+            .Select(r => $"{r.GameObject.Name} {r.Bounds.Center} {string.Join(" ", r.Lods.Select(l => l.Mesh).Prepend(r.Mesh!).Select(m => $"{m.VertexCount}/{m.TriangleCount}"))}")
+            .Append($"colliders {world.Root.GetComponentsInChildren<Collider>(includeInactive: true).Length}")
+            .ToList();
+
+    [Fact]
     public void ADifferentLayoutIsBuiltOnItsOwn()
     {
         using var h = new EngineHarness();

@@ -42,9 +42,12 @@ internal static class GameSceneBuilder
         var sun = AddSun();
 
         var (start, yaw) = StartPoint(world, startAt);
+        // The player and its fireballs are steps of their own: with the code still cold each is tens of milliseconds.
+        yield return 0.42f;
         var player = PlayerAssembly.Create(start, game, world.WaterVolume, world.Terrain.Water, time, yaw);
         player.CullDistances.distances = world.ViewDistances(veryLow: false);
         player.CullDistances.veryLowSettingsdistances = world.ViewDistances(veryLow: true);
+        yield return 0.47f;
         FireballPool.Prewarm(PlayerModel.FireballTemplate, balls: 6, blasts: 4);
         yield return 0.5f;
         var hud = HudAssembly.Create(game, player.Stats, player.Camera, time);

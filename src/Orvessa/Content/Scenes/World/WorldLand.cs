@@ -67,12 +67,19 @@ public sealed class WorldLand
 
     /// <summary>
     /// Makes the land; touches no objects, so it may run on a worker. <paramref name="progress"/> hears 0..1;
-    /// <paramref name="parallel"/> bounds the cores its meshing takes.
+    /// <paramref name="parallel"/> bounds the cores its generation and meshing take.
     /// </summary>
-    public static WorldLand Build(WorldPlan plan, Action<float>? progress = null, ParallelOptions? parallel = null)
+    public static WorldLand Build(WorldPlan plan, Action<float>? progress = null, ParallelOptions? parallel = null) =>
+        Sculpt(plan, progress, parallel).WithChunks(parallel);
+
+    /// <summary>
+    /// The land without its chunk meshes (<see cref="Chunks"/> empty): the scenery can be placed on it while
+    /// <see cref="WithChunks"/> meshes it. <paramref name="progress"/> hears 0..0.6.
+    /// </summary>
+    public static WorldLand Sculpt(WorldPlan plan, Action<float>? progress = null, ParallelOptions? parallel = null)
     {
         var layout = plan.Layout;
-        var generated = TerrainGenerator.Generate(layout);
+        var generated = TerrainGenerator.Generate(layout, parallel);
         progress?.Invoke(0.25f);
         var field = generated.Field;
         int n = field.SamplesX;
@@ -106,17 +113,19 @@ public sealed class WorldLand
         var terrain = new TerrainData(layout, field, zones, volume) { ChunkCells = ChunkCells };
         var colors = Paint(plan, terrain, roadWeight, fields);
         progress?.Invoke(0.6f);
-        var land = new WorldLand
+        return new WorldLand
         {
             Terrain = terrain, Plan = plan, Colors = colors, Roads = roads, Fields = fields, Fords = fords,
             RoadWeight = roadWeight, River = river, Chunks = Array.Empty<TerrainChunkLods>(),
         };
-        return new WorldLand
-        {
-            Terrain = terrain, Plan = plan, Colors = colors, Roads = roads, Fields = fields, Fords = fords,
-            RoadWeight = roadWeight, River = river, Chunks = TerrainMesher.BuildAll(land, parallel),
-        };
     }
+
+    /// <summary>The same land with its terrain chunks meshed at every level.</summary>
+    public WorldLand WithChunks(ParallelOptions? parallel = null) => new()
+    {
+        Terrain = Terrain, Plan = Plan, Colors = Colors, Roads = Roads, Fields = Fields, Fords = Fords,
+        RoadWeight = RoadWeight, River = River, Chunks = TerrainMesher.BuildAll(this, parallel),
+    };
 
     internal static Vector2 SiteOf(WorldPlan plan, int index) =>
         index < 0 ? new Vector2(plan.Home.X, plan.Home.Z) : new Vector2(plan.Layout.Flats[index].X, plan.Layout.Flats[index].Z);

@@ -5,7 +5,8 @@ namespace Vantorin.Content.Scenes.World;
 
 /// <summary>
 /// The land and scenery of a world plan made ahead: the land and the placing of the scenery on a worker, the
-/// catalogue's parts on the main thread (they are built as objects), the merging of the cells on a worker again.
+/// catalogue's parts on the main thread (they are built as objects), the merging of the cells on a worker again,
+/// while other workers mesh the land's chunks (the scenery needs only its heights, zones and roads).
 /// <see cref="Advance"/> moves it on, once a frame, on the main thread; <see cref="Progress"/> follows the work.
 /// </summary>
 public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
@@ -17,6 +18,7 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
     private readonly int density;
     private readonly Stopwatch clock = new();
     private Task<(WorldLand Land, List<SceneryItem> Items, double LandMs)>? placing;
+    private Task<WorldLand>? meshing;
     private Task<List<SceneryBatch>>? merging;
     private double landMs, partsMs;
     private Dictionary<string, (Hearth.Rendering.Mesh Mesh, Hearth.Rendering.Material Material)>? parts;
@@ -57,8 +59,10 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                 placing = Task.Run(() =>
                 {
                     var sw = Stopwatch.StartNew();
-                    var land = WorldLand.Build(p, f => progress = f * 0.55f, parallel);
+                    var land = WorldLand.Sculpt(p, f => progress = f * 0.9f, parallel);
                     double ms = sw.Elapsed.TotalMilliseconds;
+                    var sculpted = land;
+                    meshing = Task.Run(() => sculpted.WithChunks(parallel));
                     var items = WorldScenery.Place(land, density);
                     progress = 0.6f;
                     return (land, items, ms);
@@ -88,11 +92,12 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
                 merging = Task.Run(() => WorldScenery.Merge(items, ready, f => progress = 0.6f + f * 0.4f, parallel));
                 return;
             }
-            if (!merging.IsCompleted) return;
-            var (land, placed, _) = placing.Result;
+            if (!merging.IsCompleted || meshing is not { IsCompleted: true }) return;
+            var land = meshing.Result;
+            var (_, placed, _) = placing.Result;
             var batches = merging.Result;
             WorldBuilder.Store(plan, density, land, placed, batches,
-                $"land {landMs:F0} ms and scenery on workers, parts {partsMs:F0} ms on the main thread, {clock.Elapsed.TotalMilliseconds:F0} ms in all");
+                $"land {landMs:F0} ms (its meshing beside the scenery) and scenery on workers, parts {partsMs:F0} ms on the main thread, {clock.Elapsed.TotalMilliseconds:F0} ms in all");
             Done();
         }
         catch (Exception e)
@@ -120,8 +125,15 @@ public sealed class WorldPreparation : Vantorin.Levels.IScenePreparation
             if (IsDone) break;
             try
             {
-                if (merging is { } m) m.Wait();
-                else placing?.Wait();
+                if (merging is { } m)
+                {
+                    m.Wait();
+                    meshing?.Wait();
+                }
+                else
+                {
+                    placing?.Wait();
+                }
             }
             catch (AggregateException)
             {

@@ -162,6 +162,9 @@ public static class WorldScenery
         {
             var ((material, cx, cz, layer, kind, thinning), list) = entries[e];
             var b = new PrimitiveMeshBuilder($"Scenery {cx},{cz} {kind} {thinning}");
+            int corners = 0;
+            foreach (var (source, _) in list) corners += source.Indices.Length;
+            b.Reserve(corners);
             foreach (var (source, m) in list) b.Append(source, m);
             var mesh = b.ToMesh();
             mesh.RecalculateBounds();
