@@ -23,9 +23,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<HMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, GpuMesh> morphs = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Renderer> culled = new();
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<DrawItem> blended = new();
+    // Room for a busy view ahead (a village at High), so a view busier than any before grows nothing in play.
+    private readonly List<Renderer> culled = new(4096);
+    private readonly List<DrawItem> opaque = new(1024);
+    private readonly List<DrawItem> blended = new(256);
     // As many as the GPU mesh records reserved, so a sweep after a busy minute grows nothing.
     private readonly List<HMesh> staleMeshes = new(1024);
     private readonly List<MeshRenderer> staleMorphs = new(256);
@@ -284,8 +285,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private const int InstancingThreshold = 2;
     private const int ReservedMeshes = 1024, SpareMeshes = 256;
-    private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
-    private readonly List<Matrix4x4> instanceMatrices = new();
+    private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new(512);
+    private readonly List<Matrix4x4> instanceMatrices = new(256);
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
 
     private void DrawInstanced(GpuMesh gpu, HMaterial m, bool receiveShadows)
