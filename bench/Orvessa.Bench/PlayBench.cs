@@ -180,6 +180,8 @@ internal static class PlayBench
             foreach (var s in stretches)
             {
                 s.Setup?.Invoke();
+                // Outside the counted frames: the first search of the list makes the record type's comparer.
+                int stretch = stretches.IndexOf(s);
                 if (types is not null) types.Recording = true;
                 var ours = new List<double>(s.Frames);
                 var render = new List<double>(s.Frames);
@@ -203,7 +205,7 @@ internal static class PlayBench
                         s.Script?.Invoke(input, i);
                         long before = GC.GetAllocatedBytesForCurrentThread();
                         sw.Restart();
-                        StretchTick(engine, stretches.IndexOf(s));
+                        StretchTick(engine, stretch);
                         ours.Add(sw.Elapsed.TotalMilliseconds);
                         (skyOn ? withSky : withoutSky).Add(sw.Elapsed.TotalMilliseconds);
                         render.Add(backend.RenderMilliseconds);

@@ -55,6 +55,7 @@ internal static unsafe class GpuMeshes
     // Scratch for welding, kept between uploads (all on the render thread) so an upload during play allocates nothing.
     private static readonly Dictionary<(Vector3, Vector3, Color32, Vector2), int> weldMap = new();
     private static int[] weldRemap = Array.Empty<int>(), weldFirst = Array.Empty<int>();
+    private const int WeldReserve = 16_384;
 
     /// <summary>
     /// Shares identical corners (position, normal, colour, UV). Flat-shaded builders give every triangle its own
@@ -214,6 +215,14 @@ internal static unsafe class GpuMeshes
     /// <summary>Records made ahead, so that the first uploads in play allocate nothing either.</summary>
     public static void Reserve(int count)
     {
+        // The weld tables too, for meshes up to a size well above the world's batches (6,656 corners at most at
+        // High), so a bigger batch first seen in play does not grow them.
+        if (weldRemap.Length < WeldReserve)
+        {
+            weldMap.EnsureCapacity(WeldReserve);
+            weldRemap = new int[WeldReserve];
+            weldFirst = new int[WeldReserve];
+        }
         // Room for records coming back as well, so that unloads do not grow the stack either.
         spare.EnsureCapacity(count * 4);
         while (spare.Count < count) spare.Push(new GpuMesh());

@@ -20,7 +20,8 @@ internal static partial class NativeHeap
     private static bool available = OperatingSystem.IsLinux();
     private static int running, lastTrim = int.MinValue / 2;
     private static long lastFrame;
-    private static readonly Action<object?> TrimOnWorker = _ => Trim();
+    // Queued as itself: a callback with a state would be wrapped in a new work item at every trim.
+    private static readonly TrimWork Worker = new();
 
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int MallocTrim(nuint pad);
@@ -37,7 +38,7 @@ internal static partial class NativeHeap
         bool due = frame % Interval == 0 || (milliseconds > SlowFrameMilliseconds && frame - lastTrim >= SlowFrameGap);
         if (!due || Interlocked.CompareExchange(ref running, 1, 0) != 0) return;
         lastTrim = frame;
-        ThreadPool.UnsafeQueueUserWorkItem(TrimOnWorker, null, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(Worker, preferLocal: false);
     }
 
     /// <summary>Trims at once, on the calling thread.</summary>
@@ -55,5 +56,10 @@ internal static partial class NativeHeap
         {
             Volatile.Write(ref running, 0);
         }
+    }
+
+    private sealed class TrimWork : IThreadPoolWorkItem
+    {
+        public void Execute() => Trim();
     }
 }

@@ -23,9 +23,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Dictionary<HMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshRenderer, GpuMesh> morphs = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Renderer> culled = new();
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<DrawItem> blended = new();
+    // Room for a busy view ahead (a village at High), so a view busier than any before grows nothing in play.
+    private readonly List<Renderer> culled = new(4096);
+    private readonly List<DrawItem> opaque = new(1024);
+    private readonly List<DrawItem> blended = new(256);
     // As many as the GPU mesh records reserved, so a sweep after a busy minute grows nothing.
     private readonly List<HMesh> staleMeshes = new(1024);
     private readonly List<MeshRenderer> staleMorphs = new(256);
@@ -310,9 +311,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int InstancingThreshold = 2;
     /// <summary>The brightest channel of the sun's light below which it casts no shadow map.</summary>
     private const float NoShadowLight = 0.01f;
-    private const int ReservedMeshes = 1024;
-    private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new();
-    private readonly List<Matrix4x4> instanceMatrices = new();
+    private const int ReservedMeshes = 1024, SpareMeshes = 256;
+    private readonly Dictionary<(GpuMesh, HMaterial, bool), int> groups = new(512);
+    private readonly List<Matrix4x4> instanceMatrices = new(256);
     private Matrix4x4[] instanceArray = new Matrix4x4[64];
 
     private void DrawInstanced(GpuMesh gpu, HMaterial m, bool receiveShadows)
@@ -506,6 +507,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void Warm(QualityLevel? quality, MeshRenderer r, Vector3 eye)
     {
+        // Each load leaves room for play's uploads: the records of an earlier level's meshes may all be in use.
+        GpuMeshes.Reserve(SpareMeshes);
         if (r.Mesh is not { } mesh || r.Material is not { } m || r.Deformer is not null || mesh.Dynamic || mesh.BlendShapes.Count > 0) return;
         if (Prepare(r, r.Bounds.SqrDistance(eye)) is not { } gpu) return;
         int fogMode = m.ReceivesFog ? (int)FogState.FromSettings().Params.X : 0;

@@ -38,10 +38,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     private Raylib_cs.Material depthMaterial, depthInstancedMaterial;
     // Room for the casters of a busy view from the start, so new casters coming into range grow nothing.
     private const int ReservedCasters = 256;
-    private readonly Dictionary<GpuMesh, List<Matrix4x4>> groups = new(ReservedCasters * 2);
-    private readonly List<List<Matrix4x4>> spareLists = MakeSpareLists();
-    private int listsLent;
-    private Matrix4x4[] instanceArray = new Matrix4x4[64];
+    // A frame's casters are grouped by mesh by counting into kept tables: a mesh's group, the casters in the order
+    // met, then their matrices sorted by group. Nothing grows once the busiest view was seen.
+    private readonly Dictionary<GpuMesh, int> groups = new(ReservedCasters * 2);
+    private GpuMesh?[] groupMesh = new GpuMesh?[ReservedCasters];
+    private int[] groupCount = new int[ReservedCasters], groupStart = new int[ReservedCasters];
+    private int[] casterGroup = new int[ReservedCasters * 8];
+    private Matrix4x4[] casterMatrix = new Matrix4x4[ReservedCasters * 8], sortedMatrix = new Matrix4x4[ReservedCasters * 8];
     private uint fbo, depthTexture;
     private int size;
 
@@ -117,7 +120,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.ColorMask(false, false, false, false);
 
-        int casters = 0;
+        int casters = 0, found = 0;
         float reach = half * 1.5f;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -132,31 +135,56 @@ internal sealed unsafe class ShadowMap : IDisposable
             // The same level of detail the camera draws, so the shadow keeps the outline seen.
             var gpu = prepare(mr, b.SqrDistance(eye));
             if (gpu is null) continue;
-            if (!groups.TryGetValue(gpu, out var list))
+            if (!groups.TryGetValue(gpu, out int g))
             {
-                // Lists are lent out afresh each frame, so a new caster takes a spare one rather than a new one.
-                if (listsLent == spareLists.Count) spareLists.Add(new List<Matrix4x4>(8));
-                groups[gpu] = list = spareLists[listsLent++];
+                g = groups.Count;
+                if (g == groupMesh.Length)
+                {
+                    Array.Resize(ref groupMesh, g * 2);
+                    Array.Resize(ref groupCount, g * 2);
+                    Array.Resize(ref groupStart, g * 2);
+                }
+                groups[gpu] = g;
+                groupMesh[g] = gpu;
+                groupCount[g] = 0;
             }
-            list.Add(Matrix4x4.Transpose(mr.Transform.LocalToWorld));
+            if (found == casterGroup.Length)
+            {
+                Array.Resize(ref casterGroup, found * 2);
+                Array.Resize(ref casterMatrix, found * 2);
+                sortedMatrix = new Matrix4x4[found * 2];
+            }
+            groupCount[g]++;
+            casterGroup[found] = g;
+            casterMatrix[found++] = Matrix4x4.Transpose(mr.Transform.LocalToWorld);
         }
-        // Repeated casters (herds, villagers, fences) go as one instanced draw per mesh.
-        foreach (var (gpu, list) in groups)
+        int used = groups.Count;
+        for (int g = 0, at = 0; g < used; g++)
         {
-            if (list.Count == 0) continue;
-            if (list.Count == 1) RL.DrawMesh(gpu.Mesh, depthMaterial, list[0]);
+            groupStart[g] = at;
+            at += groupCount[g];
+            groupCount[g] = 0;
+        }
+        for (int k = 0; k < found; k++)
+        {
+            int g = casterGroup[k];
+            sortedMatrix[groupStart[g] + groupCount[g]++] = casterMatrix[k];
+        }
+        // In the order first met; repeated casters (herds, villagers, fences) go as one instanced draw per mesh.
+        for (int g = 0; g < used; g++)
+        {
+            var gpu = groupMesh[g]!;
+            int count = groupCount[g];
+            if (count == 1) RL.DrawMesh(gpu.Mesh, depthMaterial, sortedMatrix[groupStart[g]]);
             else
             {
-                if (instanceArray.Length < list.Count) instanceArray = new Matrix4x4[Math.Max(list.Count, instanceArray.Length * 2)];
-                list.CopyTo(instanceArray);
-                fixed (Matrix4x4* p = instanceArray) RL.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, p, list.Count);
+                fixed (Matrix4x4* p = &sortedMatrix[groupStart[g]]) RL.DrawMeshInstanced(gpu.Mesh, depthInstancedMaterial, p, count);
                 GpuMeshes.AfterInstanced(gpu.Mesh);
             }
             casters++;
-            list.Clear();
+            groupMesh[g] = null;
         }
         groups.Clear();
-        listsLent = 0;
         Casters = casters;
 
         Rlgl.DrawRenderBatchActive();
@@ -184,12 +212,5 @@ internal sealed unsafe class ShadowMap : IDisposable
         Release();
         RL.UnloadShader(depthShader);
         RL.UnloadShader(depthInstancedShader);
-    }
-
-    private static List<List<Matrix4x4>> MakeSpareLists()
-    {
-        var lists = new List<List<Matrix4x4>>(ReservedCasters);
-        for (int i = 0; i < ReservedCasters; i++) lists.Add(new List<Matrix4x4>(8));
-        return lists;
     }
 }

@@ -102,7 +102,9 @@ public sealed class FontLibrary : ITextMeasurer, IUiTextDrawer, IUiGlyphWriter, 
     public GlyphAtlas? Atlas(Font? font) =>
         font != null && atlases.TryGetValue(font.Name, out var atlas) ? atlas : first;
 
-    public Vector2 Measure(string text, Font? font, float fontSize)
+    public Vector2 Measure(string text, Font? font, float fontSize) => Measure(text.AsSpan(), font, fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, Font? font, float fontSize)
     {
         var atlas = Atlas(font);
         return atlas == null ? new Vector2(text.Length * fontSize * 0.55f, fontSize * 1.2f) : atlas.Measure(text, fontSize);

@@ -87,7 +87,9 @@ public sealed class GlyphAtlas
     public bool HasGlyph(int codePoint) => glyphs.ContainsKey(codePoint);
 
     /// <summary>Size of the text's box at <paramref name="size"/> pixels: widest line by number of lines.</summary>
-    public Vector2 Measure(string text, float size, float spacing = 0)
+    public Vector2 Measure(string text, float size, float spacing = 0) => Measure(text.AsSpan(), size, spacing);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing = 0)
     {
         var scale = size / PixelSize;
         float width = 0, line = 0;

@@ -55,12 +55,17 @@ public interface ITextMeasurer
 {
     /// <summary>Width and height in pixels of one line of text at a font size.</summary>
     System.Numerics.Vector2 Measure(string text, Font? font, float fontSize);
+
+    /// <summary>The same for part of a string; a measurer that can reads it in place rather than as a new string.</summary>
+    System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, Font? font, float fontSize) => Measure(text.ToString(), font, fontSize);
 }
 
 /// <summary>A measure for headless runs: every glyph is 0.55 of the size wide.</summary>
 public sealed class EstimatingTextMeasurer : ITextMeasurer
 {
-    public System.Numerics.Vector2 Measure(string text, Font? font, float fontSize) =>
+    public System.Numerics.Vector2 Measure(string text, Font? font, float fontSize) => Measure(text.AsSpan(), font, fontSize);
+
+    public System.Numerics.Vector2 Measure(ReadOnlySpan<char> text, Font? font, float fontSize) =>
         new(text.Length * fontSize * 0.55f, fontSize * 1.2f);
 }
 

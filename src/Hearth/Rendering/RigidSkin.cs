@@ -661,6 +661,13 @@ public sealed class RigidSkins : EngineSystem
         if (!skins.Contains(s)) skins.Add(s);
     }
 
+    /// <summary>Makes every live skin's distance levels now (see <see cref="RigidSkin.MakeLevels"/>): a loading step, so none is made in play.</summary>
+    public void MakeLevels()
+    {
+        foreach (var s in skins)
+            if (!s.IsDestroyed) s.MakeLevels();
+    }
+
     public override void LateUpdate()
     {
         for (int i = skins.Count - 1; i >= 0; i--)

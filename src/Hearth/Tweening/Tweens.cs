@@ -11,8 +11,9 @@ public interface IColorTweenable
 /// <summary>Runs every live tween once a frame, each on its own clock.</summary>
 public sealed class TweenSystem : EngineSystem
 {
-    private readonly List<Tween> active = new();
-    private readonly List<int> createdFrame = new();
+    // Room for a busy interface, so the first tweens of play do not grow the lists.
+    private readonly List<Tween> active = new(64);
+    private readonly List<int> createdFrame = new(64);
 
     public override int Order => -100;
 
@@ -29,23 +30,32 @@ public sealed class TweenSystem : EngineSystem
 
     internal void Revive(Tween t)
     {
-        int i = active.IndexOf(t);
+        int i = IndexOf(t);
         if (i < 0) Add(t);
         else createdFrame[i] = Engine.Time.FrameCount;
     }
 
     internal void Detach(Tween t)
     {
-        int i = active.IndexOf(t);
+        int i = IndexOf(t);
         if (i < 0) return;
         active.RemoveAt(i);
         createdFrame.RemoveAt(i);
     }
 
+    // By reference: the list's own search makes the type's equality comparer on its first use, in play.
+    private int IndexOf(Tween t)
+    {
+        for (int i = 0; i < active.Count; i++)
+            if (ReferenceEquals(active[i], t)) return i;
+        return -1;
+    }
+
     public void KillTweensOf(EngineObject target, bool complete = false)
     {
-        foreach (var t in active.ToArray())
-            if (t.Target == target) t.Kill(complete);
+        // By index over those live now: a completion may start tweens, which join at the end and are left alone.
+        for (int i = 0, n = active.Count; i < n && i < active.Count; i++)
+            if (active[i].Target == target) active[i].Kill(complete);
     }
 
     public override void Update()

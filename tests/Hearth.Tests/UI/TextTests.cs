@@ -56,6 +56,40 @@ public class TextTests
     }
 
     [Fact]
+    public void ANewValueIsLaidOutWithoutGarbageBeyondItsNewLines()
+    {
+        using var ui = new UiFixture();
+        var text = Label(ui, new Vector2(100, 500), "0");
+        text.FontSize = 20;
+        // Values made ahead, as a counter's cached figures are.
+        var counts = Enumerable.Range(0, 40).Select(i => (i * 37).ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        string before = "one two three four 1", after = "one two three four 2";
+        text.GetLayout();
+        text.Value = before;
+        text.GetLayout();
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var count in counts)
+        {
+            text.Value = count;
+            Assert.Same(count, text.GetLayout().Lines[0].Text);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+
+        // A wrapped text whose last line alone changes keeps the strings of the others.
+        text.Value = before;
+        var kept = text.GetLayout().Lines.Select(l => l.Text).ToArray();
+        start = GC.GetAllocatedBytesForCurrentThread();
+        text.Value = after;
+        var layout = text.GetLayout();
+        long made = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(new[] { "one two", "three four", "2" }, layout.Lines.Select(l => l.Text));
+        Assert.Same(kept[0], layout.Lines[0].Text);
+        Assert.Same(kept[1], layout.Lines[1].Text);
+        Assert.InRange(made, 1, 40);
+    }
+
+    [Fact]
     public void TruncationKeepsTheLinesThatFitAndAlwaysTheFirst()
     {
         using var ui = new UiFixture();

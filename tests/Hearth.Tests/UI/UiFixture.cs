@@ -9,7 +9,9 @@ namespace Hearth.Tests.UI;
 /// <summary>Every glyph is half the size wide and lines are one size tall, so expected layouts are plain arithmetic.</summary>
 internal sealed class HalfWidthMeasurer : ITextMeasurer
 {
-    public Vector2 Measure(string text, Font? font, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
+    public Vector2 Measure(string text, Font? font, float fontSize) => Measure(text.AsSpan(), font, fontSize);
+
+    public Vector2 Measure(ReadOnlySpan<char> text, Font? font, float fontSize) => new(text.Length * fontSize * 0.5f, fontSize);
 }
 
 /// <summary>

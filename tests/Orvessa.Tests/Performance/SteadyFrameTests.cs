@@ -17,7 +17,44 @@ public sealed class SteadyFrameTests
     [Fact]
     public void TheGameSceneWithNothingComingOrGoingRunsItsFramesWithoutAllocating()
     {
-        using var h = new EngineHarness();
+        using var h = QuietWorld();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) h.Engine.Tick(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+    }
+
+    /// <summary>
+    /// The first hits of a session: the player hurt (the HUD's red flash), a creature struck (the opponent's panel
+    /// pops in with its name and level, a damage figure floats up). What they show is made with the HUD, so even
+    /// the first of them, and the frames that play them out, allocate nothing.
+    /// </summary>
+    [Fact]
+    public void TheFirstHitsOfASessionShowWithoutAllocating()
+    {
+        using var h = QuietWorld();
+        var player = GameState.Instance!.player!;
+        var wolves = new CharacterBotSettings { AuthoredName = "Wolf", baseMaxHealth = 10 };
+        var above = player.Position + new System.Numerics.Vector3(0f, 2f, 3f);
+
+        // The harness has no text tables: the name is the missing-key text, which is made once per key.
+        _ = wolves.GetLocalizedName();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.GetHit(player, 1f);
+        HealthOpponentController.Instance!.SetOpponent(wolves, 6f, 10f, 7);
+        PopupController.Instance!.Show(above, PopupController.DisplayNumber(12.4f), Color.Red);
+        for (int i = 0; i < 120; i++) h.Engine.Tick(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(HealthOpponentController.Instance.healthParentObject!.GameObject.ActiveSelf);
+        Assert.Equal(0L, allocated);
+    }
+
+    private static EngineHarness QuietWorld()
+    {
+        var h = new EngineHarness();
         Hearth.Audio.AudioDevice.Attach(h.Engine, Hearth.Audio.SilentAudioBackend.Instance);
         OrvessaGame.Start(h.Engine, new GameLaunch { StartScene = OrvessaGame.GameScene, ClearSave = true });
         Playthrough.ReturningPlayer.Apply();
@@ -27,11 +64,7 @@ public sealed class SteadyFrameTests
 
         // Lists and caches reach their size in the first seconds; from then on a frame makes nothing.
         h.Seconds(5f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) h.Engine.Tick(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0L, allocated);
+        return h;
     }
 
     /// <summary>

@@ -80,6 +80,9 @@ internal static class GameSceneBuilder
         foreach (var p in WarmUp(world, start)) yield return 0.85f + p * 0.03f;
         // Every node is in by now; filling them here keeps the scene's first frame short.
         foreach (var share in creatures.Pool.SetUp()) yield return 0.88f + share * 0.1f;
+        // The models built with the world (quest givers, the player's) make their distance levels now as the pooled
+        // copies did, rather than when first seen from afar in play.
+        Engine.Current.GetSystem<Hearth.Rendering.RigidSkins>()?.MakeLevels();
         // A step of its own, still behind the loading bar: the build's scratch and the holes it left go before
         // the first frames' uploads add to them.
         Vantorin.Utils.HeapCompaction.Now();

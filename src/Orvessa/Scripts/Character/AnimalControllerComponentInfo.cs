@@ -19,6 +19,11 @@ public sealed class AnimalControllerComponentInfo : CharacterComponentInfo
     public const string JUMP_SOUND = "jump";
     public static readonly string[] ATTACK_SOUNDS = ["hit1", "hit2", "hit3"];
 
+    // Written out, so the table above is made when the player is built rather than at the first bite.
+    static AnimalControllerComponentInfo()
+    {
+    }
+
     public Rigidbody? physicsBody;
     public List<Collider> bodyColliders = new();
     public CharacterStats? stats;

@@ -61,9 +61,15 @@ public sealed class CharacterDamager : Script
             Attacked?.Invoke(d);
             return;
         }
-        damagables.RemoveAll(d => d.IsDead);
+        for (int i = damagables.Count - 1; i >= 0; i--)
+            if (damagables[i].IsDead) damagables.RemoveAt(i);
     }
 
-    // A creature handed back to the pool or destroyed never leaves the volume; it must not be aimed at.
-    private void DropGone() => damagables.RemoveAll(d => d is Component c && (!c.IsAlive() || !c.GameObject.ActiveInHierarchy));
+    // A creature handed back to the pool or destroyed never leaves the volume; it must not be aimed at. A loop
+    // rather than RemoveAll: the first aim or bite of a session would make its predicate.
+    private void DropGone()
+    {
+        for (int i = damagables.Count - 1; i >= 0; i--)
+            if (damagables[i] is Component c && (!c.IsAlive() || !c.GameObject.ActiveInHierarchy)) damagables.RemoveAt(i);
+    }
 }

@@ -29,7 +29,8 @@ public sealed class Fireball : Script
     private bool needsEffect;
     private Prefab? effectShown;
     private GameObject? effectObject;
-    private readonly List<Collider> nearby = new();
+    // Room for a crowd: a ball's first blast among a herd would grow it.
+    private readonly List<Collider> nearby = new(32);
 
     /// <summary>For its first 0.2 s the ball ignores the ground and scenery at the jaws.</summary>
     public const float WAKE_SECONDS = 0.2f;

@@ -14,6 +14,23 @@ public static class UiTexts
     /// <summary>The Latin font, for numbers and signs: some languages' fonts put their own letters on those code points.</summary>
     public static readonly Font LatinFont = new(LocalizationFonts.DEFAULT_FONT);
 
+    private static readonly string[] numbers = MakeNumbers(1024);
+
+    private static string[] MakeNumbers(int count)
+    {
+        var made = new string[count];
+        for (int i = 0; i < count; i++)
+        {
+            made[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return made;
+    }
+
+    /// <summary>A whole number as text; the small ones (levels, damage, most counts) are made once, not at each change.</summary>
+    public static string Number(long value) =>
+        value >= 0 && value < numbers.Length ? numbers[value] : value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The language's font for words; the Latin font for text without letters ("-12", "+1").</summary>
     public static Font? FontFor(string text)
     {

@@ -139,7 +139,7 @@ public class HUDController : Script, ISessionCountdown
         xpBottomImageRect.AnchorMax = new Vector2(fraction, 1);
         if (playerLevelText is not null)
         {
-            playerLevelText.Value = skills.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            playerLevelText.Value = UiTexts.Number(skills.Level);
         }
     }
 
@@ -174,6 +174,14 @@ public class HUDController : Script, ISessionCountdown
         hpTween = new TweenParams { Loops = 3, LoopType = LoopType.Restart, Ease = Ease.OutElastic, Unscaled = true, OnComplete = () => SetBlockColor(hpParentObject, RestingBlock) };
         hpTweenScreen = new TweenParams { Loops = 1, OnComplete = () => SetOverlay(OverlayClear) };
         energyTween = new TweenParams { Loops = 3, LoopType = LoopType.Restart, Ease = Ease.OutElastic, Unscaled = true, OnComplete = () => SetBlockColor(energyParentObject, RestingBlock) };
+        // The hurt flash's fade and end are made with the HUD, so the first hit of a session allocates nothing.
+        endHurtBlock ??= () => healthBlock = false;
+        if (hpHurtScreen is { } overlay && hurtFade is null)
+        {
+            hurtFade = MakeHurtFade(overlay);
+            hurtFade.SetAs(hpTweenScreen);
+            hurtFade.Kill();
+        }
     }
 
     protected override void OnDisable()

@@ -13,8 +13,10 @@ public class HealthBar : Script, IPoolPrepared
     public BotBasic? bot;
     public bool lookOnCamera;
     public Transform? mainCameraTr;
-    // Made once: a bar reseated on each pooled creature's start subscribes the same handler again.
-    private Action? onHealthChanged;
+    // Made with the bar (pooled bars are built at load), so a creature's first start subscribes without allocating.
+    private readonly Action onHealthChanged;
+
+    public HealthBar() => onHealthChanged = OnHealthChanged;
 
     public void SetBot(BotBasic bot)
     {
@@ -24,7 +26,7 @@ public class HealthBar : Script, IPoolPrepared
         }
 
         this.bot = bot;
-        bot.HealthChanged += onHealthChanged ??= OnHealthChanged;
+        bot.HealthChanged += onHealthChanged;
         mainCameraTr = Camera.Main?.Transform;
         OnHealthChanged();
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Hearth;
 using Hearth.Timing;
@@ -62,7 +61,7 @@ public class HealthOpponentController : Script
                 levelBadge?.SetActive(true);
                 if (levelText is not null)
                 {
-                    levelText.Value = level.ToString(CultureInfo.InvariantCulture);
+                    levelText.Value = UiTexts.Number(level);
                 }
 
                 if (level >= 5)
@@ -102,6 +101,13 @@ public class HealthOpponentController : Script
         if (opponentName is not null && UiTexts.CurrentFont is { } font)
         {
             opponentName.Font = font;
+        }
+
+        // Made with the panel and replayed, so the first hit of a session allocates nothing either.
+        if (healthParentObject is { } panel)
+        {
+            popIn = Tweens.ScaleTo(panel, 1f, POP_IN_TIME);
+            popIn.Kill();
         }
     }
 

@@ -57,7 +57,7 @@ public class PopupController : Script
         if (!float.IsFinite(value)) return "0";
         float rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
         if (rounded == 0f && value != 0f) rounded = MathF.Sign(value);
-        return ((long)rounded).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return UiTexts.Number((long)rounded);
     }
 
     /// <summary>
@@ -129,7 +129,7 @@ public class PopupController : Script
 
     protected override void Start()
     {
-        // Room for a fight's worth of both kinds, so the first damage numbers grow no list.
+        // Room for every popup the pool holds out at once (16 of each kind).
         popups = new List<GameObject>(32);
     }
 
