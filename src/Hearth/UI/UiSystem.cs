@@ -38,6 +38,23 @@ public sealed partial class UiSystem : EngineSystem
     /// </summary>
     public void Prepare(Transform root) => toPrepare.Add(root);
 
+    /// <summary>
+    /// Room in the per-frame lists for every graphic, selectable and canvas that exists now, shown or hidden: a
+    /// scene that builds its interface and pooled copies up front then shows any of them in play without a list
+    /// growing.
+    /// </summary>
+    public void ReserveForEverything()
+    {
+        int graphics = Engine.FindObjectsOfType<Graphic>(includeInactive: true).Length;
+        int selectable = Engine.FindObjectsOfType<Selectable>(includeInactive: true).Length;
+        int canvas = Engine.FindObjectsOfType<Canvas>(includeInactive: true).Length;
+        drawList.EnsureCapacity(graphics);
+        selectables.EnsureCapacity(selectable);
+        tickBuffer.EnsureCapacity(selectable);
+        canvases.EnsureCapacity(canvas);
+        rootCanvases.EnsureCapacity(canvas);
+    }
+
     /// <summary>The graphics given to <see cref="Prepare"/> since the last call; the list is emptied.</summary>
     public void TakePrepared(List<Graphic> into) => toPrepare.TakeAll(into);
 

@@ -76,6 +76,8 @@ internal static class GameSceneBuilder
         SkyAssembly.Create(world, sun, creatures.Spawners, plan.Layout.Seed, villages.Paths);
         // The interface's hidden parts (the opponent's panel, buttons, notices) get their drawing geometry now.
         Engine.Current.GetSystem<Hearth.UI.UiSystem>()?.Prepare(hud.Canvas.Transform.Root);
+        foreach (var text in hud.Canvas.Transform.Root.GameObject.GetComponentsInChildren<Vantorin.Localization.UILocalization>(includeInactive: true))
+            text.Prepare();
         yield return 0.85f;
         foreach (var p in WarmUp(world, start)) yield return 0.85f + p * 0.03f;
         // Every node is in by now; filling them here keeps the scene's first frame short.
@@ -83,6 +85,8 @@ internal static class GameSceneBuilder
         // The models built with the world (quest givers, the player's) make their distance levels now as the pooled
         // copies did, rather than when first seen from afar in play.
         Engine.Current.GetSystem<Hearth.Rendering.RigidSkins>()?.MakeLevels();
+        // With every copy made, the interface's lists get room for all its bars, markers and buttons shown at once.
+        Engine.Current.GetSystem<Hearth.UI.UiSystem>()?.ReserveForEverything();
         // A step of its own, still behind the loading bar: the build's scratch and the holes it left go before
         // the first frames' uploads add to them.
         Vantorin.Utils.HeapCompaction.Now();

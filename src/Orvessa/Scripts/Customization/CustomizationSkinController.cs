@@ -49,6 +49,11 @@ public sealed class CustomizationSkinController : Script
     private MoneyData? listeningMoney;
     private CustomizationBreedController? listeningBreeds;
     private AnimatorUpdateMode restoreMode = AnimatorUpdateMode.Normal;
+    // Every coin picked up redraws the shown skin: its button's handler and price text are not made again for it.
+    private readonly Action buySkin;
+    private int shownPrice = -1;
+
+    public CustomizationSkinController() => buySkin = BuySkin;
 
     public event Action? Bought;
 
@@ -112,11 +117,16 @@ public sealed class CustomizationSkinController : Script
         charInfo?.ModelTransform?.GetComponent<ICustomizableModel>()?.ApplySkin(n);
         buySkinButton?.GameObject.SetActive(!skin.bought);
         currentIndexSkin = n;
-        if (priceText is not null) priceText.Value = skin.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (priceText is not null && shownPrice != skin.price)
+        {
+            priceText.Value = UiTexts.Number(skin.price);
+            shownPrice = skin.price;
+        }
+
         if (buySkinButton is not null) buySkinButton.Interactable = moneyData is not null && moneyData.Money >= skin.price;
         if (!skin.bought)
         {
-            buySkinButton?.OnClick.SetListener(BuySkin);
+            buySkinButton?.OnClick.SetListener(buySkin);
         }
         else if (data is not null && data.animal[currentAnimalIndex].bought)
         {

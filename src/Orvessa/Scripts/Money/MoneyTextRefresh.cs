@@ -1,6 +1,6 @@
-using System.Globalization;
 using Hearth;
 using Hearth.UI;
+using Vantorin.Game;
 
 namespace Vantorin.Data;
 
@@ -15,7 +15,7 @@ public sealed class MoneyTextRefresh : Script
     {
         if (moneyText.IsAlive() && money is not null)
         {
-            moneyText!.Value = money.Money.ToString(CultureInfo.InvariantCulture);
+            moneyText!.Value = UiTexts.Number(money.Money);
         }
     }
 

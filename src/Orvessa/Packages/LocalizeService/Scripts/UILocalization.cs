@@ -23,10 +23,29 @@ public class UILocalization : Script
         }
     }
 
+    private bool prepared;
+
     protected override void Start()
     {
         Subscribe();
+        if (!prepared)
+        {
+            TakeTexts();
+        }
+
+        Localize();
+        ApplyFont();
+    }
+
+    /// <summary>
+    /// Takes its texts and shows its key now, for a part of the interface built hidden: its first showing in play
+    /// then makes nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        Subscribe();
         TakeTexts();
+        prepared = true;
         Localize();
         ApplyFont();
     }
@@ -86,16 +105,26 @@ public class UILocalization : Script
 
     private bool IsMissing(LocalizationService service, string value)
     {
-        var empty = "[EMPTY]";
-        var error = string.Format("[ERROR KEY {0}]", key);
-        if (value == empty || value == error)
+        const string empty = "[EMPTY]";
+        if (value == empty || IsErrorFor(value, key))
         {
             return true;
         }
 
         // In Hindi the markers come back converted too; they must still stand out.
         return service.Localization == LocalizationService.HINDI
-            && (value == UnicodeToKrutidev.UnicodeToKrutiDev(empty) || value == UnicodeToKrutidev.UnicodeToKrutiDev(error));
+            && (value == UnicodeToKrutidev.UnicodeToKrutiDev(empty)
+                || value == UnicodeToKrutidev.UnicodeToKrutiDev(string.Format("[ERROR KEY {0}]", key)));
+    }
+
+    // "[ERROR KEY <key>]", compared in place: every text's first showing asks.
+    private static bool IsErrorFor(string value, string key)
+    {
+        const string head = "[ERROR KEY ";
+        return value.Length == head.Length + key.Length + 1
+            && value.StartsWith(head, StringComparison.Ordinal)
+            && value[^1] == ']'
+            && value.AsSpan(head.Length, key.Length).SequenceEqual(key);
     }
 
     private void LocalizationChanged()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Hearth;
 using Hearth.Input;
@@ -262,6 +261,9 @@ public sealed class CharacterMenu : Script
     {
         created = true;
         menuBack?.SetActive(false);
+        // Made with the menu, so the first coin or food picked up plays its flash without building one.
+        if (coinsText is not null) coinsFlash = new TextFlash(coinsText);
+        if (foodText is not null) foodFlash = new TextFlash(foodText);
         openButton?.OnClick.AddListener(Open);
         closeButton?.OnClick.AddListener(Close);
         mapButton?.OnClick.AddListener(() => PressTab(Tab.Map));
@@ -337,7 +339,7 @@ public sealed class CharacterMenu : Script
             return;
         }
 
-        text.Value = value.ToString(CultureInfo.InvariantCulture);
+        text.Value = UiTexts.Number(value);
         if (flash is null || flash.Text != text)
         {
             Tweens.KillTweensOf(text);
