@@ -52,6 +52,32 @@ public sealed class SteadyFrameTests
         Assert.Equal(0L, allocated);
     }
 
+    /// <summary>
+    /// Coins and food picked up in play: the counts, their flash and the skin shop's redraw behind them are made with
+    /// the interface, so a pick-up allocates nothing. The counts start past the figures the runtime keeps made
+    /// (below 300), and the achievements those amounts earn have shown by then.
+    /// </summary>
+    [Fact]
+    public void PickingUpCoinsAndFoodAllocatesNothing()
+    {
+        using var h = QuietWorld();
+        var money = Vantorin.Data.GameData.Instance!.moneyData!;
+        money.AddMoney(400);
+        money.AddFood(400);
+        h.Seconds(8f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            money.AddMoney(1);
+            money.AddFood(1);
+            for (int f = 0; f < 10; f++) h.Engine.Tick(1f / 60f);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0L, allocated);
+    }
+
     private static EngineHarness QuietWorld()
     {
         var h = new EngineHarness();

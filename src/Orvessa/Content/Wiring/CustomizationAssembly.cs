@@ -777,7 +777,7 @@ public sealed class CustomizationShopView : Script
         if (money is not null && money.Money != shownMoney)
         {
             shownMoney = money.Money;
-            Latin(coins, money.Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Latin(coins, UiTexts.Number(money.Money));
         }
     }
 

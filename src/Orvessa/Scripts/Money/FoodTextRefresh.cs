@@ -1,6 +1,6 @@
-using System.Globalization;
 using Hearth;
 using Hearth.UI;
+using Vantorin.Game;
 
 namespace Vantorin.Data;
 
@@ -15,7 +15,7 @@ public sealed class FoodTextRefresh : Script
     {
         if (foodText.IsAlive() && money is not null)
         {
-            foodText!.Value = money.Food.ToString(CultureInfo.InvariantCulture);
+            foodText!.Value = UiTexts.Number(money.Food);
         }
     }
 
