@@ -226,6 +226,8 @@ internal static unsafe class GpuMeshes
         // Room for records coming back as well, so that unloads do not grow the stack either.
         spare.EnsureCapacity(count * 4);
         while (spare.Count < count) spare.Push(new GpuMesh());
+        // The first unload in play would bind raylib's entry point then (40 B on the frame).
+        Marshal.Prelink(typeof(Raylib_cs.Raylib).GetMethod(nameof(Raylib_cs.Raylib.UnloadMesh))!);
     }
 
     private static readonly Stack<GpuMesh> spare = new();
