@@ -8,10 +8,9 @@ namespace Hearth.Tests.Rendering;
 
 public class RenderWorldTests
 {
-    /// <summary>A window that records what the engine asks of it.</summary>
-    private sealed class RecordingGraphics : IBackend, IGraphicsBackend
+    /// <summary>A 640×480 window that does nothing unless a test window says otherwise.</summary>
+    private abstract class TestWindow : IBackend, IGraphicsBackend
     {
-        public List<string> Calls { get; } = new();
         public IGraphicsBackend Graphics => this;
         public IInputBackend? Input => null;
         public bool QuitRequested => false;
@@ -20,44 +19,42 @@ public class RenderWorldTests
         public void OpenUrl(string url) { }
         public void Start(Engine engine) { }
         public void Shutdown() { }
-        public void Render(Engine engine) => Calls.Add("frame");
         public void SaveScreenshot(string path) { }
-        public Action<Camera>? Rendering { get; set; }
+        public abstract void Render(Engine engine);
+        public virtual void RenderCamera(Camera camera) { }
+        public virtual void ReadPixels(RenderTexture source, Texture2D destination) { }
+        public virtual void ReleaseTexture(RenderTexture texture) { }
+    }
 
-        public void RenderCamera(Camera camera)
+    /// <summary>A window that records what the engine asks of it.</summary>
+    private sealed class RecordingGraphics : TestWindow
+    {
+        public List<string> Calls { get; } = new();
+        public Action<Camera>? Rendering { get; set; }
+        public override void Render(Engine engine) => Calls.Add("frame");
+
+        public override void RenderCamera(Camera camera)
         {
             Calls.Add($"render {camera.GameObject.Name}");
             Rendering?.Invoke(camera);
         }
 
-        public void ReadPixels(RenderTexture source, Texture2D destination)
+        public override void ReadPixels(RenderTexture source, Texture2D destination)
         {
             Array.Fill(destination.Pixels, (byte)7);
             Calls.Add($"read {source.Name}");
         }
 
-        public void ReleaseTexture(RenderTexture texture) => Calls.Add($"release {texture.Name}");
+        public override void ReleaseTexture(RenderTexture texture) => Calls.Add($"release {texture.Name}");
     }
 
     /// <summary>A window that culls the main camera to draw it, as the raylib backend does.</summary>
-    private sealed class CullingGraphics : IBackend, IGraphicsBackend
+    private sealed class CullingGraphics : TestWindow
     {
         public List<string> Drawn { get; } = new();
         private readonly List<Renderer> culled = new();
-        public IGraphicsBackend Graphics => this;
-        public IInputBackend? Input => null;
-        public bool QuitRequested => false;
-        public int Width => 640;
-        public int Height => 480;
-        public void OpenUrl(string url) { }
-        public void Start(Engine engine) { }
-        public void Shutdown() { }
-        public void SaveScreenshot(string path) { }
-        public void RenderCamera(Camera camera) { }
-        public void ReadPixels(RenderTexture source, Texture2D destination) { }
-        public void ReleaseTexture(RenderTexture texture) { }
 
-        public void Render(Engine engine)
+        public override void Render(Engine engine)
         {
             engine.RenderWorld.Cull(engine.RenderWorld.MainCamera!, culled);
             Drawn.Clear();
