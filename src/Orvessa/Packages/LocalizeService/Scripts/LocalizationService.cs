@@ -154,11 +154,25 @@ public class LocalizationService : Singleton<LocalizationService>
         return krutidev;
     }
 
+    /// <summary>
+    /// True when <paramref name="value"/> is the marker <see cref="GetTextByKey"/> gives instead of a text: for an
+    /// empty key, or for <paramref name="key"/> missing from the tables (in Hindi, as converted).
+    /// </summary>
+    public bool IsMarkerFor(string key, string value)
+    {
+        return IsMarker(value, EmptyMarker) || (missingKeys.TryGetValue(key, out var missing) && IsMarker(value, missing));
+
+        bool IsMarker(string text, string marker) =>
+            text == marker || (localization == HINDI && converted.TryGetValue(marker, out var krutidev) && text == krutidev);
+    }
+
+    private const string EmptyMarker = "[EMPTY]";
+
     public string GetTextByKeyWithLocalize(string key, string localize)
     {
         if (string.IsNullOrEmpty(key) || string.IsNullOrEmpty(localize))
         {
-            return "[EMPTY]";
+            return EmptyMarker;
         }
 
         if (localizationLibrary.TryGetValue(key, out var value))

@@ -103,29 +103,8 @@ public class UILocalization : Script
     public static string ParceText(string? value) =>
         string.IsNullOrEmpty(value) ? string.Empty : value.Replace("\\n", "\n", StringComparison.Ordinal);
 
-    private bool IsMissing(LocalizationService service, string value)
-    {
-        const string empty = "[EMPTY]";
-        if (value == empty || IsErrorFor(value, key))
-        {
-            return true;
-        }
-
-        // In Hindi the markers come back converted too; they must still stand out.
-        return service.Localization == LocalizationService.HINDI
-            && (value == UnicodeToKrutidev.UnicodeToKrutiDev(empty)
-                || value == UnicodeToKrutidev.UnicodeToKrutiDev(string.Format("[ERROR KEY {0}]", key)));
-    }
-
-    // "[ERROR KEY <key>]", compared in place: every text's first showing asks.
-    private static bool IsErrorFor(string value, string key)
-    {
-        const string head = "[ERROR KEY ";
-        return value.Length == head.Length + key.Length + 1
-            && value.StartsWith(head, StringComparison.Ordinal)
-            && value[^1] == ']'
-            && value.AsSpan(head.Length, key.Length).SequenceEqual(key);
-    }
+    // The service's marker compared as it stands: every text's first showing asks.
+    private bool IsMissing(LocalizationService service, string value) => service.IsMarkerFor(key, value);
 
     private void LocalizationChanged()
     {
