@@ -89,6 +89,12 @@ public sealed class CustomizationMate : Script, IPoolPrepared
         if (charInfo.ModelTransform is { } modelTransform)
         {
             modelTransform.LocalScale = Vector3.One;
+            // Members follow at a distance: the new look's distance levels are made with it, not in a frame that
+            // first sees it from afar.
+            foreach (var skin in modelTransform.GameObject.GetComponentsInChildren<RigidSkin>(includeInactive: true))
+            {
+                skin.MakeLevels();
+            }
         }
     }
 

@@ -44,12 +44,6 @@ public sealed class SkillUpgrade : Script
         setUp = true;
         UpgradeController.Upgraded += SetupUpgrades;
         GetComponent<CustomizationMate>()?.Setup(stats);
-        // The member's look is built now: its distance levels too, rather than in a frame that first sees it from afar.
-        foreach (var skin in GameObject.GetComponentsInChildren<Hearth.Rendering.RigidSkin>(includeInactive: true))
-        {
-            skin.MakeLevels();
-        }
-
         SetSize();
         SetIconSize(mapIconScaleSize);
         SetMateInput(number);
