@@ -82,6 +82,11 @@ internal static class GameSceneBuilder
         foreach (var p in WarmUp(world, start)) yield return 0.85f + p * 0.03f;
         // Every node is in by now; filling them here keeps the scene's first frame short.
         foreach (var share in creatures.Pool.SetUp()) yield return 0.88f + share * 0.1f;
+        // First-time work of the first fight, done now: the tween system (made on the first tween) with its lists'
+        // comparer, and the captions' tables. The pooled creatures' own statics were readied with their copies.
+        Engine.Current.GetOrAddSystem<Hearth.Tweening.TweenSystem>();
+        _ = EqualityComparer<Hearth.Tweening.Tween>.Default;
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SoundCaptions).TypeHandle);
         // The models built with the world (quest givers, the player's) make their distance levels now as the pooled
         // copies did, rather than when first seen from afar in play.
         Engine.Current.GetSystem<Hearth.Rendering.RigidSkins>()?.MakeLevels();

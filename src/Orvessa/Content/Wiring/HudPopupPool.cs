@@ -13,7 +13,7 @@ namespace Vantorin.Content.Wiring;
 public sealed class HudPopupPool : IPopupPool
 {
     private readonly PrefabPopupPool own;
-    // Room for every popup the HUD's own pool makes ahead.
+    // Room well past the popups the HUD's own pool makes ahead (two kinds of 16).
     private readonly HashSet<GameObject> fromOwn = new(256);
 
     public HudPopupPool(PrefabPopupPool own) => this.own = own;

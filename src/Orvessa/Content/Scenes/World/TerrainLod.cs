@@ -19,10 +19,10 @@ public sealed class TerrainChunkLods
     /// <summary>Wholly under deep water: only the coarsest mesh is ever drawn.</summary>
     public bool Sunken { get; init; }
 
-    internal Func<Mesh>? MakeNearest { init => nearest = value is null ? null : new NearestWork(value); }
+    internal Func<Mesh>? MakeNearest { init => nearest = value is null ? null : new Task<Mesh>(value); }
 
-    // Made with the chunk, so starting the nearest level in play allocates nothing on the main thread.
-    private NearestWork? nearest;
+    // Made with the chunk and started when first wanted, so starting it in play allocates nothing.
+    private Task<Mesh>? nearest;
 
     /// <summary>
     /// The mesh of level <paramref name="level"/>. A nearest level not made yet is started on a worker and the
@@ -32,9 +32,9 @@ public sealed class TerrainChunkLods
     {
         if (Lods[level] is { } made) return made;
         StartNearest();
-        if (wait || nearest!.IsDone)
+        if (wait || nearest!.IsCompleted)
         {
-            Lods[level] = nearest!.Take();
+            Lods[level] = nearest!.GetAwaiter().GetResult();
             nearest = null;
             return Lods[level]!;
         }
@@ -44,56 +44,7 @@ public sealed class TerrainChunkLods
     /// <summary>Starts making the nearest level on a worker if it is neither made nor being made.</summary>
     public void StartNearest()
     {
-        if (Lods[0] is null) nearest?.Start();
-    }
-
-    private sealed class NearestWork(Func<Mesh> make) : IThreadPoolWorkItem
-    {
-        private readonly object gate = new();
-        private Mesh? made;
-        private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
-        private bool started, done;
-
-        public bool IsDone => Volatile.Read(ref done);
-
-        public void Start()
-        {
-            if (started) return;
-            started = true;
-            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
-        }
-
-        public void Execute()
-        {
-            Mesh? mesh = null;
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo? error = null;
-            try
-            {
-                mesh = make();
-            }
-            catch (Exception e)
-            {
-                error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
-            }
-            lock (gate)
-            {
-                made = mesh;
-                failure = error;
-                Volatile.Write(ref done, true);
-                Monitor.PulseAll(gate);
-            }
-        }
-
-        /// <summary>The made mesh, waiting for the worker if it is not done; a failure on the worker is thrown here.</summary>
-        public Mesh Take()
-        {
-            lock (gate)
-            {
-                while (!done) Monitor.Wait(gate);
-            }
-            failure?.Throw();
-            return made!;
-        }
+        if (Lods[0] is null && nearest is { Status: TaskStatus.Created } task) task.Start();
     }
 }
 

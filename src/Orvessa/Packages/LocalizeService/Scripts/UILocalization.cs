@@ -39,11 +39,11 @@ public class UILocalization : Script
 
     /// <summary>
     /// Takes its texts and shows its key now, for a part of the interface built hidden: its first showing in play
-    /// then makes nothing.
+    /// then only subscribes to language changes. Not before: a text never shown is never told it is destroyed, and
+    /// the service outlives the scene.
     /// </summary>
     public void Prepare()
     {
-        Subscribe();
         TakeTexts();
         prepared = true;
         Localize();

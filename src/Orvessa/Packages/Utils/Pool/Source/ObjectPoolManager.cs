@@ -107,10 +107,6 @@ public sealed class ObjectPoolManager : Script
 
     public GameObject? Acquire(string name, Vector3 position, Quaternion rotation) => Acquire(name, position, rotation, nameCopy: true);
 
-    /// <summary>
-    /// As <see cref="Acquire(string, Vector3, Quaternion)"/>, but none instead of an error when no node has that
-    /// name: for callers that skip their action when nothing can be had (a shot, an effect, an item).
-    /// </summary>
     /// <summary>Whether the node of that name has a parked copy to hand out; null when there is no such node.</summary>
     public bool? HasFreeCopy(string name) => poolLibrary?.Find(name) is { } node ? node.HasFreeCopy : null;
 
@@ -130,6 +126,10 @@ public sealed class ObjectPoolManager : Script
         return null;
     }
 
+    /// <summary>
+    /// As <see cref="Acquire(string, Vector3, Quaternion)"/>, but none instead of an error when no node has that
+    /// name: for callers that skip their action when nothing can be had (a shot, an effect, an item).
+    /// </summary>
     public GameObject? TryAcquire(string name, Vector3 position, Quaternion rotation) =>
         poolLibrary?.Find(name) is null ? null : Acquire(name, position, rotation, nameCopy: true);
 

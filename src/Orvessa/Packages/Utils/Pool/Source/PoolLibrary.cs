@@ -55,12 +55,6 @@ public sealed class PoolLibrary
         Engine.Current.GetOrAddSystem<Hearth.Animation.AnimationSystem>().Reserve(animators);
         // Copies handed out loose become the scene's roots.
         scene?.ReserveRoots(copies);
-        // First-time work of the first fight, done now: the tween system (made on the first tween) with its lists' comparer, and the static
-        // tables of captions and creatures' waits.
-        Engine.Current.GetOrAddSystem<Hearth.Tweening.TweenSystem>();
-        _ = EqualityComparer<Hearth.Tweening.Tween>.Default;
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.SoundCaptions).TypeHandle);
-        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Vantorin.Game.AnimalBot).TypeHandle);
     }
 
     public void Shutdown()

@@ -54,17 +54,16 @@ public sealed class PoolLibraryNode
     public IReadOnlyList<PooledObject> Instances => instances;
 
     /// <summary>Whether a parked copy is left to hand out.</summary>
-    public bool HasFreeCopy
-    {
-        get
-        {
-            for (int i = 0; i < instances.Count; i++)
-            {
-                if (!instances[i].Acquired) return true;
-            }
+    public bool HasFreeCopy => FirstFree() is not null;
 
-            return false;
+    private PooledObject? FirstFree()
+    {
+        for (int i = 0; i < instances.Count; i++)
+        {
+            if (!instances[i].Acquired) return instances[i];
         }
+
+        return null;
     }
 
     /// <summary>Makes the node's instances, parked and inactive; no script of theirs wakes before its first hand-out.</summary>
@@ -118,16 +117,7 @@ public sealed class PoolLibraryNode
 
     public GameObject? Acquire(Vector3 position, Quaternion rotation)
     {
-        PooledObject? free = null;
-        for (int i = 0; i < instances.Count; i++)
-        {
-            if (!instances[i].Acquired)
-            {
-                free = instances[i];
-                break;
-            }
-        }
-
+        var free = FirstFree();
         if (free is null)
         {
             return null;
