@@ -8,7 +8,7 @@ internal static unsafe class GlCalls
     public const uint DepthBufferBit = 0x100;
 
     private static delegate* unmanaged<uint, void> clear;
-    private static delegate* unmanaged<void> flush;
+    private static delegate* unmanaged<void> flush, finish;
     private static bool looked;
 
     /// <summary>True when the entry points were found (raylib built with its own GL loader).</summary>
@@ -23,6 +23,7 @@ internal static unsafe class GlCalls
                 {
                     if (NativeLibrary.TryGetExport(lib, "glad_glClear", out var at)) clear = *(delegate* unmanaged<uint, void>*)at;
                     if (NativeLibrary.TryGetExport(lib, "glad_glFlush", out at)) flush = *(delegate* unmanaged<void>*)at;
+                    if (NativeLibrary.TryGetExport(lib, "glad_glFinish", out at)) finish = *(delegate* unmanaged<void>*)at;
                 }
             }
             return clear != null;
@@ -39,5 +40,11 @@ internal static unsafe class GlCalls
     public static void Flush()
     {
         if (Available && flush != null) flush();
+    }
+
+    /// <summary><c>glFinish</c>: waits until the driver has done every draw so far.</summary>
+    public static void Finish()
+    {
+        if (Available && finish != null) finish();
     }
 }

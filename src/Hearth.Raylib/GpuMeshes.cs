@@ -222,12 +222,12 @@ internal static unsafe class GpuMeshes
             weldMap.EnsureCapacity(WeldReserve);
             weldRemap = new int[WeldReserve];
             weldFirst = new int[WeldReserve];
+            // The first unload in play would bind raylib's entry point then (40 B on the frame).
+            Marshal.Prelink(typeof(Raylib_cs.Raylib).GetMethod(nameof(Raylib_cs.Raylib.UnloadMesh))!);
         }
         // Room for records coming back as well, so that unloads do not grow the stack either.
         spare.EnsureCapacity(count * 4);
         while (spare.Count < count) spare.Push(new GpuMesh());
-        // The first unload in play would bind raylib's entry point then (40 B on the frame).
-        Marshal.Prelink(typeof(Raylib_cs.Raylib).GetMethod(nameof(Raylib_cs.Raylib.UnloadMesh))!);
     }
 
     private static readonly Stack<GpuMesh> spare = new();

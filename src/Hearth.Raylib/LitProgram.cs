@@ -3,7 +3,6 @@ using Hearth.Rendering;
 using Raylib_cs;
 using HColor = Hearth.Color;
 using HMaterial = Hearth.Rendering.Material;
-using RMaterial = Raylib_cs.Material;
 using RShader = Raylib_cs.Shader;
 using RL = Raylib_cs.Raylib;
 using Texture2D = Raylib_cs.Texture2D;
@@ -32,7 +31,6 @@ internal enum LitFeatures
 internal sealed unsafe class LitProgram : IDisposable
 {
     public readonly RShader Shader;
-    public RMaterial Material;
     public readonly LitFeatures Features;
 
     /// <summary>The camera pass whose frame uniforms this program holds.</summary>
@@ -67,10 +65,6 @@ internal sealed unsafe class LitProgram : IDisposable
         // Where the driver has it, four shadow taps become one gather.
         var fragmentPrefix = features.HasFlag(LitFeatures.Shadows) ? defines + "#extension GL_ARB_texture_gather : enable\n" : defines;
         Shader = RL.LoadShaderFromMemory(defines + Shaders.LitVertex, fragmentPrefix + Shaders.LitFragment);
-        if (features.HasFlag(LitFeatures.Instanced))
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
-        Material = RL.LoadMaterialDefault();
-        Material.Shader = Shader;
         sunDirLoc = RL.GetShaderLocation(Shader, "sunDir");
         sunColorLoc = RL.GetShaderLocation(Shader, "sunColor");
         ambSkyLoc = RL.GetShaderLocation(Shader, "ambSky");

@@ -41,6 +41,9 @@ internal static partial class NativeHeap
         ThreadPool.UnsafeQueueUserWorkItem(Worker, preferLocal: false);
     }
 
+    /// <summary>Call for a frame that was not drawn: the idle time before the next drawn frame is not a slow frame.</summary>
+    public static void Skipped() => lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
+
     /// <summary>Trims at once, on the calling thread.</summary>
     public static void Trim()
     {

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Hearth.Raylib;
 
@@ -32,14 +31,12 @@ public enum RenderPasses
 /// Diagnostic timing of each part of the frame. While on, the GPU is made to finish at every boundary, so a part's
 /// time includes the rasterizing it caused (and the frame as a whole gets slower: use it to see shares, not totals).
 /// </summary>
-public sealed unsafe class PassClock
+public sealed class PassClock
 {
     public static readonly RenderPasses[] Order = Enum.GetValues<RenderPasses>().Where(p => p != RenderPasses.None).ToArray();
 
     private readonly double[] milliseconds = new double[Order.Length];
     private long last;
-    private static delegate* unmanaged<void> glFinish;
-    private static bool looked;
 
     /// <summary>Time each part (with a GPU finish at each boundary).</summary>
     public bool Enabled { get; set; }
@@ -75,14 +72,6 @@ public sealed unsafe class PassClock
 
     private void WaitForGpu()
     {
-        if (!Finish) return;
-        if (!looked)
-        {
-            looked = true;
-            // raylib keeps its GL entry points in exported pointers.
-            if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "glad_glFinish", out var at))
-                glFinish = *(delegate* unmanaged<void>*)at;
-        }
-        if (glFinish != null) glFinish();
+        if (Finish) GlCalls.Finish();
     }
 }

@@ -270,6 +270,7 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             RenderMilliseconds = SubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             int hz = capHz > 0 ? capHz : options.Vsync || options.TargetFps > 0 ? RefreshRate() : 0;
             if (hz > 0) Pace(hz);
+            NativeHeap.Skipped();
             RenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             return;
         }
@@ -408,7 +409,17 @@ public sealed unsafe class RaylibBackend : IBackend, IInputBackend, IGraphicsBac
             shownValid = false;
             return false;
         }
-        int digest = UI.UiPainter.Digest(engine);
+        int digest;
+        try
+        {
+            digest = UI.UiPainter.Digest(engine);
+        }
+        catch (Exception)
+        {
+            // Drawn then, where the painter's own guard reports what failed.
+            shownValid = false;
+            return false;
+        }
         var size = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         bool focus = RL.IsWindowFocused();
         long now = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -551,8 +551,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             instanceMatrices.Clear();
-            instanceMatrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
-            instanceMatrices.Add(Matrix4x4.Transpose(r.Transform.LocalToWorld));
+            instanceMatrices.Add(r.Transform.LocalToWorld);
+            instanceMatrices.Add(r.Transform.LocalToWorld);
             DrawInstanced(gpu, r.Material, shadows);
         }
         shadowMapOn = wasOn;
@@ -606,7 +606,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // A released mesh has only its GPU copy left, whatever its version says.
         if (!meshes.TryGetValue(mesh, out var gpu) || (gpu.Version != mesh.Version && !mesh.Released))
         {
-            if (gpu is not null) GpuMeshes.Unload(gpu);
+            if (gpu is not null)
+            {
+                // The record goes back to the spares: no key may keep pointing at it.
+                GpuMeshes.Unload(gpu);
+                meshes.Remove(mesh);
+            }
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
             gpu = GpuMeshes.Upload(mesh, dynamic: false);
             meshes[mesh] = gpu;
@@ -621,7 +626,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (!meshes.TryGetValue(mesh, out var gpu) || gpu.Version != mesh.Version)
         {
-            if (gpu is not null) UnloadWithTwin(gpu);
+            if (gpu is not null)
+            {
+                UnloadWithTwin(gpu);
+                meshes.Remove(mesh);
+            }
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return null;
             gpu = GpuMeshes.Upload(mesh, dynamic: true);
             gpu.PositionsVersion = mesh.PositionsVersion;

@@ -132,7 +132,7 @@ public sealed class SceneRegistry
             pending.Remove(p);
             if (!p.Unload && p.InSteps && staged.TryGetValue(p.Name, out var steps))
             {
-                staging = new StagedBuild(p.Operation, Open(p.Name, p.BuildIndex, p.Mode), steps);
+                staging = new StagedBuild(p.Operation, Open(p.Name, p.BuildIndex, p.Mode), steps, p.Mode);
                 AdvanceStaged();
                 // The rest wait until it is built.
                 return;
@@ -175,6 +175,8 @@ public sealed class SceneRegistry
                 staging = null;
                 s.Steps?.Dispose();
                 engine.ReleaseHeldConstruction();
+                // The scene's age counts from its waking, as for a scene built in one go.
+                if (s.Mode == LoadSceneMode.Single) engine.Time.SceneLoadTime = engine.Time.GameTime;
                 // Waking everything is one long piece of work; the scene's first picture is the next frame's.
                 engine.RenderWorld.KeepLastPicture();
                 s.Operation.Complete();
@@ -182,9 +184,10 @@ public sealed class SceneRegistry
         }
     }
 
-    private sealed class StagedBuild(AsyncOperation operation, Scene scene, Func<Scene, IEnumerable<float>> make)
+    private sealed class StagedBuild(AsyncOperation operation, Scene scene, Func<Scene, IEnumerable<float>> make, LoadSceneMode mode)
     {
         public AsyncOperation Operation { get; } = operation;
+        public LoadSceneMode Mode { get; } = mode;
         public Scene Scene { get; } = scene;
         public Func<Scene, IEnumerable<float>> Make { get; } = make;
         public IEnumerator<float>? Steps { get; set; }

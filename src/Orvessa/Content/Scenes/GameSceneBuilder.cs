@@ -59,7 +59,11 @@ internal static class GameSceneBuilder
         // On a first launch the creation panel opens over the paused world, then the tutorial.
         CustomizationAssembly.Create(player, hud, time);
         yield return 0.7f;
-        while (!world.NavigationReady) yield return 0.7f;
+        while (!world.NavigationReady)
+        {
+            world.WaitForNavigation(2);
+            yield return 0.7f;
+        }
         _ = world.Navigation;
         var creatures = CreatureAssembly.Create(world, hud.Canvas, eater: player.Stats, foodChance: player.Upgrades);
         FamilyAssembly.Create(creatures.Pool, hud.Canvas, game);

@@ -53,6 +53,19 @@ public sealed class WorldContext
     /// <summary>The bake of <see cref="Navigation"/> while it runs on a worker.</summary>
     internal Task<NavMeshData>? Baking { get; init; }
 
+    /// <summary>Waits up to <paramref name="milliseconds"/> for the bake, so that a build step waiting on it sleeps rather than spins.</summary>
+    public void WaitForNavigation(int milliseconds)
+    {
+        try
+        {
+            if (navigation is null) Baking?.Wait(milliseconds);
+        }
+        catch (AggregateException)
+        {
+            // Thrown again where the navigation is read.
+        }
+    }
+
     /// <summary>True once <see cref="Navigation"/> can be read without waiting.</summary>
     public bool NavigationReady => navigation is not null || Baking is { IsCompleted: true };
 
