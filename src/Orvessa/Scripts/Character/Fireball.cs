@@ -26,7 +26,6 @@ public sealed class Fireball : Script
     private bool exploded;
     private bool awake;
     private float age;
-    private bool needsEffect;
     private Prefab? effectShown;
     private GameObject? effectObject;
     // Room for a crowd: a ball's first blast among a herd would grow it.
@@ -44,7 +43,8 @@ public sealed class Fireball : Script
         exploded = false;
         awake = trigger is null;
         age = 0f;
-        needsEffect = true;
+        // Before the frame's physics steps, which may already see the ball hit: its blast takes this element.
+        PrepareFlight();
         if (GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
@@ -53,13 +53,6 @@ public sealed class Fireball : Script
 
     protected override void Update()
     {
-        if (needsEffect)
-        {
-            needsEffect = false;
-            character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
-            ShowEffect();
-        }
-
         age += Time.DeltaTime;
         if (!awake && age >= WAKE_SECONDS)
         {
@@ -75,7 +68,6 @@ public sealed class Fireball : Script
     /// <summary>Makes the flame of the player's element now, for a ball made ahead of its flight.</summary>
     public void PrepareFlight()
     {
-        needsEffect = false;
         character = GameState.Instance?.PlayerSkills ?? GameData.Instance?.skillData?.GetPlayerStats();
         ShowEffect();
     }
@@ -116,6 +108,7 @@ public sealed class Fireball : Script
                 && c.Transform.Root.GameObject != owner && c.GameObject.GetComponent<Fireball>() is null)
             {
                 inside = true;
+                break;
             }
         }
 
@@ -255,6 +248,10 @@ public sealed class FireballPool : EngineSystem
     /// </summary>
     public static void Prewarm(Prefab ball, int balls, int blasts)
     {
+        // A new world: the copies kept for the last one went with its scene.
+        var pool = Engine.Current.GetOrAddSystem<FireballPool>();
+        pool.free.Clear();
+        pool.madeFrom.Clear();
         var made = new List<GameObject>();
         var away = new Vector3(0f, -1000f, 0f);
         Prefab? blast = null;
